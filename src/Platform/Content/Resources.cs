@@ -1,0 +1,150 @@
+using System.Collections;
+
+namespace Tollmere.Platform.Content;
+
+/// <summary>
+/// Loads content by resource path (relative to content/Resources, no extension). Each asset type has a loader with the
+/// file extensions it reads; loaded assets are cached until <see cref="Unload"/>.
+/// </summary>
+public static class Resources
+{
+    private sealed record Loader(string[] Extensions, Func<string, string, object> Load);
+
+    private static readonly Dictionary<Type, Loader> Loaders = new();
+    private static readonly Dictionary<(Type, string), object> Cache = new();
+    private static readonly object Gate = new();
+
+    static Resources()
+    {
+        RegisterDefaults();
+        Engine.ResetCallbacks += Unload;
+    }
+
+    private static void RegisterDefaults()
+    {
+        Register(new[] { ".json" }, (file, path) => Template.Load(file, path));
+        Register(new[] { ".txt", ".bytes", ".json", ".csv", ".xml", ".md" }, (file, path) => new TextResource(path, File.ReadAllBytes(file)));
+        Register(new[] { ".png" }, (file, path) => Engine.Graphics.LoadTexture(file) ?? throw new ContentException(file, "texture could not be loaded"));
+    }
+
+    /// <summary>Registers (or replaces) the loader of an asset type.</summary>
+    public static void Register<T>(string[] extensions, Func<string, string, T> load) where T : class
+    {
+        lock (Gate) Loaders[typeof(T)] = new Loader(extensions, (f, p) => load(f, p));
+    }
+
+    public static bool HasLoader(Type t) { lock (Gate) return Loaders.ContainsKey(t); }
+
+    /// <summary>The file that would be loaded for an asset of type T at the path, or null.</summary>
+    public static string? FindFile<T>(string path) => FindFile(typeof(T), path);
+
+    public static string? FindFile(Type type, string path)
+    {
+        Loader? loader;
+        lock (Gate) if (!TryGetLoader(type, out loader)) return null;
+        foreach (var ext in loader!.Extensions)
+        {
+            var f = ContentPaths.ResourceFile(path, ext);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static bool TryGetLoader(Type type, out Loader? loader)
+    {
+        if (Loaders.TryGetValue(type, out loader)) return true;
+        foreach (var (t, l) in Loaders)
+            if (type.IsAssignableFrom(t)) { loader = l; return true; }
+        loader = null;
+        return false;
+    }
+
+    public static bool Exists<T>(string path) where T : class => FindFile<T>(path) != null;
+
+    /// <summary>Loads an asset, or null (with a warning) when nothing is found. Malformed files throw <see cref="ContentException"/>.</summary>
+    public static T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
+
+    public static object? Load(Type type, string path)
+    {
+        path = Normalize(path);
+        lock (Gate)
+        {
+            if (Cache.TryGetValue((type, path), out var cached)) return cached;
+        }
+        if (type == typeof(object))
+        {
+            foreach (var t in new[] { typeof(Template), typeof(TextResource) }.Concat(LoaderTypes()))
+            {
+                if (FindFile(t, path) != null) return Load(t, path);
+            }
+            return null;
+        }
+        Loader? loader;
+        lock (Gate)
+        {
+            if (!TryGetLoader(type, out loader)) throw new InvalidOperationException($"No loader for {type.Name}.");
+        }
+        var file = FindFile(type, path);
+        if (file == null) return null;
+        object asset;
+        try { asset = loader!.Load(file, path); }
+        catch (ContentException) { throw; }
+        catch (Exception e) { throw new ContentException(file, e.Message, e); }
+        lock (Gate) Cache[(type, path)] = asset;
+        return asset;
+    }
+
+    private static Type[] LoaderTypes() { lock (Gate) return Loaders.Keys.ToArray(); }
+
+    /// <summary>Loads without blocking the frame: the request completes on a later frame.</summary>
+    public static ResourceRequest<T> LoadAsync<T>(string path) where T : class => new(path);
+
+    /// <summary>Every asset of type T in a folder (not its subfolders), by file name order.</summary>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        var dir = Path.Combine(ContentPaths.Resources, folder.Replace('/', Path.DirectorySeparatorChar));
+        var list = new List<T>();
+        if (!Directory.Exists(dir)) return list;
+        Loader? loader;
+        lock (Gate) if (!TryGetLoader(typeof(T), out loader)) return list;
+        foreach (var f in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var ext = loader!.Extensions.FirstOrDefault(e => f.EndsWith(e, StringComparison.OrdinalIgnoreCase));
+            if (ext == null) continue;
+            var name = Path.GetFileName(f)[..^ext.Length];
+            if (Load<T>(folder.TrimEnd('/') + "/" + name) is { } a) list.Add(a);
+        }
+        return list;
+    }
+
+    public static void Unload() { lock (Gate) Cache.Clear(); }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
+}
+
+/// <summary>An asynchronous load, awaited by a routine; the asset is available once <see cref="IsDone"/>.</summary>
+public sealed class ResourceRequest<T> : IWait, IEnumerator where T : class
+{
+    private readonly string _path;
+    private readonly int _frame = Time.FrameCount;
+    private T? _asset;
+    private bool _done;
+
+    internal ResourceRequest(string path) { _path = path; }
+
+    public bool IsDone
+    {
+        get
+        {
+            if (!_done && Time.FrameCount > _frame) { _asset = Resources.Load<T>(_path); _done = true; }
+            return _done;
+        }
+    }
+
+    public float Progress => IsDone ? 1f : 0f;
+    public T? Asset { get { if (!_done) { _asset = Resources.Load<T>(_path); _done = true; } return _asset; } }
+    public bool KeepWaiting => !IsDone;
+    object? IEnumerator.Current => null;
+    bool IEnumerator.MoveNext() => !IsDone;
+    void IEnumerator.Reset() { }
+}

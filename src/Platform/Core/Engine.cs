@@ -1,0 +1,401 @@
+using System.Collections;
+
+namespace Tollmere.Platform;
+
+/// <summary>A step in the frame that subsystems (UI events, tweens, animators) hook into.</summary>
+public enum FramePhase
+{
+    /// <summary>Before the start steps: input, UI pointer events, button clicks.</summary>
+    Input,
+    /// <summary>After the late each-frame steps: tweens and animators.</summary>
+    PostLate,
+    /// <summary>After the end-of-frame routines, before deferred destruction.</summary>
+    EndOfFrame,
+}
+
+/// <summary>
+/// The process-wide engine: loaded scenes, the frame loop, deferred destruction and the registries of live components.
+/// Frame order: time → main-thread posts → input hooks → start steps → each-frame steps → routines → late steps →
+/// post-late hooks (tweens, animators) → render → end-of-frame routines → end-of-frame hooks → destruction → scene loads.
+/// </summary>
+public static class Engine
+{
+    private static readonly List<Component> Live = new();
+    private static readonly List<Component> PendingStart = new();
+    private static readonly List<object> DestroyQueue = new();
+    private static readonly List<(Node node, double at)> TimedDestroys = new();
+    private static readonly List<Scene> SceneList = new();
+    private static readonly Dictionary<string, Func<Scene, bool>> SceneBuilders = new(StringComparer.Ordinal);
+    private static readonly SortedList<int, List<Action>> Hooks = new();
+    private static readonly List<(int order, Action<Rendering.IGraphics> draw)> RenderPassList = new();
+    private static string? _pendingSceneLoad;
+    private static bool _iterating;
+    private static bool _liveDirty;
+    private static Scene? _persistent;
+
+    internal static readonly RoutineRunner Routines = new();
+
+    public static MainThreadContext MainThread { get; private set; } = new();
+    public static Rendering.IGraphics Graphics { get; set; } = Rendering.NullGraphics.Instance;
+    public static Func<double>? RealClock { get; set; }
+    public static bool QuitRequested { get; private set; }
+    public static event Action? Quitting;
+    public static bool IsHeadless { get; set; } = true;
+    public static bool IsInFrame { get; private set; }
+
+    public static IReadOnlyList<Scene> Scenes => SceneList;
+    public static Scene? ActiveScene { get; private set; }
+    public static Scene PersistentScene => _persistent ??= CreatePersistent();
+    public static int RoutineCount => Routines.Count;
+
+    private static Scene CreatePersistent()
+    {
+        var s = new Scene("DontDestroyOnLoad", persistent: true);
+        SceneList.Insert(0, s);
+        return s;
+    }
+
+    // ---------- scenes ----------
+
+    /// <summary>Registers a scene made by code (showcases, galleries); it wins over a scene file of the same name.</summary>
+    public static void RegisterScene(string name, Action<Scene> build) =>
+        SceneBuilders[name] = s => { build(s); return true; };
+
+    /// <summary>Creates an empty scene and makes it active at once (tests and hosts).</summary>
+    public static Scene CreateScene(string name)
+    {
+        var s = new Scene(name);
+        SceneList.Add(s);
+        ActiveScene = s;
+        return s;
+    }
+
+    /// <summary>Loads a platform scene by name at the end of this frame (at once when no frame runs).</summary>
+    public static void LoadScene(string name)
+    {
+        if (IsInFrame) _pendingSceneLoad = name;
+        else LoadSceneNow(name);
+    }
+
+    public static bool SceneExists(string name) =>
+        SceneBuilders.ContainsKey(name) || File.Exists(Content.ContentPaths.ScenePath(name));
+
+    private static void LoadSceneNow(string name)
+    {
+        foreach (var old in SceneList.Where(s => !s.IsPersistent).ToList())
+        {
+            foreach (var root in old.RootList.ToList()) Lifecycle.DestroyNode(root, immediate: true);
+            SceneList.Remove(old);
+        }
+        var scene = new Scene(name);
+        SceneList.Add(scene);
+        ActiveScene = scene;
+        if (SceneBuilders.TryGetValue(name, out var build)) build(scene);
+        else Content.SceneFile.Load(name, scene);
+        Log.Info($"Scene loaded: {name}");
+    }
+
+    internal static void MarkPersistent(Node root)
+    {
+        if (root.SceneRef == null || root.SceneRef.IsPersistent) return;
+        PersistentScene.AddRoot(root);
+    }
+
+    // ---------- hooks ----------
+
+    public static void AddHook(FramePhase phase, Action action)
+    {
+        if (!Hooks.TryGetValue((int)phase, out var list)) Hooks[(int)phase] = list = new();
+        list.Add(action);
+    }
+
+    public static void RemoveHook(FramePhase phase, Action action)
+    {
+        if (Hooks.TryGetValue((int)phase, out var list)) list.Remove(action);
+    }
+
+    /// <summary>Adds a render pass; passes draw in ascending order (stage backgrounds, world, overlay UI).</summary>
+    public static void AddRenderPass(int order, Action<Rendering.IGraphics> draw)
+    {
+        RenderPassList.Add((order, draw));
+        RenderPassList.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public static void RemoveRenderPass(Action<Rendering.IGraphics> draw) => RenderPassList.RemoveAll(p => p.draw == draw);
+
+    private static void RunHooks(FramePhase phase)
+    {
+        if (!Hooks.TryGetValue((int)phase, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Exception(e, $"Frame hook {phase}"); }
+        }
+    }
+
+    // ---------- live components ----------
+
+    internal static void Register(Component c)
+    {
+        if (c.LiveIndex >= 0) return;
+        c.LiveIndex = Live.Count;
+        Live.Add(c);
+        if (!c.Started && !c.QueuedForStart) { c.QueuedForStart = true; PendingStart.Add(c); }
+    }
+
+    internal static void Unregister(Component c)
+    {
+        if (c.LiveIndex < 0) return;
+        if (_iterating) { Live[c.LiveIndex] = null!; _liveDirty = true; }
+        else { Live.RemoveAt(c.LiveIndex); for (int i = c.LiveIndex; i < Live.Count; i++) Live[i].LiveIndex = i; }
+        c.LiveIndex = -1;
+    }
+
+    private static void CompactLive()
+    {
+        if (!_liveDirty) return;
+        _liveDirty = false;
+        int w = 0;
+        for (int r = 0; r < Live.Count; r++)
+        {
+            var c = Live[r];
+            if (c == null) continue;
+            c.LiveIndex = w;
+            Live[w++] = c;
+        }
+        Live.RemoveRange(w, Live.Count - w);
+    }
+
+    // ---------- frame ----------
+
+    /// <summary>Runs one frame with the given unscaled delta time in seconds.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        IsInFrame = true;
+        try
+        {
+            Time.Advance(unscaledDelta);
+            MainThread.Drain();
+            Input.BeginFrame();
+            RunHooks(FramePhase.Input);
+            RunStarts();
+            RunUpdates(late: false);
+            Routines.Resume(endOfFrame: false);
+            RunUpdates(late: true);
+            RunHooks(FramePhase.PostLate);
+            Render();
+            Routines.Resume(endOfFrame: true);
+            RunHooks(FramePhase.EndOfFrame);
+            ProcessDestroys();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+        if (_pendingSceneLoad != null)
+        {
+            var name = _pendingSceneLoad;
+            _pendingSceneLoad = null;
+            try { LoadSceneNow(name); }
+            catch (Exception e) { Log.Exception(e, $"Loading scene {name}"); }
+        }
+    }
+
+    private static void RunStarts()
+    {
+        // Components enabled by a start step get their own start step in the same pass.
+        for (int i = 0; i < PendingStart.Count; i++)
+        {
+            var c = PendingStart[i];
+            c.QueuedForStart = false;
+            if (c.Started || c.IsDestroyed || !c.EnabledCalled) continue;
+            c.Started = true;
+            Lifecycle.Guard(c, c.OnStart, "OnStart");
+        }
+        PendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // Those still waiting (disabled before their start) keep their place: they start when enabled again.
+        foreach (var c in PendingStart) c.QueuedForStart = true;
+    }
+
+    private static void RunUpdates(bool late)
+    {
+        _iterating = true;
+        int n = Live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = Live[i];
+            if (c == null || !c.Started || !c.EnabledCalled) continue;
+            try
+            {
+                if (late) c.OnLateUpdate(); else c.OnUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{(late ? "OnLateUpdate" : "OnUpdate")} of {c}");
+            }
+        }
+        _iterating = false;
+        CompactLive();
+    }
+
+    public static void Render()
+    {
+        var g = Graphics;
+        for (int i = 0; i < RenderPassList.Count; i++)
+        {
+            try { RenderPassList[i].draw(g); }
+            catch (Exception e) { Log.Exception(e, "Render pass"); }
+        }
+    }
+
+    internal static void QueueDestroy(object nodeOrComponent) => DestroyQueue.Add(nodeOrComponent);
+
+    internal static void DestroyLater(Node node, float delay)
+    {
+        if (delay <= 0) { Node.Destroy(node); return; }
+        TimedDestroys.Add((node, Time.Now + delay));
+    }
+
+    private static void ProcessDestroys()
+    {
+        for (int i = TimedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Time.Now + Time.Epsilon >= TimedDestroys[i].at)
+            {
+                var n = TimedDestroys[i].node;
+                TimedDestroys.RemoveAt(i);
+                Node.Destroy(n);
+            }
+        }
+        // Destroy steps may destroy more; those are finished in the same pass.
+        for (int i = 0; i < DestroyQueue.Count; i++)
+        {
+            switch (DestroyQueue[i])
+            {
+                case Node n: Lifecycle.FinishDestroy(n); break;
+                case Component c: Lifecycle.FinishDestroy(c); break;
+            }
+        }
+        DestroyQueue.Clear();
+    }
+
+    // ---------- finding ----------
+
+    /// <summary>All components of type T in the loaded scenes; inactive ones only when asked.</summary>
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in SceneList)
+            foreach (var root in s.RootList)
+                if (!root.IsDestroyed) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public static T? Find<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var s in SceneList)
+            foreach (var root in s.RootList)
+            {
+                if (root.IsDestroyed) continue;
+                var c = root.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>An active node of the loaded scenes by name, or by path from a root when the name holds '/'.</summary>
+    public static Node? FindNode(string nameOrPath)
+    {
+        foreach (var s in SceneList)
+            foreach (var root in s.RootList)
+            {
+                if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+                if (nameOrPath.Contains('/'))
+                {
+                    var slash = nameOrPath.IndexOf('/');
+                    if (root.Name == nameOrPath[..slash])
+                    {
+                        var n = root.Find(nameOrPath[(slash + 1)..]);
+                        if (n is { ActiveInHierarchy: true }) return n;
+                    }
+                    continue;
+                }
+                foreach (var n in root.SelfAndDescendants())
+                    if (n.Name == nameOrPath && n.ActiveInHierarchy && !n.IsDestroyed) return n;
+            }
+        return null;
+    }
+
+    /// <summary>A node by path from a scene root, active or not.</summary>
+    public static Node? FindNodeAnyState(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var s in SceneList)
+            foreach (var root in s.RootList)
+                if (!root.IsDestroyed && root.Name == rootName)
+                {
+                    var n = slash < 0 ? root : root.Find(path[(slash + 1)..]);
+                    if (n != null) return n;
+                }
+        return null;
+    }
+
+    // ---------- quit and reset ----------
+
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Application quit requested");
+    }
+
+    /// <summary>The quit step of every live component, then the quit listeners.</summary>
+    public static void Shutdown()
+    {
+        foreach (var s in SceneList.ToList())
+            foreach (var root in s.RootList.ToList())
+                foreach (var n in root.SelfAndDescendants().ToList())
+                    foreach (var c in n.ComponentList.ToList())
+                        if (c.Created && !c.IsDestroyed) Lifecycle.Guard(c, c.OnApplicationQuit, "OnApplicationQuit");
+        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e, "Quit listener"); }
+    }
+
+    /// <summary>Forgets every scene, node, routine and hook (tests). Registered scene builders are kept.</summary>
+    public static void Reset()
+    {
+        foreach (var r in Routines.ToArrayForReset()) r.Finish();
+        Routines.Clear();
+        Live.Clear();
+        PendingStart.Clear();
+        DestroyQueue.Clear();
+        TimedDestroys.Clear();
+        SceneList.Clear();
+        Hooks.Clear();
+        RenderPassList.Clear();
+        _persistent = null;
+        ActiveScene = null;
+        _pendingSceneLoad = null;
+        QuitRequested = false;
+        Quitting = null;
+        IsInFrame = false;
+        _iterating = false;
+        _liveDirty = false;
+        Graphics = Rendering.NullGraphics.Instance;
+        RealClock = null;
+        MainThread = new MainThreadContext();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.BindToCurrentThread();
+        Time.Reset();
+        Input.Reset();
+        ResetCallbacks?.Invoke();
+    }
+
+    /// <summary>Subsystems with process-wide state register their own reset here.</summary>
+    public static event Action? ResetCallbacks;
+
+    public static IEnumerator WaitFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Tollmere.Platform.Rendering;
+
+/// <summary>An RGBA colour with float channels in [0, 1].</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
+
+    public Color WithAlpha(float a) => new(R, G, B, a);
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa" (the '#' optional).</summary>
+    public static bool TryParseHex(string? text, out Color color)
+    {
+        color = White;
+        if (string.IsNullOrEmpty(text)) return false;
+        var s = text[0] == '#' ? text[1..] : text;
+        if (s.Length == 3) s = string.Concat(s.Select(ch => new string(ch, 2)));
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public static Color Hex(string text) => TryParseHex(text, out var c) ? c : throw new FormatException($"Not a colour: '{text}'");
+
+    public string ToHex(bool alpha = true)
+    {
+        static int To8(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+        return alpha ? $"#{To8(R):X2}{To8(G):X2}{To8(B):X2}{To8(A):X2}" : $"#{To8(R):X2}{To8(G):X2}{To8(B):X2}";
+    }
+}
+
+/// <summary>One vertex of a coloured triangle list, in screen pixels.</summary>
+public readonly record struct Vertex2(Vector2 Position, Color Color, Vector2 Uv = default);
+
+/// <summary>A texture uploaded by the backend; headless hosts keep only its size.</summary>
+public abstract class Texture
+{
+    public abstract int Width { get; }
+    public abstract int Height { get; }
+}
+
+/// <summary>
+/// What the platform draws with. Coordinates are framebuffer pixels, origin top left, y down.
+/// The window host implements it on Raylib; headless hosts use <see cref="NullGraphics"/>.
+/// </summary>
+public interface IGraphics
+{
+    int Width { get; }
+    int Height { get; }
+    void Clear(Color color);
+    /// <summary>Draws a list of triangles (three vertices each), untextured.</summary>
+    void DrawTriangles(ReadOnlySpan<Vertex2> vertices);
+    /// <summary>Draws triangles sampling a texture with the vertices' uv coordinates.</summary>
+    void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices);
+    /// <summary>Draws a string with the UI font at a top-left pixel position and a pixel size.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+    /// <summary>Width and height in pixels of one line of text at the given size.</summary>
+    Vector2 MeasureText(string text, float size);
+    /// <summary>Advance in pixels of one character at the given size.</summary>
+    float GlyphAdvance(int codepoint, float size);
+    void PushScissor(int x, int y, int width, int height);
+    void PopScissor();
+    Texture? LoadTexture(string path);
+}
+
+/// <summary>Draws nothing; measures text with fixed advances (Hangul and wide characters one em, others half).</summary>
+public sealed class NullGraphics : IGraphics
+{
+    public static readonly NullGraphics Instance = new();
+    public int Width { get; set; } = 1920;
+    public int Height { get; set; } = 1080;
+    public void Clear(Color color) { }
+    public void DrawTriangles(ReadOnlySpan<Vertex2> vertices) { }
+    public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
+    public void DrawText(string text, Vector2 position, float size, Color color) { }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        float w = 0;
+        foreach (var r in text.EnumerateRunes()) w += GlyphAdvance(r.Value, size);
+        return new Vector2(w, size);
+    }
+
+    public float GlyphAdvance(int cp, float size) => cp >= 0x1100 ? size : cp == ' ' ? size * 0.3f : size * 0.55f;
+    public void PushScissor(int x, int y, int width, int height) { }
+    public void PopScissor() { }
+    public Texture? LoadTexture(string path) => File.Exists(path) ? new SizedTexture(path) : null;
+
+    private sealed class SizedTexture : Texture
+    {
+        public SizedTexture(string path)
+        {
+            // PNG stores width and height big-endian at bytes 16..23.
+            var b = File.ReadAllBytes(path);
+            if (b.Length > 24) { Width = b[16] << 24 | b[17] << 16 | b[18] << 8 | b[19]; Height = b[20] << 24 | b[21] << 16 | b[22] << 8 | b[23]; }
+        }
+        public override int Width { get; }
+        public override int Height { get; }
+    }
+}
