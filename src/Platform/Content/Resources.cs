@@ -53,10 +53,32 @@ public static class Resources
     private static bool TryGetLoader(Type type, out Loader? loader)
     {
         if (Loaders.TryGetValue(type, out loader)) return true;
+        if (FromConvention(type) is { } conv) { Loaders[type] = loader = conv; return true; }
         foreach (var (t, l) in Loaders)
             if (type.IsAssignableFrom(t)) { loader = l; return true; }
         loader = null;
         return false;
+    }
+
+    /// <summary>
+    /// An asset type may describe its own loading: a public static string[] FileExtensions and a public static
+    /// LoadFromFile(string file, string resourcePath). Subsystems then need no registration call.
+    /// </summary>
+    private static Loader? FromConvention(Type type)
+    {
+        var exts = type.GetProperty("FileExtensions", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)?.GetValue(null) as string[]
+                   ?? type.GetField("FileExtensions", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)?.GetValue(null) as string[];
+        var load = type.GetMethod("LoadFromFile", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, new[] { typeof(string), typeof(string) });
+        if (exts == null || load == null) return null;
+        return new Loader(exts, (f, p) =>
+        {
+            try { return load.Invoke(null, new object[] { f, p })!; }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                throw;
+            }
+        });
     }
 
     public static bool Exists<T>(string path) where T : class => FindFile<T>(path) != null;
