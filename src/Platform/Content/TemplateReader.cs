@@ -161,7 +161,7 @@ internal sealed class TemplateReader
     private Type ResolveComponentType(string name, string path)
     {
         Type? t;
-        try { t = TypeRegistry.Resolve(name); }
+        try { t = TypeRegistry.Resolve(name, typeof(Component)); }
         catch (InvalidOperationException e) { throw Error(path, e.Message); }
         if (t == null) throw Error(path, $"unknown component type '{name}'");
         if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) throw Error(path, $"'{name}' is not a concrete component type");
@@ -216,7 +216,7 @@ internal sealed class TemplateReader
             catch (ContentException e) { throw Error(path, $"asset '{apath}' is broken ({e.Message})"); }
             return asset ?? throw Error(path, $"missing asset '{apath}' ({t.Name})");
         }
-        if (t == typeof(CallList)) return ReadCalls(v, path, new CallList().Persistent, new CallList());
+        if (t == typeof(CallList)) { var calls = new CallList(); return ReadCalls(v, path, calls.Persistent, calls); }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(CallList<>))
         {
             var list = Activator.CreateInstance(t)!;
@@ -329,7 +329,7 @@ internal sealed class TemplateReader
 
     private Type ResolveAnyType(string name, string path)
     {
-        try { return TypeRegistry.Resolve(name) ?? throw Error(path, $"unknown type '{name}'"); }
+        try { return TypeRegistry.Resolve(name, typeof(Component)) ?? TypeRegistry.Resolve(name) ?? throw Error(path, $"unknown type '{name}'"); }
         catch (InvalidOperationException e) { throw Error(path, e.Message); }
     }
 
