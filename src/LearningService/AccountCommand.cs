@@ -1,0 +1,109 @@
+using System.Text;
+using Microsoft.Extensions.Configuration;
+
+namespace Tollmere.LearningService;
+
+/// <summary>
+/// "accounts list | add ID [--name NAME] | passwd ID": manages pupil accounts in the service's database. Passwords are
+/// read from standard input, never from the command line, so they stay out of shell history and process lists.
+/// </summary>
+public static class AccountCommand
+{
+    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
+    {
+        var positional = new List<string>();
+        var configArgs = new List<string>();
+        string? name = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a == "--name" && i + 1 < args.Length) name = args[++i];
+            else if (a.StartsWith("--", StringComparison.Ordinal))
+            {
+                configArgs.Add(a);
+                if (!a.Contains('=') && i + 1 < args.Length) configArgs.Add(args[++i]);
+            }
+            else positional.Add(a);
+        }
+
+        try
+        {
+            var config = new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables(LearningServiceApp.EnvironmentPrefix)
+                .AddCommandLine(configArgs.ToArray())
+                .Build();
+            var options = ServiceOptions.FromConfiguration(config);
+            var db = new LearningDatabase(options.DbPath);
+            db.Initialize();
+            var accounts = new AccountStore(db);
+            var hasher = new PasswordHasher(options.Pbkdf2Iterations);
+
+            switch (positional.FirstOrDefault())
+            {
+                case "list" when positional.Count == 1:
+                    output.WriteLine("userNo\tloginId\tname\tguest");
+                    foreach (var a in accounts.All())
+                        output.WriteLine(FormattableString.Invariant($"{a.UserNo}\t{a.LoginId}\t{a.Name}\t{(a.IsGuest ? "yes" : "no")}"));
+                    return 0;
+                case "add" when positional.Count == 2:
+                {
+                    var loginId = positional[1];
+                    if (!AccountRules.IsValidLoginId(loginId))
+                        return Fail(error, $"'{loginId}' is not a usable login id (1 to {AccountRules.MaxLoginIdLength} characters, no blanks).");
+                    if (options.GuestId != null && string.Equals(loginId, options.GuestId, StringComparison.OrdinalIgnoreCase))
+                        return Fail(error, $"'{loginId}' is the guest account's login id.");
+                    var password = ReadPassword(input, error);
+                    if (!AccountRules.IsValidPassword(password))
+                        return Fail(error, $"The password must be 1 to {AccountRules.MaxPasswordLength} characters.");
+                    var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                    var userNo = accounts.Create(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password!), isGuest: false, now);
+                    if (userNo == null) return Fail(error, $"The login id '{loginId}' is already taken.");
+                    output.WriteLine(FormattableString.Invariant($"Created {loginId} as user {userNo}"));
+                    return 0;
+                }
+                case "passwd" when positional.Count == 2:
+                {
+                    var account = accounts.FindByLoginId(positional[1]);
+                    if (account == null) return Fail(error, $"There is no account '{positional[1]}'.");
+                    if (account.IsGuest) return Fail(error, "The guest account's password is a setting (Guest:Password).");
+                    var password = ReadPassword(input, error);
+                    if (!AccountRules.IsValidPassword(password))
+                        return Fail(error, $"The password must be 1 to {AccountRules.MaxPasswordLength} characters.");
+                    accounts.SetPasswordHash(account.UserNo, hasher.Hash(password!));
+                    output.WriteLine($"Changed the password of {account.LoginId}");
+                    return 0;
+                }
+                default:
+                    return Fail(error, "usage: accounts list | accounts add LOGIN_ID [--name NAME] | accounts passwd LOGIN_ID   (the password is read from standard input)");
+            }
+        }
+        catch (Exception e) when (e is ServiceConfigException or FormatException)
+        {
+            return Fail(error, e.Message);
+        }
+    }
+
+    private static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine("accounts: " + message);
+        return 1;
+    }
+
+    private static string? ReadPassword(TextReader input, TextWriter error)
+    {
+        if (!ReferenceEquals(input, Console.In) || Console.IsInputRedirected) return input.ReadLine();
+        error.Write("Password: ");
+        var text = new StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter) break;
+            if (key.Key == ConsoleKey.Backspace) { if (text.Length > 0) text.Length--; }
+            else if (!char.IsControl(key.KeyChar)) text.Append(key.KeyChar);
+        }
+        error.WriteLine();
+        return text.ToString();
+    }
+}

@@ -1,0 +1,92 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tollmere.LearningService;
+
+public sealed class AccountStore(LearningDatabase db)
+{
+    private const string Columns = "user_no, login_id, name, password_hash, is_guest, failed_logins, locked_until, created_at";
+
+    public Account? FindByLoginId(string loginId)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, $"SELECT {Columns} FROM accounts WHERE login_id = $id;", ("$id", loginId));
+        return ReadOne(command);
+    }
+
+    public Account? FindByUserNo(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, $"SELECT {Columns} FROM accounts WHERE user_no = $no;", ("$no", userNo));
+        return ReadOne(command);
+    }
+
+    public IReadOnlyList<Account> All()
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, $"SELECT {Columns} FROM accounts ORDER BY user_no;");
+        using var reader = command.ExecuteReader();
+        var list = new List<Account>();
+        while (reader.Read()) list.Add(Read(reader));
+        return list;
+    }
+
+    /// <summary>Adds an account; returns its user number, or null when the login id is taken.</summary>
+    public long? Create(string loginId, string name, string passwordHash, bool isGuest, long nowMs)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "INSERT INTO accounts (login_id, name, password_hash, is_guest, created_at) VALUES ($id, $name, $hash, $guest, $now) " +
+            "ON CONFLICT(login_id) DO NOTHING RETURNING user_no;",
+            ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$guest", isGuest ? 1 : 0), ("$now", nowMs));
+        return command.ExecuteScalar() is long userNo ? userNo : null;
+    }
+
+    public void SetPasswordHash(long userNo, string passwordHash)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "UPDATE accounts SET password_hash = $hash, failed_logins = 0, locked_until = NULL WHERE user_no = $no;",
+            ("$hash", passwordHash), ("$no", userNo));
+        command.ExecuteNonQuery();
+    }
+
+    public void SetGuest(long userNo, string name, bool isGuest)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "UPDATE accounts SET name = $name, is_guest = $guest WHERE user_no = $no;",
+            ("$name", name), ("$guest", isGuest ? 1 : 0), ("$no", userNo));
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Counts a failed login; the account locks for <paramref name="lockMs"/> once <paramref name="maxFailures"/> is reached.</summary>
+    public void RecordFailure(long userNo, int maxFailures, long nowMs, long lockMs)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, """
+            UPDATE accounts SET
+                failed_logins = CASE WHEN failed_logins + 1 >= $max THEN 0 ELSE failed_logins + 1 END,
+                locked_until  = CASE WHEN failed_logins + 1 >= $max THEN $until ELSE locked_until END
+            WHERE user_no = $no;
+            """, ("$max", maxFailures), ("$until", nowMs + lockMs), ("$no", userNo));
+        command.ExecuteNonQuery();
+    }
+
+    public void RecordSuccess(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "UPDATE accounts SET failed_logins = 0, locked_until = NULL WHERE user_no = $no;", ("$no", userNo));
+        command.ExecuteNonQuery();
+    }
+
+    private static Account? ReadOne(SqliteCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader) : null;
+    }
+
+    private static Account Read(SqliteDataReader r) => new(
+        r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt32(5),
+        r.IsDBNull(6) ? null : r.GetInt64(6), r.GetInt64(7));
+}

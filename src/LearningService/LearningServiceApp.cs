@@ -1,0 +1,116 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Tollmere.LearningService;
+
+/// <summary>Builds and starts the service; used by the executable and by tests, which bind port 0 and read the address back.</summary>
+public static class LearningServiceApp
+{
+    public const string EnvironmentPrefix = "TOLLMERE_LS_";
+
+    /// <summary>
+    /// Builds the service from arguments ("--urls", "--db", "--Section:Key=value"), "TOLLMERE_LS_*" environment
+    /// variables and appsettings.json, prepares the database and seeds the accounts.
+    /// Throws <see cref="ServiceConfigException"/> for settings it cannot start with.
+    /// </summary>
+    public static WebApplication Build(string[] args, TimeProvider? time = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix);
+        builder.Configuration.AddCommandLine(args); // the command line wins over the environment
+        var options = ServiceOptions.FromConfiguration(builder.Configuration);
+
+        builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 64;
+            f.KeyLengthLimit = 256;
+            f.ValueLengthLimit = 4096;
+            f.MultipartBodyLengthLimit = 64 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(time ?? TimeProvider.System);
+        services.AddSingleton(new LearningDatabase(options.DbPath));
+        services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<ProgressStore>();
+        services.AddSingleton<PlayTimeStore>();
+        services.AddSingleton<AccountSeeder>();
+        services.AddSingleton<GameApi>();
+        services.AddSingleton<AdminApi>();
+
+        var app = builder.Build();
+        app.Services.GetRequiredService<LearningDatabase>().Initialize();
+        app.Services.GetRequiredService<AccountSeeder>().Seed();
+
+        var clock = app.Services.GetRequiredService<TimeProvider>();
+        app.UseExceptionHandler(error => error.Run(async context =>
+        {
+            var fault = context.Features.Get<IExceptionHandlerFeature>();
+            app.Logger.LogError(fault?.Error, "Request {Path} failed", context.Request.Path.Value);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            await context.Response.WriteAsJsonAsync(GameReply.HttpError(500, context.Request.Path.Value ?? "", clock), GameReply.Json);
+        }));
+        app.UseStatusCodePages(async status =>
+        {
+            var context = status.HttpContext;
+            await context.Response.WriteAsJsonAsync(GameReply.HttpError(context.Response.StatusCode, context.Request.Path.Value ?? "", clock), GameReply.Json);
+        });
+        GameApi.Map(app);
+        AdminApi.Map(app);
+        return app;
+    }
+
+    public static async Task<WebApplication> StartAsync(string[] args, TimeProvider? time = null, CancellationToken ct = default)
+    {
+        var app = Build(args, time);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        return app;
+    }
+
+    /// <summary>The first address the started service listens on, with the real port when port 0 was asked for.</summary>
+    public static string ListeningAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<IServerAddressesFeature>()?.Addresses;
+        return addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The service has not been started.");
+    }
+
+    /// <summary>Configured plain-http addresses that other machines can reach; the game refuses those.</summary>
+    public static IEnumerable<string> PlainHttpOffLoopback(string urls)
+    {
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) continue;
+            var host = url["http://".Length..].Split('/')[0];
+            host = host.StartsWith('[') ? host[..(host.IndexOf(']') + 1)] : host.Split(':')[0];
+            var loopback = host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+                || (System.Net.IPAddress.TryParse(host.Trim('[', ']'), out var ip) && AdminApi.IsLocal(ip));
+            if (!loopback) yield return url;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Tollmere.LearningService;
+
+public static class Program
+{
+    private const string Usage = """
+        Tollmere learning service
+
+          Tollmere.LearningService [--urls http://127.0.0.1:PORT] [--db PATH] [--Section:Key=value ...]
+          Tollmere.LearningService accounts list|add LOGIN_ID [--name NAME]|passwd LOGIN_ID [--db PATH]
+
+        Prints "Listening on ADDRESS" once requests are accepted. See README.md for all settings.
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "accounts")
+            return AccountCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+
+        WebApplication app;
+        try
+        {
+            app = LearningServiceApp.Build(args);
+        }
+        catch (Exception e) when (e is ServiceConfigException or FormatException)
+        {
+            Console.Error.WriteLine("learning service: " + e.Message);
+            return 2;
+        }
+
+        var urls = app.Services.GetService(typeof(ServiceOptions)) is ServiceOptions o ? o.Urls : "";
+        foreach (var url in LearningServiceApp.PlainHttpOffLoopback(urls))
+            Console.Error.WriteLine($"learning service: warning: {url} is plain http off this machine; the game only accepts https there.");
+
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine($"learning service: cannot listen on {urls}: {e.Message}");
+            return 3;
+        }
+        Console.WriteLine("Listening on " + LearningServiceApp.ListeningAddress(app));
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Tollmere.LearningService;
+
+/// <summary>One row per finished level, as the game reports them; the newest row is the pupil's last grade and stage.</summary>
+public sealed class ProgressStore(LearningDatabase db)
+{
+    private const string Columns = "progress_no, user_no, grade, stage, level, finished_at";
+
+    public ProgressRecord Add(long userNo, int grade, int stage, int level, long nowMs)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "INSERT INTO progress (user_no, grade, stage, level, finished_at) VALUES ($no, $grade, $stage, $level, $now) RETURNING progress_no;",
+            ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", nowMs));
+        var id = (long)command.ExecuteScalar()!;
+        return new ProgressRecord(id, userNo, grade, stage, level, nowMs);
+    }
+
+    public ProgressRecord? Latest(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            $"SELECT {Columns} FROM progress WHERE user_no = $no ORDER BY progress_no DESC LIMIT 1;", ("$no", userNo));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader) : null;
+    }
+
+    public IReadOnlyList<ProgressRecord> ForUser(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            $"SELECT {Columns} FROM progress WHERE user_no = $no ORDER BY progress_no;", ("$no", userNo));
+        using var reader = command.ExecuteReader();
+        var list = new List<ProgressRecord>();
+        while (reader.Read()) list.Add(Read(reader));
+        return list;
+    }
+
+    private static ProgressRecord Read(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+        new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt64(5));
+}

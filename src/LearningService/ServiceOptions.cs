@@ -1,0 +1,120 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Tollmere.LearningService;
+
+/// <summary>All settings of the service, read once at start-up. Bad values stop the start with a message naming the key.</summary>
+public sealed class ServiceOptions
+{
+    public const string DefaultUrls = "http://127.0.0.1:5180";
+
+    public string Urls { get; init; } = DefaultUrls;
+    public string DbPath { get; init; } = DefaultDbPath();
+    public string? GuestId { get; init; }
+    public string? GuestPassword { get; init; }
+    public string GuestName { get; init; } = "게스트";
+    public ClosingWindow? ClosingWindow { get; init; }
+    public TimeZoneInfo? ClosingTimeZone { get; init; }
+    public TimeSpan SessionIdle { get; init; } = TimeSpan.FromMinutes(60);
+    public int MaxLoginFailures { get; init; } = 5;
+    public TimeSpan LockoutTime { get; init; } = TimeSpan.FromMinutes(5);
+    public int Pbkdf2Iterations { get; init; } = PasswordHasher.DefaultIterations;
+    public TimeSpan MaxReportGap { get; init; } = TimeSpan.FromSeconds(120);
+    public int MaxStage { get; init; } = 6;
+    public int MaxLevel { get; init; } = 5;
+    public bool AdminEnabled { get; init; } = true;
+    public bool SeedDemoPupils { get; init; } = true;
+    public IReadOnlyList<SeedAccount> DemoPupils { get; init; } = [];
+
+    public static string DefaultDbPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
+        return Path.Combine(root, "Tollmere", "learning-service.db");
+    }
+
+    public static ServiceOptions FromConfiguration(IConfiguration config)
+    {
+        var db = config["db"];
+        var guestId = config["Guest:Id"]?.Trim();
+        var options = new ServiceOptions
+        {
+            Urls = string.IsNullOrWhiteSpace(config["urls"]) ? DefaultUrls : config["urls"]!,
+            DbPath = string.IsNullOrWhiteSpace(db) ? DefaultDbPath() : Path.GetFullPath(db),
+            GuestId = string.IsNullOrEmpty(guestId) ? null : guestId,
+            GuestPassword = config["Guest:Password"],
+            GuestName = string.IsNullOrWhiteSpace(config["Guest:Name"]) ? "게스트" : config["Guest:Name"]!,
+            ClosingWindow = ClosingWindow.FromSettings(config["ClosingWindow:Start"], config["ClosingWindow:End"]),
+            ClosingTimeZone = ReadTimeZone(config, "ClosingWindow:TimeZone"),
+            SessionIdle = TimeSpan.FromMinutes(ReadInt(config, "Sessions:IdleMinutes", 60, 1, 7 * 24 * 60)),
+            MaxLoginFailures = ReadInt(config, "Login:MaxFailures", 5, 0, 1000),
+            LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),
+            Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
+            MaxReportGap = TimeSpan.FromSeconds(ReadInt(config, "PlayTime:MaxReportGapSeconds", 120, 1, 24 * 3600)),
+            MaxStage = ReadInt(config, "Progress:MaxStage", 6, 1, 1000),
+            MaxLevel = ReadInt(config, "Progress:MaxLevel", 5, 1, 1000),
+            AdminEnabled = ReadBool(config, "Admin:Enabled", true),
+            SeedDemoPupils = ReadBool(config, "Seed:DemoPupils", true),
+            DemoPupils = config.GetSection("Seed:Pupils").GetChildren().Select(ReadSeedAccount).ToList(),
+        };
+        if (options.GuestId != null && string.IsNullOrEmpty(options.GuestPassword))
+            throw new ServiceConfigException("Guest:Password must be set when Guest:Id is set.");
+        return options;
+    }
+
+    private static SeedAccount ReadSeedAccount(IConfigurationSection s)
+    {
+        var account = new SeedAccount
+        {
+            LoginId = s["LoginId"]?.Trim() ?? "",
+            Name = s["Name"] ?? "",
+            Password = s["Password"] ?? "",
+            Progress = s.GetSection("Progress").GetChildren().Select(p => new SeedProgress
+            {
+                Grade = ReadInt(p, "Grade", 0, 3, 6),
+                Stage = ReadInt(p, "Stage", 0, 1, 1000),
+                Level = ReadInt(p, "Level", 0, 1, 1000),
+            }).ToList(),
+        };
+        if (!AccountRules.IsValidLoginId(account.LoginId))
+            throw new ServiceConfigException($"{s.Path}:LoginId is not a usable login id: '{account.LoginId}'.");
+        if (!AccountRules.IsValidPassword(account.Password))
+            throw new ServiceConfigException($"{s.Path}:Password must be 1 to {AccountRules.MaxPasswordLength} characters.");
+        return account;
+    }
+
+    private static int ReadInt(IConfiguration config, string key, int fallback, int min, int max)
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            var name = config is IConfigurationSection section ? section.Path + ":" + key : key;
+            throw new ServiceConfigException($"{name} must be a whole number from {min} to {max}, got '{text}'.");
+        }
+        return value;
+    }
+
+    private static bool ReadBool(IConfiguration config, string key, bool fallback)
+    {
+        var text = config[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        return text.Trim().ToLowerInvariant() switch
+        {
+            "true" or "1" or "yes" => true,
+            "false" or "0" or "no" => false,
+            _ => throw new ServiceConfigException($"{key} must be true or false, got '{text}'."),
+        };
+    }
+
+    private static TimeZoneInfo? ReadTimeZone(IConfiguration config, string key)
+    {
+        var id = config[key];
+        if (string.IsNullOrWhiteSpace(id)) return null;
+        try { return TimeZoneInfo.FindSystemTimeZoneById(id.Trim()); }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        {
+            throw new ServiceConfigException($"{key} names no known time zone: '{id}'.");
+        }
+    }
+}
