@@ -1,0 +1,7 @@
+namespace Vell.Tollmere;
+
+/// <summary>Holder of the game's format version.</summary>
+public class TmBase
+{
+    public static float FileVersion = 0.1f;
+}

@@ -1,0 +1,74 @@
+using Tollmere.Platform;
+using Tollmere.Platform.Content;
+using Tollmere.Platform.UI;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// The entry of the game proper, on a node of the root scene beside the scene, sound and window managers: configures the
+/// framework, loads the quiz table, builds the quiz pool and opens the start scene.
+/// </summary>
+public class TmRoot : Component
+{
+    public class NManager
+    {
+        public VSceneManager? SceneManager;
+        public VSoundManager? SoundManager;
+        public TmScene_Lobby? Scene_Lobby;
+        public TmScene_MainGame? Scene_MainGame;
+        public Canvas? MainCanvas;
+    }
+
+    public class NGameSetting
+    {
+        public bool Sound = true;
+        public float GameSpeed = 1.0f;
+        public int MaxLevelPerStage = 5;
+        public string StartScene = "TmScene_Lobby";
+        public TextResource? DataInfoJson;
+    }
+
+    public static TmRoot Instance = null!;
+
+    public NManager Manager = new();
+    public NGameSetting GameSetting = new();
+
+    public TmScene_Lobby Scene_Lobby => Manager.Scene_Lobby!;
+    public TmScene_MainGame Scene_MainGame => Manager.Scene_MainGame!;
+
+    /// <summary>Raised once the start-up sequence has completed (the quiz pool exists and the click sound is wired).</summary>
+    public static event Action? Started;
+
+    public override void OnCreate()
+    {
+        Instance = this;
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
+        VWindow_base.GuiPath = "01. Gui/Prefabs/";
+        TmDataInfoManager.LoadAll(GameSetting.DataInfoJson!);
+        TmNetDataCenter.InitVirtualDatas();
+        VEventHandler.RegisterEvent("OnClickButton", OnClick_Button);
+        Started?.Invoke();
+    }
+
+    public override void OnStart() => changeStartScene();
+
+    private void changeStartScene() => ChangeScene(GameSetting.StartScene);
+
+    public void ChangeToLobby()
+    {
+        VWindowManager.Instance.FadeOutIn(1.0f, () => ChangeScene("TmScene_Lobby"));
+    }
+
+    private void ChangeScene(string name)
+    {
+        var task = Manager.SceneManager!.ChangeScene(name, null, null, false);
+        task.ContinueWith(t => Log.Error($"Scene change to {name} failed: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+
+    public void OnClick_Button()
+    {
+        VSoundManager.Instance.PlayEffectSync("Sound_Click", 2.0f, 0);
+        Log.Info("Click");
+    }
+}

@@ -1,0 +1,376 @@
+using System.Collections;
+using System.Numerics;
+using Tollmere.Platform;
+using Tollmere.Platform.Content;
+using Tollmere.Platform.Tweening;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// One level of the gate game: brings the configured visitors to the gate one after another, waits for the player's
+/// judgement, plays it out (dance, unmasking, arrest), scores it and finally opens the retry popup.
+/// </summary>
+public class TmStageGameLevel : TmBaseObject
+{
+    public class NLevelSetting
+    {
+        public float GameTime = 90f;
+        public int Health = 100;
+    }
+
+    public class NSettingActor
+    {
+        public bool IsMonster;
+        public eActorType ActorType = eActorType.Suho;
+        public int QuizCount = 1;
+        [NotSerialized] public List<TmNetData_Quiz> NetQuizzes = new();
+    }
+
+    public class NSettingTalk
+    {
+        public eStageEventType EventType;
+        public string[] Texts = Array.Empty<string>();
+    }
+
+    public static TmStageGameLevel? Instance;
+
+    public NLevelSetting LevelSetting = new();
+    public NSettingActor[] SettingActors = Array.Empty<NSettingActor>();
+    public NSettingTalk[] SettingTalks = Array.Empty<NSettingTalk>();
+
+    protected NSettingActor? _currentSettingActor;
+    protected TmStageActor? _currentActor;
+    protected TmNetData_Quiz? _currentQuiz;
+    protected int _currentQuizIndex;
+    protected List<Node> _anotherActors = new();
+    protected List<Node> _stageFXs = new();
+    protected eEntranceState _entranceState;
+    protected eEntranceJudgment _entranceJudgment = eEntranceJudgment.None;
+    protected int _judgement_Success;
+    protected int _judgement_Fail;
+    protected Node? _background;
+    protected Dictionary<string, Template?> _templates = new();
+
+    /// <summary>Which visitor of the level is at the gate (0-based), for the guided first play.</summary>
+    public int CurrentActorIndex { get; private set; } = -1;
+    public eEntranceState EntranceState => _entranceState;
+    public TmStageActor? CurrentActor => _currentActor;
+    public NSettingActor? CurrentSettingActor => _currentSettingActor;
+    public TmNetData_Quiz? CurrentQuiz => _currentQuiz;
+
+    public List<TmNetData_Quiz> CurrectActorQuizzes => _currentSettingActor?.NetQuizzes ?? new List<TmNetData_Quiz>();
+    public int CurrectActorQuizCount => _currentSettingActor?.NetQuizzes.Count ?? 0;
+    public int Total_JudgementSuccess => _judgement_Success;
+    public int Total_JudgemnetFail => _judgement_Fail;
+    public eEntranceJudgment CurrentJudgement => _entranceJudgment;
+
+    /// <summary>Raised after a visitor's result has been scored: the quiz on show, the visitor, and the result.</summary>
+    public event Action<NSettingActor, TmNetData_Quiz?, bool>? Judged;
+
+    private static readonly Vector3 WalkScale = new(2.5f, 2.5f, 1f);
+    private static readonly Vector3 TurnedScale = new(-2.5f, 2.5f, 1f);
+
+    private Node? BlockImage => TmWindow_MainGame.Instance?.BlockImage.BlockImage;
+
+    public override void OnCreate()
+    {
+        Instance = this;
+    }
+
+    public override void OnEnable()
+    {
+        StartRoutine(Coroutine_GameLevelLoop());
+        BlockImage?.SetActive(true);
+        var canvas = TmWindow_MainGame.Instance?.BackGrounds.BackGroundCanvas;
+        _background = InstantiateTemplate($"04. Background/Background_Stage{TmNetDataCenter.Stage}", Vector3.Zero, Quaternion.Identity, canvas?.Node);
+    }
+
+    public override void OnDisable()
+    {
+        if (_background != null) Node.Destroy(_background);
+        _background = null;
+        RemoveStageActor();
+        BlockImage?.SetActive(false);
+        RemoveStageObject();
+        RemoveAnotherActor();
+        ClearTemplates();
+        TmWindow_Tutorial.Instance?.StopAllCoroutines_Tutorial();
+        StopAllRoutines();
+        Tween.KillAll(complete: false);
+    }
+
+    public virtual bool CheckGameOver()
+    {
+        if (TmNetDataCenter.GameState != eGameState.Playing) return false;
+        TmNetDataCenter.GameTimer -= Time.DeltaTime;
+        return TmNetDataCenter.GameTimer < 0f;
+    }
+
+    public virtual void ChangeEntranceState(eEntranceState state) => _entranceState = state;
+
+    public void EntranceJudgment(eEntranceJudgment judgment)
+    {
+        VSoundManager.Instance.PlayEffectSync("Sound_JudgementButton", 3.0f, 0);
+        _entranceJudgment = judgment;
+        ChangeEntranceState(eEntranceState.ActorExit);
+    }
+
+    public bool ShowQuiz(int quizIndex)
+    {
+        if (_currentSettingActor == null || quizIndex >= CurrectActorQuizCount) return false;
+        _currentQuiz = _currentSettingActor.NetQuizzes[quizIndex];
+        _currentQuizIndex = quizIndex;
+        var window = TmWindow_MainGame.Instance;
+        window?.ShowQuiz(_currentQuiz, _currentSettingActor.IsMonster);
+        window?.InactiveNextQuiz(_currentQuizIndex);
+        return true;
+    }
+
+    public bool NextQuiz()
+    {
+        if (_currentSettingActor == null || _currentQuizIndex + 1 >= CurrectActorQuizCount) return false;
+        var window = TmWindow_MainGame.Instance;
+        window?.ClearQuiz();
+        _currentQuizIndex++;
+        _currentQuiz = _currentSettingActor.NetQuizzes[_currentQuizIndex];
+        window?.ShowQuiz(_currentQuiz, _currentSettingActor.IsMonster);
+        window?.InactiveNextQuiz(_currentQuizIndex);
+        return true;
+    }
+
+    public Template? LoadTemplate(string resourcePath)
+    {
+        if (_templates.TryGetValue(resourcePath, out var cached) && cached != null) return cached;
+        Template? t = null;
+        try { t = Resources.Load<Template>(resourcePath); }
+        catch (ContentException e) { Log.Error(e.Message); }
+        _templates[resourcePath] = t;
+        return t;
+    }
+
+    public Node? InstantiateTemplate(string resourcePath, Vector3 position, Quaternion rotation, Node? parent)
+    {
+        if (VUtil.IsNullOrEmpty(resourcePath)) return null;
+        var t = LoadTemplate(resourcePath);
+        if (t == null) return null;
+        return t.Instantiate(position, rotation, parent);
+    }
+
+    public void ClearTemplates() => _templates.Clear();
+
+    public void RemoveStageActor()
+    {
+        if (_currentActor != null && !_currentActor.Node.IsDestroyed) Node.Destroy(_currentActor.Node);
+        _currentActor = null;
+        _currentSettingActor = null;
+    }
+
+    public void RemoveStageObject()
+    {
+        foreach (var n in _stageFXs) if (n != null && !n.IsDestroyed) Node.Destroy(n);
+        _stageFXs.Clear();
+    }
+
+    public void RemoveAnotherActor()
+    {
+        foreach (var n in _anotherActors) if (n != null && !n.IsDestroyed) Node.Destroy(n);
+        _anotherActors.Clear();
+    }
+
+    // ---------- routines ----------
+
+    private IEnumerator Coroutine_GameLevelLoop()
+    {
+        for (int i = 0; i < SettingActors.Length; i++)
+        {
+            CurrentActorIndex = i;
+            yield return coroutine_StageActor(SettingActors[i]);
+        }
+        BlockImage?.SetActive(false);
+        TmWindow_MainGame.Instance?.OpenRetryPopup();
+    }
+
+    private IEnumerator coroutine_StageActor(NSettingActor next)
+    {
+        NewStageActor(next);
+        yield return coroutine_StageActorEnter();
+        while (true)
+        {
+            if (_currentActor != null && CheckGameOver())
+            {
+                BlockImage?.SetActive(false);
+                TmWindow_MainGame.Instance?.OpenRetryPopup();
+                yield return null;
+                continue;
+            }
+            if (_currentActor != null && (TmNetDataCenter.GameState != eGameState.Playing || _entranceState == eEntranceState.ActorQuiz))
+            {
+                yield return null;
+                continue;
+            }
+            break;
+        }
+        yield return coroutine_StageActorExit();
+        RemoveStageObject();
+        RemoveAnotherActor();
+        RemoveStageActor();
+        ClearTemplates();
+    }
+
+    private TmStageActor NewStageActor(NSettingActor next)
+    {
+        int r = Rng.Range(0, 9);
+        var node = InstantiateTemplate("01. Actors/Humans/" + "Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r,
+            new Vector3(11, 0, 0), Quaternion.Identity, null);
+        _currentActor = node?.GetComponent<TmStageActor>();
+        _currentSettingActor = next;
+        next.NetQuizzes = TmNetDataCenter.FindRandomQuizzes(TmNetDataCenter.Grade, 0, next.QuizCount);
+        if (_currentActor == null) throw new InvalidOperationException($"Citizen template Human{TmNetDataCenter.Stage}{r} has no TmStageActor.");
+        _currentActor.Node.LocalScale = WalkScale;
+        _currentActor.Node.Position += new Vector3(0, -2.5f, 0);
+        ShowQuiz(0);
+        return _currentActor;
+    }
+
+    private IEnumerator coroutine_StageActorEnter()
+    {
+        ChangeEntranceState(eEntranceState.ActorEnter);
+        BlockImage?.SetActive(false);
+        yield return coroutine_MoveStageActor(0f);
+        ChangeEntranceState(eEntranceState.ActorQuiz);
+    }
+
+    private IEnumerator coroutine_MoveStageActor(float targetX)
+    {
+        yield return null;
+        var actor = _currentActor!;
+        actor.PlayMotion("walk");
+        var p = actor.Node.Position;
+        Tween.Move(actor.Node, new Vector3(targetX, p.Y, p.Z), 3f);
+        yield return new WaitForSeconds(3f);
+        actor.PlayMotion("idle");
+    }
+
+    private IEnumerator coroutine_StageActorExit()
+    {
+        BlockImage?.SetActive(true);
+        TmWindow_MainGame.Instance?.ClearQuiz();
+        string result = "";
+        var setting = _currentSettingActor!;
+        var quiz = _currentQuiz;
+        bool approved = _entranceJudgment == eEntranceJudgment.Approved;
+        if (setting.IsMonster)
+        {
+            if (approved)
+            {
+                Log.Info("몬스터 입국 승인함");
+                result = "Fail";
+                revealStageActor();
+                yield return null;
+                _currentActor!.PlayMotion("hurt");
+                yield return new WaitForSeconds(2f);
+                yield return coroutine_MoveStageActor(11f);
+            }
+            else
+            {
+                Log.Info("몬스터 입국 거절함");
+                result = "Success";
+                revealStageActor();
+                yield return null;
+                _currentActor!.PlayMotion("die");
+                yield return coroutine_ArrestStageActor();
+            }
+        }
+        else
+        {
+            if (approved)
+            {
+                Log.Info("시민 입국 승인함");
+                result = "Success";
+                _currentActor!.PlayMotion("dance2");
+                yield return new WaitForSeconds(2f);
+                yield return coroutine_MoveStageActor(-11f);
+            }
+            else
+            {
+                Log.Info("시민 입국 거절함");
+                result = "Fail";
+                _currentActor!.PlayMotion("sad");
+                yield return coroutine_ArrestStageActor();
+            }
+        }
+
+        var fx = InstantiateTemplate("03. FX/FX_" + result, new Vector3(0, 0, -5), Quaternion.Identity, null);
+        if (fx != null) _stageFXs.Add(fx);
+        playResultSound(result);
+        calculateInfomation(result);
+        Judged?.Invoke(setting, quiz, result == "Success");
+        yield return new WaitForSeconds(4f);
+    }
+
+    private void revealStageActor()
+    {
+        var p = _currentActor!.Node.Position;
+        var name = _currentSettingActor!.ActorType.ToString();
+        RemoveStageActor();
+        var monster = InstantiateTemplate("01. Actors/Monsters/" + name, p, Quaternion.Identity, null);
+        _currentActor = monster?.GetComponent<TmStageActor>()
+            ?? throw new InvalidOperationException($"Monster template {name} has no TmStageActor.");
+        var fx = InstantiateTemplate("03. FX/FX_Explosion", p + new Vector3(0, 1, -2), Quaternion.Identity, null);
+        if (fx != null) _stageFXs.Add(fx);
+        _currentActor.Node.LocalScale = TurnedScale;
+    }
+
+    private IEnumerator coroutine_ArrestStageActor()
+    {
+        var p = _currentActor!.Node.Position;
+        var police1 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(11, -2.5f, 0), Quaternion.Identity, null);
+        var police2 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(11, -2.5f, 0), Quaternion.Identity, null);
+        if (police1 == null || police2 == null) throw new InvalidOperationException("Police template is missing.");
+        _anotherActors.Add(police1);
+        _anotherActors.Add(police2);
+        police1.LocalScale = WalkScale;
+        police2.LocalScale = WalkScale;
+        yield return null;
+
+        var a1 = police1.GetComponent<TmStageActor>();
+        var a2 = police2.GetComponent<TmStageActor>();
+        a1?.PlayMotion("run");
+        a2?.PlayMotion("run");
+        Tween.Move(police1, new Vector3(p.X - 4.5f, p.Y, p.Z), 1f);
+        Tween.Move(police2, new Vector3(p.X + 4.5f, p.Y, p.Z), 1f);
+        yield return new WaitForSeconds(1f);
+
+        police1.LocalScale = TurnedScale;
+        a1?.PlayMotion("idle");
+        a2?.PlayMotion("attack-stab");
+        yield return new WaitForSeconds(2f);
+
+        var actor = _currentActor!;
+        actor.Node.LocalScale = TurnedScale;
+        a1?.PlayMotion("push");
+        a2?.PlayMotion("pull");
+        actor.PlayMotion("walk");
+        Tween.MoveLocalX(police1, 20f, 1f).SetEase(Ease.Linear);
+        Tween.MoveLocalX(police2, 20f, 1f).SetEase(Ease.Linear);
+        Tween.MoveLocalX(actor.Node, 20f, 1f).SetEase(Ease.Linear);
+        yield return new WaitForSeconds(1f);
+    }
+
+    private void playResultSound(string result) => VSoundManager.Instance.PlayEffectSync("Judgement_" + result, 2.0f, 0);
+
+    private void calculateInfomation(string judgement)
+    {
+        if (judgement == "Success")
+        {
+            TmNetDataCenter.Score += _currentActor?.Setting.Score ?? 0;
+            _judgement_Success++;
+        }
+        else if (judgement == "Fail")
+        {
+            LevelSetting.Health -= 10;
+            TmNetDataCenter.GameTimer -= 5.0f;
+            _judgement_Fail++;
+        }
+    }
+}

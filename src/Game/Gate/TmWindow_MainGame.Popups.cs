@@ -1,0 +1,297 @@
+using System.Collections;
+using Tollmere.Platform;
+using Tollmere.Platform.UI;
+
+namespace Vell.Tollmere;
+
+public partial class TmWindow_MainGame
+{
+    public class NPopup_Pause
+    {
+        public Node? Root;
+    }
+
+    public class NPopup_Help
+    {
+        public Node? Root;
+        public Node? ImageAreaRoot;
+        public Node? TextAreaRoot;
+        public Node? HelpPageRoot;
+        public Node? ButtonExplainRoot;
+        public Node? HowtoGameRoot;
+        public Image[] Img_Help = Array.Empty<Image>();
+        public Text[] Text_Help = Array.Empty<Text>();
+        public uint index;
+    }
+
+    public class NPopup_Retry
+    {
+        public Node? Root;
+        public Node? Icon_Success;
+        public Node? Icon_Fail;
+        public Node? Fail_Flare;
+        public Text? TotalScore;
+        public Text? Judgement_Success;
+        public Text? Judgemnet_Fail;
+        public Image[] Stars = Array.Empty<Image>();
+        /// <summary>Where the review of the level's wrong judgements is written (one entry per wrong judgement).</summary>
+        public Text? ReviewText;
+        public Node? ReviewRoot;
+    }
+
+    public class NPopup_Result
+    {
+        public Node? Root;
+        public Text? Score;
+    }
+
+    public class NPopup_PrepareService
+    {
+        public Node? Root;
+    }
+
+    public NPopup_Pause Popup_Pause = new();
+    public NPopup_Help Popup_Help = new();
+    public NPopup_Retry Popup_Retry = new();
+    public NPopup_Result Popup_Result = new();
+    public NPopup_PrepareService Popup_PrepareService = new();
+
+    /// <summary>The number of stars the last retry popup showed (0 to 3), for checks and the self-playing mode.</summary>
+    public int ShownStars { get; private set; }
+    public bool ShownFailIcon { get; private set; }
+
+    private static TmScene_MainGame Scene => TmScene_MainGame.Instance;
+
+    public void CloseAllPopups()
+    {
+        Popup_Retry.Root?.SetActive(false);
+        Popup_Result.Root?.SetActive(false);
+    }
+
+    public void OpenRetryPopup()
+    {
+        TmNetDataCenter.GameState = eGameState.Result;
+        var level = TmStageGameLevel.Instance;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.text = TmNetDataCenter.Score.ToString(inv);
+        if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.text = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
+        if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.text = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
+        if (!NetworkManager.isGuestLogin)
+            NetworkManager.StageClear(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+        CloseAllPopups();
+        Quiz.QuizRoot?.SetActive(false);
+        Quiz.AnswerRoot?.SetActive(false);
+        RetryPopupSetting();
+        FillReview();
+        Popup_Retry.Root?.SetActive(true);
+    }
+
+    public void RetryPopupSetting()
+    {
+        Popup_Retry.Icon_Success?.SetActive(false);
+        Popup_Retry.Icon_Fail?.SetActive(false);
+        Popup_Retry.Fail_Flare?.SetActive(false);
+        foreach (var s in Popup_Retry.Stars) s?.Node.SetActive(false);
+        ShownStars = 0;
+        ShownFailIcon = false;
+
+        var level = TmStageGameLevel.Instance;
+        float visitors = level?.SettingActors.Length ?? 0;
+        float rate = (level?.Total_JudgementSuccess ?? 0) / visitors * 100f;
+        if (rate < 10f)
+        {
+            Popup_Retry.Icon_Fail?.SetActive(true);
+            Popup_Retry.Fail_Flare?.SetActive(true);
+            ShownFailIcon = true;
+            return;
+        }
+        Popup_Retry.Icon_Success?.SetActive(true);
+        int stars = rate >= 70f ? 3 : rate >= 30f ? 2 : 1;
+        for (int i = 0; i < stars && i < Popup_Retry.Stars.Length; i++) Popup_Retry.Stars[i]?.Node.SetActive(true);
+        ShownStars = stars;
+    }
+
+    public void OnClickRetry_Retry()
+    {
+        VWindowManager.Instance.FadeOutIn(1f, () =>
+        {
+            Scene.RestartLevel();
+            Popup_Retry.Root?.SetActive(false);
+        });
+    }
+
+    public void OnClickRetry_Return()
+    {
+        VWindowManager.Instance.FadeOutIn(1f, () =>
+        {
+            OnClick_ToLobby();
+            TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OnClickStage_Select(TmNetDataCenter.Stage));
+        });
+    }
+
+    public void OnClickRetry_Close()
+    {
+        TmRoot.Instance.ChangeToLobby();
+        Close();
+    }
+
+    public void OpenResultPopup()
+    {
+        if (TmNetDataCenter.GameState == eGameState.Result) return;
+        VScheduler.Instance.Schedule(2.0f, () =>
+        {
+            CloseAllPopups();
+            Popup_Result.Root?.SetActive(true);
+        });
+    }
+
+    public void OnClickResult_NextLevel()
+    {
+        Popup_Result.Root?.SetActive(false);
+        VWindowManager.Instance.FadeOutIn(1f, () =>
+        {
+            if (!Scene.OpenNextLevel())
+            {
+                OnClick_ToLobby();
+                TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OpenPopup(TmWindow_Lobby.ePopupType.Stage));
+            }
+        });
+    }
+
+    public void OnClickResult_Return() => OnClickRetry_Return();
+    public void OnClickResult_Close() => OnClickRetry_Close();
+
+    public void OnClickPause_Open()
+    {
+        Scene.PauseLevel();
+        Popup_Pause.Root?.SetActive(true);
+    }
+
+    public void OnClickPause_Close()
+    {
+        Scene.PlayLevel();
+        Popup_Pause.Root?.SetActive(false);
+    }
+
+    public void OnClickPause_Retry()
+    {
+        Popup_Pause.Root?.SetActive(false);
+        VWindowManager.Instance.FadeOutIn(1f, () => Scene.RestartLevel());
+    }
+
+    public void OnClickPause_SelectStage()
+    {
+        Popup_Pause.Root?.SetActive(false);
+        TmRoot.Instance.ChangeToLobby();
+    }
+
+    public void OpenHelpPopup()
+    {
+        Scene.PauseLevel();
+        Popup_Help.Root?.SetActive(true);
+        Popup_Help.index = 0;
+        InactiveAll();
+    }
+
+    public void OnClickHelp_PopupOpen() => OpenHelpPopup();
+
+    public void InactiveAll()
+    {
+        foreach (var i in Popup_Help.Img_Help) i?.Node.SetActive(false);
+        foreach (var t in Popup_Help.Text_Help) t?.Node.SetActive(false);
+    }
+
+    public void ActivePage()
+    {
+        var i = (int)Popup_Help.index;
+        if (i < Popup_Help.Img_Help.Length) Popup_Help.Img_Help[i]?.Node.SetActive(true);
+        if (i < Popup_Help.Text_Help.Length) Popup_Help.Text_Help[i]?.Node.SetActive(true);
+    }
+
+    public void OnClick_OpenButtonExplain() => StartRoutine(OpenButtonExplain());
+
+    private IEnumerator OpenButtonExplain()
+    {
+        Popup_Help.HelpPageRoot?.SetActive(false);
+        Popup_Help.ButtonExplainRoot?.SetActive(true);
+        var frame = Time.FrameCount;
+        yield return new WaitUntil(() => Time.FrameCount > frame && Input.PointerPressed);
+        CloseButtonExplain();
+    }
+
+    public void CloseButtonExplain()
+    {
+        Popup_Help.ButtonExplainRoot?.SetActive(false);
+        Popup_Help.HelpPageRoot?.SetActive(true);
+        CloseHelpPopup();
+    }
+
+    public void OpenHowtoGame()
+    {
+        InactiveAll();
+        ActivePage();
+        Popup_Help.HowtoGameRoot?.SetActive(true);
+    }
+
+    public void OnClick_OpenHowtoGame() => OpenHowtoGame();
+
+    public void CloseHowtoGame()
+    {
+        InactiveAll();
+        Popup_Help.index = 0;
+        Popup_Help.HowtoGameRoot?.SetActive(false);
+        CloseHelpPopup();
+    }
+
+    public void OnClick_CloseHowtoGame() => CloseHowtoGame();
+
+    public void CloseHelpPopup()
+    {
+        Scene.PlayLevel();
+        Popup_Help.Root?.SetActive(false);
+        Popup_Help.index = 0;
+        InactiveAll();
+    }
+
+    public void OnClickHelp_PopupClose() => CloseHelpPopup();
+
+    public void PreviousPage()
+    {
+        if (Popup_Help.index == 0) return;
+        Popup_Help.index--;
+        InactiveAll();
+        ActivePage();
+    }
+
+    public void OnClickHelp_PreviousPage() => PreviousPage();
+
+    public void NextPage()
+    {
+        if (Popup_Help.Img_Help.Length == 0 || Popup_Help.index >= Popup_Help.Img_Help.Length - 1) return;
+        Popup_Help.index++;
+        InactiveAll();
+        ActivePage();
+    }
+
+    public void OnClickHelp_NextPage() => NextPage();
+
+    public void OnClickPrepareService_Open()
+    {
+        Scene.PauseLevel();
+        Popup_PrepareService.Root?.SetActive(true);
+    }
+
+    public void OnClickPrepareService_Close()
+    {
+        Scene.PlayLevel();
+        Popup_PrepareService.Root?.SetActive(false);
+    }
+
+    public void StartTutorial()
+    {
+        if (!Instance.TutorialWindow.IsTutorial) return;
+        OpenHelpPopup();
+        OpenHowtoGame();
+        Instance.TutorialWindow.IsTutorial = false;
+    }
+}

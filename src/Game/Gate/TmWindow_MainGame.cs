@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Text;
+using Tollmere.Platform;
+using Tollmere.Platform.Tweening;
+using Tollmere.Platform.UI;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// The on-screen layer of a level: information bar, quiz panel with the visitor's answer mark, the judgement buttons,
+/// the background canvas, the block image and the popups.
+/// </summary>
+public partial class TmWindow_MainGame : VWindow_base
+{
+    public class NTutorialWindow
+    {
+        public bool IsTutorial = true;
+        public Node? WindowRoot;
+        public Text? TutorialText;
+    }
+
+    public class NInformation
+    {
+        public Text? Level;
+        public Text? Timer;
+        public Text? Score;
+        public Text? Health;
+    }
+
+    public class NQuiz
+    {
+        public Node? QuizRoot;
+        public Node? AnswerRoot;
+        public Image? PictureIcon;
+        public Text? Question;
+        public Text? Question2;
+        public Text? Answer;
+        public Image? Image_QuestionUpperFrame;
+        public Image? Image_Correct;
+        public Image? Image_Incorrect;
+        public Node? NextQuizButton;
+    }
+
+    public class NItemWindow
+    {
+        public Text[] ItemCounts = Array.Empty<Text>();
+    }
+
+    public class NBackGround
+    {
+        public Canvas? BackGroundCanvas;
+        public Image[] BackGrounds = Array.Empty<Image>();
+    }
+
+    public class NBlockImage
+    {
+        public Node? BlockImage;
+    }
+
+    public static TmWindow_MainGame Instance = null!;
+
+    public NTutorialWindow TutorialWindow = new();
+    public NInformation Information = new();
+    public NQuiz Quiz = new();
+    public NItemWindow ItemWindow = new();
+    public NBackGround BackGrounds = new();
+    public NBlockImage BlockImage = new();
+
+    protected TmNetData_Quiz? _netQuiz;
+
+    // Cached so the information bar does not build strings every frame when nothing changed.
+    private int _shownStage = int.MinValue, _shownLevel = int.MinValue, _shownScore = int.MinValue, _shownHealth = int.MinValue;
+    private long _shownTimer = long.MinValue;
+
+    public TmRoot Root => TmRoot.Instance;
+    public TmStageGameLevel? StageGameLevel => TmStageGameLevel.Instance;
+    public TmNetData_Quiz? ShownQuiz => _netQuiz;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Instance = this;
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        Quiz.QuizRoot?.SetActive(false);
+        Quiz.AnswerRoot?.SetActive(false);
+        if (Quiz.Image_QuestionUpperFrame != null) Quiz.Image_QuestionUpperFrame.FillAmount = 0f;
+        _shownStage = _shownLevel = _shownScore = _shownHealth = int.MinValue;
+        _shownTimer = long.MinValue;
+    }
+
+    public override void OnDisable()
+    {
+        CloseAllPopups();
+        base.OnDisable();
+    }
+
+    public override void OnUpdate()
+    {
+        UpdateInformation();
+        HandleKeys();
+    }
+
+    public void UpdateInformation()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (Information.Level != null && (_shownStage != TmNetDataCenter.Stage || _shownLevel != TmNetDataCenter.GameLevel))
+        {
+            _shownStage = TmNetDataCenter.Stage;
+            _shownLevel = TmNetDataCenter.GameLevel;
+            Information.Level.text = string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+        }
+        var timer = (long)Math.Round(TmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
+        if (Information.Timer != null && _shownTimer != timer)
+        {
+            _shownTimer = timer;
+            Information.Timer.text = TmNetDataCenter.GameTimer.ToString("0", inv);
+        }
+        if (Information.Score != null && _shownScore != TmNetDataCenter.Score)
+        {
+            _shownScore = TmNetDataCenter.Score;
+            Information.Score.text = string.Format(inv, "{0}", TmNetDataCenter.Score);
+        }
+        var level = TmStageGameLevel.Instance;
+        if (Information.Health != null && level != null && _shownHealth != level.LevelSetting.Health)
+        {
+            _shownHealth = level.LevelSetting.Health;
+            Information.Health.text = string.Format(inv, "{0}", level.LevelSetting.Health);
+        }
+    }
+
+    public void ShowQuiz(TmNetData_Quiz netQuiz, bool isMonster)
+    {
+        _netQuiz = netQuiz;
+        Quiz.QuizRoot?.SetActive(true);
+        Quiz.AnswerRoot?.SetActive(false);
+        Quiz.Image_Correct?.Node.SetActive(false);
+        Quiz.Image_Incorrect?.Node.SetActive(false);
+        BlockImage.BlockImage?.SetActive(true);
+        if (Quiz.Answer != null) Quiz.Answer.text = isMonster ? netQuiz.WrongAnswer : netQuiz.Answer;
+        if (Quiz.Question != null) Quiz.Question.text = "";
+        if (Quiz.Question2 != null) Quiz.Question2.text = "";
+
+        var text = netQuiz.Question;
+        EmphasizeKeyword(ref text);
+        SaperateQuiz(text, out var header, out var body);
+
+        if (Quiz.Image_QuestionUpperFrame != null)
+            Tween.Fill(Quiz.Image_QuestionUpperFrame, 1f, 1f).OnComplete(() => { if (Quiz.Question != null) Quiz.Question.text = header; });
+        else if (Quiz.Question != null) Quiz.Question.text = header;
+
+        if (Quiz.Question2 != null)
+            Tween.TypeText(Quiz.Question2, body, 2f, richText: true).OnComplete(OnQuizShown);
+        else OnQuizShown();
+    }
+
+    private void OnQuizShown()
+    {
+        Quiz.AnswerRoot?.SetActive(true);
+        if (Quiz.Answer?.text == "0") Quiz.Image_Correct?.Node.SetActive(true);
+        else Quiz.Image_Incorrect?.Node.SetActive(true);
+        BlockImage.BlockImage?.SetActive(false);
+    }
+
+    public void ClearQuiz()
+    {
+        if (Quiz.Question != null) Quiz.Question.text = "";
+        if (Quiz.Question2 != null) Quiz.Question2.text = "";
+        Quiz.AnswerRoot?.SetActive(false);
+        if (Quiz.Image_QuestionUpperFrame != null) Tween.Fill(Quiz.Image_QuestionUpperFrame, 0f, 1f);
+    }
+
+    public void InactiveNextQuiz(int currentIndex)
+    {
+        var count = TmStageGameLevel.Instance?.CurrectActorQuizCount ?? 0;
+        Quiz.NextQuizButton?.SetActive(count != 1 && currentIndex + 1 < count);
+    }
+
+    public void OnClick_EntranceApproved() => TmStageGameLevel.Instance?.EntranceJudgment(eEntranceJudgment.Approved);
+    public void OnClick_EntranceRejected() => TmStageGameLevel.Instance?.EntranceJudgment(eEntranceJudgment.Rejected);
+    public void OnClick_NextQuiz() => TmStageGameLevel.Instance?.NextQuiz();
+    public void OnClick_ToLobby() => TmRoot.Instance.ChangeToLobby();
+    public void OnClick_Retry() => OnClickRetry_Retry();
+    public void OnClick_UseItem(int itemType) => OnClick_UseItem((eItemType)itemType);
+    public void OnClick_UseItem(eItemType itemType) => Log.Info("OnClick_UseItem:" + itemType);
+    public void RefreshItemWindow() { }
+    public void RefreshWindow() { }
+
+    // ---------- quiz mark-up ----------
+
+    private static readonly string[] Keywords =
+    {
+        "높임표현", "올바른지", "옳고 그름", "먼저", "기본형", "띄어쓰기", "올바른", "대화예절", "대화 예절", "바른지", "호응 관계",
+        "O", "X", "바르게", "우리 말 표현", "줄임 말 표현", "속담의 뜻", "속담", "추론", "관용표현", "낱말의 뜻",
+    };
+
+    /// <summary>Colours the keywords (nested where one contains another) and shows spaces in spacing questions.</summary>
+    public static void EmphasizeKeyword(ref string quiz)
+    {
+        bool spacing = false;
+        foreach (var k in Keywords)
+        {
+            if (!quiz.Contains(k, StringComparison.Ordinal)) continue;
+            if (k == "띄어쓰기") spacing = true;
+            var colour = k == "O" ? "green" : "red";
+            quiz = quiz.Replace(k, $"<color={colour}>{k}</color>", StringComparison.Ordinal);
+        }
+        if (!spacing) return;
+        var hash = quiz.IndexOf('#');
+        quiz = hash < 0 ? quiz.Replace(' ', '^') : quiz[..(hash + 1)] + quiz[(hash + 1)..].Replace(' ', '^');
+        quiz = quiz.Replace("^", "<color=blue>^</color>", StringComparison.Ordinal);
+    }
+
+    /// <summary>Splits "header#body" (further '#' are line breaks); without '#', a standard header and the whole text.</summary>
+    public static void SaperateQuiz(string quiz, out string q1, out string q2)
+    {
+        var hash = quiz.IndexOf('#');
+        if (hash >= 0)
+        {
+            q1 = quiz[..hash];
+            q2 = quiz[(hash + 1)..].Replace('#', '\n');
+        }
+        else
+        {
+            q1 = "정답을 고르시오.";
+            q2 = quiz.Replace('#', '\n');
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Vell.Tollmere;
+
+public enum eStageEventType { StageStart = 0, ActorAppear = 1, Max = 2 }

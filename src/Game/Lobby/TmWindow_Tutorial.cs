@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Tollmere.Platform;
+using Tollmere.Platform.Tweening;
+using Tollmere.Platform.UI;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// The guided first play over the main game window: dims the screen, explains the game in short lines, and lets only
+/// the expected button through until the pupil has let one citizen pass and arrested one monster.
+/// </summary>
+public class TmWindow_Tutorial : VWindow_base
+{
+    public class NSetting
+    {
+        public Node? MainGameWindowRoot;
+        public Node? TutorialWindowRoot;
+        public Image? Background;
+        public Image? BlockImage;
+        public Text? DialogText;
+        public Node? Arrow;
+    }
+
+    public class NButtonRoots
+    {
+        public Node? PassButtonRoot;
+        public Node? ArrestButtonRoot;
+        public Node? ReturnButtonRoot;
+        public Node? PauseButtonRoot;
+        public Node? HelpButtonRoot;
+        public Node? NextQuizButtonRoot;
+    }
+
+    public static TmWindow_Tutorial? Instance;
+
+    public NSetting Setting = new();
+    public NButtonRoots Buttons = new();
+    [SerializeField] private float _doFillAmountTime = 0.5f;
+    [SerializeField] private float _doTextTime = 3.0f;
+
+    public bool IsRunning { get; private set; }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Instance = this;
+        releaseAll();
+    }
+
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        releaseAll();
+        activateAllButtons(true);
+        StopAllRoutines();
+        IsRunning = false;
+        Tween.KillAll(complete: false);
+    }
+
+    /// <summary>
+    /// Starts the guided play once the pupil entered it from the lobby, the help has been closed and the first visitor
+    /// stands at the gate with its answer shown.
+    /// </summary>
+    public override void OnUpdate()
+    {
+        if (!TmWindow_Lobby.TutorialRequested || IsRunning) return;
+        var level = TmStageGameLevel.Instance;
+        if (level == null || level.Node.IsDestroyed) return;
+        if (level.CurrentActorIndex > 0) { TmWindow_Lobby.TutorialRequested = false; return; }
+        if (!VisitorWaitsAtGate(level, 0)) return;
+        TmWindow_Lobby.TutorialRequested = false;
+        IsRunning = true;
+        StartRoutine(TutorialLoop());
+    }
+
+    private static bool VisitorWaitsAtGate(TmStageGameLevel level, int index) =>
+        level.CurrentActorIndex == index && level.EntranceState == eEntranceState.ActorQuiz &&
+        TmNetDataCenter.GameState == eGameState.Playing &&
+        TmWindow_MainGame.Instance.BlockImage.BlockImage?.ActiveSelf != true;
+
+    public void StopAllCoroutines_Tutorial()
+    {
+        StopAllRoutines();
+        IsRunning = false;
+    }
+
+    public IEnumerator TutorialLoop()
+    {
+        yield return StartRoutine(howtoApprove());
+        yield return StartRoutine(howtoArrest());
+        yield return StartRoutine(endTutorial());
+        IsRunning = false;
+    }
+
+    private IEnumerator howtoApprove()
+    {
+        yield return StartRoutine(introduceGame());
+        Log.Info("Start howtoApprove");
+        SetInteractable(Buttons.PassButtonRoot, true);
+        yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Approved));
+        Log.Info("Success howtoApprove");
+        yield return new WaitForSeconds(_doFillAmountTime);
+    }
+
+    private IEnumerator howtoArrest()
+    {
+        // The arrest lines speak of the visitor at the gate, so they wait until the second visitor stands there.
+        yield return new WaitUntil(() => TmStageGameLevel.Instance is { } l && (l.CurrentActorIndex >= 1 && VisitorWaitsAtGate(l, l.CurrentActorIndex) || l.CurrentActorIndex < 0));
+        yield return StartRoutine(introduceArrest());
+        Log.Info("Start howtoArrest");
+        SetInteractable(Buttons.ArrestButtonRoot, true);
+        yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Rejected));
+        Log.Info("Success howtoArrest");
+        yield return new WaitForSeconds(_doFillAmountTime);
+    }
+
+    private IEnumerator introduceGame()
+    {
+        activeAll();
+        activateAllButtons(false);
+        yield return new WaitForSeconds(_doFillAmountTime);
+        printDialog("마을의 통행관리를 하는 댕구는 사람과 몬스터를 구분하기 위해 퀴즈를 냅니다.");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("진짜 사람이면 정답을 대답하고 몬스터들은 오답을 대답합니다.");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("지금 바로 한 번 해볼까요?");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("마침 한사람이 들어왔네요.\n저 사람은 정답을 말하고 있는 걸 보니 사람이에요. ");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("통과버튼을 눌러서 통과시켜주도록 해요.");
+        yield return new WaitForSeconds(_doTextTime);
+        activateClickBlock(false);
+        releaseAll();
+        yield return new WaitForSeconds(_doFillAmountTime);
+        Log.Info("introduceGame End");
+    }
+
+    private IEnumerator introduceArrest()
+    {
+        activeAll();
+        activateAllButtons(false);
+        yield return new WaitForSeconds(_doFillAmountTime);
+        printDialog("잘하셨어요!\n다음 사람도 한번 해보도록 해요.");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("음.. 이번엔 오답을 말하고 있어요!\n사람으로 위장한 몬스터에요.");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("이번엔 체포버튼을 눌러 체포해보도록 해요.");
+        yield return new WaitForSeconds(_doTextTime);
+        activateClickBlock(false);
+        releaseAll();
+        yield return new WaitForSeconds(_doFillAmountTime);
+        Log.Info("introduceArrest End");
+    }
+
+    private IEnumerator endTutorial()
+    {
+        activeAll();
+        activateAllButtons(false);
+        yield return new WaitForSeconds(_doFillAmountTime);
+        printDialog("잘하셨어요!\n 이제 게임 방식에 대해 이해가 되었나요?");
+        yield return new WaitForSeconds(_doTextTime);
+        printDialog("이제 남은 사람들도 확인해 주세요.\n사람을 체포하거나 몬스터를 통과시키면 시간과 점수가 깎이게 되니까 신중하게 버튼을 눌러주세요.");
+        yield return new WaitForSeconds(_doTextTime);
+        activateClickBlock(false);
+        releaseAll();
+        yield return new WaitForSeconds(_doFillAmountTime);
+        activateAllButtons(true);
+        TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+        if (Setting.TutorialWindowRoot != null) Node.Destroy(Setting.TutorialWindowRoot);
+        Log.Info("Tutorial End");
+        yield return null;
+    }
+
+    public void printDialog(string print)
+    {
+        if (Setting.DialogText == null) return;
+        Setting.DialogText.text = "";
+        Setting.DialogText.text = print;
+    }
+
+    public void activateClickBlock(bool active) => SetNodeActive(Setting.BlockImage?.Node, active);
+
+    public void activateArrow(bool active) => SetNodeActive(Setting.Arrow, active);
+
+    public void moveArrow(Vector2 target)
+    {
+        if (Setting.Arrow != null && !Setting.Arrow.IsDestroyed) Setting.Arrow.Position = new Vector3(target.X, target.Y + 1.0f, 0);
+    }
+
+    public void activateAllButtons(bool active)
+    {
+        SetInteractable(Buttons.ArrestButtonRoot, active);
+        SetInteractable(Buttons.PassButtonRoot, active);
+        SetInteractable(Buttons.PauseButtonRoot, active);
+        SetInteractable(Buttons.ReturnButtonRoot, active);
+        SetInteractable(Buttons.HelpButtonRoot, active);
+        SetInteractable(Buttons.NextQuizButtonRoot, active);
+    }
+
+    public void activeAll()
+    {
+        if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed)
+        {
+            Setting.DialogText.text = "";
+            Setting.DialogText.Node.SetActive(true);
+        }
+        if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 1f, _doFillAmountTime);
+        activateClickBlock(true);
+    }
+
+    public void releaseAll()
+    {
+        if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed)
+        {
+            Setting.DialogText.text = "";
+            Setting.DialogText.Node.SetActive(false);
+        }
+        if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 0f, _doFillAmountTime);
+        activateClickBlock(false);
+        activateArrow(false);
+    }
+
+    public bool DectectMousePos(eEntranceJudgment judge) => TmStageGameLevel.Instance?.CurrentJudgement == judge;
+
+    private static void SetNodeActive(Node? n, bool active)
+    {
+        if (n != null && !n.IsDestroyed) n.SetActive(active);
+    }
+
+    private static void SetInteractable(Node? buttonRoot, bool active)
+    {
+        var b = buttonRoot?.GetComponent<Button>();
+        if (b != null) b.interactable = active;
+    }
+}
