@@ -1,0 +1,345 @@
+using System.Reflection;
+
+namespace Vell;
+
+/// <summary>
+/// The process-wide event bus: a global table keyed by event name and a per-object table keyed by target and name.
+/// Each name holds one immutable multicast delegate, so a list being dispatched never changes under the dispatcher and a
+/// raise allocates nothing. A raise reaches the handlers only when their delegate type is exactly the one of the call.
+/// </summary>
+public static class VEventHandler
+{
+    public const string EventHandlerClearEvent = "OnEventHandlerClear";
+
+    private static readonly Dictionary<string, Delegate?> s_GlobalEventTable = new(StringComparer.Ordinal);
+
+    private static readonly Dictionary<object, Dictionary<string, Delegate?>> s_EventTable =
+        new(ReferenceEqualityComparer.Instance);
+
+    static VEventHandler()
+    {
+        Tollmere.Platform.Engine.ResetCallbacks += ResetForTests;
+    }
+
+    internal static void ResetForTests()
+    {
+        s_GlobalEventTable.Clear();
+        s_EventTable.Clear();
+    }
+
+    // ---------- registration (type-erased) ----------
+
+    public static void RegisterEvent(string eventName, Delegate handler)
+    {
+        handler = Normalize(handler);
+        s_GlobalEventTable.TryGetValue(eventName, out var list);
+        // Delegate.Combine rejects a handler of another type with an ArgumentException; the table stays as it was.
+        s_GlobalEventTable[eventName] = Delegate.Combine(list, handler);
+    }
+
+    public static void RegisterEvent(object? obj, string eventName, Delegate handler)
+    {
+        if (obj == null)
+        {
+            VLogger.Write("VEventHandler.RegisterEvent error: target object cannot be null.");
+            return;
+        }
+        handler = Normalize(handler);
+        if (!s_EventTable.TryGetValue(obj, out var table))
+        {
+            table = new Dictionary<string, Delegate?>(StringComparer.Ordinal);
+            s_EventTable[obj] = table;
+        }
+        table.TryGetValue(eventName, out var list);
+        table[eventName] = Delegate.Combine(list, handler);
+    }
+
+    public static void UnregisterEvent(string eventName, Delegate handler)
+    {
+        if (!s_GlobalEventTable.TryGetValue(eventName, out var list)) return;
+        s_GlobalEventTable[eventName] = Remove(list, handler);
+    }
+
+    public static void UnregisterEvent(object? obj, string eventName, Delegate handler)
+    {
+        if (obj == null)
+        {
+            VLogger.Write("VEventHandler.UnregisterEvent error: target object cannot be null.");
+            return;
+        }
+        if (!s_EventTable.TryGetValue(obj, out var table) || !table.TryGetValue(eventName, out var list)) return;
+        table[eventName] = Remove(list, handler);
+    }
+
+    public static void UnregisterEvent(string eventName) => s_GlobalEventTable.Remove(eventName);
+
+    public static void UnregisterEvent(object? obj, string eventName)
+    {
+        if (obj == null)
+        {
+            VLogger.Write("VEventHandler.UnregisterEvent error: target object cannot be null.");
+            return;
+        }
+        if (s_EventTable.TryGetValue(obj, out var table)) table.Remove(eventName);
+    }
+
+    /// <summary>Drops every per-object registration, then tells the global listeners of "OnEventHandlerClear".</summary>
+    public static void ClearTable()
+    {
+        s_EventTable.Clear();
+        ExecuteEvent(EventHandlerClearEvent);
+    }
+
+    // ---------- lookup ----------
+
+    public static Delegate? GetDelegate(string eventName) =>
+        s_GlobalEventTable.TryGetValue(eventName, out var list) ? list : null;
+
+    public static Delegate? GetDelegate(object? obj, string eventName)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return null;
+        return table.TryGetValue(eventName, out var list) ? list : null;
+    }
+
+    // ---------- helpers ----------
+
+    private static Delegate? Remove(Delegate? list, Delegate handler)
+    {
+        if (list == null) return null;
+        // Removes the last occurrence; a handler of another type throws ArgumentException like a mismatched registration.
+        return Delegate.Remove(list, Normalize(handler));
+    }
+
+    private static readonly Type[] ActionTypes =
+    {
+        typeof(Action), typeof(Action<>), typeof(Action<,>), typeof(Action<,,>), typeof(Action<,,,>), typeof(Action<,,,,>),
+        typeof(Action<,,,,,>),
+    };
+
+    /// <summary>
+    /// Handlers of another delegate type with the same parameter list (a custom "void Foo(int)" delegate) are turned into
+    /// the matching Action type, so the signature alone decides whether handlers combine and which raise reaches them.
+    /// </summary>
+    private static Delegate Normalize(Delegate handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var type = handler.GetType();
+        if (type == typeof(Action) || (type.IsGenericType && Array.IndexOf(ActionTypes, type.GetGenericTypeDefinition()) > 0))
+            return handler;
+        var invoke = type.GetMethod("Invoke");
+        if (invoke == null || invoke.ReturnType != typeof(void)) return handler;
+        var ps = invoke.GetParameters();
+        if (ps.Length >= ActionTypes.Length || ps.Any(p => p.ParameterType.IsByRef)) return handler;
+        var actionType = ps.Length == 0
+            ? typeof(Action)
+            : ActionTypes[ps.Length].MakeGenericType(ps.Select(p => p.ParameterType).ToArray());
+        Delegate? result = null;
+        foreach (var part in handler.GetInvocationList())
+        {
+            var converted = Delegate.CreateDelegate(actionType, part.Target, part.Method, throwOnBindFailure: false)
+                            ?? (Delegate)Delegate.CreateDelegate(actionType, part, invoke);
+            result = Delegate.Combine(result, converted);
+        }
+        return result ?? handler;
+    }
+
+    public static void RegisterEvent(string eventName, Action handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent(object? obj, string eventName, Action handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent(string eventName, Action handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent(object? obj, string eventName, Action handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1>(string eventName, Action<T1> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1>(object? obj, string eventName, Action<T1> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1>(string eventName, Action<T1> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1>(object? obj, string eventName, Action<T1> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2>(string eventName, Action<T1, T2> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2>(object? obj, string eventName, Action<T1, T2> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2>(string eventName, Action<T1, T2> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2>(object? obj, string eventName, Action<T1, T2> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3>(string eventName, Action<T1, T2, T3> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3>(object? obj, string eventName, Action<T1, T2, T3> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3>(string eventName, Action<T1, T2, T3> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3>(object? obj, string eventName, Action<T1, T2, T3> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4>(string eventName, Action<T1, T2, T3, T4> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4>(object? obj, string eventName, Action<T1, T2, T3, T4> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4>(string eventName, Action<T1, T2, T3, T4> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4>(object? obj, string eventName, Action<T1, T2, T3, T4> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4, T5>(string eventName, Action<T1, T2, T3, T4, T5> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, Action<T1, T2, T3, T4, T5> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4, T5>(string eventName, Action<T1, T2, T3, T4, T5> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, Action<T1, T2, T3, T4, T5> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4, T5, T6>(string eventName, Action<T1, T2, T3, T4, T5, T6> handler) => RegisterEvent(eventName, (Delegate)handler);
+    public static void RegisterEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, Action<T1, T2, T3, T4, T5, T6> handler) => RegisterEvent(obj, eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4, T5, T6>(string eventName, Action<T1, T2, T3, T4, T5, T6> handler) => UnregisterEvent(eventName, (Delegate)handler);
+    public static void UnregisterEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, Action<T1, T2, T3, T4, T5, T6> handler) => UnregisterEvent(obj, eventName, (Delegate)handler);
+    // ---------- raising ----------
+
+    public static void ExecuteEvent(string eventName)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action))
+            ((Action)d)();
+    }
+
+    public static void ExecuteEvent(object? obj, string eventName)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action))
+            ((Action)d)();
+    }
+
+    public static void ExecuteNetworkEvent(string eventName) => ExecuteEvent(eventName);
+
+    public static void ExecuteNetworkEvent(object? obj, string eventName) => ExecuteEvent(obj, eventName);
+
+    public static void ExecuteDelayedEvent(string eventName) =>
+        VScheduler.Instance.Schedule(0f, static name => ExecuteEvent(name), eventName);
+
+    public static void ExecuteDelayedEvent(object? obj, string eventName) =>
+        VScheduler.Instance.Schedule(0f, static key => ExecuteEvent(key.Target, key.Name), new DelayedTarget(obj, eventName));
+
+    public static void ExecuteEvent<T1>(string eventName, T1 arg1)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1>))
+            ((Action<T1>)d)(arg1);
+    }
+
+    public static void ExecuteEvent<T1>(object? obj, string eventName, T1 arg1)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1>))
+            ((Action<T1>)d)(arg1);
+    }
+
+    public static void ExecuteNetworkEvent<T1>(string eventName, T1 arg1) => ExecuteEvent(eventName, arg1);
+
+    public static void ExecuteNetworkEvent<T1>(object? obj, string eventName, T1 arg1) => ExecuteEvent(obj, eventName, arg1);
+
+    public static void ExecuteDelayedEvent<T1>(string eventName, T1 arg1) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1) => ExecuteEvent(name, a1), eventName, arg1);
+
+    public static void ExecuteDelayedEvent<T1>(object? obj, string eventName, T1 arg1) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1) => ExecuteEvent(key.Target, key.Name, a1),
+            new DelayedTarget(obj, eventName), arg1);
+
+    public static void ExecuteEvent<T1, T2>(string eventName, T1 arg1, T2 arg2)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2>))
+            ((Action<T1, T2>)d)(arg1, arg2);
+    }
+
+    public static void ExecuteEvent<T1, T2>(object? obj, string eventName, T1 arg1, T2 arg2)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2>))
+            ((Action<T1, T2>)d)(arg1, arg2);
+    }
+
+    public static void ExecuteNetworkEvent<T1, T2>(string eventName, T1 arg1, T2 arg2) => ExecuteEvent(eventName, arg1, arg2);
+
+    public static void ExecuteNetworkEvent<T1, T2>(object? obj, string eventName, T1 arg1, T2 arg2) => ExecuteEvent(obj, eventName, arg1, arg2);
+
+    public static void ExecuteDelayedEvent<T1, T2>(string eventName, T1 arg1, T2 arg2) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1, a2) => ExecuteEvent(name, a1, a2), eventName, arg1, arg2);
+
+    public static void ExecuteDelayedEvent<T1, T2>(object? obj, string eventName, T1 arg1, T2 arg2) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1, a2) => ExecuteEvent(key.Target, key.Name, a1, a2),
+            new DelayedTarget(obj, eventName), arg1, arg2);
+
+    public static void ExecuteEvent<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3>))
+            ((Action<T1, T2, T3>)d)(arg1, arg2, arg3);
+    }
+
+    public static void ExecuteEvent<T1, T2, T3>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3>))
+            ((Action<T1, T2, T3>)d)(arg1, arg2, arg3);
+    }
+
+    public static void ExecuteNetworkEvent<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3) => ExecuteEvent(eventName, arg1, arg2, arg3);
+
+    public static void ExecuteNetworkEvent<T1, T2, T3>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3) => ExecuteEvent(obj, eventName, arg1, arg2, arg3);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1, a2, a3) => ExecuteEvent(name, a1, a2, a3), eventName, arg1, arg2, arg3);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1, a2, a3) => ExecuteEvent(key.Target, key.Name, a1, a2, a3),
+            new DelayedTarget(obj, eventName), arg1, arg2, arg3);
+
+    public static void ExecuteEvent<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4>))
+            ((Action<T1, T2, T3, T4>)d)(arg1, arg2, arg3, arg4);
+    }
+
+    public static void ExecuteEvent<T1, T2, T3, T4>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4>))
+            ((Action<T1, T2, T3, T4>)d)(arg1, arg2, arg3, arg4);
+    }
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) => ExecuteEvent(eventName, arg1, arg2, arg3, arg4);
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1, a2, a3, a4) => ExecuteEvent(name, a1, a2, a3, a4), eventName, arg1, arg2, arg3, arg4);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1, a2, a3, a4) => ExecuteEvent(key.Target, key.Name, a1, a2, a3, a4),
+            new DelayedTarget(obj, eventName), arg1, arg2, arg3, arg4);
+
+    public static void ExecuteEvent<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5>))
+            ((Action<T1, T2, T3, T4, T5>)d)(arg1, arg2, arg3, arg4, arg5);
+    }
+
+    public static void ExecuteEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5>))
+            ((Action<T1, T2, T3, T4, T5>)d)(arg1, arg2, arg3, arg4, arg5);
+    }
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5);
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1, a2, a3, a4, a5) => ExecuteEvent(name, a1, a2, a3, a4, a5), eventName, arg1, arg2, arg3, arg4, arg5);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1, a2, a3, a4, a5) => ExecuteEvent(key.Target, key.Name, a1, a2, a3, a4, a5),
+            new DelayedTarget(obj, eventName), arg1, arg2, arg3, arg4, arg5);
+
+    public static void ExecuteEvent<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6)
+    {
+        if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5, T6>))
+            ((Action<T1, T2, T3, T4, T5, T6>)d)(arg1, arg2, arg3, arg4, arg5, arg6);
+    }
+
+    public static void ExecuteEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6)
+    {
+        if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
+        if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5, T6>))
+            ((Action<T1, T2, T3, T4, T5, T6>)d)(arg1, arg2, arg3, arg4, arg5, arg6);
+    }
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5, arg6);
+
+    public static void ExecuteNetworkEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5, arg6);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) =>
+        VScheduler.Instance.Schedule(0f, static (name, a1, a2, a3, a4, a5, a6) => ExecuteEvent(name, a1, a2, a3, a4, a5, a6), eventName, arg1, arg2, arg3, arg4, arg5, arg6);
+
+    public static void ExecuteDelayedEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) =>
+        VScheduler.Instance.Schedule(0f, static (key, a1, a2, a3, a4, a5, a6) => ExecuteEvent(key.Target, key.Name, a1, a2, a3, a4, a5, a6),
+            new DelayedTarget(obj, eventName), arg1, arg2, arg3, arg4, arg5, arg6);
+
+    /// <summary>Target and name of a delayed per-object raise, packed so that six arguments still fit one event.</summary>
+    private readonly record struct DelayedTarget(object? Target, string Name);
+}

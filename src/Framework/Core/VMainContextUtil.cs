@@ -1,0 +1,48 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Tollmere.Platform;
+
+namespace Vell;
+
+/// <summary>The main thread's synchronization context and managed thread id, recorded once at start-up.</summary>
+public static class VMainContextUtil
+{
+    private static SynchronizationContext? s_context;
+
+    public static int MainThreadId { get; set; } = -1;
+
+    /// <summary>The recorded context; the platform's frame-thread context until something was recorded.</summary>
+    public static SynchronizationContext MainSynchronizationContext
+    {
+        get => s_context ?? Engine.MainThread;
+        set => s_context = value;
+    }
+
+    /// <summary>Records the calling thread's context and id. The platform's context stands in when the thread has none.</summary>
+    public static void Install()
+    {
+        s_context = SynchronizationContext.Current ?? Engine.MainThread;
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Whether the calling code runs in the main thread's context (or on the main thread with no context set).</summary>
+    public static bool IsOnMainContext()
+    {
+        var current = SynchronizationContext.Current;
+        if (current != null) return ReferenceEquals(current, MainSynchronizationContext);
+        if (MainThreadId >= 0) return Environment.CurrentManagedThreadId == MainThreadId;
+        return MainSynchronizationContext is MainThreadContext platform && platform.IsMainThread;
+    }
+
+    /// <summary>
+    /// Start-up hook: the framework is loaded on the frame thread, and every engine reset (hosts and tests start with
+    /// one) installs a fresh frame-thread context, which is recorded again.
+    /// </summary>
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The framework must record the frame thread before any scene runs.")]
+    internal static void InstallAtStartup()
+    {
+        Engine.ResetCallbacks += Install;
+        if (SynchronizationContext.Current is MainThreadContext || Engine.MainThread.IsMainThread) Install();
+    }
+}

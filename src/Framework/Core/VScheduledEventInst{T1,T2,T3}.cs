@@ -1,0 +1,26 @@
+namespace Vell;
+
+/// <summary>A scheduled event that calls a callback with 3 arguments captured at creation.</summary>
+public class VScheduledEventInst<T1, T2, T3> : VScheduledEvent
+{
+    public readonly Action<T1, T2, T3>? Action;
+    public readonly T1 Arg1;
+    public readonly T2 Arg2;
+    public readonly T3 Arg3;
+
+    public VScheduledEventInst(VScheduler scheduler, float delay, Action<T1, T2, T3>? callback, T1 arg1, T2 arg2, T3 arg3)
+        : base(scheduler, delay)
+    {
+        Action = callback;
+        Arg1 = arg1;
+        Arg2 = arg2;
+        Arg3 = arg3;
+    }
+
+    public VScheduledEventInst(float delay, Action<T1, T2, T3>? callback, T1 arg1, T2 arg2, T3 arg3)
+        : this(VScheduler.Instance, delay, callback, arg1, arg2, arg3)
+    {
+    }
+
+    public override void Execute() => Action?.Invoke(Arg1, Arg2, Arg3);
+}
