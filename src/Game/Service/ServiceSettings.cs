@@ -1,0 +1,51 @@
+using Tollmere.Platform;
+
+/// <summary>
+/// Where the learning service is and which guest account to use, from the program settings. A service address that
+/// is not on this machine must be https; plain http is accepted for loopback only.
+/// </summary>
+public static class ServiceSettings
+{
+    public const string BaseUrlKey = "Service.BaseUrl";
+    public const string TestUrlKey = "Service.TestUrl";
+    public const string GuestIdKey = "Service.GuestId";
+    public const string GuestPasswordKey = "Service.GuestPassword";
+
+    /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured.</summary>
+    public static string BaseUrl => Validate(Settings.Get(BaseUrlKey, "") ?? "", out var url, out _) ? url : "";
+
+    public static bool IsOnline => BaseUrl.Length > 0;
+
+    public static string TestUrl => Settings.Get(TestUrlKey, "") ?? "";
+    public static string GuestId => Settings.Get(GuestIdKey, "") ?? "";
+    public static string GuestPassword => Settings.Get(GuestPasswordKey, "") ?? "";
+
+    public static bool Validate(string raw, out string url, out string problem)
+    {
+        url = "";
+        problem = "";
+        raw = raw.Trim();
+        if (raw.Length == 0) { problem = "no service address is set"; return false; }
+        if (!Uri.TryCreate(raw, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            problem = $"'{raw}' is not an http or https address";
+            return false;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        {
+            problem = $"'{raw}' is not on this machine, so it must use https";
+            return false;
+        }
+        url = raw.TrimEnd('/');
+        return true;
+    }
+
+    /// <summary>Writes one line about the configured service at start-up.</summary>
+    public static void Describe()
+    {
+        var raw = Settings.Get(BaseUrlKey, "") ?? "";
+        if (raw.Trim().Length == 0) Log.Info("Learning service: none configured, playing offline as a guest");
+        else if (!Validate(raw, out var url, out var problem)) Log.Warn($"Learning service not used: {problem}");
+        else Log.Info($"Learning service: {url}");
+    }
+}
