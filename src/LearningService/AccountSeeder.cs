@@ -3,11 +3,11 @@ using Microsoft.Extensions.Logging;
 namespace Tollmere.LearningService;
 
 /// <summary>Creates the configured guest account and, unless switched off, the demo pupils, on every start.</summary>
-public sealed class AccountSeeder(ServiceOptions options, AccountStore accounts, ProgressStore progress, PasswordHasher hasher, TimeProvider time, ILogger<AccountSeeder> log)
+public sealed class AccountSeeder(ServiceOptions options, AccountStore accounts, ProgressStore progress, PasswordHasher hasher, ServiceClock clock, ILogger<AccountSeeder> log)
 {
     public void Seed()
     {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = clock.NowMs;
         SeedGuest(now);
         if (!options.SeedDemoPupils) return;
         foreach (var pupil in options.DemoPupils)

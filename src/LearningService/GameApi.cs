@@ -15,7 +15,7 @@ public sealed class GameApi(
     ProgressStore progress,
     PlayTimeStore playTime,
     PasswordHasher hasher,
-    TimeProvider time,
+    ServiceClock clock,
     ILogger<GameApi> log)
 {
     public const int GameNo = 1;
@@ -31,21 +31,21 @@ public sealed class GameApi(
 
     private async Task<IResult> Handle(HttpContext context, Func<GameForm, IResult> handler)
     {
-        var form = await GameForm.ReadAsync(context.Request, context.RequestAborted);
-        if (form == null) return Results.StatusCode(StatusCodes.Status415UnsupportedMediaType);
+        var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
+        if (form == null) return Results.StatusCode(status);
         if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level"))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         return handler(form);
     }
 
-    private long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
+    private long NowMs => clock.NowMs;
     private long IdleMs => (long)options.SessionIdle.TotalMilliseconds;
 
     private IResult Login(GameForm form)
     {
         // The game quits after showing a -2 error, so only conditions a retry cannot fix get it.
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Fatal, ErrorTexts.UnknownGame);
-        if (options.ClosingWindow is { } window && window.IsClosed(LocalTimeOfDay()))
+        if (options.ClosingWindow is { } window && window.IsClosed(clock.TimeOfDay(options.ClosingTimeZone)))
             return GameReply.Error(GameReply.Fatal, string.Format(CultureInfo.InvariantCulture, ErrorTexts.ClosedFormat, window.StartText, window.EndText));
 
         var loginId = form.Text("loginId").Trim();
@@ -159,11 +159,4 @@ public sealed class GameApi(
 
     private PupilSession? FindSession(string uuid, long now) =>
         uuid.Length is > 0 and <= 256 ? sessions.FindActive(SessionIds.HashOf(uuid), now, IdleMs) : null;
-
-    private TimeOnly LocalTimeOfDay()
-    {
-        var utc = time.GetUtcNow();
-        var local = options.ClosingTimeZone is { } zone ? TimeZoneInfo.ConvertTime(utc, zone) : TimeZoneInfo.ConvertTime(utc, time.LocalTimeZone);
-        return TimeOnly.FromDateTime(local.DateTime);
-    }
 }

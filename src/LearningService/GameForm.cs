@@ -10,22 +10,26 @@ public sealed class GameForm
 
     private GameForm(IFormCollection form) => _form = form;
 
-    /// <summary>Reads the body as a form; null when it is something else or malformed.</summary>
-    public static async Task<GameForm?> ReadAsync(HttpRequest request, CancellationToken ct)
+    /// <summary>Reads the body as a form; otherwise gives the HTTP status that says why it cannot be read.</summary>
+    public static async Task<(GameForm? Form, int Status)> ReadAsync(HttpRequest request, CancellationToken ct)
     {
         if (!request.HasFormContentType)
         {
             // An empty POST without a content type is an empty form, not a different kind of body.
             var empty = request.ContentLength is null or 0 && string.IsNullOrEmpty(request.ContentType);
-            return empty ? new GameForm(FormCollection.Empty) : null;
+            return empty ? (new GameForm(FormCollection.Empty), 200) : (null, StatusCodes.Status415UnsupportedMediaType);
         }
         try
         {
-            return new GameForm(await request.ReadFormAsync(ct));
+            return (new GameForm(await request.ReadFormAsync(ct)), 200);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException or FormatException)
+        catch (BadHttpRequestException e)
         {
-            return null;
+            return (null, e.StatusCode);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException)
+        {
+            return (null, StatusCodes.Status400BadRequest);
         }
     }
 

@@ -33,9 +33,9 @@ public static class GameReply
         Results.Json(new Dictionary<string, object?> { ["code"] = code, ["error"] = error, ["data"] = null }, Json);
 
     /// <summary>Body of an HTTP error status (unknown path, wrong method, unreadable body, server fault).</summary>
-    public static object HttpError(int status, string path, TimeProvider time) => new Dictionary<string, object?>
+    public static object HttpError(int status, string path, ServiceClock clock) => new Dictionary<string, object?>
     {
-        ["timestamp"] = Timestamps.Format(time.GetUtcNow().ToUnixTimeMilliseconds()),
+        ["timestamp"] = Timestamps.Format(clock.NowMs),
         ["status"] = status,
         ["error"] = ReasonPhrases.GetReasonPhrase(status),
         ["path"] = path,

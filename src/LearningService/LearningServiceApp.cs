@@ -44,7 +44,7 @@ public static class LearningServiceApp
 
         var services = builder.Services;
         services.AddSingleton(options);
-        services.AddSingleton(time ?? TimeProvider.System);
+        services.AddSingleton(new ServiceClock(time ?? TimeProvider.System));
         services.AddSingleton(new LearningDatabase(options.DbPath));
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();
@@ -59,7 +59,7 @@ public static class LearningServiceApp
         app.Services.GetRequiredService<LearningDatabase>().Initialize();
         app.Services.GetRequiredService<AccountSeeder>().Seed();
 
-        var clock = app.Services.GetRequiredService<TimeProvider>();
+        var clock = app.Services.GetRequiredService<ServiceClock>();
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             var fault = context.Features.Get<IExceptionHandlerFeature>();

@@ -1,0 +1,54 @@
+using Tollmere.LearningService;
+using Xunit;
+
+namespace LearningService.Tests;
+
+public class AccountCommandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
+    private string Db => Path.Combine(_folder, "accounts.db");
+
+    private (int Exit, string Out, string Err) Run(string stdin, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = AccountCommand.Run([.. args, "--db", Db, "--Security:Pbkdf2Iterations=1000", "--Seed:DemoPupils=false"], new StringReader(stdin), output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public async Task An_added_pupil_can_log_in_and_a_new_password_replaces_the_old()
+    {
+        Assert.Equal(0, Run("first-pw\n", "add", "kim01", "--name", "김철수").Exit);
+        Assert.Equal(0, Run("second-pw\n", "passwd", "kim01").Exit);
+        var list = Run("", "list");
+
+        Assert.Contains("kim01\t김철수\tno", list.Out);
+        await using var service = await TestService.StartAsync(settings: ["--db", Db]);
+        Assert.Equal(-1, (int)(await service.LoginReplyAsync("kim01", "first-pw"))["code"]!);
+        await service.LoginAsync("kim01", "second-pw");
+    }
+
+    [Theory]
+    [InlineData("pw\n", new[] { "add", "kim01" }, "already taken")]
+    [InlineData("\n", new[] { "add", "lee01" }, "password")]
+    [InlineData("pw\n", new[] { "add", "with blank" }, "not a usable login id")]
+    [InlineData("pw\n", new[] { "passwd", "nobody" }, "no account")]
+    [InlineData("pw\n", new[] { "remove", "kim01" }, "usage")]
+    public void Bad_account_commands_fail_with_a_message_and_change_nothing(string stdin, string[] args, string message)
+    {
+        Run("first-pw\n", "add", "kim01");
+
+        var (exit, _, err) = Run(stdin, args);
+
+        Assert.Equal(1, exit);
+        Assert.Contains(message, err, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(2, Run("", "list").Out.Trim().Split('\n').Length); // header and kim01
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Net;
+using Tollmere.LearningService;
+using Xunit;
+
+namespace LearningService.Tests;
+
+public class AdminTests
+{
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.8.9.10", true)]
+    [InlineData("::1", true)]
+    [InlineData("::ffff:127.0.0.1", true)]
+    [InlineData("10.0.0.5", false)]
+    [InlineData("::ffff:192.168.1.20", false)]
+    [InlineData("fe80::1", false)]
+    public void Inspection_is_open_only_to_callers_on_this_machine(string address, bool local)
+    {
+        Assert.Equal(local, AdminApi.IsLocal(IPAddress.Parse(address)));
+    }
+
+    [Theory]
+    [InlineData("/admin/progress?userNo=abc", 400)]
+    [InlineData("/admin/progress", 400)]
+    [InlineData("/admin/playtime?userNo=999", 404)]
+    public async Task Inspection_needs_an_existing_user_number(string path, int status)
+    {
+        await using var service = await TestService.StartAsync();
+        using var response = await service.Http.GetAsync(path);
+        Assert.Equal(status, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Inspection_can_be_switched_off()
+    {
+        await using var service = await TestService.StartAsync(settings: "--Admin:Enabled=false");
+        using var response = await service.Http.GetAsync("/admin/pupils");
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5180", false)]
+    [InlineData("http://localhost:5180", false)]
+    [InlineData("http://[::1]:5180", false)]
+    [InlineData("https://0.0.0.0:443", false)]
+    [InlineData("http://0.0.0.0:80", true)]
+    [InlineData("http://*:80", true)]
+    [InlineData("http://10.1.2.3:8080", true)]
+    public void Plain_http_addresses_reachable_from_other_machines_are_flagged(string url, bool flagged)
+    {
+        Assert.Equal(flagged, LearningServiceApp.PlainHttpOffLoopback(url).Any());
+    }
+}

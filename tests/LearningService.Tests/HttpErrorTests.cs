@@ -1,0 +1,60 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Xunit;
+
+namespace LearningService.Tests;
+
+public class HttpErrorTests
+{
+    public static TheoryData<string, string, string?, int, string> Requests => new()
+    {
+        { "GET", "/api/game/login", null, 405, "Method Not Allowed" },
+        { "POST", "/api/game/unknown", "gameNo=1", 404, "Not Found" },
+        { "POST", "/api/game/login", "{\"gameNo\":1}", 415, "Unsupported Media Type" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task Requests_the_game_never_sends_get_an_http_error_with_the_service_error_body(
+        string method, string path, string? json, int status, string error)
+    {
+        await using var service = await TestService.StartAsync();
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, path.EndsWith("login") ? "application/json" : "application/x-www-form-urlencoded");
+
+        using var response = await service.Http.SendAsync(request);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(status, (int)body["status"]!);
+        Assert.Equal(error, (string)body["error"]!);
+        Assert.Equal(path, (string)body["path"]!);
+        Assert.EndsWith("Z", (string)body["timestamp"]!);
+    }
+
+    [Fact]
+    public async Task An_empty_post_is_answered_as_a_form_without_fields()
+    {
+        await using var service = await TestService.StartAsync();
+
+        using var response = await service.Http.PostAsync("/api/game/over", null);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(-1, (int)body["code"]!);
+    }
+
+    [Fact]
+    public async Task An_oversized_body_is_refused_without_harm()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+
+        var reply = await service.Http.PostAsync("/api/game/login", new FormUrlEncodedContent(
+            [KeyValuePair.Create("gameNo", "1"), KeyValuePair.Create("loginId", "pupil1"), KeyValuePair.Create("loginPw", new string('x', 200_000))]));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        await service.LoginAsync("pupil1", "pw-1");
+    }
+}

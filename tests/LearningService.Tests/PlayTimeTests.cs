@@ -1,0 +1,106 @@
+using Tollmere.LearningService;
+using Xunit;
+
+namespace LearningService.Tests;
+
+public class PlayTimeTests
+{
+    [Fact]
+    public async Task Reports_add_up_the_time_between_them_from_the_user_info_on()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var uuid = await service.LoginAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromMinutes(3)); // sitting at the login screen is not play
+        var userNo = (await service.UserInfoAsync(uuid))["data"]!["userNo"]!.ToJsonString();
+
+        var first = await service.OverAsync(userNo, uuid);
+        foreach (var seconds in new[] { 60, 60, 60, 25 })
+        {
+            service.Clock.Advance(TimeSpan.FromSeconds(seconds));
+            await service.OverAsync(userNo, uuid);
+        }
+        var time = await service.AdminAsync($"/admin/playtime?userNo={userNo}");
+
+        Assert.Equal(1, (int)first["code"]!);
+        Assert.Equal(0, (int)first["data"]!["playSeconds"]!);
+        Assert.Equal(205, (int)time["totalSeconds"]!);
+        Assert.Equal(5, (int)time["reports"]!);
+    }
+
+    [Fact]
+    public async Task Two_report_loops_of_one_game_do_not_count_the_same_minute_twice()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+
+        for (var i = 0; i < 6; i++)
+        {
+            service.Clock.Advance(TimeSpan.FromSeconds(30));
+            await service.OverAsync(userNo, uuid);
+        }
+
+        Assert.Equal(180, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
+    }
+
+    [Fact]
+    public async Task A_long_silence_counts_only_up_to_the_configured_gap()
+    {
+        await using var service = await TestService.StartAsync(settings: "--PlayTime:MaxReportGapSeconds=90");
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+
+        service.Clock.Advance(TimeSpan.FromMinutes(20));
+        var reply = await service.OverAsync(userNo, uuid);
+
+        Assert.Equal(90, (int)reply["data"]!["creditedSeconds"]!);
+    }
+
+    [Fact]
+    public async Task Play_time_of_several_sessions_adds_up_per_pupil()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        service.AddPupil("pupil2", "pw-2");
+        var (userNo, morning) = await service.EnterAsync("pupil1", "pw-1");
+        var (other, theirs) = await service.EnterAsync("pupil2", "pw-2");
+        service.Clock.Advance(TimeSpan.FromSeconds(60));
+        await service.OverAsync(userNo, morning);
+        await service.OverAsync(other, theirs);
+        service.Clock.Advance(TimeSpan.FromHours(3));
+        var (_, afternoon) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromSeconds(45));
+        await service.OverAsync(userNo, afternoon);
+
+        var time = await service.AdminAsync($"/admin/playtime?userNo={userNo}");
+
+        Assert.Equal(105, (int)time["totalSeconds"]!);
+        Assert.Equal([60, 45], time["sessions"]!.AsArray().Select(s => (int)s!["playSeconds"]!));
+    }
+
+    [Theory]
+    [InlineData("other-pupil")]
+    [InlineData("unknown-session")]
+    [InlineData("no-session")]
+    public async Task A_report_whose_user_and_session_do_not_belong_together_is_refused_and_not_counted(string mismatch)
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var other = service.AddPupil("pupil2", "pw-2");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromSeconds(60));
+        var (sentUser, sentUuid) = mismatch switch
+        {
+            "other-pupil" => ($"{other}", uuid),
+            "unknown-session" => (userNo, new string('a', 64)),
+            _ => (userNo, ""),
+        };
+
+        var reply = await service.OverAsync(sentUser, sentUuid);
+
+        Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)reply["code"]!, (string)reply["error"]!));
+        Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["reports"]!);
+        Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={other}"))["reports"]!);
+    }
+}
