@@ -19,8 +19,33 @@ public static class TypeRegistry
         }
     }
 
+    private static bool _referencesLoaded;
+
+    /// <summary>
+    /// Assemblies load lazily, so a component type named only in content may not be loaded yet: load everything the
+    /// program references, transitively, before the first search.
+    /// </summary>
+    private static void LoadReferences()
+    {
+        if (_referencesLoaded) return;
+        _referencesLoaded = true;
+        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        while (queue.Count > 0)
+        {
+            var asm = queue.Dequeue();
+            foreach (var r in asm.GetReferencedAssemblies())
+            {
+                if (r.Name == null || !seen.Add(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                try { queue.Enqueue(Assembly.Load(r)); }
+                catch (Exception) { /* optional references may be absent */ }
+            }
+        }
+    }
+
     private static Type? Search(string name, Type? baseType)
     {
+        LoadReferences();
         Type? shortMatch = null;
         bool ambiguous = false;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
