@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tollmere.Platform;
+using Tollmere.Platform.Content;
+using Tollmere.Platform.UI;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// Plays one level by itself for demos and checks: goes through the lobby by pointer clicks on the buttons as a pupil
+/// would, judges each visitor correctly with the given probability, and prints the level's final state.
+/// </summary>
+public class TmAutoPlay : Component
+{
+    public int Grade = 3;
+    public int Stage = 1;
+    public int Level = 1;
+    public float Accuracy = 1f;
+    public string LoginId = "";
+    public bool Guest;
+    /// <summary>Quit the program after printing the result.</summary>
+    public bool QuitWhenDone = true;
+
+    public string? ResultLine { get; private set; }
+
+    private Random _choice = new();
+
+    /// <summary>Reads the options of the command line ("--autoplay", "--grade" …) and, when asked, adds the player.</summary>
+    public static TmAutoPlay? FromOptions()
+    {
+        if (Settings.Get("Cli.autoplay") == null) return null;
+        var node = new Node("TmAutoPlay");
+        Node.DontDestroyOnLoad(node);
+        var a = node.AddComponent<TmAutoPlay>();
+        a.Grade = Settings.GetInt("Cli.grade", 3);
+        a.Stage = Settings.GetInt("Cli.stage", 1);
+        a.Level = Settings.GetInt("Cli.level", 1);
+        a.Accuracy = Math.Clamp(Settings.GetFloat("Cli.accuracy", 1f), 0f, 1f);
+        a.LoginId = Settings.Get("Cli.login") ?? "";
+        a.Guest = Settings.Get("Cli.guest") != null;
+        return a;
+    }
+
+    /// <summary>Checks the options before anything starts; a message and false for a level that does not exist.</summary>
+    public static bool Validate(int grade, int stage, int level, out string problem)
+    {
+        problem = "";
+        if (grade < 3 || grade > 6) { problem = $"grade {grade} does not exist (3 to 6)"; return false; }
+        if (!Resources.Exists<Template>(TmScene_MainGame.LevelPath(stage, level)))
+        {
+            problem = $"level {stage}-{level} does not exist";
+            return false;
+        }
+        return true;
+    }
+
+    public override void OnStart()
+    {
+        _choice = Rng.Fork();
+        StartRoutine(Play());
+    }
+
+    private static Node? Find(string path) => Engine.FindNodeAnyState(path);
+
+    /// <summary>Presses and releases the pointer over a node, one frame each, as a pupil's click.</summary>
+    private static IEnumerator Click(Node node)
+    {
+        var rt = node.GetComponent<RectTransform>();
+        if (rt == null) { Log.Error($"Autoplay: {node.Path} has no rectangle to click"); yield break; }
+        var p = rt.GetReferenceCenter();
+        Input.SetPointer(p, true);
+        yield return null;
+        Input.SetPointer(p, false);
+        yield return null;
+        yield return null;
+    }
+
+    private static IEnumerator ClickPath(string path, float timeout = 30f)
+    {
+        Node? n = null;
+        var end = Time.UnscaledNow + timeout;
+        while ((n = Find(path)) == null || !n.ActiveInHierarchy)
+        {
+            if (Time.UnscaledNow > end) throw new InvalidOperationException($"Autoplay: {path} never appeared");
+            yield return null;
+        }
+        yield return Click(n);
+    }
+
+    private IEnumerator Play()
+    {
+        // The lobby first: its window and the service's answer to the login.
+        yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+        yield return new WaitForSecondsRealtime(0.2f);
+        yield return ClickPath(TmLayout.LobbyStartButton);
+
+        if (!NetworkManager.IsOffline)
+        {
+            var panel = Engine.Find<LogInPanel>();
+            if (panel != null && (Guest || LoginId.Length > 0))
+            {
+                if (Guest) yield return Click(panel.guestButton!.Node);
+                else
+                {
+                    yield return Click(panel.idInput!.Node);
+                    Input.TypeText(LoginId);
+                    yield return null;
+                    yield return Click(panel.passwordInput!.Node);
+                    Input.TypeText(Environment.GetEnvironmentVariable("TOLLMERE_PASSWORD") ?? "");
+                    yield return null;
+                    yield return Click(panel.loginButton!.Node);
+                }
+                yield return new WaitUntil(() => !string.IsNullOrEmpty(NetworkManager.uuid));
+            }
+        }
+        yield return ClickPath(TmLayout.LoginStartButton);
+        if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
+            yield return new WaitUntil(() => NetworkManager.isLogin);
+        yield return ClickPath(TmLayout.GradeButton(Grade));
+        if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
+            yield return ClickPath(TmLayout.StageButton(Stage));
+        yield return ClickPath(TmLayout.LevelButton(Level));
+
+        // The level.
+        yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
+        var window = TmWindow_MainGame.Instance;
+        while (true)
+        {
+            if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
+            if (window.Popup_Help.Root?.ActiveInHierarchy == true)
+            {
+                yield return ClickPath(TmLayout.HelpCloseButton);
+                continue;
+            }
+            var level = TmStageGameLevel.Instance;
+            if (level != null && level.EntranceState == eEntranceState.ActorQuiz && level.CurrentSettingActor != null &&
+                TmNetDataCenter.GameState == eGameState.Playing && window.BlockImage.BlockImage?.ActiveSelf == false &&
+                window.Quiz.AnswerRoot?.ActiveInHierarchy == true)
+            {
+                if (window.Quiz.NextQuizButton?.ActiveInHierarchy == true)
+                {
+                    yield return Click(window.Quiz.NextQuizButton);
+                    yield return new WaitForSeconds(0.2f);
+                    continue;
+                }
+                bool right = _choice.NextDouble() < Accuracy;
+                bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
+                yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
+                yield return new WaitUntil(() => level.EntranceState != eEntranceState.ActorQuiz || level.Node.IsDestroyed);
+                continue;
+            }
+            yield return null;
+        }
+
+        var l = TmStageGameLevel.Instance!;
+        var inv = CultureInfo.InvariantCulture;
+        ResultLine = string.Format(inv, "result grade={0} stage={1} level={2} visitors={3} success={4} fail={5} score={6} stars={7} health={8} timer={9}",
+            TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, l.SettingActors.Length,
+            window.Popup_Retry.Judgement_Success?.text, window.Popup_Retry.Judgemnet_Fail?.text, window.Popup_Retry.TotalScore?.text,
+            window.ShownStars, window.Information.Health?.text, window.Information.Timer?.text);
+        Console.Out.WriteLine(ResultLine);
+        Console.Out.Flush();
+        if (QuitWhenDone)
+        {
+            // Leave a moment for the progress report to reach the service.
+            yield return new WaitForSecondsRealtime(NetworkManager.IsOffline ? 0f : 1.5f);
+            Engine.Quit();
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Vell.Tollmere;
+
+/// <summary>Node paths of the game's windows in the root scene that the self-playing mode and checks click.</summary>
+public static class TmLayout
+{
+    public const string LobbyWindow = "TmRoot/SceneManager/TmScene_Lobby/TmWindow_Lobby";
+    public const string MainGameWindow = "TmRoot/SceneManager/TmScene_MainGame/TmWindow_MainGame";
+
+    public const string LobbyStartButton = LobbyWindow + "/Main/ButtonStart";
+    public const string LoginStartButton = LobbyWindow + "/Popup_Login/ButtonStart";
+    public const string LevelPopup = LobbyWindow + "/Popup_Level";
+
+    public static string GradeButton(int grade) => LobbyWindow + "/Popup_Grade/Buttons/ButtonGrade" + grade.ToString(CultureInfo.InvariantCulture);
+    public static string StageButton(int stage) => LobbyWindow + "/Popup_Stage/Buttons/ButtonStage" + stage.ToString(CultureInfo.InvariantCulture);
+    public static string LevelButton(int level) => LevelPopup + "/Levels/TmListItem_Level" + level.ToString(CultureInfo.InvariantCulture);
+
+    public const string PassButton = MainGameWindow + "/Judgement/ButtonPass";
+    public const string ArrestButton = MainGameWindow + "/Judgement/ButtonArrest";
+    public const string HelpCloseButton = MainGameWindow + "/Popup_Help/Panel/ButtonClose";
+}
