@@ -83,6 +83,7 @@ internal sealed class DrawingReader
 
         if (type == "group")
         {
+            if (s.ContainsKey("fill") || s.ContainsKey("outline")) throw Error(path, "a group has no fill or outline of its own");
             if (s["shapes"] is not JsonArray children) throw Error(path, "a group needs a \"shapes\" array");
             ReadShapes(children, path + ".shapes", m, opacity, feather);
             return;

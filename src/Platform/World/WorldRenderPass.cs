@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tollmere.Platform.Rendering;
+
+namespace Tollmere.Platform.World;
+
+/// <summary>
+/// Draws every active renderer of the loaded scenes through the main camera (render order 0), after clearing the
+/// frame to the camera's background (order -1000, before the behind-the-world canvas). Renderers are collected by a
+/// walk of the hierarchy that carries world matrices down, sorted by world z (more negative in front), sorting order
+/// and hierarchy order. Lists are reused from frame to frame, so steady frames allocate nothing.
+/// </summary>
+public static class WorldRenderPass
+{
+    public const int Order = 0;
+    public const int ClearOrder = -1000;
+
+    private struct Entry
+    {
+        public Renderer Renderer;
+        public Matrix3x2 World;
+        public float Z;
+        public int Sorting;
+        public int Index;
+    }
+
+    private sealed class EntryOrder : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b)
+        {
+            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // farther (more positive z) first
+            if (a.Sorting != b.Sorting) return a.Sorting < b.Sorting ? -1 : 1;
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+
+    private static readonly EntryOrder Comparer = new();
+    private static readonly Action<IGraphics> DrawAction = Draw;
+    private static readonly Action<IGraphics> ClearAction = Clear;
+    private static Entry[] _entries = new Entry[256];
+    private static int _count;
+    private static bool _registered;
+
+    static WorldRenderPass() { Engine.ResetCallbacks += () => { _registered = false; _count = 0; }; }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public static int LastDrawCount { get; private set; }
+
+    /// <summary>Adds the passes once per engine lifetime (renderers and cameras call it when enabled).</summary>
+    public static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        Engine.AddRenderPass(ClearOrder, ClearAction);
+        Engine.AddRenderPass(Order, DrawAction);
+    }
+
+    /// <summary>The x/y part of a world matrix, as the world pass draws it.</summary>
+    public static Matrix3x2 To2D(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    private static void Clear(IGraphics g)
+    {
+        if (Camera.Main is { ClearBackground: true } cam) g.Clear(cam.BackgroundColor);
+    }
+
+    /// <summary>World to framebuffer pixels for the main camera, or the default view (origin, half-height 5).</summary>
+    public static Matrix3x2 CurrentView(IGraphics g) =>
+        Camera.Main is { } cam ? cam.WorldToPixels(g.Width, g.Height) : Camera.ViewMatrix(Vector2.Zero, 5f, g.Width, g.Height);
+
+    private static void Draw(IGraphics g)
+    {
+        _count = 0;
+        var scenes = Engine.Scenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], Matrix4x4.Identity);
+        }
+        if (_count == 0) { LastDrawCount = 0; return; }
+        Array.Sort(_entries, 0, _count, Comparer);
+        var view = CurrentView(g);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            try { e.Renderer.Render(g, e.World * view); }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing {e.Renderer}"); }
+            e.Renderer = null!; // do not keep destroyed renderers alive until the next frame
+        }
+        LastDrawCount = _count;
+    }
+
+    private static void Collect(Node node, Matrix4x4 parent)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        var world = node.LocalMatrix * parent;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
+            if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            ref var e = ref _entries[_count];
+            e.Renderer = r;
+            e.World = To2D(world);
+            e.Z = world.M43;
+            e.Sorting = r.SortingOrder;
+            e.Index = _count;
+            _count++;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], world);
+    }
+}

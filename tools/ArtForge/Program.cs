@@ -1,0 +1,3 @@
+using ArtForge;
+
+return Forge.Run(args);
