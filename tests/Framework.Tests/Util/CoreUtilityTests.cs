@@ -231,6 +231,7 @@ public class CoreUtilityTests
         Assert.Equal((7, 2f, "", 9), (back.Id, back.Hidden, back.Name, back.NotWritten));
         Assert.IsType<Record>(VUtil.FromJson(json, typeof(Record)));
         Assert.Equal("", VUtil.ToJson(null));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), VUtil.FromJson<System.Numerics.Vector3>(VUtil.ToJson(new System.Numerics.Vector3(1, 2, 3))));
     }
 
     [Fact]
