@@ -28,12 +28,9 @@ public static class AccountCommand
 
         try
         {
-            var config = new ConfigurationBuilder()
-                .SetBasePath(AppContext.BaseDirectory)
-                .AddJsonFile("appsettings.json", optional: true)
-                .AddEnvironmentVariables(LearningServiceApp.EnvironmentPrefix)
-                .AddCommandLine(configArgs.ToArray())
-                .Build();
+            var builder = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true);
+            LearningServiceApp.AddSettingSources(builder, configArgs.ToArray());
+            var config = builder.Build();
             var options = ServiceOptions.FromConfiguration(config);
             var db = new LearningDatabase(options.DbPath);
             db.Initialize();

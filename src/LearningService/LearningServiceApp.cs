@@ -23,8 +23,7 @@ public static class LearningServiceApp
     public static WebApplication Build(string[] args, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix);
-        builder.Configuration.AddCommandLine(args); // the command line wins over the environment
+        AddSettingSources(builder.Configuration, args);
         var options = ServiceOptions.FromConfiguration(builder.Configuration);
 
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
@@ -75,6 +74,20 @@ public static class LearningServiceApp
         GameApi.Map(app);
         AdminApi.Map(app);
         return app;
+    }
+
+    /// <summary>
+    /// The game's own guest variables (TOLLMERE_SERVICE_GUESTID, TOLLMERE_SERVICE_GUESTPASSWORD) seed the guest account
+    /// too, so one pair of variables configures both sides; "TOLLMERE_LS_*" and then the command line win over them.
+    /// </summary>
+    public static void AddSettingSources(IConfigurationBuilder config, string[] args)
+    {
+        var shared = new Dictionary<string, string?>();
+        if (Environment.GetEnvironmentVariable("TOLLMERE_SERVICE_GUESTID") is { Length: > 0 } id) shared["Guest:Id"] = id;
+        if (Environment.GetEnvironmentVariable("TOLLMERE_SERVICE_GUESTPASSWORD") is { Length: > 0 } pw) shared["Guest:Password"] = pw;
+        config.AddInMemoryCollection(shared);
+        config.AddEnvironmentVariables(EnvironmentPrefix);
+        config.AddCommandLine(args);
     }
 
     public static async Task<WebApplication> StartAsync(string[] args, TimeProvider? time = null, CancellationToken ct = default)

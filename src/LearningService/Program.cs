@@ -23,6 +23,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "accounts")
             return AccountCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
 
+        if (MissingValue(args) is { } option)
+        {
+            Console.Error.WriteLine($"learning service: {option} needs a value");
+            return 2;
+        }
+
         WebApplication app;
         try
         {
@@ -50,5 +56,18 @@ public static class Program
         Console.WriteLine("Listening on " + LearningServiceApp.ListeningAddress(app));
         await app.WaitForShutdownAsync();
         return 0;
+    }
+
+    /// <summary>An option such as "--db" given without its value, which would otherwise be dropped silently.</summary>
+    public static string? MissingValue(string[] args)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Contains('=')) continue;
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return a;
+            i++;
+        }
+        return null;
     }
 }
