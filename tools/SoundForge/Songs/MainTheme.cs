@@ -1,0 +1,83 @@
+using SoundForge.Dsp;
+using SoundForge.Instruments;
+using SoundForge.Music;
+
+namespace SoundForge.Songs;
+
+/// <summary>
+/// The title waltz: F major in three-four at 100 beats a minute, a music box over pizzicato bass and
+/// celesta "oom-pah-pah", sixteen bars (A, A', B, A''). B moves to the relative minor with the harp
+/// carrying the tune and a string pad underneath; A'' sings the tune an octave up and turns back
+/// into the start on the dominant seventh.
+/// </summary>
+public static class MainTheme
+{
+    private const string ChartA = "F | Dm | Bb | C";
+    private const string ChartA2 = "F | Am | Bb:2 C7:1 | F";
+    private const string ChartB = "Dm | Am | Bb | C";
+    private const string ChartA3 = "F | Dm | Gm | C7";
+
+    private const string TuneA = "C5 F5 A5 | A5/1.5 G5/0.5 F5 | D5 F5 Bb5 | A5 G5/2";
+    private const string TuneA2 = "C5 F5 A5 | C6/1.5 Bb5/0.5 A5 | G5 F5 E5 | F5/2 r";
+    private const string TuneB = "F5 A5 D6 | C6/1.5 A5/0.5 E5 | D6 C6 Bb5 | A5 G5 E5";
+    private const string TuneA3 = "A5 C6 F6 | E6/0.5 D6/0.5 C6 A5 | Bb5 A5 G5 | G5/1.5 F5/0.5 E5";
+    // The music box answers the harp in B with slow notes a third above.
+    private const string CounterB = "A5/3 | E6/3 | F6/2 D6 | E6/2 C6";
+
+    public static double[] Render()
+    {
+        var song = new Song(100, 3, 16, seed: 0x3A1B);
+        int bpb = song.BeatsPerBar;
+
+        var a = ChordChart.Parse(ChartA, song.BarBeat(1), bpb);
+        var a2 = ChordChart.Parse(ChartA2, song.BarBeat(5), bpb);
+        var b = ChordChart.Parse(ChartB, song.BarBeat(9), bpb);
+        var a3 = ChordChart.Parse(ChartA3, song.BarBeat(13), bpb);
+        var all = a.Concat(a2).Concat(b).Concat(a3).ToList();
+
+        var box = ModalInstrument.MusicBox();
+        var celesta = ModalInstrument.Celesta();
+        var harp = PluckedString.Harp();
+        var pizz = PluckedString.Pizzicato();
+        var pad = Pad.Warm(0x5AD3);
+
+        var lead = song.AddTrack("music box", 1.0, reverbSend: 0.3, echoSend: 0.15);
+        var strings = song.AddTrack("harp", 0.8, reverbSend: 0.3, echoSend: 0.1);
+        var chords = song.AddTrack("celesta", 0.35, reverbSend: 0.3);
+        var low = song.AddTrack("pizzicato bass", 1.0, reverbSend: 0.1);
+        var warm = song.AddTrack("pad", 0.25, reverbSend: 0.45);
+        var perc = song.AddTrack("percussion", 0.45, reverbSend: 0.15);
+
+        song.Play(lead, box, Phrase.Parse(TuneA, song.BarBeat(1), bpb));
+        song.Play(lead, box, Phrase.Parse(TuneA2, song.BarBeat(5), bpb));
+        song.Play(strings, harp, Phrase.Parse(TuneB, song.BarBeat(9), bpb));
+        song.Play(lead, box, Phrase.Parse(CounterB, song.BarBeat(9), bpb), level: 0.6);
+        song.Play(lead, box, Phrase.Parse(TuneA3, song.BarBeat(13), bpb));
+        song.Play(strings, harp, Phrase.Parse(TuneA3, song.BarBeat(13), bpb), transpose: -12, level: 0.5);
+
+        var waltz = new Dictionary<double, string> { [3] = "1/3", [2] = "1/2", [1] = "5-/1" };
+        var walking = new Dictionary<double, string> { [3] = "1/2 5", [2] = "1/2", [1] = "5-/1" };
+        song.Play(low, pizz, Accompaniment.Bass(a, 41, waltz), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(a2, 41, waltz), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(b, 41, walking), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(a3, 41, walking), articulation: 0.6);
+
+        // "Pah-pah" on beats two and three; in B the chords are held by the pad instead.
+        song.Play(chords, celesta, Accompaniment.Strokes(a.Concat(a2).ToList(), 57, new[] { 1.0, 2.0 }, 0.5, 0.5));
+        song.Play(chords, celesta, Accompaniment.Strokes(b, 57, new[] { 1.0 }, 1.5, 0.4));
+        song.Play(chords, celesta, Accompaniment.Strokes(a3, 57, new[] { 1.0, 2.0 }, 0.5, 0.55));
+        song.Play(warm, pad, Accompaniment.Held(b, 53, 0.7), articulation: 0.98);
+        song.Play(warm, pad, Accompaniment.Held(a3, 53, 0.4), articulation: 0.98);
+
+        var shaker = NoiseHit.Shaker(0xF001);
+        var kick = new Kick(58, 0.12);
+        var triangle = ModalInstrument.Glockenspiel();
+        song.Drums(perc, shaker, 5, 16, "..x.x.", level: 0.5);
+        song.Drums(perc, kick, 9, 16, "o.....", level: 0.8);
+        // A tiny bell on the downbeat of each phrase.
+        foreach (int bar in new[] { 1, 5, 9, 13 })
+            song.Hit(perc, triangle, song.BarBeat(bar), 0.35, 2093.0);
+
+        return song.Render(new Reverb(0.62, 0.4), new Echo(song.SecondsPerBeat, 0.25, 0.4));
+    }
+}
