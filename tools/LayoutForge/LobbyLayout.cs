@@ -1,0 +1,180 @@
+using System.Text.Json.Nodes;
+using static LayoutForge.Kit;
+
+namespace LayoutForge;
+
+/// <summary>The lobby window: title screen, login, grade, stage and level choice, tutorial offer and the side popups.</summary>
+public static class LobbyLayout
+{
+    private const string W = "TmWindow_Lobby";
+
+    private static JsonObject Win(string method, JsonNode? arg = null) => Call("", W, method, arg);
+
+    public static UiNode Build()
+    {
+        var root = new UiNode(W);
+        root.Comp("Canvas", Fields(("RenderMode", "Overlay"), ("SortOrder", 10)));
+
+        root.Child("Background", b => b.Stretch().Gradient("#9ED8FFFF", "#FFF1CCFF"));
+        if (ArtExists("LobbyBackground")) root.Child("Scenery", b => b.Stretch().Picture("LobbyBackground", preserveAspect: false));
+
+        // The title screen stays under every popup.
+        var main = root.Child("Main", m => m.Stretch());
+        main.Child("Title", t =>
+        {
+            t.Place(0.5f, 1f, 0, -230, 1300, 300);
+            if (ArtExists("Title")) t.Picture("Title");
+            else
+            {
+                t.Panel("#FFF8ECEE", Wood, radius: 60, outline: 10, raycast: false);
+                t.Child("Name", x => x.Place(0.5f, 0.5f, 0, 30, 1200, 160).Label("우리말 문지기", 120, "#7A3E12FF", shadow: "#FFD08A"));
+                t.Child("Sub", x => x.Place(0.5f, 0.5f, 0, -85, 1200, 60).Label("톨미어 마을의 문을 지켜요!", 48, InkSoft, bold: false));
+            }
+        });
+        main.Add(Button("ButtonStart", "시작하기", 64, Orange, OrangeEdge, Win("OnClickLogin_Open")).At(0, -60, 560, 150));
+        main.Add(Button("ButtonTutorial", "연습해 보기", 52, Sky, SkyEdge, Win("OnClick_Open_PopupTryTutorial")).At(0, -240, 480, 120));
+        main.Add(Button("ButtonMenu", "메뉴", 44, Paper, PaperEdge, Win("OnClick_OpenLobbyPopup")).Place(0, 0, 40, 40, 220, 100, 0, 0));
+        main.Add(Button("ButtonExit", "나가기", 44, Paper, PaperEdge, Win("OnClick_Exit")).Place(1, 0, -40, 40, 220, 100, 1, 0));
+
+        // Main menu.
+        var lobby = Popup(root, "Popup_Lobby", "메뉴", 900, 620);
+        lobby.Add(Button("ButtonInfo", "내 정보", 48, Sky, SkyEdge, Win("OnClickInfo_Open")).At(0, 90, 600, 120));
+        lobby.Add(Button("ButtonRank", "순위", 48, Sky, SkyEdge, Win("OnClickRank_Open")).At(0, -50, 600, 120));
+        lobby.Add(CloseButton(Win("OnClick_ClosePopup")));
+
+        // Login: the panel for id and password sits over the start button until the pupil is known.
+        var login = Popup(root, "Popup_Login", "반가워요!", 1100, 780);
+        login.Child("Welcome", t => t.At(0, 120, 900, 120).Label("준비가 되면 게임을 시작해요.", 48, InkSoft, bold: false));
+        login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, -80, 560, 150));
+        login.Add(CloseButton(Win("OnClickLogin_Close")));
+        var panel = login.Child("LoginPanel", p => p.Stretch(10).Panel(Paper, Paper, radius: 50, outline: 0));
+        panel.Child("Heading", t => t.Place(0.5f, 1, 0, -80, 900, 80).Label("학습 서비스에 로그인해요", 52, Ink));
+        panel.Child("IdLabel", t => t.Place(0.5f, 0.5f, -330, 150, 220, 90).Label("아이디", 42, InkSoft, "MiddleRight"));
+        panel.Add(Input("IdInput", "아이디를 적어요", false).At(90, 150, 560, 96));
+        panel.Child("PwLabel", t => t.Place(0.5f, 0.5f, -330, 30, 220, 90).Label("비밀번호", 42, InkSoft, "MiddleRight"));
+        panel.Add(Input("PasswordInput", "비밀번호를 적어요", true).At(90, 30, 560, 96));
+        panel.Add(Button("ButtonViewPassword", "보기", 36, Paper, PaperEdge).At(440, 30, 130, 96));
+        panel.Child("Error", e =>
+        {
+            e.At(0, -80, 900, 70).Inactive();
+            e.Child("Text", t => t.Stretch().Label("", 38, "#C0392BFF", bold: true));
+        });
+        panel.Add(Button("ButtonLogin", "로그인", 52, Orange, OrangeEdge).At(-200, -220, 380, 130));
+        panel.Add(Button("ButtonGuest", "손님으로 시작", 44, Sky, SkyEdge).At(200, -220, 380, 130));
+        panel.Comp("LogInPanel", Fields(
+            ("idInput", Ref("@/IdInput")), ("passwordInput", Ref("@/PasswordInput")), ("errorText", Ref("@/Error/Text")),
+            ("errorObject", Ref("@/Error")), ("loginButton", Ref("@/ButtonLogin")), ("guestButton", Ref("@/ButtonGuest")),
+            ("viewPassword", Ref("@/ButtonViewPassword"))));
+
+        // Sign-up (shown and hidden only).
+        var signUp = Popup(root, "Popup_SignUp", "가입하기", 1100, 900);
+        var signPanel = signUp.Child("SingupPanel", p => p.Stretch());
+        string[] labels = { "아이디", "별명", "비밀번호", "비밀번호 확인", "전자 우편" };
+        string[] names = { "UserID", "NickName", "Password", "CheckPassword", "EMail" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            float y = 200 - i * 110;
+            var label = labels[i];
+            signPanel.Child(names[i] + "Label", t => t.Place(0.5f, 0.5f, -300, y, 300, 90).Label(label, 38, InkSoft, "MiddleRight"));
+            signPanel.Add(Input(names[i], "", names[i].Contains("Password")).At(130, y, 520, 90));
+        }
+        signUp.Add(CloseButton(Win("OnClickLogin_Open")));
+
+        // Grade, stage and level.
+        var grade = Popup(root, "Popup_Grade", "몇 학년이에요?", 1400, 640);
+        var gradeButtons = grade.Child("Buttons", b => b.At(0, -40, 1300, 300));
+        for (int g = 3; g <= 6; g++)
+            gradeButtons.Add(Button($"ButtonGrade{g}", $"{g}학년", 60, GradeColour(g), OrangeEdge, Win("GradeSelect", g)).At(-465 + (g - 3) * 310, 0, 280, 220));
+        grade.Add(CloseButton(Win("OnClickLogin_Open")));
+
+        var stage = Popup(root, "Popup_Stage", "어느 마을 문을 지킬까요?", 1500, 820);
+        var stageButtons = stage.Child("Buttons", b => b.At(0, -50, 1400, 520));
+        string[] stageNames = { "봄 아침", "여름 한낮", "가을 들판", "겨울 눈밭", "등불 밤", "마을 축제" };
+        for (int s = 1; s <= 6; s++)
+        {
+            int col = (s - 1) % 3, row = (s - 1) / 3;
+            var b = Button($"ButtonStage{s}", "", 0, StageColour(s), Wood, Win("OnClickStage_Select", s)).At(-440 + col * 440, 120 - row * 250, 400, 220);
+            int sv = s;
+            b.Child("Number", t => t.Place(0.5f, 0.5f, 0, 35, 380, 100).Label($"{sv}단계", 60, Ink, shadow: "#FFFFFF88"));
+            b.Child("Name", t => t.Place(0.5f, 0.5f, 0, -55, 380, 60).Label(stageNames[sv - 1], 40, InkSoft, bold: false));
+            stageButtons.Add(b);
+        }
+        stage.Add(CloseButton(Win("OnClickStage_Close")));
+
+        var level = Popup(root, "Popup_Level", "몇 번째 문을 지킬까요?", 1600, 700);
+        var levels = level.Child("Levels", b => b.At(0, -40, 1500, 360));
+        for (int l = 1; l <= 5; l++)
+        {
+            var item = Button($"TmListItem_Level{l}", "", 0, Paper, PaperEdge, Win("OnClickLevel_Select", l)).At(-600 + (l - 1) * 300, 0, 260, 300);
+            item.Child("TextLevel", t => t.Place(0.5f, 0.5f, 0, 40, 240, 140).Label(l.ToString(System.Globalization.CultureInfo.InvariantCulture), 110, Ink, shadow: "#FFD08A"));
+            for (int s = 1; s <= 3; s++)
+            {
+                int sx = (s - 2) * 70;
+                item.Child($"Star{s}", st =>
+                {
+                    st.At(sx, -85, 64, 64);
+                    if (ArtExists("Star")) st.Picture("Star"); else st.Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 32), ("OutlineWidth", 4), ("OutlineColor", OrangeEdge), ("RaycastTarget", false)));
+                });
+            }
+            levels.Add(item);
+        }
+        level.Add(CloseButton(Win("OnClickLevel_Close")));
+
+        // Side popups.
+        var info = Popup(root, "Popup_MyInfo", "내 정보", 1000, 700);
+        info.Child("Text", t => t.At(0, 0, 800, 300).Label("학습 서비스에 로그인하면\n내 기록을 볼 수 있어요.", 44, InkSoft, bold: false));
+        info.Add(CloseButton(Win("OnClick_ClosePopup")));
+        var rank = Popup(root, "Popup_Rank", "순위", 1000, 760);
+        rank.Child("ListView", t => t.At(0, -20, 820, 460).Panel(White, PaperEdge, radius: 24, outline: 4, raycast: false));
+        rank.Child("Empty", t => t.At(0, -20, 800, 200).Label("아직 순위가 없어요.", 44, InkSoft, bold: false));
+        rank.Add(CloseButton(Win("OnClickRank_Close")));
+
+        var tutorial = Popup(root, "Popup_TryTutorial", "처음 왔나요?", 1200, 700);
+        tutorial.Child("Text", t => t.At(0, 90, 1000, 200).Label("문지기 댕구와 함께\n연습 문제를 풀어 볼까요?", 52, Ink, bold: false));
+        tutorial.Add(Button("ButtonEnter", "좋아요!", 56, Green, GreenEdge, Win("OnClick_EnterTutorial")).At(-220, -170, 380, 140));
+        tutorial.Add(Button("ButtonReject", "괜찮아요", 48, Paper, PaperEdge, Win("OnClick_RejectTutorial")).At(220, -170, 380, 140));
+
+        root.Comp(W, Fields(
+            ("LobbyPopup", Fields(("Root", Ref("Popup_Lobby")))),
+            ("LoginPopup", Fields(("Root", Ref("Popup_Login")), ("LoginPanel", Ref("Popup_Login/Panel/LoginPanel")),
+                ("UserID", Ref("Popup_Login/Panel/LoginPanel/IdInput")), ("UserPassword", Ref("Popup_Login/Panel/LoginPanel/PasswordInput")))),
+            ("SignUpPopup", Fields(("Root", Ref("Popup_SignUp")), ("SingupPanel", Ref("Popup_SignUp/Panel/SingupPanel")),
+                ("UserID", Ref("Popup_SignUp/Panel/SingupPanel/UserID")), ("NickName", Ref("Popup_SignUp/Panel/SingupPanel/NickName")),
+                ("Password", Ref("Popup_SignUp/Panel/SingupPanel/Password")), ("CheckPassword", Ref("Popup_SignUp/Panel/SingupPanel/CheckPassword")),
+                ("EMail", Ref("Popup_SignUp/Panel/SingupPanel/EMail")))),
+            ("GradePopup", Fields(("Root", Ref("Popup_Grade")))),
+            ("StagePopup", Fields(("Root", Ref("Popup_Stage")))),
+            ("LevelPopup", Fields(("Root", Ref("Popup_Level")))),
+            ("MyInfoPopup", Fields(("Root", Ref("Popup_MyInfo")))),
+            ("RankPopup", Fields(("Root", Ref("Popup_Rank")), ("ListViewRoot", Ref("Popup_Rank/Panel/ListView")))),
+            ("TryTutorialPopup", Fields(("Root", Ref("Popup_TryTutorial"))))));
+        return root;
+    }
+
+    /// <summary>A popup: a dimmed full-screen backdrop that swallows clicks, and a titled panel ("Panel") on it.</summary>
+    public static UiNode Popup(UiNode root, string name, string title, float w, float h)
+    {
+        var p = root.Child(name, x => x.Stretch().Fill(Dim, raycast: true)).Inactive();
+        var panel = p.Child("Panel", x => x.At(0, 0, w, h).Panel(art: null));
+        panel.Child("TitleBar", t =>
+        {
+            t.Place(0.5f, 1, 0, 0, Math.Min(w - 120, 900), 120);
+            t.Panel(Orange, OrangeEdge, radius: 50, outline: 6, raycast: false);
+            t.Child("Title", x => x.Stretch().Label(title, 56, Ink, shadow: "#FFFFFF88"));
+        });
+        return panel;
+    }
+
+    public static UiNode CloseButton(JsonObject call)
+    {
+        var b = Button("ButtonClose", "", 0, Red, RedEdge, call).Place(1, 1, -10, -10, 110, 110, 0.5f, 0.5f);
+        b.Child("X", x => x.Stretch().Label("X", 60, White));
+        return b;
+    }
+
+    private static string GradeColour(int g) => g switch { 3 => "#FFD36BFF", 4 => "#A8E07AFF", 5 => "#8FD0FFFF", _ => "#F7A8D8FF" };
+    private static string StageColour(int s) => s switch
+    {
+        1 => "#FFD9E6FF", 2 => "#C9F2B8FF", 3 => "#FFD9A8FF", 4 => "#E3F1FFFF", 5 => "#CBB8FFFF", _ => "#FFE48AFF",
+    };
+}
