@@ -343,6 +343,16 @@ public static class Engine
 
     // ---------- quit and reset ----------
 
+    /// <summary>The process exit code the host returns after quitting (0 unless something asked for another).</summary>
+    public static int ExitCode { get; set; }
+
+    /// <summary>Asks the host to end the program with an exit code.</summary>
+    public static void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        Quit();
+    }
+
     public static void Quit()
     {
         if (QuitRequested) return;
@@ -377,6 +387,7 @@ public static class Engine
         ActiveScene = null;
         _pendingSceneLoad = null;
         QuitRequested = false;
+        ExitCode = 0;
         Quitting = null;
         IsInFrame = false;
         _iterating = false;

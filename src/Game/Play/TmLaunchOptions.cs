@@ -1,0 +1,27 @@
+using Tollmere.Platform;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// Applies the command line to the game when the root scene starts: the launch link, the learning service in use and
+/// the self-playing mode (a level that does not exist ends the program with exit code 1 and a message).
+/// </summary>
+public class TmLaunchOptions : Component
+{
+    public override void OnCreate()
+    {
+        if (Settings.Get("Cli.link") is { Length: > 0 } link) DeepLinkManager.LaunchLink = link;
+        ServiceSettings.Describe();
+        if (Settings.Get("Cli.autoplay") == null) return;
+        var grade = Settings.GetInt("Cli.grade", 3);
+        var stage = Settings.GetInt("Cli.stage", 1);
+        var level = Settings.GetInt("Cli.level", 1);
+        if (!TmAutoPlay.Validate(grade, stage, level, out var problem))
+        {
+            Console.Error.WriteLine("autoplay: " + problem);
+            Engine.Quit(1);
+            return;
+        }
+        TmAutoPlay.FromOptions();
+    }
+}
