@@ -1,10 +1,20 @@
+using System.Globalization;
+using System.Web;
+using Tollmere.Platform;
+
 namespace Vell;
 
 public static partial class VUtil
 {
     /// <summary>
-    /// The stage preset carried by the launch address. This program is not started from an address, so there is never
-    /// a preset: 0, which callers treat as none.
+    /// The stage preset carried by the launch link ("stage" in its query), or 0 — which callers treat as none — when the
+    /// program was started without a link, the link has no stage or the value is not a number.
     /// </summary>
-    public static int GetStageInUrl() => 0;
+    public static int GetStageInUrl()
+    {
+        var link = Settings.Get("Cli.link");
+        if (string.IsNullOrEmpty(link) || !Uri.TryCreate(link, UriKind.Absolute, out var uri)) return 0;
+        var value = HttpUtility.ParseQueryString(uri.Query)["stage"];
+        return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage) ? stage : 0;
+    }
 }
