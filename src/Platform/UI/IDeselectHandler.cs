@@ -1,0 +1,7 @@
+namespace Tollmere.Platform.UI;
+
+/// <summary>Called when the node stops being the selected one.</summary>
+public interface IDeselectHandler
+{
+    void OnDeselect();
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tollmere.Platform.Content;
+using Tollmere.Platform.Rendering;
+using VectorDrawing = Tollmere.Platform.Drawing.Drawing;
+
+namespace Tollmere.Platform.UI;
+
+/// <summary>
+/// A picture or a plain panel over the node's rectangle. It shows, in this order of preference, a vector
+/// <see cref="Drawing"/>, a texture (by <see cref="TexturePath"/> or set from code), or a colour shape: a rectangle,
+/// rounded when <see cref="CornerRadius"/> is set, with an optional outline and a top-to-bottom gradient.
+/// A filled image shows only the part <see cref="FillAmount"/> selects.
+/// </summary>
+public sealed class Image : Graphic
+{
+    public VectorDrawing? Drawing;
+    /// <summary>Resource path of a PNG texture, used when no drawing is set.</summary>
+    public string TexturePath = "";
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+    public int FillOrigin;
+    public bool FillClockwise = true;
+    public float FillAmount = 1f;
+    /// <summary>Keeps the picture's proportions, centred in the rectangle.</summary>
+    public bool PreserveAspect;
+    public float CornerRadius;
+    public float OutlineWidth;
+    public Color OutlineColor = Color.Black;
+    /// <summary>When set, the colour shape runs from <see cref="Graphic.Color"/> at the top to this colour at the bottom.</summary>
+    public bool Gradient;
+    public Color GradientColor = Color.White;
+
+    private Texture? _texture;
+    private string? _loadedPath;
+
+    /// <summary>The texture shown when no drawing is set: one set from code, or the one at <see cref="TexturePath"/>.</summary>
+    public Texture? Texture
+    {
+        get
+        {
+            if (_loadedPath != TexturePath && TexturePath.Length > 0)
+            {
+                _loadedPath = TexturePath;
+                try
+                {
+                    _texture = Resources.Load<Texture>(TexturePath);
+                    if (_texture == null) Log.Warn($"Image {Node.Path}: no texture at '{TexturePath}'");
+                }
+                catch (ContentException e)
+                {
+                    _texture = null;
+                    Log.Error($"Image {Node.Path}: {e.Message}");
+                }
+            }
+            return _texture;
+        }
+        set
+        {
+            _texture = value;
+            _loadedPath = TexturePath;
+        }
+    }
+
+    /// <summary>The width and height the picture would like, in pixels (drawing units count as pixels).</summary>
+    public Vector2 NativeSize
+    {
+        get
+        {
+            if (Drawing != null) return new Vector2(Drawing.Bounds.Width, Drawing.Bounds.Height);
+            if (Texture is { } t) return new Vector2(t.Width, t.Height);
+            return Vector2.Zero;
+        }
+    }
+
+    /// <summary>Sizes the rectangle to the picture's own size.</summary>
+    public void SetNativeSize()
+    {
+        var size = NativeSize;
+        if (size != Vector2.Zero && RectTransform is { } rt) rt.SizeDelta = size;
+    }
+
+    public override void Draw(in UiDrawContext ctx)
+    {
+        bool filled = Type == ImageType.Filled && FillAmount < 1f;
+        if (filled && FillAmount <= 0f) return;
+        var rect = ctx.Rect;
+        if (PreserveAspect) rect = FitAspect(rect, NativeSize);
+        var g = ctx.Graphics;
+        if (filled) g = ClipGraphics.Instance.Begin(g, FillMethod, FillOrigin, FillClockwise, FillAmount, rect, ctx.LocalToScreen);
+
+        if (Drawing != null)
+        {
+            var b = Drawing.Bounds;
+            if (b.IsEmpty) return;
+            var m = Matrix3x2.CreateTranslation(-b.X, -b.Y)
+                    * Matrix3x2.CreateScale(rect.Width / b.Width, rect.Height / b.Height)
+                    * Matrix3x2.CreateTranslation(rect.X, rect.Y)
+                    * ctx.LocalToScreen;
+            Drawing.Draw(g, m, DrawColor(ctx, Color));
+            return;
+        }
+        if (Texture is { } tex)
+        {
+            UiDraw.Begin();
+            UiDraw.TexturedRect(rect, ctx.LocalToScreen, DrawColor(ctx, Color));
+            UiDraw.FlushTextured(g, tex);
+            return;
+        }
+        var top = DrawColor(ctx, Color);
+        var bottom = Gradient ? DrawColor(ctx, GradientColor) : top;
+        UiDraw.Begin();
+        if (CornerRadius > 0 || OutlineWidth > 0)
+            UiDraw.RoundedRect(rect, CornerRadius, ctx.LocalToScreen, ctx.UniformScale, top, bottom, OutlineWidth, DrawColor(ctx, OutlineColor));
+        else if (top.A > 0 || bottom.A > 0)
+            UiDraw.Rect(rect, ctx.LocalToScreen, top, bottom);
+        UiDraw.Flush(g);
+    }
+
+    internal static UiRect FitAspect(UiRect rect, Vector2 native)
+    {
+        if (native.X <= 0 || native.Y <= 0 || rect.Width <= 0 || rect.Height <= 0) return rect;
+        float aspect = native.X / native.Y;
+        float w = rect.Width, h = rect.Height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new UiRect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+    }
+}
