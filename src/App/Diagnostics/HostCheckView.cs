@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tollmere.Platform;
+using Tollmere.Platform.Rendering;
+
+namespace Tollmere.App.Diagnostics;
+
+/// <summary>
+/// Draws what the window host must get right: text in both scripts from small to large, triangles of either winding
+/// with vertex colours, a texture with transparency, clipping, the pointer and typed text. Start it with
+/// "--scene HostCheck" to look at a new machine or driver.
+/// </summary>
+public sealed class HostCheckView : Component
+{
+    private static readonly Color Ink = Color.Hex("#2b2118");
+    private readonly Action<IGraphics> _draw;
+    private Texture? _texture;
+    private bool _textureTried;
+    private string _typed = "";
+
+    public HostCheckView() { _draw = Draw; }
+
+    public override void OnEnable() => Engine.AddRenderPass(100, _draw);
+    public override void OnDisable() => Engine.RemoveRenderPass(_draw);
+
+    public override void OnUpdate()
+    {
+        foreach (var ch in Input.TypedText) _typed += ch;
+        if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
+        if (_typed.Length > 40) _typed = _typed[^40..];
+        if (Input.GetKeyDown(Key.Escape)) Engine.Quit();
+    }
+
+    private void Draw(IGraphics g)
+    {
+        float s = g.Height / 1080f;
+        Vector2 P(float x, float y) => new(x * s, y * s);
+
+        // Warm background gradient.
+        var top = Color.Hex("#fff3d6");
+        var bottom = Color.Hex("#f4c98b");
+        Quad(g, P(0, 0), P(1920, 1080), top, top, bottom, bottom);
+
+        g.DrawText("Tollmere 톨미어 · 창 점검", P(60, 40), 96 * s, Ink);
+
+        float y = 170;
+        foreach (var size in new[] { 20f, 28f, 40f, 60f, 90f })
+        {
+            g.DrawText($"{size:0}px 다람쥐 헌 쳇바퀴 · Quick fox 0123", P(60, y), size * s, Ink);
+            y += size * 1.25f;
+        }
+        g.DrawText("통과 체포 O X", P(60, y + 10), 120 * s, Color.Hex("#c0392b"));
+
+        // Triangles, one clockwise and one counter-clockwise on screen: both must show.
+        Span<Vertex2> tri = stackalloc Vertex2[]
+        {
+            new(P(1300, 200), Color.Red), new(P(1500, 200), Color.Green), new(P(1400, 380), Color.Blue),
+            new(P(1550, 380), Color.Red), new(P(1750, 380), Color.Blue), new(P(1650, 200), Color.Green),
+        };
+        g.DrawTriangles(tri);
+
+        // Texture with transparency, at two sizes.
+        if (!_textureTried)
+        {
+            _textureTried = true;
+            _texture = MakeTexture(g);
+        }
+        if (_texture != null)
+        {
+            TexturedQuad(g, _texture, P(1300, 430), P(1556, 686));
+            TexturedQuad(g, _texture, P(1600, 430), P(1728, 558));
+        }
+
+        // Clipping: the line is cut at the box.
+        var box0 = P(1300, 760);
+        var box1 = P(1860, 860);
+        Quad(g, box0, box1, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f));
+        g.PushScissor((int)box0.X, (int)box0.Y, (int)(box1.X - box0.X), (int)(box1.Y - box0.Y));
+        g.DrawText("잘린 글자 clipped text 잘린 글자 clipped", P(1280, 775), 60 * s, Color.Hex("#1f618d"));
+        g.PopScissor();
+
+        g.DrawText("입력: " + _typed + "_", P(60, 960), 40 * s, Ink);
+
+        // Pointer crosshair in reference coordinates.
+        var p = Input.PointerPosition;
+        var c = Input.PointerHeld ? Color.Hex("#c0392b") : Ink;
+        Quad(g, P(p.X - 20, p.Y - 2), P(p.X + 20, p.Y + 2), c, c, c, c);
+        Quad(g, P(p.X - 2, p.Y - 20), P(p.X + 2, p.Y + 20), c, c, c, c);
+    }
+
+    private static void Quad(IGraphics g, Vector2 a, Vector2 b, Color tl, Color tr, Color bl, Color br)
+    {
+        Span<Vertex2> v = stackalloc Vertex2[]
+        {
+            new(a, tl), new(new(b.X, a.Y), tr), new(b, br),
+            new(a, tl), new(b, br), new(new(a.X, b.Y), bl),
+        };
+        g.DrawTriangles(v);
+    }
+
+    private static void TexturedQuad(IGraphics g, Texture t, Vector2 a, Vector2 b)
+    {
+        var w = Color.White;
+        Span<Vertex2> v = stackalloc Vertex2[]
+        {
+            new(a, w, new(0, 0)), new(new(b.X, a.Y), w, new(1, 0)), new(b, w, new(1, 1)),
+            new(a, w, new(0, 0)), new(b, w, new(1, 1)), new(new(a.X, b.Y), w, new(0, 1)),
+        };
+        g.DrawTexturedTriangles(t, v);
+    }
+
+    /// <summary>A round badge: a checker inside a circle, transparent outside, with a soft rim.</summary>
+    private static Texture? MakeTexture(IGraphics g)
+    {
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float alpha = Math.Clamp(n / 2f - 2 - d, 0f, 1f);
+                bool check = ((x / 16) + (y / 16)) % 2 == 0;
+                int i = (y * n + x) * 4;
+                px[i] = check ? (byte)46 : (byte)241;
+                px[i + 1] = check ? (byte)134 : (byte)196;
+                px[i + 2] = check ? (byte)193 : (byte)15;
+                px[i + 3] = (byte)(alpha * 255);
+            }
+        var file = Path.Combine(Path.GetTempPath(), $"tollmere-hostcheck-{Environment.ProcessId}.png");
+        try
+        {
+            File.WriteAllBytes(file, PngWriter.Encode(n, n, px));
+            return g.LoadTexture(file);
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+        }
+    }
+}

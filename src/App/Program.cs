@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using Tollmere.Platform;
+using Tollmere.Platform.Content;
+using Tollmere.Platform.Hosting;
+using Tollmere.Platform.Raylib;
+
+namespace Tollmere.App;
+
+/// <summary>
+/// The program: reads the options, opens the log, boots the engine and runs the first scene in a window or headless
+/// until the game quits, the window is closed or the asked number of frames has run.
+/// </summary>
+public static class Program
+{
+    public const string ProgramName = "tollmere";
+    public const int ExitOk = 0;
+    public const int ExitBadOptions = 1;
+    public const int ExitCannotStart = 2;
+    public const int ExitFailed = 3;
+
+    public static int Main(string[] args)
+    {
+        var options = new AppOptions();
+        try
+        {
+            GameAssemblies.LoadAll();
+            options.Register();
+            Settings.Load();
+            var parsed = CommandLine.Parse(args);
+            options.Validate();
+            if (options.Help)
+            {
+                Console.Out.Write(CommandLine.Usage(ProgramName));
+                return ExitOk;
+            }
+            CommandLine.Publish(parsed);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"{ProgramName}: {e.Message}");
+            Console.Error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            return ExitBadOptions;
+        }
+
+        if (!OpenLog(options)) return ExitBadOptions;
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped on an unexpected error");
+            Console.Error.WriteLine($"{ProgramName}: stopped on an unexpected error: {e.Message}");
+            return ExitFailed;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static bool OpenLog(AppOptions options)
+    {
+        var path = options.LogPath ?? LogLocation.DefaultPath();
+        try
+        {
+            if (options.LogPath == null) LogLocation.KeepPrevious(path);
+            Log.OpenFile(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (options.LogPath != null)
+            {
+                Console.Error.WriteLine($"{ProgramName}: cannot write the log file {path}: {e.Message}");
+                return false;
+            }
+            // Without a writable data folder the game still runs; the console has every line.
+            Log.Warn($"No log file ({path}: {e.Message}); logging to the console only");
+            return true;
+        }
+    }
+
+    private static int Run(AppOptions options)
+    {
+        ApplySettings(options);
+        Log.Info($"Tollmere starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, content {ContentPaths.Root})");
+        if (options.Seed is int seed) Rng.SetSeed(seed);
+        Engine.Reset();
+        Diagnostics.DiagnosticScenes.Register();
+        StartScenes.RegisterFallbacks(options.Scene);
+        if (!Engine.SceneExists(options.Scene))
+        {
+            Log.Error($"No scene '{options.Scene}' ({ContentPaths.ScenePath(options.Scene)} does not exist)");
+            Console.Error.WriteLine($"{ProgramName}: there is no scene '{options.Scene}'");
+            return ExitBadOptions;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static void ApplySettings(AppOptions options)
+    {
+        if (options.ServiceUrl != null) Settings.Set("Service.BaseUrl", options.ServiceUrl);
+        if (options.Offline) Settings.Set("Service.Offline", "true");
+        if (options.Mute) Settings.Set("Audio.Enabled", "false");
+        var configured = Settings.Get("Service.BaseUrl");
+        if (!options.Offline && !string.IsNullOrWhiteSpace(configured))
+        {
+            try { ServiceAddress.Check(configured); }
+            catch (ArgumentException e)
+            {
+                // A settings file or environment value the game must not use: play offline rather than send to it.
+                Log.Warn($"Service.BaseUrl '{configured}' is not used: {e.Message}; playing offline");
+                Settings.Set("Service.BaseUrl", "");
+                Settings.Set("Service.Offline", "true");
+            }
+        }
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        var host = new HeadlessHost(reset: false);
+        Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
+        Engine.LoadScene(options.Scene);
+        var bench = options.BenchFrames > 0 ? new BenchStats() : null;
+        int limit = options.FrameLimit;
+        var pace = Stopwatch.StartNew();
+        for (int frame = 0; (limit == 0 || frame < limit) && !Engine.QuitRequested; frame++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(HeadlessHost.DefaultDelta);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bench?.Add(ms, ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            if (options.Realtime)
+            {
+                var due = TimeSpan.FromSeconds((frame + 1) * (double)HeadlessHost.DefaultDelta);
+                var wait = due - pace.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+        }
+        Finish();
+        if (bench != null) Console.Out.WriteLine(bench.Report("headless"));
+        Log.Info($"Headless run ended after {host.Frames} frames");
+        return ExitOk;
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        var windowOptions = new WindowOptions
+        {
+            Width = options.WindowWidth ?? Settings.GetInt("Window.Width", 1280),
+            Height = options.WindowHeight ?? Settings.GetInt("Window.Height", 720),
+            Fullscreen = options.Fullscreen || Settings.GetBool("Window.Fullscreen", false),
+            // Benchmarks measure the work of a frame, not the wait for the display.
+            VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
+            Msaa = Settings.GetBool("Window.Msaa", true),
+            Sound = Settings.GetBool("Audio.Enabled", true),
+            FontPath = Path.Combine(ContentPaths.Fonts, Settings.Get("Window.Font") is { Length: > 0 } f && IsPlainFileName(f) ? f : "NanumSquareRoundB.ttf"),
+        };
+        WindowHost host;
+        try { host = new WindowHost(windowOptions); }
+        catch (WindowHostException e)
+        {
+            Log.Error($"Cannot open the window: {e.Message}");
+            Console.Error.WriteLine($"{ProgramName}: cannot open the window: {e.Message}");
+            return ExitCannotStart;
+        }
+
+        int exit = ExitOk;
+        var bench = options.BenchFrames > 0 ? new BenchStats() : null;
+        try
+        {
+            Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
+            Engine.LoadScene(options.Scene);
+            int limit = options.FrameLimit;
+            for (int frame = 0; (limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
+            {
+                bool last = limit > 0 && frame == limit - 1;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                bool ok = host.StepFrame(last ? options.Screenshot : null);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                if (!ok) exit = ExitFailed;
+                else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
+            }
+            if (host.CloseRequested) Log.Info("Window closed");
+            Finish();
+            Log.Info(host.TextStatistics());
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        if (bench != null) Console.Out.WriteLine(bench.Report("window"));
+        return exit;
+    }
+
+    /// <summary>The quit step of every live component, then the sound goes.</summary>
+    private static void Finish()
+    {
+        Engine.Shutdown();
+        Platform.Audio.AudioSystem.Shutdown();
+        Log.Info("Tollmere stopped");
+    }
+
+    private static bool IsPlainFileName(string name) =>
+        name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains("..", StringComparison.Ordinal) && Path.GetFileName(name) == name;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tollmere.Platform.Raylib.Text;
+
+/// <summary>
+/// The glyphs of one font at one bitmap size, rasterized the first time a character is asked for and packed into
+/// pages that grow as needed. Asking for a whole string at once rasterizes its new characters in one batch.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    private readonly FontFile _font;
+    private readonly byte* _fontData;
+    private readonly int _fontDataLength;
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
+    private readonly List<AtlasPage> _pages = new();
+    private readonly List<int> _missing = new();
+    private readonly int _pageSize;
+
+    public GlyphAtlas(FontFile font, byte* fontData, int fontDataLength, int pixelSize)
+    {
+        _font = font;
+        _fontData = fontData;
+        _fontDataLength = fontDataLength;
+        PixelSize = pixelSize;
+        // Room for a few hundred glyphs per page at small sizes, a few dozen at the largest.
+        _pageSize = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 20)), 512, 2048);
+    }
+
+    public int PixelSize { get; }
+    public int GlyphCount => _glyphs.Count;
+    public int PageCount => _pages.Count;
+    public double RasterMilliseconds { get; private set; }
+
+    public AtlasPage Page(int index) => _pages[index];
+
+    public bool TryGet(int codepoint, out AtlasGlyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Makes sure every drawable character of the text has its bitmap (already mapped to glyphs the font has).</summary>
+    public void Ensure(ReadOnlySpan<int> codepoints)
+    {
+        _missing.Clear();
+        foreach (var cp in codepoints)
+            if (!_glyphs.ContainsKey(cp) && !_missing.Contains(cp)) _missing.Add(cp);
+        if (_missing.Count > 0) Rasterize(_missing);
+    }
+
+    public void Rasterize(List<int> codepoints)
+    {
+        var watch = Stopwatch.StartNew();
+        var cps = codepoints.ToArray();
+        GlyphInfo* infos;
+        fixed (int* p = cps)
+            infos = Raylib_cs.Raylib.LoadFontData(_fontData, _fontDataLength, PixelSize, p, cps.Length, FontType.Default);
+        if (infos == null)
+        {
+            // Remember them as empty so a broken glyph is not retried every frame.
+            foreach (var cp in cps) _glyphs[cp] = default;
+            return;
+        }
+        try
+        {
+            var touched = new HashSet<int>();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var info = infos[i];
+                var img = info.Image;
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    _glyphs[cps[i]] = default;
+                    continue;
+                }
+                int page = Place(img.Width, img.Height, out int x, out int y);
+                _pages[page].Blit((byte*)img.Data, img.Width, img.Height, x, y);
+                touched.Add(page);
+                _glyphs[cps[i]] = new AtlasGlyph(page, x, y, img.Width, img.Height, info.OffsetX, info.OffsetY);
+            }
+            foreach (var page in touched) _pages[page].Upload();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(infos, cps.Length);
+        }
+        RasterMilliseconds += watch.Elapsed.TotalMilliseconds;
+    }
+
+    private int Place(int width, int height, out int x, out int y)
+    {
+        for (int i = _pages.Count - 1; i >= 0 && i >= _pages.Count - 2; i--)
+            if (_pages[i].TryPlace(width, height, out x, out y)) return i;
+        var page = new AtlasPage(Math.Max(_pageSize, (int)BitOperations.RoundUpToPowerOf2((uint)(Math.Max(width, height) + 2 * AtlasPage.Gap))));
+        _pages.Add(page);
+        if (!page.TryPlace(width, height, out x, out y)) throw new InvalidOperationException("glyph larger than an atlas page");
+        return _pages.Count - 1;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) p.Dispose();
+        _pages.Clear();
+        _glyphs.Clear();
+    }
+}

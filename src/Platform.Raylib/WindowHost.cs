@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tollmere.Platform.Audio;
+using Tollmere.Platform.Hosting;
+using Tollmere.Platform.Raylib.Audio;
+using Tollmere.Platform.Raylib.Text;
+
+namespace Tollmere.Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window. Each frame: read the window's input into <see cref="Input"/> (pointer in
+/// reference-canvas pixels of the letterboxed viewport), then <see cref="Engine.Step"/>, whose render passes draw
+/// through <see cref="RaylibGraphics"/>. F11 switches between a window and borderless full screen.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibGraphics _graphics;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly StringBuilder _typed = new();
+    private bool _releasePointerNextFrame;
+    private bool _disposed;
+
+    public WindowHost(WindowOptions options)
+    {
+        _options = options;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowHostException("no display to open a window on (DISPLAY is not set); use --headless to run without a window");
+        if (!File.Exists(options.FontPath)) throw new WindowHostException($"the UI font is missing: {options.FontPath}");
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new WindowHostException("the window could not be opened (no usable display or OpenGL 3.3 driver)");
+        Raylib_cs.Raylib.SetWindowMinSize(480, 270);
+        // Escape belongs to the game (closing popups), not to Raylib's quit shortcut.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
+        TextRenderer text;
+        try { text = new TextRenderer(options.FontPath); }
+        catch (InvalidDataException e)
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw new WindowHostException($"the UI font {options.FontPath} cannot be used: {e.Message}");
+        }
+        _graphics = new RaylibGraphics(text);
+        Engine.Graphics = _graphics;
+        Engine.IsHeadless = false;
+        Engine.RealClock = () => _clock.Elapsed.TotalSeconds;
+        Viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Log.Info($"Window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, viewport {Viewport.Width}x{Viewport.Height}");
+
+        RaylibSoundDecoder.Install();
+        OpenSound(options.Sound);
+    }
+
+    public RaylibGraphics Graphics => _graphics;
+    public Letterbox Viewport { get; private set; }
+    public int Frames { get; private set; }
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>Time spent in the engine's frame (updates and draw submission) during the last <see cref="StepFrame"/>.</summary>
+    public double LastEngineMilliseconds { get; private set; }
+
+    private static void OpenSound(bool wanted)
+    {
+        if (!wanted)
+        {
+            Log.Info("Sound is switched off; playing silently");
+            return;
+        }
+        var device = RaylibAudioDevice.TryOpen(out var reason);
+        if (device == null)
+        {
+            Log.Info($"Sound: {reason}; playing silently");
+            return;
+        }
+        AudioSystem.UseDevice(device);
+    }
+
+    /// <summary>Runs one frame. With a path, the finished frame is also written there as a PNG before it is shown.</summary>
+    /// <returns>False when a requested screenshot could not be written.</returns>
+    public bool StepFrame(string? screenshotPath = null)
+    {
+        float dt = Raylib_cs.Raylib.GetFrameTime();
+        if (dt <= 0f || float.IsNaN(dt)) dt = 1f / 60f;
+        dt = Math.Min(dt, _options.MaxDeltaSeconds);
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(Math.Max(w, 16), Math.Max(h, 9));
+        Viewport = box;
+        FeedInput(box);
+
+        bool saved = true;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _graphics.BeginFrame(box);
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            Engine.Step(dt);
+        }
+        finally
+        {
+            LastEngineMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _graphics.EndFrame();
+        }
+        if (screenshotPath != null) saved = SaveScreen(screenshotPath);
+        Raylib_cs.Raylib.EndDrawing();
+        Frames++;
+        return saved;
+    }
+
+    private void FeedInput(Letterbox box)
+    {
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_releasePointerNextFrame)
+        {
+            _releasePointerNextFrame = false;
+            down = false;
+        }
+        else if (!down && Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Pressed and released between two frames: show the press now and the release on the next frame.
+            down = true;
+            _releasePointerNextFrame = true;
+        }
+        Input.SetPointer(box.ToReference(mouse), down);
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) Input.AddScroll(wheel);
+
+        foreach (var (from, to) in KeyMap.Pairs)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(from)) Input.KeyDown(to);
+            if (Raylib_cs.Raylib.IsKeyReleased(from)) Input.KeyUp(to);
+        }
+
+        _typed.Clear();
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            // Composed Hangul arrives here as whole syllables from the input method.
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && c != 0x7F) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (_typed.Length > 0) Input.TypeText(_typed.ToString());
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // ExportImage keeps the folder of the path (TakeScreenshot would not).
+            if (Raylib_cs.Raylib.ExportImage(image, path)) return true;
+            Log.Error($"Screenshot could not be written to {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>One line about the text atlases (sizes, glyphs, time spent rasterizing) for the log.</summary>
+    public string TextStatistics()
+    {
+        var t = _graphics.Text;
+        return $"Text atlases: sizes [{string.Join(", ", t.SizesInUse)}] px, {t.GlyphCount} glyphs in {t.PageCount} pages, " +
+               $"{t.RasterMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms rasterizing";
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        AudioSystem.Shutdown();
+        AudioClip.CompressedDecoder = null;
+        _graphics.Dispose();
+        if (ReferenceEquals(Engine.Graphics, _graphics)) Engine.Graphics = Rendering.NullGraphics.Instance;
+        Engine.RealClock = null;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

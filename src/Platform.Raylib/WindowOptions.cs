@@ -1,0 +1,19 @@
+namespace Tollmere.Platform.Raylib;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Tollmere";
+    public bool VSync { get; init; } = true;
+    /// <summary>Four-sample antialiasing of triangle edges (falls back to none where the driver has no such mode).</summary>
+    public bool Msaa { get; init; } = true;
+    public bool Fullscreen { get; init; }
+    /// <summary>Opens the sound hardware when there is one; otherwise the game stays on the silent device.</summary>
+    public bool Sound { get; init; } = true;
+    /// <summary>The longest frame the game is told about; after a stall (loading, a dragged window) time jumps at most this far.</summary>
+    public float MaxDeltaSeconds { get; init; } = 0.1f;
+    /// <summary>The UI font (TrueType or OpenType).</summary>
+    public required string FontPath { get; init; }
+}
