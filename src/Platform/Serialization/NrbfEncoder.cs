@@ -392,9 +392,9 @@ internal sealed class NrbfEncoder
             var def = type.GetGenericTypeDefinition();
             if (def == typeof(List<>)) return ListShape(obj, type);
             if (def == typeof(Dictionary<,>)) return DictionaryShape(obj, type);
-            if (SerializableTypeBinder.IsDefaultComparerDefinition(def))
-                return new Shape(type, [], [], []);
         }
+        if (type.Assembly == typeof(object).Assembly && type.Name.Contains("Comparer") && DefaultComparers.WireType(obj) is Type comparerType)
+            return new Shape(comparerType, [], [], []);
         if (Primitives.KindOf(type) != PrimitiveKind.None)
             return new Shape(type, ["m_value"], [type], [obj]);
         if (!SerializableTypes.IsMarked(type) || typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
@@ -434,9 +434,8 @@ internal sealed class NrbfEncoder
     {
         var args = type.GetGenericArguments();
         var comparer = type.GetProperty("Comparer")!.GetValue(dict)!;
-        var ctype = comparer.GetType();
-        if (!ctype.IsConstructedGenericType || !SerializableTypeBinder.IsDefaultComparerDefinition(ctype.GetGenericTypeDefinition()))
-            throw new NotSupportedException($"A map with the comparer '{ctype.FullName}' cannot be serialized; only the default comparer can.");
+        var ctype = DefaultComparers.WireType(comparer, args[0])
+            ?? throw new NotSupportedException($"A map with the comparer '{comparer.GetType().FullName}' cannot be serialized; only the default comparer can.");
         int version = type.GetField("_version", Private)?.GetValue(dict) as int? ?? 0;
         var buckets = type.GetField("_buckets", Private)?.GetValue(dict) as Array;
         var idict = (IDictionary)dict;

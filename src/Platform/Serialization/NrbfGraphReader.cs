@@ -17,6 +17,8 @@ internal sealed class NrbfGraphReader
 
     private static readonly FieldInfo? s_recordIdField =
         typeof(SerializationRecordId).GetField("_id", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly bool s_idIsInt = Unsafe.SizeOf<SerializationRecordId>() == sizeof(int) && s_recordIdField?.FieldType == typeof(int);
+    private static readonly object s_null = new();
 
     private readonly SerializableTypeBinder _binder;
     private readonly SurrogateSelector? _selector;
@@ -24,6 +26,8 @@ internal sealed class NrbfGraphReader
     private readonly NrbfScanner _scan;
     private readonly Dictionary<string, Type> _surrogateTypes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _resolved = new(StringComparer.Ordinal);
+    // What each record became: by object id when ids are dense (they are, from any ordinary writer), else by record.
+    private readonly object?[]? _byId;
     private readonly Dictionary<SerializationRecord, object?> _built = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(SerializationRecord record, object target, Type type)> _fill = new();
     private readonly List<(SerializationRecord record, IDictionary map, List<(object? key, object? value)> pairs)> _maps = new();
@@ -35,6 +39,7 @@ internal sealed class NrbfGraphReader
         _selector = selector;
         _context = context;
         _scan = scan;
+        if (s_idIsInt && scan.MaxId <= 2L * scan.IdCount + 16) _byId = new object?[scan.MaxId + 1];
         if (selector != null)
             foreach (var t in selector.SurrogateTypes)
                 if (t.FullName != null) _surrogateTypes[t.FullName] = t;
@@ -83,7 +88,29 @@ internal sealed class NrbfGraphReader
         return new NrbfFormatException(reason, record.RecordType + " record", 0, inner);
     }
 
-    private static int? IdOf(SerializationRecord record) => s_recordIdField?.GetValue(record.Id) as int?;
+    private static int? IdOf(SerializationRecord record)
+    {
+        var id = record.Id;
+        if (s_idIsInt) return Unsafe.As<SerializationRecordId, int>(ref id);
+        return s_recordIdField?.GetValue(id) as int?;
+    }
+
+    private bool TryGetBuilt(SerializationRecord record, out object? value)
+    {
+        if (_byId != null && IdOf(record) is int id && id > 0 && id < _byId.Length)
+        {
+            var v = _byId[id];
+            value = ReferenceEquals(v, s_null) ? null : v;
+            return v != null;
+        }
+        return _built.TryGetValue(record, out value);
+    }
+
+    private void SetBuilt(SerializationRecord record, object? value)
+    {
+        if (_byId != null && IdOf(record) is int id && id > 0 && id < _byId.Length) _byId[id] = value ?? s_null;
+        else SetBuilt(record, value);
+    }
 
     // ---- types ----
 
@@ -131,7 +158,7 @@ internal sealed class NrbfGraphReader
 
     private object? BuildRecord(SerializationRecord record, Type expected, int depth)
     {
-        if (_built.TryGetValue(record, out var done))
+        if (TryGetBuilt(record, out var done))
         {
             if (done != null && !Fits(expected, done.GetType()))
                 throw Error(record, $"A {done.GetType().Name} is referred to where a {expected.Name} is needed");
@@ -161,11 +188,11 @@ internal sealed class NrbfGraphReader
         if (Primitives.KindOf(elem) != PrimitiveKind.None)
         {
             var values = record.GetArray(type, allowNulls: false);
-            _built[record] = values;
+            SetBuilt(record, values);
             return values;
         }
         var array = Array.CreateInstance(elem, record.Lengths[0]);
-        _built[record] = array;
+        SetBuilt(record, array);
         _fill.Enqueue((record, array, type));
         return array;
     }
@@ -183,7 +210,7 @@ internal sealed class NrbfGraphReader
             var blank = RuntimeHelpers.GetUninitializedObject(type);
             var value = surrogate.SetObjectData(blank, info, _context, _selector);
             if (!Fits(type, value.GetType())) throw Error(record, $"The surrogate for {type.Name} returned a {value.GetType().Name}");
-            _built[record] = value;
+            SetBuilt(record, value);
             return value;
         }
 
@@ -209,8 +236,12 @@ internal sealed class NrbfGraphReader
             }
             if (def == typeof(List<>) || def == typeof(Dictionary<,>))
             {
-                var container = Activator.CreateInstance(type)!;
-                _built[record] = container;
+                int capacity = 0;
+                if (def == typeof(List<>) && record.HasMember("_size") && record.GetRawValue("_size") is int size && size > 0
+                    && record.GetRawValue("_items") is ArrayRecord storage && size <= storage.Lengths[0])
+                    capacity = size;
+                var container = capacity > 0 ? Activator.CreateInstance(type, capacity)! : Activator.CreateInstance(type)!;
+                SetBuilt(record, container);
                 _fill.Enqueue((record, container, type));
                 return container;
             }
@@ -226,14 +257,14 @@ internal sealed class NrbfGraphReader
             FillFields(record, obj, type, depth + 1);
             return Memo(record, obj);
         }
-        _built[record] = obj;
+        SetBuilt(record, obj);
         _fill.Enqueue((record, obj, type));
         return obj;
     }
 
     private object? Memo(SerializationRecord record, object? value)
     {
-        _built[record] = value;
+        SetBuilt(record, value);
         return value;
     }
 

@@ -14,10 +14,13 @@ internal sealed class NrbfScanner
 
     // Rough per-record costs of decoding and rebuilding, in bytes, used to refuse graphs that would balloon in memory
     // far beyond their size (a few bytes can claim a million-element array).
-    private const long RecordCost = 320;
-    private const long MemberCost = 48;
-    private const long SmallRecordCost = 64;
-    private const long SlotCost = 8;
+    // Measured on the decoder plus our rebuild, with a margin: they bound what a graph really allocates.
+    private const long RecordCost = 520;
+    private const long ReusedClassCost = 340;
+    private const long MemberCost = 64;
+    private const long StringCost = 260;
+    private const long SmallRecordCost = 128;
+    private const long SlotCost = 16;
 
     private readonly byte[] _buf;
     private readonly int _end;
@@ -25,17 +28,24 @@ internal sealed class NrbfScanner
 
     private readonly Dictionary<int, ClassShape> _classes = new();
     private readonly HashSet<int> _libraries = new();
-    private readonly Dictionary<int, int> _idToRecord = new();
-    private readonly List<RecordEntry> _records = new();
-    private readonly List<(int id, int offset, int record)> _references = new();
+    private readonly IdSet _ids;
+    private readonly List<long> _forwardReferences = new(); // (id << 32) | offset of references not yet resolvable
     private readonly List<Frame> _frames = new();
-    private int _current = -1;
+    private int _current = -1; // offset of the record being read, -1 for the header
+
+    // Diagnostic re-scans: stop at a byte offset, or at the definition of an object id.
+    private readonly long _stopAt = long.MaxValue;
+    private readonly int? _findId;
+    private int _lastBegun = -1;
+
+    private sealed class StopScan : Exception { }
 
     public int RootId { get; private set; }
+    /// <summary>The largest positive object id, and how many objects the stream defines.</summary>
+    public int MaxId { get; private set; }
+    public int IdCount { get; private set; }
     public int GraphLength { get; private set; }
     public long EstimatedCost { get; private set; }
-
-    private readonly record struct RecordEntry(int Offset, RecordKind Kind, int Id, bool HasId, string? TypeName);
 
     private sealed class ClassShape(BinaryKind[] kinds, PrimitiveKind[] primitives)
     {
@@ -51,10 +61,13 @@ internal sealed class NrbfScanner
         public int Record;
     }
 
-    private NrbfScanner(byte[] buffer, int length)
+    private NrbfScanner(byte[] buffer, int length, long stopAt = long.MaxValue, int? findId = null)
     {
         _buf = buffer;
         _end = length;
+        _stopAt = stopAt;
+        _findId = findId;
+        _ids = new IdSet(length);
     }
 
     /// <summary>Scans the graph at the start of <paramref name="buffer"/> (up to <paramref name="length"/> bytes).</summary>
@@ -68,35 +81,70 @@ internal sealed class NrbfScanner
 
     // ---- diagnostics ----
 
+    /// <summary>The record that was being read at <paramref name="offset"/> (the last one begun at or before it).</summary>
     public string DescribeAt(long offset)
     {
-        int lo = 0, hi = _records.Count - 1, found = -1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (_records[mid].Offset <= offset) { found = mid; lo = mid + 1; }
-            else hi = mid - 1;
-        }
-        return found < 0 ? "stream header" : Describe(found);
+        var probe = new NrbfScanner(_buf, _end, offset);
+        try { probe.Run(long.MaxValue); }
+        catch (StopScan) { }
+        catch (NrbfFormatException) { }
+        return probe._lastBegun < 0 ? "stream header" : probe.Describe(probe._lastBegun);
     }
 
-    public int OffsetOfObject(int id) => _idToRecord.TryGetValue(id, out var r) ? _records[r].Offset : 0;
-
-    public string DescribeObject(int id) => _idToRecord.TryGetValue(id, out var r) ? Describe(r) : $"object id {id}";
-
-    private string Describe(int record)
+    /// <summary>Where the record of object <paramref name="id"/> starts, or -1.</summary>
+    public int OffsetOfObject(int id)
     {
-        var e = _records[record];
-        var text = e.Kind + " record";
-        if (e.HasId) text += ", object id " + e.Id;
-        if (e.TypeName != null) text += ", class " + Shorten(e.TypeName);
+        var probe = new NrbfScanner(_buf, _end, findId: id);
+        try { probe.Run(long.MaxValue); }
+        catch (StopScan) { return probe._lastBegun; }
+        catch (NrbfFormatException) { }
+        return -1;
+    }
+
+    public string DescribeObject(int id)
+    {
+        int at = OffsetOfObject(id);
+        return at < 0 ? $"object id {id}" : Describe(at);
+    }
+
+    /// <summary>Names the record that starts at <paramref name="at"/>, read from its own header bytes.</summary>
+    private string Describe(int at)
+    {
+        var kind = (RecordKind)_buf[at];
+        var text = kind + " record";
+        bool hasId = kind is RecordKind.ClassWithId or RecordKind.SystemClassWithMembers or RecordKind.ClassWithMembers
+            or RecordKind.SystemClassWithMembersAndTypes or RecordKind.ClassWithMembersAndTypes or RecordKind.BinaryObjectString
+            or RecordKind.BinaryArray or RecordKind.ArraySinglePrimitive or RecordKind.ArraySingleObject or RecordKind.ArraySingleString;
+        if (hasId && at + 5 <= _end) text += ", object id " + BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(at + 1));
+        if (kind is >= RecordKind.SystemClassWithMembers and <= RecordKind.ClassWithMembersAndTypes && TryReadString(at + 5, out var name))
+            text += ", class " + Shorten(name);
         return text;
+    }
+
+    private bool TryReadString(int at, out string value)
+    {
+        value = "";
+        int len = 0, shift = 0, p = at;
+        while (true)
+        {
+            if (p >= _end || shift > 28) return false;
+            byte b = _buf[p++];
+            len |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+            shift += 7;
+        }
+        if (len < 0 || len > _end - p) return false;
+        value = System.Text.Encoding.UTF8.GetString(_buf, p, Math.Min(len, 512));
+        return true;
     }
 
     private static string Shorten(string name) => name.Length <= 120 ? name : name[..117] + "...";
 
     private NrbfFormatException Fail(string reason, int? offset = null) =>
         new(reason, _current < 0 ? "stream header" : Describe(_current), offset ?? _pos);
+
+    private NrbfFormatException FailIn(int record, string reason, int offset) =>
+        new(reason, record < 0 ? "stream header" : Describe(record), offset);
 
     // ---- the pass ----
 
@@ -163,16 +211,13 @@ internal sealed class NrbfScanner
         }
         GraphLength = _pos;
 
-        if (RootId != 0 && !_idToRecord.ContainsKey(RootId))
+        if (RootId != 0 && !_ids.Contains(RootId))
             throw new NrbfFormatException($"The root object id {RootId} is never defined", "stream header", 1);
-        foreach (var (id, offset, record) in _references)
+        foreach (var packed in _forwardReferences)
         {
-            if (!_idToRecord.ContainsKey(id))
-            {
-                _current = record;
-                throw new NrbfFormatException($"Reference to object id {id}, which the stream never defines",
-                    "MemberReference record in " + Describe(record), offset);
-            }
+            int id = (int)(packed >> 32), offset = (int)packed;
+            if (!_ids.Contains(id))
+                throw new NrbfFormatException($"Reference to object id {id}, which the stream never defines", "MemberReference record", offset);
         }
     }
 
@@ -183,44 +228,47 @@ internal sealed class NrbfScanner
             int at = _pos;
             var kind = (RecordKind)ReadByte();
             if (kind != RecordKind.BinaryLibrary) return kind;
-            int rec = Begin(at, kind, null);
+            int saved = _current;
+            _current = Begin(at);
             int id = ReadInt32();
             SkipString();
             if (!_libraries.Add(id)) throw Fail($"Library id {id} is defined twice", at);
             EstimatedCost += RecordCost;
-            _current = rec;
+            _current = saved;
         }
     }
 
-    private int Begin(int offset, RecordKind kind, int? id, string? typeName = null)
+    private int Begin(int offset)
     {
-        _records.Add(new RecordEntry(offset, kind, id ?? 0, id.HasValue, typeName));
-        return _records.Count - 1;
+        if (offset > _stopAt) throw new StopScan();
+        _lastBegun = offset;
+        return offset;
     }
 
     private void Define(int id, int record, int offset)
     {
         if (id == 0) throw Fail("Object id 0 is not allowed", offset);
-        if (!_idToRecord.TryAdd(id, record)) throw Fail($"Object id {id} is defined twice", offset);
+        if (!_ids.Add(id)) throw Fail($"Object id {id} is defined twice", offset);
+        IdCount++;
+        if (id > MaxId) MaxId = id;
+        if (_findId == id) throw new StopScan();
     }
 
     private void ReadRecord(RecordKind kind, bool inArray)
     {
         int at = _pos - 1;
-        int parent = _current;
         switch (kind)
         {
             case RecordKind.ClassWithId:
             {
                 int id = ReadInt32();
                 int meta = ReadInt32();
-                int rec = Begin(at, kind, id);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 if (!_classes.TryGetValue(meta, out var shape))
                     throw Fail($"Class metadata id {meta} refers to no earlier class record", at);
-                _classes[id] = shape;
-                EstimatedCost += RecordCost / 2 + MemberCost * shape.Kinds.Length;
+                EstimatedCost += ReusedClassCost + MemberCost * shape.Kinds.Length;
                 Push(shape, 0, rec);
                 break;
             }
@@ -231,8 +279,7 @@ internal sealed class NrbfScanner
             {
                 int id = ReadInt32();
                 int nameLen = SkipString();
-                string typeName = System.Text.Encoding.UTF8.GetString(_buf, _pos - nameLen, Math.Min(nameLen, 512));
-                int rec = Begin(at, kind, id, typeName);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 int count = ReadInt32();
@@ -253,17 +300,17 @@ internal sealed class NrbfScanner
             case RecordKind.BinaryObjectString:
             {
                 int id = ReadInt32();
-                int rec = Begin(at, kind, id);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 int len = SkipString();
-                EstimatedCost += SmallRecordCost + 2L * len;
+                EstimatedCost += StringCost + 2L * len;
                 break;
             }
             case RecordKind.BinaryArray:
             {
                 int id = ReadInt32();
-                int rec = Begin(at, kind, id);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 var arrayKind = (BinaryArrayKind)ReadByte();
@@ -291,7 +338,7 @@ internal sealed class NrbfScanner
             case RecordKind.ArraySinglePrimitive:
             {
                 int id = ReadInt32();
-                int rec = Begin(at, kind, id);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 int len = ReadInt32();
@@ -305,7 +352,7 @@ internal sealed class NrbfScanner
             case RecordKind.ArraySingleString:
             {
                 int id = ReadInt32();
-                int rec = Begin(at, kind, id);
+                int rec = Begin(at);
                 _current = rec;
                 Define(id, rec, at);
                 int len = ReadInt32();
@@ -316,7 +363,7 @@ internal sealed class NrbfScanner
             }
             case RecordKind.MemberPrimitiveTyped:
             {
-                int rec = Begin(at, kind, null);
+                int rec = Begin(at);
                 _current = rec;
                 var prim = (PrimitiveKind)ReadByte();
                 if (prim is PrimitiveKind.Null or PrimitiveKind.String)
@@ -328,12 +375,12 @@ internal sealed class NrbfScanner
             case RecordKind.MemberReference:
             {
                 int id = ReadInt32();
-                _references.Add((id, at, parent < 0 ? 0 : parent));
+                if (!_ids.Contains(id)) _forwardReferences.Add(((long)id << 32) | (uint)at);
                 EstimatedCost += SmallRecordCost;
                 break;
             }
             case RecordKind.ObjectNull:
-                EstimatedCost += inArray ? 0 : 16;
+                EstimatedCost += inArray ? 0 : 24;
                 break;
             case RecordKind.MessageEnd:
                 throw Fail("The stream ends inside an object", at);
@@ -409,7 +456,7 @@ internal sealed class NrbfScanner
             long bytes = count * size;
             if (bytes > _end - _pos) throw Fail($"The array claims {count} elements of {size} bytes but only {_end - _pos} bytes follow");
             _pos += (int)bytes;
-            EstimatedCost += bytes;
+            EstimatedCost += bytes + bytes / 4;
             return;
         }
         // chars and decimals have variable widths; each takes at least one byte

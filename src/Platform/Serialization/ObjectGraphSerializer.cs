@@ -14,9 +14,9 @@ public sealed class ObjectGraphSerializer
     public const int AllocationFactor = 16;
     public const long AllocationSlack = 1 << 20;
 
-    // What the structural check lets a graph claim; the rest of the allowance is decoder overhead our estimate misses.
-    private const int CostFactor = 12;
-    private const long CostSlack = 768 << 10;
+    // What the structural check lets a graph cost; a quarter MiB of the slack is kept for one-off reflection caches.
+    private const long CostFactor = AllocationFactor;
+    private const long CostSlack = AllocationSlack - (256 << 10);
 
     private static readonly PayloadOptions s_options = new() { UndoTruncatedTypeNames = false };
 
