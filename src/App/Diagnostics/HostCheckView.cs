@@ -12,10 +12,17 @@ namespace Tollmere.App.Diagnostics;
 public sealed class HostCheckView : Component
 {
     private static readonly Color Ink = Color.Hex("#2b2118");
+    private static readonly Color Top = Color.Hex("#fff3d6");
+    private static readonly Color Bottom = Color.Hex("#f4c98b");
+    private static readonly Color Accent = Color.Hex("#c0392b");
+    private static readonly Color Blue = Color.Hex("#1f618d");
     private readonly Action<IGraphics> _draw;
     private Texture? _texture;
     private bool _textureTried;
+    private static readonly float[] Sizes = { 20f, 28f, 40f, 60f, 90f };
+    private static readonly string[] SizeLines = Sizes.Select(size => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{size:0}px 다람쥐 헌 쳇바퀴 · Quick fox 0123")).ToArray();
     private string _typed = "";
+    private string _typedLine = "입력: _";
 
     public HostCheckView() { _draw = Draw; }
 
@@ -27,6 +34,7 @@ public sealed class HostCheckView : Component
         foreach (var ch in Input.TypedText) _typed += ch;
         if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
         if (_typed.Length > 40) _typed = _typed[^40..];
+        if (Input.TypedText.Length > 0 || Input.GetKeyDown(Key.Backspace)) _typedLine = "입력: " + _typed + "_";
         if (Input.GetKeyDown(Key.Escape)) Engine.Quit();
     }
 
@@ -36,19 +44,17 @@ public sealed class HostCheckView : Component
         Vector2 P(float x, float y) => new(x * s, y * s);
 
         // Warm background gradient.
-        var top = Color.Hex("#fff3d6");
-        var bottom = Color.Hex("#f4c98b");
-        Quad(g, P(0, 0), P(1920, 1080), top, top, bottom, bottom);
+        Quad(g, P(0, 0), P(1920, 1080), Top, Top, Bottom, Bottom);
 
         g.DrawText("Tollmere 톨미어 · 창 점검", P(60, 40), 96 * s, Ink);
 
         float y = 170;
-        foreach (var size in new[] { 20f, 28f, 40f, 60f, 90f })
+        for (int i = 0; i < Sizes.Length; i++)
         {
-            g.DrawText($"{size:0}px 다람쥐 헌 쳇바퀴 · Quick fox 0123", P(60, y), size * s, Ink);
-            y += size * 1.25f;
+            g.DrawText(SizeLines[i], P(60, y), Sizes[i] * s, Ink);
+            y += Sizes[i] * 1.25f;
         }
-        g.DrawText("통과 체포 O X", P(60, y + 10), 120 * s, Color.Hex("#c0392b"));
+        g.DrawText("통과 체포 O X", P(60, y + 10), 120 * s, Accent);
 
         // Triangles, one clockwise and one counter-clockwise on screen: both must show.
         Span<Vertex2> tri = stackalloc Vertex2[]
@@ -75,14 +81,14 @@ public sealed class HostCheckView : Component
         var box1 = P(1860, 860);
         Quad(g, box0, box1, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.6f));
         g.PushScissor((int)box0.X, (int)box0.Y, (int)(box1.X - box0.X), (int)(box1.Y - box0.Y));
-        g.DrawText("잘린 글자 clipped text 잘린 글자 clipped", P(1280, 775), 60 * s, Color.Hex("#1f618d"));
+        g.DrawText("잘린 글자 clipped text 잘린 글자 clipped", P(1280, 775), 60 * s, Blue);
         g.PopScissor();
 
-        g.DrawText("입력: " + _typed + "_", P(60, 960), 40 * s, Ink);
+        g.DrawText(_typedLine, P(60, 960), 40 * s, Ink);
 
         // Pointer crosshair in reference coordinates.
         var p = Input.PointerPosition;
-        var c = Input.PointerHeld ? Color.Hex("#c0392b") : Ink;
+        var c = Input.PointerHeld ? Accent : Ink;
         Quad(g, P(p.X - 20, p.Y - 2), P(p.X + 20, p.Y + 2), c, c, c, c);
         Quad(g, P(p.X - 2, p.Y - 20), P(p.X + 2, p.Y + 20), c, c, c, c);
     }
