@@ -71,6 +71,75 @@ public static class RichText
         return n;
     }
 
+    /// <summary>
+    /// The first <paramref name="visibleCount"/> visible characters of a text with their mark-up: a tag is written
+    /// whole together with the first character after it, and tags still open at the cut are closed, so the result is
+    /// always balanced mark-up. For balanced mark-up the whole count gives the text itself.
+    /// </summary>
+    public static string Prefix(string text, int visibleCount, bool rich = true)
+    {
+        var tokens = new List<RichToken>();
+        Tokenize(text, rich, tokens);
+        var sb = new StringBuilder(text.Length + 16);
+        AppendPrefix(text, tokens, visibleCount, sb);
+        return sb.ToString();
+    }
+
+    /// <summary><see cref="Prefix"/> over tokens made by <see cref="Tokenize"/>, into a builder.</summary>
+    public static void AppendPrefix(string text, List<RichToken> tokens, int visibleCount, StringBuilder into)
+    {
+        // Open tags in order, as kinds; closers are written innermost first.
+        Span<byte> open = stackalloc byte[64];
+        int depth = 0, overflow = 0;
+        int visible = 0, pendingFrom = -1;
+        bool allShown = true;
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            var t = tokens[i];
+            if (t.IsTag)
+            {
+                if (pendingFrom < 0) pendingFrom = i;
+                continue;
+            }
+            if (visible >= visibleCount) { allShown = false; break; }
+            if (pendingFrom >= 0)
+            {
+                for (int j = pendingFrom; j < i; j++) WriteTag(text, tokens[j], into, open, ref depth, ref overflow);
+                pendingFrom = -1;
+            }
+            into.Append(text, t.Start, t.Length);
+            visible++;
+        }
+        // With every character out, the trailing tags belong to the text as well.
+        if (allShown && pendingFrom >= 0)
+            for (int j = pendingFrom; j < tokens.Count; j++) WriteTag(text, tokens[j], into, open, ref depth, ref overflow);
+        for (int d = depth - 1; d >= 0; d--) into.Append(open[d] == (byte)RichTokenKind.OpenBold ? "</b>" : "</color>");
+    }
+
+    private static void WriteTag(string text, RichToken tag, StringBuilder into, Span<byte> open, ref int depth, ref int overflow)
+    {
+        into.Append(text, tag.Start, tag.Length);
+        switch (tag.Kind)
+        {
+            case RichTokenKind.OpenColor:
+            case RichTokenKind.OpenBold:
+                if (depth < open.Length) open[depth++] = (byte)tag.Kind; else overflow++;
+                break;
+            case RichTokenKind.CloseColor:
+            case RichTokenKind.CloseBold:
+                if (overflow > 0) { overflow--; break; }
+                var kind = tag.Kind == RichTokenKind.CloseColor ? RichTokenKind.OpenColor : RichTokenKind.OpenBold;
+                for (int d = depth - 1; d >= 0; d--)
+                {
+                    if (open[d] != (byte)kind) continue;
+                    for (int k = d; k < depth - 1; k++) open[k] = open[k + 1];
+                    depth--;
+                    break;
+                }
+                break;
+        }
+    }
+
     /// <summary>A colour by name ("red") or hex ("#rrggbb", "#rrggbbaa", "#rgb").</summary>
     public static bool TryParseColor(string value, out Color color)
     {
