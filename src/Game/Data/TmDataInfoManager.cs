@@ -1,0 +1,71 @@
+using Tollmere.Platform.Content;
+
+namespace Vell.Tollmere;
+
+/// <summary>The quiz table: every question, in lists by school grade. Read-only while the game runs.</summary>
+[Serializable]
+public class TmDataInfoManager : VDataInfoManager
+{
+    /// <summary>The grade sheets of the authoring workbook, in import order.</summary>
+    public static readonly string[] GradeSheets = ["Grade3", "Grade4", "Grade5", "Grade6"];
+
+    public const int MinGrade = 3;
+    public const int MaxGrade = 6;
+
+    private Dictionary<int, List<TmDataInfo_Quiz>> _quizData = new();
+
+    /// <summary>The current table manager when it is the game's, else null.</summary>
+    public static new TmDataInfoManager? Instance => VDataInfoManager.Instance as TmDataInfoManager;
+
+    /// <summary>The grade-keyed lists of the current table.</summary>
+    /// <exception cref="NullReferenceException">no quiz table is loaded</exception>
+    public static Dictionary<int, List<TmDataInfo_Quiz>> QuizDatas => Instance!._quizData;
+
+    /// <summary>Makes the table held in <paramref name="resource"/> the current table.</summary>
+    /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the resource is not a table file (the manager stays cleared)</exception>
+    public static void LoadAll(TextResource resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        LoadAll(resource.Bytes);
+    }
+
+    /// <summary>The same from the table file's bytes.</summary>
+    public static void LoadAll(byte[] bytes)
+    {
+        if (VDataInfoManager.Instance == null) _ = new TmDataInfoManager();
+        VDataInfoManager.Instance!.Clear();
+        VDataInfoManager.Instance.ReadAllBinaryDataInfos(bytes);
+    }
+
+    public override void Clear()
+    {
+        base.Clear();
+        _quizData.Clear();
+    }
+
+    public override void ImportExcelDatas(VExcelWorkbook workbook)
+    {
+        foreach (var sheet in GradeSheets)
+        {
+            foreach (var quiz in LoadExcelSheet<TmDataInfo_Quiz>(workbook, sheet))
+            {
+                // The row's own grade decides its list, whatever sheet it stands on.
+                if (quiz.Grade < MinGrade || quiz.Grade > MaxGrade) continue;
+                if (!_quizData.TryGetValue(quiz.Grade, out var list)) _quizData[quiz.Grade] = list = new List<TmDataInfo_Quiz>();
+                list.Add(quiz);
+            }
+        }
+    }
+
+    public override void OnLoad()
+    {
+        foreach (var list in _quizData.Values)
+            foreach (var quiz in list)
+                quiz.OnDeserialized();
+    }
+
+    public override void CloneDataInfos(VDataInfoManager src)
+    {
+        if (src is TmDataInfoManager table) _quizData = table._quizData;
+    }
+}

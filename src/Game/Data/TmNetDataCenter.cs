@@ -1,0 +1,104 @@
+using System.Globalization;
+using Tollmere.Platform;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// The game's process-wide session state: which grade, stage and level is played, the level's score, clock and
+/// state, and the quiz pool the visitors' questions are drawn from.
+/// </summary>
+public static class TmNetDataCenter
+{
+    public static TmNetData_User NetUser = new();
+    public static TmNetData_GameState NetGameState = new();
+    public static List<TmNetData_Item> NetItems = new();
+
+    public static int Grade = 3;
+    public static int Stage = 1;
+    public static int GameLevel = 1;
+    public static int Score;
+    /// <summary>Seconds left in the level.</summary>
+    public static float GameTimer;
+    public static eGameState GameState = eGameState.Pause;
+    public static int Diamond;
+    public static int Diamond_Red;
+
+    /// <summary>Every quiz of the table, by grade and then by row order; built once.</summary>
+    public static List<TmNetData_Quiz> Quizzes = new();
+
+    /// <summary>Adds the test item and builds the quiz pool from the loaded table's grade lists 3 to 6.</summary>
+    /// <exception cref="KeyNotFoundException">the table has no list for a grade (the pool keeps the grades before it)</exception>
+    public static void InitVirtualDatas()
+    {
+        NetItems.Add(new TmNetData_Item { ItemID = "TestItem01", ItemType = eItemType.Item01, Count = 1 });
+        var table = TmDataInfoManager.QuizDatas;
+        for (int grade = TmDataInfoManager.MinGrade; grade <= TmDataInfoManager.MaxGrade; grade++)
+        {
+            if (!table.TryGetValue(grade, out var list))
+                throw new KeyNotFoundException($"The quiz table has no questions for grade {grade}.");
+            foreach (var quiz in list)
+            {
+                Quizzes.Add(new TmNetData_Quiz
+                {
+                    Question = quiz.Question,
+                    Grade = quiz.Grade,
+                    Stage = 1,
+                    Answer = quiz.Answer.ToString(CultureInfo.InvariantCulture),
+                    WrongAnswer = quiz.Answer != 0 ? "0" : "1",
+                });
+            }
+        }
+    }
+
+    /// <summary>Starts a level: score 0, the clock at <paramref name="gameTime"/> seconds.</summary>
+    public static void InitGameLevel(float gameTime)
+    {
+        Score = 0;
+        GameTimer = gameTime;
+    }
+
+    /// <summary>The pool entries of the grade and stage, in pool order, filtered as the sequence is walked.</summary>
+    public static IEnumerable<TmNetData_Quiz> FindQuizzes(int grade, int stage) =>
+        Quizzes.Where(q => q.Grade == grade && q.Stage == stage);
+
+    /// <summary>
+    /// <paramref name="count"/> quizzes of the grade drawn at random. Every entry carries stage 1, so each stage of a
+    /// grade draws from all the grade's quizzes; <paramref name="stage"/> does not narrow the draw.
+    /// </summary>
+    /// <exception cref="ArgumentException">count is negative or more than the grade's quizzes</exception>
+    public static List<TmNetData_Quiz> FindRandomQuizzes(int grade, int stage, int count)
+    {
+        var candidates = FindQuizzes(grade, 1).ToList();
+        Shuffle(candidates);
+        return candidates.GetRange(0, count);
+    }
+
+    // Fisher-Yates from the back, like VUtil.Shuffle, but drawing from the platform's source so --seed repeats a run.
+    private static void Shuffle<T>(List<T> list)
+    {
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = Rng.Range(0, n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+
+    /// <summary>Back to the start-up state (tests).</summary>
+    internal static void ResetForTests()
+    {
+        NetUser = new TmNetData_User();
+        NetGameState = new TmNetData_GameState();
+        NetItems = new List<TmNetData_Item>();
+        Grade = 3;
+        Stage = 1;
+        GameLevel = 1;
+        Score = 0;
+        GameTimer = 0;
+        GameState = eGameState.Pause;
+        Diamond = 0;
+        Diamond_Red = 0;
+        Quizzes = new List<TmNetData_Quiz>();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vell.Tollmere;
+
+[Serializable]
+public class TmNetData_GameState : TmNetData
+{
+}

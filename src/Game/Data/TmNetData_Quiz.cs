@@ -1,0 +1,16 @@
+namespace Vell.Tollmere;
+
+/// <summary>One quiz of the pool, as the visitors ask it.</summary>
+[Serializable]
+public class TmNetData_Quiz : TmNetData
+{
+    public int QuizId;
+    public int Grade;
+    public int Stage;
+    /// <summary>The question text with its mark-up, as stored in the table.</summary>
+    public string Question = string.Empty;
+    /// <summary>"0" for O, "1" (any other text) for X.</summary>
+    public string Answer = string.Empty;
+    /// <summary>The opposite of <see cref="Answer"/>.</summary>
+    public string WrongAnswer = string.Empty;
+}
