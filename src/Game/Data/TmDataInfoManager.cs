@@ -7,7 +7,8 @@ namespace Vell.Tollmere;
 public class TmDataInfoManager : VDataInfoManager
 {
     /// <summary>The grade sheets of the authoring workbook, in import order.</summary>
-    public static readonly string[] GradeSheets = ["Grade3", "Grade4", "Grade5", "Grade6"];
+    /// <remarks>A property, not a public array field: the generic <see cref="VDataInfoManager.Clear"/> empties those.</remarks>
+    public static IReadOnlyList<string> GradeSheets { get; } = ["Grade3", "Grade4", "Grade5", "Grade6"];
 
     public const int MinGrade = 3;
     public const int MaxGrade = 6;
