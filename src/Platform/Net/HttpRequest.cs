@@ -14,12 +14,7 @@ public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError, Da
 /// </summary>
 public sealed class HttpRequest : IWait, IEnumerator, IDisposable
 {
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        ConnectTimeout = TimeSpan.FromSeconds(10),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(HttpDefaults.CreateHandler())
     { Timeout = Timeout.InfiniteTimeSpan });
 
     private readonly ManualResetEventSlim _doneEvent = new();
@@ -27,6 +22,10 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     private volatile bool _done;
     private HttpContent? _content;
     private string _method = "GET";
+    private readonly object _completedLock = new();
+    private Action<HttpRequest>? _completed;
+    private bool _completedRaised;
+    private SynchronizationContext? _senderContext;
 
     public string Url { get; }
     public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -44,6 +43,31 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     public bool KeepWaiting => !_done;
     public string Method => _method;
 
+    /// <summary>The received body; set once the request is done (empty for a request that got no answer).</summary>
+    public DownloadHandler? DownloadHandler { get; private set; }
+
+    /// <summary>
+    /// Raised once when the request is done, on the synchronization context <see cref="Send"/> was called on (the frame
+    /// thread for game code), or on the finishing worker when there was none. A handler added after that runs at once.
+    /// </summary>
+    public event Action<HttpRequest> Completed
+    {
+        add
+        {
+            bool now;
+            lock (_completedLock)
+            {
+                now = _completedRaised;
+                if (!now) _completed += value;
+            }
+            if (now) value(this);
+        }
+        remove
+        {
+            lock (_completedLock) _completed -= value;
+        }
+    }
+
     private HttpRequest(string url) { Url = url; }
 
     public static HttpRequest Get(string url) => new(url) { _method = "GET" };
@@ -51,6 +75,14 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     /// <summary>A POST of url-encoded form fields, in the order given.</summary>
     public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
         new(url) { _method = "POST", _content = new FormUrlEncodedContent(fields) };
+
+    /// <summary>A POST whose body is the given text, URL-encoded, sent as a form body.</summary>
+    public static HttpRequest PostForm(string url, string formData) =>
+        new(url)
+        {
+            _method = "POST",
+            _content = new StringContent(WebUtility.UrlEncode(formData ?? ""), Encoding.ASCII, "application/x-www-form-urlencoded"),
+        };
 
     public static HttpRequest Post(string url, string body, string contentType = "application/json") =>
         new(url) { _method = "POST", _content = new StringContent(body, Encoding.UTF8, contentType) };
@@ -75,6 +107,29 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
         return new(url) { _method = "POST", _content = mp };
     }
 
+    /// <summary>A multipart form POST of the sections, in order, with a generated boundary.</summary>
+    public static HttpRequest PostMultipart(string url, IEnumerable<MultipartFormSection> sections) =>
+        new(url) { _method = "POST", _content = BuildMultipart(sections, null) };
+
+    /// <summary>A multipart form POST with the given boundary (ASCII, 1 to 70 characters of the permitted set).</summary>
+    public static HttpRequest PostMultipart(string url, IEnumerable<MultipartFormSection> sections, byte[] boundary)
+    {
+        ArgumentNullException.ThrowIfNull(boundary);
+        return new(url) { _method = "POST", _content = BuildMultipart(sections, Encoding.ASCII.GetString(boundary)) };
+    }
+
+    private static MultipartFormDataContent BuildMultipart(IEnumerable<MultipartFormSection> sections, string? boundary)
+    {
+        ArgumentNullException.ThrowIfNull(sections);
+        var form = boundary == null ? new MultipartFormDataContent() : new MultipartFormDataContent(boundary);
+        foreach (var section in sections)
+        {
+            ArgumentNullException.ThrowIfNull(section, nameof(sections));
+            section.AddTo(form);
+        }
+        return form;
+    }
+
     public static HttpRequest Custom(string method, string url, HttpContent? content = null) =>
         new(url) { _method = method, _content = content };
 
@@ -87,9 +142,18 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     /// <summary>Starts the request on a worker; returns this for chaining and yielding.</summary>
     public HttpRequest Send()
     {
+        _senderContext = SynchronizationContext.Current;
         if (IsLocal(Url, out var path)) { _ = Task.Run(() => ReadLocal(path)); return this; }
         _ = Task.Run(SendAsync);
         return this;
+    }
+
+    /// <summary>Starts the request and returns it as a pending operation, for code that awaits it.</summary>
+    public HttpRequestOperation SendOperation()
+    {
+        var operation = new HttpRequestOperation(this);
+        Send();
+        return operation;
     }
 
     public static bool IsLocal(string url, out string path)
@@ -170,8 +234,26 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
 
     private void Complete()
     {
+        DownloadHandler = new DownloadHandler(Bytes);
         _done = true;
         _doneEvent.Set();
+        if (_senderContext != null) _senderContext.Post(static s => ((HttpRequest)s!).RaiseCompleted(), this);
+        else RaiseCompleted();
+    }
+
+    private void RaiseCompleted()
+    {
+        Action<HttpRequest>? handlers;
+        lock (_completedLock)
+        {
+            if (_completedRaised) return;
+            _completedRaised = true;
+            handlers = _completed;
+            _completed = null;
+        }
+        if (handlers == null) return;
+        try { handlers(this); }
+        catch (Exception e) { Log.Exception(e, "HttpRequest completed handler"); }
     }
 
     /// <summary>Blocks the calling thread until the request is done (loading at start-up, tools).</summary>

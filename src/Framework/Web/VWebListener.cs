@@ -1,0 +1,104 @@
+using System.Net;
+using System.Text;
+using Tollmere.Platform.Net;
+
+namespace Vell.Network;
+
+/// <summary>
+/// A minimal embedded HTTP server: it listens on one port for every host name and hands each request, on a worker
+/// task of its own, to <see cref="ReadDataPost"/> (method exactly "POST") or <see cref="ReadDataGet"/> (any other).
+/// The answer is the handler's status with the status's name as a UTF-8 body. Handlers run off the main thread and
+/// must hand main-thread work over through the scheduler.
+/// </summary>
+public partial class VWebListener
+{
+    public const string PREFIX_FORMAT = "http://*:{0}/";
+
+    /// <summary>Connections a client opens to one server at most, set for the whole process when a listener starts.</summary>
+    public const int DEFAULT_CONNECTION_LIMIT = 30;
+
+    protected HttpListener? _http_listener;
+
+    /// <summary>
+    /// Reads one character after a failed start, so a console user sees the lines before going on. Without a console
+    /// (input redirected, as in test runs and services) it returns at once. Replaceable for tests.
+    /// </summary>
+    public static Func<int> ConsoleRead { get; set; } = ReadConsoleKey;
+
+    private static int ReadConsoleKey() => Console.IsInputRedirected ? -1 : Console.Read();
+
+    /// <summary>Starts listening on <paramref name="port"/>; false (after three log lines) when the port cannot be used.</summary>
+    public bool StartHttpListener(int port)
+    {
+        var listener = new HttpListener();
+        _http_listener = listener;
+        listener.Prefixes.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, PREFIX_FORMAT, port));
+        HttpDefaults.ConnectionLimit = DEFAULT_CONNECTION_LIMIT;
+        try
+        {
+            listener.Start();
+        }
+        catch (HttpListenerException e)
+        {
+            VLogger.Write("Server Start Fail.");
+            VLogger.Write("Please check administrator rights or port numbers.");
+            VLogger.Write("{0}", e.ToString());
+            listener.Close();
+            ConsoleRead();
+            return false;
+        }
+        _ = Task.Run(() => AcceptLoop(listener));
+        return true;
+    }
+
+    private async Task AcceptLoop(HttpListener listener)
+    {
+        while (true)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception) when (!listener.IsListening)
+            {
+                return; // closed: nothing more will arrive
+            }
+            catch (HttpListenerException)
+            {
+                continue; // one connection went wrong while it was accepted
+            }
+            _ = Task.Run(() => HandleRequest(context));
+        }
+    }
+
+    private async Task HandleRequest(HttpListenerContext context)
+    {
+        try
+        {
+            var status = context.Request.HttpMethod == "POST"
+                ? await ReadDataPost(context).ConfigureAwait(false)
+                : ReadDataGet(context);
+            var body = Encoding.UTF8.GetBytes(status.ToString());
+            var response = context.Response;
+            response.StatusCode = (int)status;
+            response.ContentEncoding = Encoding.UTF8;
+            response.ContentLength64 = body.Length;
+            await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+            response.OutputStream.Close();
+            response.Close();
+        }
+        catch (Exception e)
+        {
+            // No answer is given, but the connection is dropped rather than left for the client to time out on.
+            VLogger.WriteError("[WebListener] {0} {1} failed: {2}", context.Request.HttpMethod, context.Request.Url?.AbsolutePath ?? "", e.Message);
+            try { context.Response.Abort(); } catch (Exception) { /* already gone */ }
+        }
+    }
+
+    /// <summary>Every request whose method is not exactly "POST"; the base answers 200 without reading anything.</summary>
+    public virtual HttpStatusCode ReadDataGet(HttpListenerContext context) => HttpStatusCode.OK;
+
+    /// <summary>"POST" requests; the base answers 200 from a background task.</summary>
+    public virtual Task<HttpStatusCode> ReadDataPost(HttpListenerContext context) => Task.Run(() => HttpStatusCode.OK);
+}
