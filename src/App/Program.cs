@@ -98,6 +98,22 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
+    /// <summary>Loads the first scene; a broken scene file ends the start with its own message.</summary>
+    private static bool LoadStartScene(AppOptions options)
+    {
+        try
+        {
+            Engine.LoadScene(options.Scene);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"The scene '{options.Scene}' cannot be loaded: {e.Message}");
+            Console.Error.WriteLine($"{ProgramName}: the scene '{options.Scene}' cannot be loaded: {e.Message}");
+            return false;
+        }
+    }
+
     private static void ApplySettings(AppOptions options)
     {
         if (options.ServiceUrl != null) Settings.Set("Service.BaseUrl", options.ServiceUrl);
@@ -121,7 +137,7 @@ public static class Program
     {
         var host = new HeadlessHost(reset: false);
         Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
-        Engine.LoadScene(options.Scene);
+        if (!LoadStartScene(options)) return ExitFailed;
         var bench = options.BenchFrames > 0 ? new BenchStats() : null;
         int limit = options.FrameLimit;
         var pace = Stopwatch.StartNew();
@@ -172,7 +188,7 @@ public static class Program
         try
         {
             Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
-            Engine.LoadScene(options.Scene);
+            if (!LoadStartScene(options)) return ExitFailed;
             int limit = options.FrameLimit;
             for (int frame = 0; (limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
             {
