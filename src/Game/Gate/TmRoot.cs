@@ -56,7 +56,7 @@ public class TmRoot : Component
 
     public void ChangeToLobby()
     {
-        VWindowManager.Instance.FadeOutIn(1.0f, () => ChangeScene("TmScene_Lobby"));
+        VWindowManager.Instance?.FadeOutIn(1.0f, () => ChangeScene("TmScene_Lobby"));
     }
 
     private void ChangeScene(string name)

@@ -64,6 +64,9 @@ public class TmStageGameLevel : TmBaseObject
     public int Total_JudgemnetFail => _judgement_Fail;
     public eEntranceJudgment CurrentJudgement => _entranceJudgment;
 
+    /// <summary>The level's wrong judgements, in order, for the review with the result.</summary>
+    public List<TmJudgementRecord> Mistakes { get; } = new();
+
     /// <summary>Raised after a visitor's result has been scored: the quiz on show, the visitor, and the result.</summary>
     public event Action<NSettingActor, TmNetData_Quiz?, bool>? Judged;
 
@@ -150,7 +153,7 @@ public class TmStageGameLevel : TmBaseObject
 
     public Node? InstantiateTemplate(string resourcePath, Vector3 position, Quaternion rotation, Node? parent)
     {
-        if (VUtil.IsNullOrEmpty(resourcePath)) return null;
+        if (string.IsNullOrEmpty(resourcePath)) return null;
         var t = LoadTemplate(resourcePath);
         if (t == null) return null;
         return t.Instantiate(position, rotation, parent);
@@ -245,8 +248,7 @@ public class TmStageGameLevel : TmBaseObject
         yield return null;
         var actor = _currentActor!;
         actor.PlayMotion("walk");
-        var p = actor.Node.Position;
-        Tween.Move(actor.Node, new Vector3(targetX, p.Y, p.Z), 3f);
+        Tween.MoveX(actor.Node, targetX, 3f);
         yield return new WaitForSeconds(3f);
         actor.PlayMotion("idle");
     }
@@ -304,6 +306,7 @@ public class TmStageGameLevel : TmBaseObject
         if (fx != null) _stageFXs.Add(fx);
         playResultSound(result);
         calculateInfomation(result);
+        if (result == "Fail") Mistakes.Add(new TmJudgementRecord(quiz, setting.IsMonster, approved));
         Judged?.Invoke(setting, quiz, result == "Success");
         yield return new WaitForSeconds(4f);
     }

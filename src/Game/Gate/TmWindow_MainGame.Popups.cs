@@ -73,9 +73,9 @@ public partial class TmWindow_MainGame
         TmNetDataCenter.GameState = eGameState.Result;
         var level = TmStageGameLevel.Instance;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.text = TmNetDataCenter.Score.ToString(inv);
-        if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.text = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
-        if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.text = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
+        if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.Value = TmNetDataCenter.Score.ToString(inv);
+        if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.Value = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
+        if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.Value = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
         if (!NetworkManager.isGuestLogin)
             NetworkManager.StageClear(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         CloseAllPopups();
@@ -113,7 +113,7 @@ public partial class TmWindow_MainGame
 
     public void OnClickRetry_Retry()
     {
-        VWindowManager.Instance.FadeOutIn(1f, () =>
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
             Scene.RestartLevel();
             Popup_Retry.Root?.SetActive(false);
@@ -122,7 +122,7 @@ public partial class TmWindow_MainGame
 
     public void OnClickRetry_Return()
     {
-        VWindowManager.Instance.FadeOutIn(1f, () =>
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
             OnClick_ToLobby();
             TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OnClickStage_Select(TmNetDataCenter.Stage));
@@ -148,7 +148,7 @@ public partial class TmWindow_MainGame
     public void OnClickResult_NextLevel()
     {
         Popup_Result.Root?.SetActive(false);
-        VWindowManager.Instance.FadeOutIn(1f, () =>
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
             if (!Scene.OpenNextLevel())
             {
@@ -159,6 +159,47 @@ public partial class TmWindow_MainGame
     }
 
     public void OnClickResult_Return() => OnClickRetry_Return();
+
+    /// <summary>The retry popup's next-level button: the next level of the stage, or the stage choice after the last one.</summary>
+    public void OnClickRetry_NextLevel()
+    {
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
+        {
+            Popup_Retry.Root?.SetActive(false);
+            if (!Scene.OpenNextLevel())
+            {
+                OnClick_ToLobby();
+                TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OpenPopup(TmWindow_Lobby.ePopupType.Stage));
+            }
+        });
+    }
+
+    /// <summary>Writes the review of the level's wrong judgements: the question, the visitor's answer and the right one.</summary>
+    private void FillReview()
+    {
+        var level = TmStageGameLevel.Instance;
+        var mistakes = level?.Mistakes ?? new List<TmJudgementRecord>();
+        Popup_Retry.ReviewRoot?.SetActive(true);
+        if (Popup_Retry.ReviewText == null) return;
+        if (mistakes.Count == 0)
+        {
+            Popup_Retry.ReviewText.Value = "틀린 판단이 없어요. 정말 잘했어요!";
+            return;
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (var m in mistakes.Take(3))
+        {
+            if (m.Quiz == null) continue;
+            SaperateQuiz(m.Quiz.Question, out _, out var body);
+            body = body.Replace('\n', ' ');
+            var who = m.IsMonster ? "몬스터" : "시민";
+            sb.Append("• ").Append(body).Append('\n')
+              .Append("   ").Append(who).Append("의 대답: ").Append(TmJudgementRecord.Mark(m.VisitorAnswer))
+              .Append("   정답: <color=#2A8A45>").Append(TmJudgementRecord.Mark(m.RightAnswer)).Append("</color>\n");
+        }
+        if (mistakes.Count > 3) sb.Append("   …그리고 ").Append(mistakes.Count - 3).Append("개 더");
+        Popup_Retry.ReviewText.Value = sb.ToString().TrimEnd('\n');
+    }
     public void OnClickResult_Close() => OnClickRetry_Close();
 
     public void OnClickPause_Open()
@@ -176,7 +217,7 @@ public partial class TmWindow_MainGame
     public void OnClickPause_Retry()
     {
         Popup_Pause.Root?.SetActive(false);
-        VWindowManager.Instance.FadeOutIn(1f, () => Scene.RestartLevel());
+        VWindowManager.Instance?.FadeOutIn(1f, () => Scene.RestartLevel());
     }
 
     public void OnClickPause_SelectStage()

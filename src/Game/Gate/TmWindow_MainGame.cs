@@ -101,7 +101,7 @@ public partial class TmWindow_MainGame : VWindow_base
     public override void OnUpdate()
     {
         UpdateInformation();
-        HandleKeys();
+        TmKeyboardControls.Handle(this);
     }
 
     public void UpdateInformation()
@@ -111,24 +111,24 @@ public partial class TmWindow_MainGame : VWindow_base
         {
             _shownStage = TmNetDataCenter.Stage;
             _shownLevel = TmNetDataCenter.GameLevel;
-            Information.Level.text = string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+            Information.Level.Value = string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         }
         var timer = (long)Math.Round(TmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
         if (Information.Timer != null && _shownTimer != timer)
         {
             _shownTimer = timer;
-            Information.Timer.text = TmNetDataCenter.GameTimer.ToString("0", inv);
+            Information.Timer.Value = TmNetDataCenter.GameTimer.ToString("0", inv);
         }
         if (Information.Score != null && _shownScore != TmNetDataCenter.Score)
         {
             _shownScore = TmNetDataCenter.Score;
-            Information.Score.text = string.Format(inv, "{0}", TmNetDataCenter.Score);
+            Information.Score.Value = string.Format(inv, "{0}", TmNetDataCenter.Score);
         }
         var level = TmStageGameLevel.Instance;
         if (Information.Health != null && level != null && _shownHealth != level.LevelSetting.Health)
         {
             _shownHealth = level.LevelSetting.Health;
-            Information.Health.text = string.Format(inv, "{0}", level.LevelSetting.Health);
+            Information.Health.Value = string.Format(inv, "{0}", level.LevelSetting.Health);
         }
     }
 
@@ -140,17 +140,17 @@ public partial class TmWindow_MainGame : VWindow_base
         Quiz.Image_Correct?.Node.SetActive(false);
         Quiz.Image_Incorrect?.Node.SetActive(false);
         BlockImage.BlockImage?.SetActive(true);
-        if (Quiz.Answer != null) Quiz.Answer.text = isMonster ? netQuiz.WrongAnswer : netQuiz.Answer;
-        if (Quiz.Question != null) Quiz.Question.text = "";
-        if (Quiz.Question2 != null) Quiz.Question2.text = "";
+        if (Quiz.Answer != null) Quiz.Answer.Value = isMonster ? netQuiz.WrongAnswer : netQuiz.Answer;
+        if (Quiz.Question != null) Quiz.Question.Value = "";
+        if (Quiz.Question2 != null) Quiz.Question2.Value = "";
 
         var text = netQuiz.Question;
         EmphasizeKeyword(ref text);
         SaperateQuiz(text, out var header, out var body);
 
         if (Quiz.Image_QuestionUpperFrame != null)
-            Tween.Fill(Quiz.Image_QuestionUpperFrame, 1f, 1f).OnComplete(() => { if (Quiz.Question != null) Quiz.Question.text = header; });
-        else if (Quiz.Question != null) Quiz.Question.text = header;
+            Tween.Fill(Quiz.Image_QuestionUpperFrame, 1f, 1f).OnComplete(() => { if (Quiz.Question != null) Quiz.Question.Value = header; });
+        else if (Quiz.Question != null) Quiz.Question.Value = header;
 
         if (Quiz.Question2 != null)
             Tween.TypeText(Quiz.Question2, body, 2f, richText: true).OnComplete(OnQuizShown);
@@ -160,15 +160,15 @@ public partial class TmWindow_MainGame : VWindow_base
     private void OnQuizShown()
     {
         Quiz.AnswerRoot?.SetActive(true);
-        if (Quiz.Answer?.text == "0") Quiz.Image_Correct?.Node.SetActive(true);
+        if (Quiz.Answer?.Value == "0") Quiz.Image_Correct?.Node.SetActive(true);
         else Quiz.Image_Incorrect?.Node.SetActive(true);
         BlockImage.BlockImage?.SetActive(false);
     }
 
     public void ClearQuiz()
     {
-        if (Quiz.Question != null) Quiz.Question.text = "";
-        if (Quiz.Question2 != null) Quiz.Question2.text = "";
+        if (Quiz.Question != null) Quiz.Question.Value = "";
+        if (Quiz.Question2 != null) Quiz.Question2.Value = "";
         Quiz.AnswerRoot?.SetActive(false);
         if (Quiz.Image_QuestionUpperFrame != null) Tween.Fill(Quiz.Image_QuestionUpperFrame, 0f, 1f);
     }

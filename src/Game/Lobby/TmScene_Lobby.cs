@@ -42,7 +42,7 @@ public class TmScene_Lobby : VScene
         foreach (var b in buttons)
         {
             if (!_wired.Add(b)) continue;
-            b.onClick.AddListener(() => TmRoot.Instance.OnClick_Button());
+            b.OnClick.AddListener(() => TmRoot.Instance.OnClick_Button());
         }
     }
 }

@@ -183,7 +183,7 @@ public class TmWindow_Lobby : VWindow_base
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         for (int j = 0; j < LevelPopup.Titles.Length; j++)
         {
-            if (LevelPopup.Titles[j] != null) LevelPopup.Titles[j].text = string.Format(inv, "{0}", j + 1);
+            if (LevelPopup.Titles[j] != null) LevelPopup.Titles[j].Value = string.Format(inv, "{0}", j + 1);
             for (int k = 0; k < 3; k++)
                 LevelPopup.Stars[3 * j + k]?.SetActive(k < LevelStars[j]);
         }
@@ -199,10 +199,10 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClickLevel_Select(int level)
     {
         TmNetDataCenter.GameLevel = level;
-        VWindowManager.Instance.FadeOutIn(1.0f, () =>
+        VWindowManager.Instance?.FadeOutIn(1.0f, () =>
         {
-            var task = VSceneManager.Instance.ChangeScene("TmScene_MainGame", null, null, false);
-            task.ContinueWith(t => Log.Error($"Scene change failed: {t.Exception?.GetBaseException().Message}"),
+            var task = VSceneManager.Instance?.ChangeScene("TmScene_MainGame", null, null, false);
+            task?.ContinueWith(t => Log.Error($"Scene change failed: {t.Exception?.GetBaseException().Message}"),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             Close();
         });

@@ -175,8 +175,8 @@ public class TmWindow_Tutorial : VWindow_base
     public void printDialog(string print)
     {
         if (Setting.DialogText == null) return;
-        Setting.DialogText.text = "";
-        Setting.DialogText.text = print;
+        Setting.DialogText.Value = "";
+        Setting.DialogText.Value = print;
     }
 
     public void activateClickBlock(bool active) => SetNodeActive(Setting.BlockImage?.Node, active);
@@ -202,7 +202,7 @@ public class TmWindow_Tutorial : VWindow_base
     {
         if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed)
         {
-            Setting.DialogText.text = "";
+            Setting.DialogText.Value = "";
             Setting.DialogText.Node.SetActive(true);
         }
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 1f, _doFillAmountTime);
@@ -213,7 +213,7 @@ public class TmWindow_Tutorial : VWindow_base
     {
         if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed)
         {
-            Setting.DialogText.text = "";
+            Setting.DialogText.Value = "";
             Setting.DialogText.Node.SetActive(false);
         }
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 0f, _doFillAmountTime);
@@ -231,6 +231,6 @@ public class TmWindow_Tutorial : VWindow_base
     private static void SetInteractable(Node? buttonRoot, bool active)
     {
         var b = buttonRoot?.GetComponent<Button>();
-        if (b != null) b.interactable = active;
+        if (b != null) b.Interactable = active;
     }
 }

@@ -157,8 +157,8 @@ public class TmAutoPlay : Component
         var inv = CultureInfo.InvariantCulture;
         ResultLine = string.Format(inv, "result grade={0} stage={1} level={2} visitors={3} success={4} fail={5} score={6} stars={7} health={8} timer={9}",
             TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, l.SettingActors.Length,
-            window.Popup_Retry.Judgement_Success?.text, window.Popup_Retry.Judgemnet_Fail?.text, window.Popup_Retry.TotalScore?.text,
-            window.ShownStars, window.Information.Health?.text, window.Information.Timer?.text);
+            window.Popup_Retry.Judgement_Success?.Value, window.Popup_Retry.Judgemnet_Fail?.Value, window.Popup_Retry.TotalScore?.Value,
+            window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
         Console.Out.WriteLine(ResultLine);
         Console.Out.Flush();
         if (QuitWhenDone)

@@ -16,29 +16,29 @@ public class LogInPanel : Component
 
     public override void OnCreate()
     {
-        loginButton?.onClick.AddListener(() => NetworkManager.AndroidLogin(false));
-        guestButton?.onClick.AddListener(() => NetworkManager.AndroidLogin(true));
-        viewPassword?.onClick.AddListener(() => ViewPassWord(isViewPW));
+        loginButton?.OnClick.AddListener(() => NetworkManager.AndroidLogin(false));
+        guestButton?.OnClick.AddListener(() => NetworkManager.AndroidLogin(true));
+        viewPassword?.OnClick.AddListener(() => ViewPassWord(isViewPW));
     }
 
     public override void OnEnable()
     {
-        if (passwordInput != null) passwordInput.text = "";
-        if (idInput != null) idInput.text = "";
+        if (passwordInput != null) passwordInput.Text = "";
+        if (idInput != null) idInput.Text = "";
         // Nothing to log in to offline, and a launch link may already have identified the pupil.
         if (NetworkManager.IsOffline || !string.IsNullOrEmpty(NetworkManager.uuid)) Node.SetActive(false);
     }
 
     public void ErrorPopup(string error)
     {
-        if (errorText != null) errorText.text = error;
+        if (errorText != null) errorText.Value = error;
         if (errorObject != null && !errorObject.ActiveSelf) errorObject.SetActive(true);
     }
 
     public void ViewPassWord(bool isView)
     {
-        if (passwordInput == null || string.IsNullOrEmpty(passwordInput.text)) return;
-        passwordInput.contentType = isView ? InputField.ContentType.Password : InputField.ContentType.Standard;
+        if (passwordInput == null || string.IsNullOrEmpty(passwordInput.Text)) return;
+        passwordInput.ContentType = isView ? InputContentType.Password : InputContentType.Standard;
         passwordInput.ForceLabelUpdate();
         isViewPW = !isView;
     }

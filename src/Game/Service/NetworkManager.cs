@@ -238,8 +238,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         var form = new List<KeyValuePair<string, string>>
         {
             new("gameNo", Num(gameId)),
-            new("loginId", isGuest ? ServiceSettings.GuestId : panel?.idInput?.text ?? ""),
-            new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.text ?? ""),
+            new("loginId", isGuest ? ServiceSettings.GuestId : panel?.idInput?.Text ?? ""),
+            new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
         yield return GameConnect("game/login", form, body =>
         {

@@ -1,0 +1,84 @@
+using Tollmere.Platform;
+using Tollmere.Platform.Hosting;
+using Tollmere.Platform.UI;
+using Vell.Tollmere;
+
+namespace Game.Tests;
+
+/// <summary>Boots the real root scene headless, offline, with a fixed seed, and drives it like a pupil.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Log.LineCapture Log { get; }
+
+    public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null)
+    {
+        Host = new HeadlessHost();
+        Log = Tollmere.Platform.Log.CaptureLines();
+        Settings.ClearOverrides();
+        Settings.Set(ServiceSettings.BaseUrlKey, serviceUrl ?? "");
+        Rng.SetSeed(seed);
+        TmNetDataCenter.ResetForTests();
+        TmWindow_Lobby.TutorialRequested = false;
+        NetworkManager.ResetState();
+        Engine.LoadScene("Root");
+        if (!tutorial) TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+        Host.Step();
+    }
+
+    public TmWindow_MainGame Window => TmWindow_MainGame.Instance;
+    public TmWindow_Lobby Lobby => TmWindow_Lobby.Instance;
+    public TmStageGameLevel Level => TmStageGameLevel.Instance!;
+    public TmScene_MainGame MainGame => TmScene_MainGame.Instance;
+
+    public void Step(int frames = 1) => Host.StepFrames(frames);
+    public void Run(float seconds) => Host.RunFor(seconds);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) => Host.RunUntil(condition, maxSeconds);
+
+    public void Click(string path) => Host.Click(path);
+
+    /// <summary>Opens a level straight from the session state, as the lobby's level choice does under its fade.</summary>
+    public void OpenLevel(int grade, int stage, int level)
+    {
+        TmNetDataCenter.Grade = grade;
+        TmNetDataCenter.Stage = stage;
+        TmNetDataCenter.GameLevel = level;
+        VSceneManager.Instance!.ChangeScene("TmScene_MainGame");
+        Step();
+    }
+
+    /// <summary>Opens a level with its own visitors (monster flags and quiz counts) instead of the template's.</summary>
+    public void OpenCustomLevel(float time, params (bool monster, int quizzes)[] visitors)
+    {
+        OpenLevel(3, 1, 2);
+        var level = Level;
+        // Rebuild the level with the given visitors: the level restarts on its next enabling.
+        level.Node.SetActive(false);
+        level.SettingActors = visitors.Select(v => new TmStageGameLevel.NSettingActor { IsMonster = v.monster, QuizCount = v.quizzes, ActorType = eActorType.Goblin }).ToArray();
+        level.LevelSetting.GameTime = time;
+        TmNetDataCenter.InitGameLevel(time);
+        level.Node.SetActive(true);
+        MainGame.PlayLevel();
+        Step();
+    }
+
+    /// <summary>Waits until the visitor at the gate shows its answer and the buttons take input.</summary>
+    public bool WaitForAnswer(float maxSeconds = 30f) => RunUntil(() =>
+        TmStageGameLevel.Instance is { } l && l.EntranceState == eEntranceState.ActorQuiz &&
+        Window.Quiz.AnswerRoot!.ActiveInHierarchy && !Window.BlockImage.BlockImage!.ActiveSelf, maxSeconds);
+
+    public bool RetryShown => Window.Popup_Retry.Root!.ActiveInHierarchy;
+
+    public void Pass() => Click(TmLayout.PassButton);
+    public void Arrest() => Click(TmLayout.ArrestButton);
+
+    public IEnumerable<string> Errors => Log.Errors;
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Settings.ClearOverrides();
+        Rng.Reseed();
+    }
+}

@@ -1,0 +1,30 @@
+using Vell.Tollmere;
+using Xunit;
+
+namespace Game.Tests.Gate;
+
+public class QuizMarkupTests
+{
+    [Theory]
+    [InlineData("다음 문장의 띄어쓰기가 올바른지 O, X로 답하시오.#나는 학교에 간다",
+        "다음 문장의 <color=red>띄어쓰기</color>가 <color=red><color=red>올바른</color>지</color> <color=green>O</color>, <color=red>X</color>로 답하시오.#나는<color=blue>^</color>학교에<color=blue>^</color>간다")]
+    [InlineData("속담의 뜻을 고르시오.", "<color=red><color=red>속담</color>의 뜻</color>을 고르시오.")]
+    [InlineData("대화 예절 띄어쓰기", "<color=red>대화<color=blue>^</color>예절</color><color=blue>^</color><color=red>띄어쓰기</color>")]
+    [InlineData("평범한 문장", "평범한 문장")]
+    public void KeywordsAreColouredAndSpacingIsShown(string question, string expected)
+    {
+        var text = question;
+        TmWindow_MainGame.EmphasizeKeyword(ref text);
+        Assert.Equal(expected, text);
+    }
+
+    [Theory]
+    [InlineData("A#B#C", "A", "B\nC")]
+    [InlineData("머리#몸", "머리", "몸")]
+    [InlineData("가름표 없음", "정답을 고르시오.", "가름표 없음")]
+    public void HeaderAndBodyAreSplitAtTheFirstHash(string quiz, string header, string body)
+    {
+        TmWindow_MainGame.SaperateQuiz(quiz, out var q1, out var q2);
+        Assert.Equal((header, body), (q1, q2));
+    }
+}
