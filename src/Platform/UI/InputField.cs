@@ -156,6 +156,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         bool changed = false;
+        var before = _text;
         var typed = Input.TypedText;
         bool typedBackspace = false, typedEnter = false;
         for (int i = 0; i < typed.Length; i++)
@@ -177,7 +178,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (Pressed(Key.Right)) CaretPosition = _caret + 1;
         if (Input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (Input.GetKeyDown(Key.End)) CaretPosition = _text.Length;
-        if (changed) { ForceLabelUpdate(); OnValueChanged.Invoke(_text); }
+        if (changed)
+        {
+            ForceLabelUpdate();
+            if (_text != before) OnValueChanged.Invoke(_text);
+        }
 
         if (typedEnter || Input.GetKeyDown(Key.Enter))
         {

@@ -11,6 +11,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public ToggleGroup? Group;
     public CallList<bool> OnValueChanged = new();
 
+    private ToggleGroup? _joined;
+
     public bool IsOn
     {
         get => _isOn;
@@ -22,18 +24,35 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public override void OnEnable()
     {
         base.OnEnable();
-        Group?.Add(this);
+        JoinGroup();
         ShowGraphic();
     }
 
     public override void OnDisable()
     {
         base.OnDisable();
-        Group?.Remove(this);
+        _joined?.Remove(this);
+        _joined = null;
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        JoinGroup();
+    }
+
+    /// <summary>Follows the <see cref="Group"/> field, which code may set after the toggle was enabled.</summary>
+    private void JoinGroup()
+    {
+        if (_joined == Group) return;
+        _joined?.Remove(this);
+        _joined = IsActiveAndEnabled ? Group : null;
+        _joined?.Add(this);
     }
 
     private void Set(bool value, bool notify)
     {
+        JoinGroup();
         if (_isOn == value) { ShowGraphic(); return; }
         // A group that may not be empty keeps its last toggle on.
         if (!value && Group != null && !Group.AllowSwitchOff && notify && IsActiveAndEnabled && Group.Toggles.Contains(this)
