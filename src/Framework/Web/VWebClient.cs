@@ -39,12 +39,22 @@ public static partial class VWebClient
     public static Task<HttpResponseMessage?> DeleteAsync(string url) => SendAsync(HttpMethod.Delete, url, null, "DeleteAsync");
 
     /// <summary>PATCH is not sent: this waits for the next frame and yields none.</summary>
-    public static async Task<HttpResponseMessage?> PatchAsync(string url, HttpContent? content)
+    public static Task<HttpResponseMessage?> PatchAsync(string url, HttpContent? content)
     {
-        var nextFrame = new TaskCompletionSource();
-        VMainContextUtil.MainSynchronizationContext.Post(static s => ((TaskCompletionSource)s!).TrySetResult(), nextFrame);
-        await nextFrame.Task.ConfigureAwait(false);
-        return null;
+        var nextFrame = new TaskCompletionSource<HttpResponseMessage?>();
+        VMainContextUtil.MainSynchronizationContext.Post(static s => ((TaskCompletionSource<HttpResponseMessage?>)s!).TrySetResult(null), nextFrame);
+        return nextFrame.Task;
+    }
+
+    /// <summary>
+    /// A long-polling GET on a client of its own (no default headers, no time-out): the body as text, whatever the
+    /// status. Errors reach the caller.
+    /// </summary>
+    public static async Task<string> LongPollingAsync(string url)
+    {
+        using var client = new HttpClient(HttpDefaults.CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
     private static async Task<HttpResponseMessage?> SendAsync(HttpMethod method, string url, HttpContent? content, string operation)
