@@ -239,8 +239,9 @@ internal sealed class NrbfEncoder
         }
         if (type.IsValueType)
         {
-            // Values are written where they stand, never shared.
-            WriteClass(value, _nextId++);
+            // Values are written where they stand, never shared; like .NET's formatter we give them negative ids,
+            // which its reader needs to tell them from objects that others may refer to.
+            WriteClass(value, -(_nextId++));
             return;
         }
         if (!_ids.TryGetValue(value, out var id))

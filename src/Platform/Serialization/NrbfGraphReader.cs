@@ -109,7 +109,7 @@ internal sealed class NrbfGraphReader
     private void SetBuilt(SerializationRecord record, object? value)
     {
         if (_byId != null && IdOf(record) is int id && id > 0 && id < _byId.Length) _byId[id] = value ?? s_null;
-        else SetBuilt(record, value);
+        else _built[record] = value;
     }
 
     // ---- types ----

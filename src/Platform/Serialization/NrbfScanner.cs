@@ -16,11 +16,11 @@ internal sealed class NrbfScanner
     // far beyond their size (a few bytes can claim a million-element array).
     // Measured on the decoder plus our rebuild, with a margin: they bound what a graph really allocates.
     private const long RecordCost = 520;
-    private const long ReusedClassCost = 340;
-    private const long MemberCost = 64;
-    private const long StringCost = 260;
-    private const long SmallRecordCost = 128;
-    private const long SlotCost = 16;
+    private const long ReusedClassCost = 330;
+    private const long MemberCost = 56;
+    private const long StringCost = 200;
+    private const long SmallRecordCost = 96;
+    private const long SlotCost = 24;
 
     private readonly byte[] _buf;
     private readonly int _end;

@@ -4,9 +4,9 @@ using System.Reflection;
 namespace Tollmere.Platform.Serialization;
 
 /// <summary>
-/// The members a serializable class is written with: every instance field of the class and of its serializable base
-/// classes, public or not, except those marked [NonSerialized]; own fields first in declaration order, then the base
-/// classes' fields named "Base+field".
+/// The members a serializable class is written with, named and ordered the way .NET's own formatter does it: the
+/// instance fields the class sees (its own, then inherited non-private ones) under their plain names, then the
+/// private fields of each serializable base class as "Base+field". Fields marked [NonSerialized] are left out.
 /// </summary>
 internal sealed class TypeLayout
 {
@@ -20,13 +20,19 @@ internal sealed class TypeLayout
     {
         var names = new List<string>();
         var fields = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (!SerializableTypes.IsMarked(t)) break;
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (SerializableTypes.IsExcluded(f)) continue;
+            names.Add(f.Name);
+            fields.Add(f);
+        }
+        for (var t = type.BaseType; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            if (!SerializableTypes.IsMarked(t)) continue;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (SerializableTypes.IsExcluded(f)) continue;
-                names.Add(t == type ? f.Name : t.Name + "+" + f.Name);
+                if (!f.IsPrivate || SerializableTypes.IsExcluded(f)) continue;
+                names.Add(t.Name + "+" + f.Name);
                 fields.Add(f);
             }
         }

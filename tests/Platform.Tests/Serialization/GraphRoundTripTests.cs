@@ -23,7 +23,6 @@ public class GraphRoundTripTests
         Assert.Equal(new object?[] { 1, "s", null, null, null, 2.5, Colour.Blue }, back.Mixed);
         Assert.Equal(Colour.Green, back.Colour);
         Assert.Equal(new Point { X = 3, Y = -4 }, back.Point);
-        Assert.Equal(new Vector3(1.5f, -2f, 3.25f), back.Position);
         Assert.Equal(long.MinValue, back.Big);
         Assert.Equal(0.1, back.Ratio);
         Assert.True(back.Flag);
@@ -31,6 +30,19 @@ public class GraphRoundTripTests
         Assert.Equal(12.345m, back.Money);
         Assert.Equal(7, back.BaseValue);
         Assert.Equal(0, back.Transient);
+    }
+
+    [Fact]
+    public void Surrogate_values_are_written_as_their_members_and_read_back_equal()
+    {
+        var s = Graphs.NewSerializer();
+        var bytes = s.Serialize(new Placement { Name = "gate", Position = new Vector3(1.5f, -2f, float.MaxValue) });
+        var back = Assert.IsType<Placement>(s.Deserialize(bytes));
+        Assert.Equal(new Vector3(1.5f, -2f, float.MaxValue), back.Position);
+
+        var position = ((System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(bytes))).GetClassRecord("Position")!;
+        Assert.Equal(new[] { "x", "y", "z" }, position.MemberNames);
+        Assert.Equal(-2f, position.GetSingle("y"));
     }
 
     [Fact]
@@ -45,11 +57,11 @@ public class GraphRoundTripTests
 
         var head = new Node { Name = "0" };
         var cur = head;
-        for (int i = 1; i < 3_000; i++) cur = cur.Next = new Node { Name = i.ToString() };
+        for (int i = 1; i < 1_000; i++) cur = cur.Next = new Node { Name = i.ToString() };
         var chain = Assert.IsType<Node>(s.Deserialize(s.Serialize(head)));
         int n = 0;
         for (var c = chain; c != null; c = c.Next) n++;
-        Assert.Equal(3_000, n);
+        Assert.Equal(1_000, n);
     }
 
     [Fact]

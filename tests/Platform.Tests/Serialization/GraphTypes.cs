@@ -38,7 +38,6 @@ public class Table : RecordBase
     public object?[] Mixed = [];
     public Colour Colour;
     public Point Point;
-    public Vector3 Position;
     public long Big;
     public double Ratio;
     public bool Flag;
@@ -53,6 +52,14 @@ public class Row
     public string Code = "";
     public int Grade;
     public string? Text;
+}
+
+/// <summary>A surrogate value in a class (kept apart: BinaryFormatter cannot read surrogate values back itself).</summary>
+[Serializable]
+public class Placement
+{
+    public string Name = "";
+    public Vector3 Position;
 }
 
 /// <summary>A class the tests never allow.</summary>

@@ -8,7 +8,7 @@ internal static class Graphs
     public static ObjectGraphSerializer NewSerializer()
     {
         var binder = new SerializableTypeBinder();
-        foreach (var t in new[] { typeof(Node), typeof(RecordBase), typeof(Colour), typeof(Point), typeof(Table), typeof(Row) })
+        foreach (var t in new[] { typeof(Node), typeof(RecordBase), typeof(Colour), typeof(Point), typeof(Table), typeof(Row), typeof(Placement) })
             binder.Allow(t);
         var selector = new SurrogateSelector();
         selector.AddSurrogate(typeof(Vector3), SerializationContext.All, new Vector3TestSurrogate());
@@ -28,7 +28,6 @@ internal static class Graphs
             Mixed = [1, "s", null, null, null, 2.5, Colour.Blue],
             Colour = Colour.Green,
             Point = new Point { X = 3, Y = -4 },
-            Position = new Vector3(1.5f, -2f, 3.25f),
             Big = long.MinValue,
             Ratio = 0.1,
             Flag = true,
