@@ -25,6 +25,7 @@ public static class Program
         {
             GameAssemblies.LoadAll();
             options.Register();
+            GameOptions.Register();
             Settings.Load();
             var parsed = CommandLine.Parse(args);
             options.Validate();
@@ -157,6 +158,7 @@ public static class Program
         }
         Finish();
         if (bench != null) Console.Out.WriteLine(bench.Report("headless"));
+        if (Engine.ExitCode != 0) return Engine.ExitCode;
         Log.Info($"Headless run ended after {host.Frames} frames");
         return ExitOk;
     }
@@ -172,7 +174,10 @@ public static class Program
             VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
             Msaa = Settings.GetBool("Window.Msaa", true),
             Sound = Settings.GetBool("Audio.Enabled", true),
-            FontPath = Path.Combine(ContentPaths.Fonts, Settings.Get("Window.Font") is { Length: > 0 } f && IsPlainFileName(f) ? f : "NanumSquareRoundB.ttf"),
+            FontPath = Path.Combine(ContentPaths.Fonts, FontName(Settings.Get("Window.Font"), "NanumSquareRoundB.ttf")),
+            FallbackFontPaths = (Settings.Get("Window.FallbackFonts") ?? DefaultFallbackFonts)
+                .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(IsPlainFileName).Select(f => Path.Combine(ContentPaths.Fonts, f)).ToList(),
         };
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
@@ -210,7 +215,7 @@ public static class Program
             host.Dispose();
         }
         if (bench != null) Console.Out.WriteLine(bench.Report("window"));
-        return exit;
+        return exit != ExitOk ? exit : Engine.ExitCode;
     }
 
     /// <summary>The quit step of every live component, then the sound goes.</summary>
@@ -220,6 +225,15 @@ public static class Program
         Platform.Audio.AudioSystem.Shutdown();
         Log.Info("Tollmere stopped");
     }
+
+    /// <summary>
+    /// Fonts under content/Fonts asked for the characters the UI font has no outline for (it draws the 2,350 common
+    /// syllables and a few more, not all 11,172); those present are used, in this order.
+    /// </summary>
+    private const string DefaultFallbackFonts = "NanumBarunGothicBold.ttf,NanumGothicBold.ttf,NanumBarunGothic.ttf,NanumGothic.ttf";
+
+    private static string FontName(string? setting, string fallback) =>
+        setting is { Length: > 0 } f && IsPlainFileName(f) ? f : fallback;
 
     private static bool IsPlainFileName(string name) =>
         name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains("..", StringComparison.Ordinal) && Path.GetFileName(name) == name;

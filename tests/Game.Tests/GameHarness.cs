@@ -1,6 +1,7 @@
 using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.UI;
+using Vell;
 using Vell.Tollmere;
 
 namespace Game.Tests;

@@ -82,7 +82,13 @@ public class TmWindow_Tutorial : VWindow_base
     public void StopAllCoroutines_Tutorial()
     {
         StopAllRoutines();
+        if (!IsRunning) return;
         IsRunning = false;
+        // A run cut off by leaving the level must not leave the game's buttons blocked or the screen dimmed.
+        activateAllButtons(true);
+        activateClickBlock(false);
+        if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed) Setting.DialogText.Node.SetActive(false);
+        if (Setting.Background != null && !Setting.Background.IsDestroyed) Setting.Background.FillAmount = 0f;
     }
 
     public IEnumerator TutorialLoop()

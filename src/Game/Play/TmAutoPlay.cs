@@ -130,7 +130,7 @@ public class TmAutoPlay : Component
             if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
             if (window.Popup_Help.Root?.ActiveInHierarchy == true)
             {
-                yield return ClickPath(TmLayout.HelpCloseButton);
+                yield return ClickPath(window.Popup_Help.HowtoGameRoot?.ActiveInHierarchy == true ? TmLayout.HowtoCloseButton : TmLayout.HelpCloseButton);
                 continue;
             }
             var level = TmStageGameLevel.Instance;

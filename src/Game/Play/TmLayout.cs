@@ -9,14 +9,18 @@ public static class TmLayout
     public const string MainGameWindow = "TmRoot/SceneManager/TmScene_MainGame/TmWindow_MainGame";
 
     public const string LobbyStartButton = LobbyWindow + "/Main/ButtonStart";
-    public const string LoginStartButton = LobbyWindow + "/Popup_Login/ButtonStart";
+    public const string LoginStartButton = LobbyWindow + "/Popup_Login/Panel/ButtonStart";
     public const string LevelPopup = LobbyWindow + "/Popup_Level";
 
-    public static string GradeButton(int grade) => LobbyWindow + "/Popup_Grade/Buttons/ButtonGrade" + grade.ToString(CultureInfo.InvariantCulture);
-    public static string StageButton(int stage) => LobbyWindow + "/Popup_Stage/Buttons/ButtonStage" + stage.ToString(CultureInfo.InvariantCulture);
-    public static string LevelButton(int level) => LevelPopup + "/Levels/TmListItem_Level" + level.ToString(CultureInfo.InvariantCulture);
+    public static string GradeButton(int grade) => LobbyWindow + "/Popup_Grade/Panel/Buttons/ButtonGrade" + grade.ToString(CultureInfo.InvariantCulture);
+    public static string StageButton(int stage) => LobbyWindow + "/Popup_Stage/Panel/Buttons/ButtonStage" + stage.ToString(CultureInfo.InvariantCulture);
+    public static string LevelButton(int level) => LevelPopup + "/Panel/Levels/TmListItem_Level" + level.ToString(CultureInfo.InvariantCulture);
 
     public const string PassButton = MainGameWindow + "/Judgement/ButtonPass";
     public const string ArrestButton = MainGameWindow + "/Judgement/ButtonArrest";
-    public const string HelpCloseButton = MainGameWindow + "/Popup_Help/Panel/ButtonClose";
+    public const string HelpCloseButton = MainGameWindow + "/Popup_Help/Panel/HelpPage/ButtonClose";
+    public const string HowtoCloseButton = MainGameWindow + "/Popup_Help/Panel/HowtoGame/ButtonClose";
+    public const string PauseButton = MainGameWindow + "/TopButtons/ButtonPause";
+    public const string ResumeButton = MainGameWindow + "/Popup_Pause/Panel/ButtonResume";
+    public const string NextQuizButton = MainGameWindow + "/QuizRoot/ButtonNextQuiz";
 }

@@ -12,7 +12,8 @@ public static class ServiceSettings
     public const string GuestPasswordKey = "Service.GuestPassword";
 
     /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured.</summary>
-    public static string BaseUrl => Validate(Settings.Get(BaseUrlKey, "") ?? "", out var url, out _) ? url : "";
+    public static string BaseUrl =>
+        !Settings.GetBool("Service.Offline", false) && Validate(Settings.Get(BaseUrlKey, "") ?? "", out var url, out _) ? url : "";
 
     public static bool IsOnline => BaseUrl.Length > 0;
 
@@ -43,7 +44,7 @@ public static class ServiceSettings
     /// <summary>Writes one line about the configured service at start-up.</summary>
     public static void Describe()
     {
-        var raw = Settings.Get(BaseUrlKey, "") ?? "";
+        var raw = Settings.GetBool("Service.Offline", false) ? "" : Settings.Get(BaseUrlKey, "") ?? "";
         if (raw.Trim().Length == 0) Log.Info("Learning service: none configured, playing offline as a guest");
         else if (!Validate(raw, out var url, out var problem)) Log.Warn($"Learning service not used: {problem}");
         else Log.Info($"Learning service: {url}");

@@ -128,13 +128,13 @@ public class LevelLoopTests
         g.OpenCustomLevel(60f, (false, 3));
         Assert.True(g.WaitForAnswer());
         var next = g.Window.Quiz.NextQuizButton!;
-        var shown = new List<TmNetData_Quiz?> { g.Window.ShownQuiz };
+        var shown = new List<TmNetData_Quiz> { g.Window.ShownQuiz! };
         for (int i = 1; i < 3; i++)
         {
             Assert.True(next.ActiveSelf);
             g.Click(TmLayout.MainGameWindow + "/QuizRoot/ButtonNextQuiz");
             Assert.True(g.WaitForAnswer());
-            shown.Add(g.Window.ShownQuiz);
+            shown.Add(g.Window.ShownQuiz!);
         }
         Assert.False(next.ActiveSelf);
         Assert.Equal(g.Level.CurrectActorQuizzes, shown);
@@ -152,7 +152,7 @@ public class LevelLoopTests
         Assert.NotSame(old, g.Level);
         Assert.True(old.Node.IsDestroyed);
         Assert.Single(Engine.FindAll<TmStageActor>());
-        Assert.Single(g.Window.BackGrounds.BackGroundCanvas!.Node.Children.Where(c => !c.IsDestroyed));
+        Assert.Single(g.Window.BackGrounds.BackGroundCanvas!.Node.Children, c => !c.IsDestroyed);
         Assert.True(g.WaitForAnswer());
         Assert.NotNull(g.Window.ShownQuiz);
         Assert.Empty(g.Errors);

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Tollmere.Platform;
+using Tollmere.Platform.Hosting;
+
+namespace Tollmere.App;
+
+/// <summary>
+/// The game's own options. Their values go to the settings under "Cli.", where the game reads them when its root
+/// scene starts (the self-playing mode, the launch link, logging in as a given pupil).
+/// </summary>
+public static class GameOptions
+{
+    public static void Register()
+    {
+        CommandLine.Register(new("autoplay", null, "play the chosen level by itself through the lobby, print one result line and exit", v => Flag("autoplay", v)));
+        CommandLine.Register(new("grade", "G", "autoplay: school grade 3 to 6 (default 3)", v => Int("grade", v, 3, 6)));
+        CommandLine.Register(new("stage", "S", "autoplay: stage 1 to 6 (default 1)", v => Int("stage", v, 1, 99)));
+        CommandLine.Register(new("level", "L", "autoplay: level 1 to 5 (default 1)", v => Int("level", v, 1, 99)));
+        CommandLine.Register(new("accuracy", "A", "autoplay: chance 0 to 1 of judging a visitor right (default 1)", v => Fraction("accuracy", v)));
+        CommandLine.Register(new("login", "ID", "log in as this pupil through the login panel; the password comes from TOLLMERE_PASSWORD", v => Text("login", v)));
+        CommandLine.Register(new("guest", null, "log in as a guest through the login panel", v => Flag("guest", v)));
+        CommandLine.Register(new("link", "URL", "a launch link: its \"uuid\" identifies the pupil, its \"stage\" presets the stage", v => Link(v)));
+    }
+
+    private static void Flag(string key, string v) { if (v == "true") Settings.Set("Cli." + key, "true"); }
+
+    private static void Text(string key, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException("expected a value");
+        Settings.Set("Cli." + key, v);
+    }
+
+    private static void Int(string key, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new FormatException($"expected a whole number from {min} to {max}");
+        Settings.Set("Cli." + key, n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void Fraction(string key, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0 || d > 1)
+            throw new FormatException("expected a number from 0 to 1");
+        Settings.Set("Cli." + key, d.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void Link(string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out _)) throw new FormatException("expected an absolute link");
+        Settings.Set("Cli.link", v);
+    }
+}
