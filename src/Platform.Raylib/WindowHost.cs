@@ -45,7 +45,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
         TextRenderer text;
-        try { text = new TextRenderer(options.FontPath); }
+        try { text = new TextRenderer(options.FontPath, options.FallbackFontPaths.Where(File.Exists)); }
         catch (InvalidDataException e)
         {
             Raylib_cs.Raylib.CloseWindow();
@@ -182,8 +182,8 @@ public sealed unsafe class WindowHost : IDisposable
     public string TextStatistics()
     {
         var t = _graphics.Text;
-        return $"Text atlases: sizes [{string.Join(", ", t.SizesInUse)}] px, {t.GlyphCount} glyphs in {t.PageCount} pages, " +
-               $"{t.RasterMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms rasterizing";
+        return $"Text: {t.FaceCount} font(s), atlas sizes [{string.Join(", ", t.SizesInUse)}] px, {t.GlyphCount} glyphs in {t.PageCount} pages, " +
+               $"{t.RasterMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms rasterizing, {t.UndrawableCount} characters without a glyph";
     }
 
     public void Dispose()

@@ -16,4 +16,6 @@ public sealed record WindowOptions
     public float MaxDeltaSeconds { get; init; } = 0.1f;
     /// <summary>The UI font (TrueType or OpenType).</summary>
     public required string FontPath { get; init; }
+    /// <summary>Fonts for the characters the UI font cannot draw, tried in order.</summary>
+    public IReadOnlyList<string> FallbackFontPaths { get; init; } = [];
 }

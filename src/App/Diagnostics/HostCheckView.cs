@@ -84,6 +84,8 @@ public sealed class HostCheckView : Component
         g.DrawText("잘린 글자 clipped text 잘린 글자 clipped", P(1280, 775), 60 * s, Blue);
         g.PopScissor();
 
+        // Rare syllables (똠 햏 갂 뷁) that not every font draws, beside common ones.
+        g.DrawText("드문 글자: 똠방각하 햏 갂 뷁 · 흔한 글자: 가나다", P(60, 880), 40 * s, Ink);
         g.DrawText(_typedLine, P(60, 960), 40 * s, Ink);
 
         // Pointer crosshair in reference coordinates.

@@ -14,6 +14,9 @@ public sealed class FontFile
     private readonly int _numberOfHMetrics;
     private readonly int _cmap;
     private readonly int _cmapFormat;
+    private readonly int _loca = -1;
+    private readonly bool _longLoca;
+    private readonly int _numGlyphs;
 
     public FontFile(byte[] data)
     {
@@ -31,6 +34,14 @@ public sealed class FontFile
         _numberOfHMetrics = U16(hhea + 34);
         if (UnitsPerEm == 0 || Ascent - Descent <= 0 || _numberOfHMetrics == 0) throw new InvalidDataException("bad font metrics");
         (_cmap, _cmapFormat) = FindCmap(Table("cmap"));
+        // TrueType outlines: a glyph whose location range is empty has no outline (fonts map rare characters to such
+        // blanks). Fonts with CFF outlines have no such table; their mapped glyphs count as drawn.
+        if (TryTable("loca", out var loca) && TryTable("glyf", out _) && TryTable("maxp", out var maxp))
+        {
+            _loca = loca;
+            _longLoca = S16(head + 50) != 0;
+            _numGlyphs = U16(maxp + 4);
+        }
     }
 
     public static FontFile Load(string path) => new(File.ReadAllBytes(path));
@@ -46,6 +57,22 @@ public sealed class FontFile
     public float ScaleForPixelHeight(float pixelHeight) => pixelHeight / (Ascent - Descent);
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>The font maps the character to a glyph that actually has an outline to draw.</summary>
+    public bool HasOutline(int codepoint)
+    {
+        int glyph = GlyphIndex(codepoint);
+        if (glyph == 0) return false;
+        if (_loca < 0) return true;
+        if (glyph >= _numGlyphs) return false;
+        long start, end;
+        if (_longLoca) { start = U32(_loca + glyph * 4); end = U32(_loca + glyph * 4 + 4); }
+        else { start = U16(_loca + glyph * 2) * 2L; end = U16(_loca + glyph * 2 + 2) * 2L; }
+        return end > start;
+    }
+
+    /// <summary>Ascent to descent, in ems: how tall a line of this font is for its letter size.</summary>
+    public float LineHeightInEms => (Ascent - Descent) / (float)UnitsPerEm;
 
     public int AdvanceUnits(int codepoint)
     {
@@ -130,7 +157,9 @@ public sealed class FontFile
         return (best, bestFormat);
     }
 
-    private int Table(string tag)
+    private int Table(string tag) => TryTable(tag, out var offset) ? offset : throw new InvalidDataException($"the font has no '{tag}' table");
+
+    private bool TryTable(string tag, out int offset)
     {
         int count = U16(4);
         for (int i = 0; i < count; i++)
@@ -139,12 +168,14 @@ public sealed class FontFile
             if (rec + 16 > _data.Length) break;
             if (_data[rec] == tag[0] && _data[rec + 1] == tag[1] && _data[rec + 2] == tag[2] && _data[rec + 3] == tag[3])
             {
-                long offset = U32(rec + 8);
-                if (offset >= _data.Length) break;
-                return (int)offset;
+                long at = U32(rec + 8);
+                if (at >= _data.Length) break;
+                offset = (int)at;
+                return true;
             }
         }
-        throw new InvalidDataException($"the font has no '{tag}' table");
+        offset = 0;
+        return false;
     }
 
     private int U16(int at) => at + 2 <= _data.Length ? BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at)) : 0;

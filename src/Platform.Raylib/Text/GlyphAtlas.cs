@@ -10,17 +10,14 @@ namespace Tollmere.Platform.Raylib.Text;
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    private readonly FontFile _font;
     private readonly byte* _fontData;
     private readonly int _fontDataLength;
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<int> _missing = new();
     private readonly int _pageSize;
 
-    public GlyphAtlas(FontFile font, byte* fontData, int fontDataLength, int pixelSize)
+    public GlyphAtlas(byte* fontData, int fontDataLength, int pixelSize)
     {
-        _font = font;
         _fontData = fontData;
         _fontDataLength = fontDataLength;
         PixelSize = pixelSize;
@@ -37,15 +34,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public bool TryGet(int codepoint, out AtlasGlyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
-    /// <summary>Makes sure every drawable character of the text has its bitmap (already mapped to glyphs the font has).</summary>
-    public void Ensure(ReadOnlySpan<int> codepoints)
-    {
-        _missing.Clear();
-        foreach (var cp in codepoints)
-            if (!_glyphs.ContainsKey(cp) && !_missing.Contains(cp)) _missing.Add(cp);
-        if (_missing.Count > 0) Rasterize(_missing);
-    }
-
+    /// <summary>Rasterizes the given characters (none of them in the atlas yet) in one batch.</summary>
     public void Rasterize(List<int> codepoints)
     {
         var watch = Stopwatch.StartNew();

@@ -1,63 +1,80 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Tollmere.Platform.Rendering.Color;
 
 namespace Tollmere.Platform.Raylib.Text;
 
 /// <summary>
-/// Draws and measures text in one font. Bitmaps come from a ladder of sizes a quarter octave apart (12 px … 256 px);
-/// a string is drawn from the smallest size at least as large as asked, scaled down by at most 16 %, so text stays
-/// crisp at every size. Each size's atlas fills lazily, so any syllable a player types or a service sends can appear.
-/// Advances come from the font's own metrics, identical for measuring and drawing.
+/// Draws and measures text. Bitmaps come from a ladder of sizes a quarter octave apart (12 px … 256 px); a string is
+/// drawn from the smallest size at least as large as asked, scaled down by at most 16 %, so text stays crisp at every
+/// size. Each size's atlas fills lazily, so any syllable a player types or a service sends can appear. Characters the
+/// main font has no outline for come from the fallback fonts, on the main font's baseline and at its letter size.
+/// Advances come from the fonts' own metrics, identical for measuring and drawing.
 /// </summary>
-public sealed unsafe class TextRenderer : IDisposable
+public sealed class TextRenderer : IDisposable
 {
     public const int MinBitmapSize = 12;
     public const int MaxBitmapSize = 256;
 
     private static readonly int[] Ladder = BuildLadder();
 
-    private readonly FontFile _font;
-    private readonly byte* _data;
-    private readonly int _dataLength;
-    private readonly GlyphAtlas?[] _atlases = new GlyphAtlas?[Ladder.Length];
-    private readonly int _fallback;
+    private readonly FontFace[] _faces;
+    private readonly Dictionary<int, (int face, int codepoint)> _resolved = new();
+    private readonly HashSet<int> _undrawable = new();
     private int[] _codepoints = new int[256];
+    private byte[] _faceOf = new byte[256];
+    private readonly List<int>[] _wanted;
+    private readonly int _replacement;
 
-    public TextRenderer(string fontPath)
+    /// <param name="fontPath">The main font.</param>
+    /// <param name="fallbackPaths">Fonts asked, in order, for characters the main font cannot draw.</param>
+    public TextRenderer(string fontPath, IEnumerable<string>? fallbackPaths = null)
     {
-        _font = FontFile.Load(fontPath);
-        _dataLength = _font.Data.Length;
-        // The rasterizer reads the font from native memory for the renderer's whole life.
-        _data = (byte*)NativeMemory.Alloc((nuint)_dataLength);
-        _font.Data.CopyTo(new Span<byte>(_data, _dataLength));
-        _fallback = _font.HasGlyph(0x25A1) ? 0x25A1 : _font.HasGlyph('?') ? '?' : 0;
+        var primary = FontFile.Load(fontPath);
+        var faces = new List<FontFace> { new(fontPath, primary, primary, Ladder.Length) };
+        foreach (var path in fallbackPaths ?? [])
+        {
+            try { faces.Add(new FontFace(path, FontFile.Load(path), primary, Ladder.Length)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warn($"Fallback font {path} is not used: {e.Message}");
+            }
+            if (faces.Count == byte.MaxValue) break;
+        }
+        _faces = faces.ToArray();
+        _wanted = _faces.Select(_ => new List<int>()).ToArray();
+        _replacement = primary.HasOutline(0x25A1) ? 0x25A1 : '?';
         FontPath = fontPath;
     }
 
     public string FontPath { get; }
-    public FontFile Font => _font;
+    public FontFile Font => _faces[0].Font;
+    public int FaceCount => _faces.Length;
 
-    public int GlyphCount => _atlases.Sum(a => a?.GlyphCount ?? 0);
-    public int PageCount => _atlases.Sum(a => a?.PageCount ?? 0);
-    public double RasterMilliseconds => _atlases.Sum(a => a?.RasterMilliseconds ?? 0);
-    public IEnumerable<int> SizesInUse => _atlases.Where(a => a != null).Select(a => a!.PixelSize);
+    public int GlyphCount => _faces.Sum(f => f.Atlases.Sum(a => a.GlyphCount));
+    public int PageCount => _faces.Sum(f => f.Atlases.Sum(a => a.PageCount));
+    public double RasterMilliseconds => _faces.Sum(f => f.Atlases.Sum(a => a.RasterMilliseconds));
+    public IEnumerable<int> SizesInUse => _faces.SelectMany(f => f.Atlases.Select(a => a.PixelSize)).Distinct().Order();
+    /// <summary>Characters no font of the chain can draw (shown as a box).</summary>
+    public int UndrawableCount => _undrawable.Count;
 
     /// <summary>The bitmap size a request of <paramref name="pixelHeight"/> is drawn from.</summary>
-    public static int BitmapSizeFor(float pixelHeight)
+    public static int BitmapSizeFor(float pixelHeight) => Ladder[LadderIndex(pixelHeight)];
+
+    private static int LadderIndex(float pixelHeight)
     {
-        foreach (var s in Ladder)
-            if (s >= pixelHeight * 0.999f) return s;
-        return Ladder[^1];
+        for (int i = 0; i < Ladder.Length; i++)
+            if (Ladder[i] >= pixelHeight * 0.999f) return i;
+        return Ladder.Length - 1;
     }
 
     public float Advance(int codepoint, float size)
     {
         if (codepoint == '\t') return 4 * Advance(' ', size);
-        if (codepoint < 32 && codepoint != '\t') return 0;
-        int cp = _font.HasGlyph(codepoint) ? codepoint : _fallback;
-        return _font.AdvanceUnits(cp) * _font.ScaleForPixelHeight(size);
+        if (codepoint < 32) return 0;
+        var (face, cp) = Resolve(codepoint);
+        var f = _faces[face];
+        return f.Font.AdvanceUnits(cp) * f.Font.ScaleForPixelHeight(size * f.SizeFactor);
     }
 
     public Vector2 Measure(string text, float size)
@@ -77,38 +94,44 @@ public sealed unsafe class TextRenderer : IDisposable
     public void Draw(string text, Vector2 position, float size, Color color)
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
-        var atlas = AtlasFor(size);
-        int n = Collect(text, atlas);
-        float s = size / atlas.PixelSize;
-        float unit = _font.ScaleForPixelHeight(size);
+        int n = Collect(text, size);
         byte cr = ToByte(color.R), cg = ToByte(color.G), cb = ToByte(color.B), ca = ToByte(color.A);
+        var primary = _faces[0].Font;
+        float primaryAscent = primary.Ascent * primary.ScaleForPixelHeight(size);
 
         float x0 = MathF.Round(position.X), x = x0, y = MathF.Round(position.Y);
-        int currentPage = -1;
+        int currentFace = -1, currentPage = -1;
         for (int i = 0; i < n; i++)
         {
             int cp = _codepoints[i];
-            if (cp == '\n')
+            if (cp == '\n') { x = x0; y += MathF.Round(size); continue; }
+            if (cp < 32)
             {
-                x = x0;
-                y += MathF.Round(size);
+                if (cp == '\t') x += 4 * Advance(' ', size);
                 continue;
             }
-            if (cp == '\t') { x += 4 * _font.AdvanceUnits(' ') * unit; continue; }
-            if (cp < 32) continue;
+            int fi = _faceOf[i];
+            var face = _faces[fi];
+            float faceSize = size * face.SizeFactor;
+            int ladder = LadderIndex(faceSize);
+            var atlas = face.Atlas(ladder, Ladder[ladder]);
+            float unit = face.Font.ScaleForPixelHeight(faceSize);
             if (!IsBlank(cp) && atlas.TryGet(cp, out var g) && !g.IsEmpty)
             {
-                if (g.Page != currentPage)
+                if (fi != currentFace || g.Page != currentPage)
                 {
                     if (currentPage >= 0) Rlgl.End();
+                    currentFace = fi;
                     currentPage = g.Page;
-                    var tex = atlas.Page(g.Page).Texture;
-                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.SetTexture(atlas.Page(g.Page).Texture.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(cr, cg, cb, ca);
                 }
+                float s = faceSize / atlas.PixelSize;
+                // Every face sits on the main font's baseline.
+                float baselineShift = fi == 0 ? 0 : primaryAscent - face.Font.Ascent * unit;
                 float inv = 1f / atlas.Page(g.Page).Size;
-                float gx = MathF.Round(x + g.OffsetX * s), gy = MathF.Round(y + g.OffsetY * s);
+                float gx = MathF.Round(x + g.OffsetX * s), gy = MathF.Round(y + baselineShift + g.OffsetY * s);
                 float gw = g.Width * s, gh = g.Height * s;
                 float u0 = g.X * inv, v0 = g.Y * inv, u1 = (g.X + g.Width) * inv, v1 = (g.Y + g.Height) * inv;
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(gx, gy);
@@ -116,7 +139,7 @@ public sealed unsafe class TextRenderer : IDisposable
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(gx + gw, gy + gh);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(gx + gw, gy);
             }
-            x += _font.AdvanceUnits(cp) * unit;
+            x += face.Font.AdvanceUnits(cp) * unit;
         }
         if (currentPage >= 0)
         {
@@ -126,42 +149,70 @@ public sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Rasterizes characters ahead of use (for example the full set of a screen's texts).</summary>
-    public void Preload(string characters, float size)
+    public void Preload(string characters, float size) => Collect(characters, size);
+
+    /// <summary>Which face draws a character, and as which character (a box when none can).</summary>
+    private (int face, int codepoint) Resolve(int cp)
     {
-        var atlas = AtlasFor(size);
-        Collect(characters, atlas);
+        if (_resolved.TryGetValue(cp, out var r)) return r;
+        r = (0, cp);
+        if (cp >= 32 && !IsBlank(cp) && !_faces[0].Font.HasOutline(cp))
+        {
+            r = (0, _replacement);
+            for (int i = 1; i < _faces.Length; i++)
+                if (_faces[i].Font.HasOutline(cp)) { r = (i, cp); break; }
+            if (r.Item2 != cp && _undrawable.Add(cp) && _undrawable.Count <= 5)
+                Log.Warn($"No font can draw U+{cp:X4} '{char.ConvertFromUtf32(cp)}'; it shows as a box");
+        }
+        else if (IsBlank(cp) && !_faces[0].Font.HasGlyph(cp))
+        {
+            r = (0, ' ');
+        }
+        _resolved[cp] = r;
+        return r;
     }
 
-    /// <summary>Fills the code point buffer (missing characters replaced) and makes sure the atlas has them all.</summary>
-    private int Collect(string text, GlyphAtlas atlas)
+    /// <summary>Fills the buffers (code point and face per character) and makes sure the atlases have every glyph.</summary>
+    private int Collect(string text, float size)
     {
-        if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
-        int n = 0;
-        foreach (var r in text.EnumerateRunes())
+        if (_codepoints.Length < text.Length)
         {
-            int cp = r.Value;
-            if (cp >= 32 && !_font.HasGlyph(cp)) cp = _fallback;
-            _codepoints[n++] = cp;
+            int len = Math.Max(text.Length, _codepoints.Length * 2);
+            _codepoints = new int[len];
+            _faceOf = new byte[len];
         }
-        var drawable = new Span<int>(_codepoints, 0, n);
-        bool allThere = true;
-        foreach (var cp in drawable)
-            if (cp > 32 && !IsBlank(cp) && !atlas.TryGet(cp, out _)) { allThere = false; break; }
-        if (!allThere)
+        int n = 0;
+        bool missing = false;
+        foreach (var rune in text.EnumerateRunes())
         {
-            Span<int> wanted = n <= 512 ? stackalloc int[n] : new int[n];
-            int w = 0;
-            foreach (var cp in drawable)
-                if (cp > 32 && !IsBlank(cp)) wanted[w++] = cp;
-            atlas.Ensure(wanted[..w]);
+            var (face, cp) = rune.Value < 32 ? (0, rune.Value) : Resolve(rune.Value);
+            _codepoints[n] = cp;
+            _faceOf[n] = (byte)face;
+            n++;
+            if (cp > 32 && !IsBlank(cp) && !AtlasFor(face, size).TryGet(cp, out _))
+            {
+                var wanted = _wanted[face];
+                if (!wanted.Contains(cp)) wanted.Add(cp);
+                missing = true;
+            }
+        }
+        if (missing)
+        {
+            for (int f = 0; f < _faces.Length; f++)
+            {
+                if (_wanted[f].Count == 0) continue;
+                AtlasFor(f, size).Rasterize(_wanted[f]);
+                _wanted[f].Clear();
+            }
         }
         return n;
     }
 
-    private GlyphAtlas AtlasFor(float size)
+    private GlyphAtlas AtlasFor(int face, float size)
     {
-        int index = Array.IndexOf(Ladder, BitmapSizeFor(size));
-        return _atlases[index] ??= new GlyphAtlas(_font, _data, _dataLength, Ladder[index]);
+        var f = _faces[face];
+        int ladder = LadderIndex(size * f.SizeFactor);
+        return f.Atlas(ladder, Ladder[ladder]);
     }
 
     private static bool IsBlank(int cp) => cp is ' ' or 0xA0 or 0x3000 or 0x200B;
@@ -182,7 +233,6 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _atlases.Length; i++) { _atlases[i]?.Dispose(); _atlases[i] = null; }
-        NativeMemory.Free(_data);
+        foreach (var f in _faces) f.Dispose();
     }
 }
