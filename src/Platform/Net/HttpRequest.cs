@@ -81,7 +81,7 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
         new(url)
         {
             _method = "POST",
-            _content = new StringContent(WebUtility.UrlEncode(formData ?? ""), Encoding.ASCII, "application/x-www-form-urlencoded"),
+            _content = WithType(new ByteArrayContent(Encoding.ASCII.GetBytes(WebUtility.UrlEncode(formData ?? ""))), "application/x-www-form-urlencoded"),
         };
 
     public static HttpRequest Post(string url, string body, string contentType = "application/json") =>

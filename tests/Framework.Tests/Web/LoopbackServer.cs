@@ -12,7 +12,7 @@ internal sealed record SeenRequest(string Method, string PathAndQuery, WebHeader
 }
 
 /// <summary>
-/// An HTTP server on a free loopback port. By default it answers "/missing..." with 404 "gone" and anything else with
+/// An HTTP server on a free loopback port. By default it answers paths with "/missing" with 404 "gone" and anything else with
 /// 200 and "METHOD:body"; <see cref="Reply"/> replaces that.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
@@ -47,7 +47,7 @@ internal sealed class LoopbackServer : IDisposable
     public Func<SeenRequest, (int status, string body)> Reply { get; set; } = Default;
 
     public static (int, string) Default(SeenRequest r) =>
-        r.PathAndQuery.StartsWith("/missing", StringComparison.Ordinal) ? (404, "gone") : (200, r.Method + ":" + r.BodyText);
+        r.PathAndQuery.Contains("/missing", StringComparison.Ordinal) ? (404, "gone") : (200, r.Method + ":" + r.BodyText);
 
     public static int FreePort()
     {
