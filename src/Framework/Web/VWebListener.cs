@@ -7,8 +7,8 @@ namespace Vell.Network;
 /// <summary>
 /// A minimal embedded HTTP server: it listens on one port for every host name and hands each request, on a worker
 /// task of its own, to <see cref="ReadDataPost"/> (method exactly "POST") or <see cref="ReadDataGet"/> (any other).
-/// The answer is the handler's status with the status's name as a UTF-8 body. Handlers run off the main thread and
-/// must hand main-thread work over through the scheduler.
+/// The answer is the handler's status with the status's name as a UTF-8 body; a handler that throws is logged and
+/// answered 500. Handlers run off the main thread and must hand main-thread work over through the scheduler.
 /// </summary>
 public partial class VWebListener
 {
@@ -74,26 +74,40 @@ public partial class VWebListener
 
     private async Task HandleRequest(HttpListenerContext context)
     {
+        HttpStatusCode status;
         try
         {
-            var status = context.Request.HttpMethod == "POST"
+            status = context.Request.HttpMethod == "POST"
                 ? await ReadDataPost(context).ConfigureAwait(false)
                 : ReadDataGet(context);
-            var body = Encoding.UTF8.GetBytes(status.ToString());
-            var response = context.Response;
-            response.StatusCode = (int)status;
-            response.ContentEncoding = Encoding.UTF8;
-            response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
-            response.OutputStream.Close();
-            response.Close();
         }
         catch (Exception e)
         {
-            // No answer is given, but the connection is dropped rather than left for the client to time out on.
+            // The client gets a plain server error rather than a connection left open until it gives up.
             VLogger.WriteError("[WebListener] {0} {1} failed: {2}", context.Request.HttpMethod, context.Request.Url?.AbsolutePath ?? "", e.Message);
-            try { context.Response.Abort(); } catch (Exception) { /* already gone */ }
+            status = HttpStatusCode.InternalServerError;
         }
+
+        try
+        {
+            await Answer(context.Response, status).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            VLogger.WriteError("[WebListener] answer to {0} {1} failed: {2}", context.Request.HttpMethod, context.Request.Url?.AbsolutePath ?? "", e.Message);
+            try { context.Response.Abort(); } catch (Exception) { /* the connection is gone already */ }
+        }
+    }
+
+    private static async Task Answer(HttpListenerResponse response, HttpStatusCode status)
+    {
+        var body = Encoding.UTF8.GetBytes(status.ToString());
+        response.StatusCode = (int)status;
+        response.ContentEncoding = Encoding.UTF8;
+        response.ContentLength64 = body.Length;
+        await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+        response.OutputStream.Close();
+        response.Close();
     }
 
     /// <summary>Every request whose method is not exactly "POST"; the base answers 200 without reading anything.</summary>
