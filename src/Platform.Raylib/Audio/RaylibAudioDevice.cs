@@ -33,11 +33,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// Opens the sound hardware, or returns null with the reason. On Linux a machine without /dev/snd has no sound card;
-    /// asking the audio back ends there only fills the log with their complaints, so we do not.
+    /// asking the audio back ends there only fills the log with their complaints, so we do not, unless told to
+    /// (a sound server reached over the network needs no local card).
     /// </summary>
-    public static RaylibAudioDevice? TryOpen(out string reason)
+    public static RaylibAudioDevice? TryOpen(out string reason, bool requireLocalHardware = true)
     {
-        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"))
+        if (requireLocalHardware && OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"))
         {
             reason = "no sound hardware (/dev/snd is missing)";
             return null;
