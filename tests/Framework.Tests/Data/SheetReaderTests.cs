@@ -1,0 +1,141 @@
+using Tollmere.Platform;
+using Vell;
+using Xunit;
+using static Framework.Tests.Data.Sheets;
+
+namespace Framework.Tests.Data;
+
+public class SheetReaderTests
+{
+    public enum Mood { Calm, Angry }
+
+    [Serializable]
+    [VExcelIgnoreRows(0)]
+    public class Line : VDataInfo
+    {
+        [VExcelColumn(0)] public string Code = "";
+        [VExcelColumn(1)] public int Number = -1;
+        [VExcelColumn(2)] public bool Flag;
+        [VExcelColumn(3)] public Mood Mood = Mood.Angry;
+        [VExcelColumn(4)] protected List<int>? Values;
+        public int NotFromSheet = 9;
+        public List<int>? ValuesSeen => Values;
+    }
+
+    [Serializable]
+    public class Headerless : VDataInfo
+    {
+        [VExcelColumn(0)] public string Code = "";
+    }
+
+    [Serializable]
+    [VExcelIgnoreRows(0)]
+    public class StopsAtEnd : VDataInfo
+    {
+        [VExcelColumn(0)] public string Code = "";
+        public override bool IsValid => Code != "END";
+    }
+
+    private static VExcelWorkbook Book() => Workbook(("S",
+    [
+        Row("Code", "Number", "Flag", "Mood", "Values"),
+        Row("a", "3.0", "TRUE", "Calm", "1,x,2"),
+        Row("b", "7", "false", "Sleepy", ""),
+        Row("c"),
+        Row("END", "1"),
+        Row("d", "2"),
+    ]));
+
+    [Fact]
+    public void Rows_become_records_with_converted_cells()
+    {
+        using var log = Log.CaptureLines();
+        var lines = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S").ToList();
+
+        Assert.Equal(new[] { "a", "b", "c", "END", "d" }, lines.Select(l => l.Code));
+        var a = lines[0];
+        Assert.Equal((0, true, Mood.Calm), (a.Number, a.Flag, a.Mood));
+        Assert.Equal(new List<int> { 1, 2 }, a.ValuesSeen);
+        Assert.Equal(9, a.NotFromSheet);
+        // An undefined name and an empty list cell leave the fields as constructed.
+        Assert.Equal(Mood.Angry, lines[1].Mood);
+        Assert.Null(lines[1].ValuesSeen);
+        Assert.Contains(log.Messages, m => m == "[Excel]Load [S]-5Rows");
+    }
+
+    [Fact]
+    public void A_short_row_logs_each_missing_column_and_is_still_produced()
+    {
+        var book = Workbook(("S", [Row("header"), Row("c", "", "", "", "")]));
+        using var log = Log.CaptureLines();
+        var c = VDataInfoManager.LoadExcelSheet<Line>(book, "S").Single();
+        Assert.Equal(("c", -1), (c.Code, c.Number));
+        Assert.Equal(4, log.Messages.Count(m => m.StartsWith("[Exception]Load [S]-")));
+    }
+
+    [Fact]
+    public void Without_ignored_rows_the_header_is_a_record_too()
+    {
+        var codes = VDataInfoManager.LoadExcelSheet<Headerless>(Book(), "S").Select(h => h.Code).ToList();
+        Assert.Equal(new[] { "Code", "a", "b", "c", "END", "d" }, codes);
+    }
+
+    [Fact]
+    public void An_invalid_record_ends_the_sheet()
+    {
+        using var log = Log.CaptureLines();
+        var codes = VDataInfoManager.LoadExcelSheet<StopsAtEnd>(Book(), "S").Select(h => h.Code).ToList();
+        Assert.Equal(new[] { "a", "b", "c" }, codes);
+        Assert.Contains(log.Messages, m => m == "[Excel]Load [S]-3Rows");
+    }
+
+    [Fact]
+    public void Nothing_is_read_until_iterated_and_an_early_stop_logs_no_count()
+    {
+        using var log = Log.CaptureLines();
+        var sequence = VDataInfoManager.LoadExcelSheet<Line>(Book(), "Missing");
+        Assert.Empty(log.Lines);
+        Assert.Throws<KeyNotFoundException>(() => sequence.ToList());
+
+        var first = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S").First();
+        Assert.Equal("a", first.Code);
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("[Excel]Load"));
+    }
+
+    [Fact]
+    public void Iterating_again_reads_new_records()
+    {
+        var seq = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S");
+        Assert.NotSame(seq.First(), seq.First());
+    }
+
+    [Fact]
+    public void The_workbook_reader_fills_cells_the_file_leaves_out()
+    {
+        var book = Workbook(("S", [Row("a", "", "", "d"), Row(), Row("", "b")]));
+        var rows = book.GetSheet("S")!.Rows;
+        Assert.Equal(new[] { "a", "", "", "d" }, rows[0].Cells.Select(c => c.Text));
+        Assert.Empty(rows[1].Cells);
+        Assert.Equal(new[] { "", "b" }, rows[2].Cells.Select(c => c.Text));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4 })]
+    public void Bytes_that_are_no_workbook_are_an_error(byte[] bytes) =>
+        Assert.Throws<InvalidDataException>(() => VExcelWorkbook.Read(bytes));
+
+    [Fact]
+    public async Task Workbooks_load_from_a_path_blocking_or_not()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"sheet-{Guid.NewGuid():N}.xlsx");
+        try
+        {
+            File.WriteAllBytes(path, new VExcelWorkbook([new VExcelSheet("S", [Row("x")])]).ToBytes());
+            Assert.Equal("x", VDataInfoManager.LoadExcel(path).GetSheet("S")!.Rows[0][0].Text);
+            Assert.Equal("x", (await VDataInfoManager.LoadExcelAsync(path)).GetSheet("S")!.Rows[0][0].Text);
+            Assert.Throws<InvalidDataException>(() => VDataInfoManager.LoadExcel(path + ".missing"));
+        }
+        finally { File.Delete(path); }
+    }
+}

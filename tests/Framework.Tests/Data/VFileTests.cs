@@ -1,0 +1,85 @@
+using Vell;
+using Xunit;
+
+namespace Framework.Tests.Data;
+
+public class VFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vfile-").FullName;
+
+    public void Dispose()
+    {
+        VDataPaths.ResetForTests();
+        Directory.Delete(_dir, true);
+    }
+
+    private string PathOf(string name) => Path.Combine(_dir, name);
+
+    [Fact]
+    public void Binary_open_for_reading_a_missing_file_is_none_and_for_writing_empties_it()
+    {
+        Assert.Null(VFile.OpenBinary(PathOf("none"), true));
+        File.WriteAllText(PathOf("f"), "old content");
+        using (var f = VFile.OpenBinary(PathOf("f"), false)!)
+        {
+            Assert.NotNull(f.BinaryWriter);
+            Assert.Same(f._binary_writer!.BaseStream, f.Stream);
+        }
+        Assert.Equal(0, new FileInfo(PathOf("f")).Length);
+
+        using var r = VFile.OpenBinary(PathOf("f"), true)!;
+        Assert.Equal(PathOf("f"), r._fullname);
+        Assert.NotNull(r.BinaryReader);
+    }
+
+    [Fact]
+    public void Disposing_twice_closes_once()
+    {
+        var f = VFile.OpenBinary(PathOf("d"), false)!;
+        f.Dispose();
+        f.Dispose();
+        Assert.Null(f.Stream);
+    }
+
+    [Fact]
+    public async Task A_text_handle_opens_nothing()
+    {
+        VDataPaths.PersistentDataPath = _dir;
+        using var f = VFile.OpenText("notes.txt", true);
+        Assert.Equal(_dir + "/notes.txt", f._fullname);
+        Assert.Null(f.ReadLine());
+        f.WriteLine("nothing");
+        Assert.Null(f.Stream);
+        Assert.Equal("", await f.ReadLineAsync(false));
+    }
+
+    [Fact]
+    public async Task Whole_files_are_written_and_read_blocking_and_on_workers()
+    {
+        VFile.WriteAllText(PathOf("t"), "한글");
+        Assert.Equal("한글", VFile.ReadAllText(PathOf("t")));
+        await VFile.WriteAllBytesAsync(PathOf("b"), [1, 2], false);
+        Assert.Equal(new byte[] { 1, 2 }, await VFile.ReadAllBytesAsync(PathOf("b"), false));
+        await VFile.WriteAllTextAsync(PathOf("t2"), "x", false);
+        Assert.Equal("x", await VFile.ReadAllTextAsync(PathOf("t2"), false));
+    }
+
+    [Fact]
+    public async Task Reading_a_missing_file_asynchronously_yields_none_at_once()
+    {
+        var task = VFile.ReadAllTextAsync(PathOf("none"), true);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Null(await task);
+        Assert.Throws<FileNotFoundException>(() => VFile.ReadAllBytes(PathOf("none")));
+    }
+
+    [Fact]
+    public void Graph_files_go_through_a_fresh_serializer()
+    {
+        VFile.WriteAllBinaryDatas(PathOf("g"), (s, ms) => s.Serialize(ms, new List<string> { "a", "b" }));
+        List<string>? back = null;
+        Assert.True(VFile.ReadAllBinaryDatas(PathOf("g"), (s, ms) => back = (List<string>?)s.Deserialize(ms)));
+        Assert.Equal(new[] { "a", "b" }, back);
+        Assert.Throws<FileNotFoundException>(() => VFile.ReadAllBinaryDatas(PathOf("none"), (_, _) => { }));
+    }
+}
