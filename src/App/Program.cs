@@ -132,6 +132,10 @@ public static class Program
                 Settings.Set("Service.Offline", "true");
             }
         }
+        var service = Settings.Get("Service.BaseUrl");
+        Log.Info(Settings.GetBool("Service.Offline", false) || string.IsNullOrWhiteSpace(service)
+            ? "Learning service: none (offline)"
+            : $"Learning service: {service}");
     }
 
     private static int RunHeadless(AppOptions options)

@@ -28,6 +28,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public int Height => _viewport.Height;
     public int TextureCount => _textures.Count;
 
+    /// <summary>Sets the viewport between frames (the window opened or changed size), so sizes read before a frame are right.</summary>
+    internal void SetViewport(Letterbox viewport) => _viewport = viewport;
+
     /// <summary>Starts a frame on a viewport: culling off, drawing clipped to the viewport.</summary>
     internal void BeginFrame(Letterbox viewport)
     {

@@ -56,6 +56,7 @@ public sealed unsafe class WindowHost : IDisposable
         Engine.IsHeadless = false;
         Engine.RealClock = () => _clock.Elapsed.TotalSeconds;
         Viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        _graphics.SetViewport(Viewport);
         Log.Info($"Window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, viewport {Viewport.Width}x{Viewport.Height}");
 
         RaylibSoundDecoder.Install();
