@@ -46,6 +46,7 @@ public class VSoundManager : Component
     private string? _envSoundName;
     private float _volume_ = 0.5f;
     private string _prevBgmName = "";
+    private bool _madeOnDemand;
 
     static VSoundManager()
     {
@@ -61,10 +62,18 @@ public class VSoundManager : Component
         get
         {
             if (_instance != null && !_instance.IsDestroyed) return _instance;
+            // One placed in a loaded scene whose creation step has not come yet (its scene is still being set up).
+            foreach (var placed in Engine.FindAll<VSoundManager>(includeInactive: true))
+            {
+                if (placed.IsDestroyed || !placed.Node.IsLive) continue;
+                placed.OnCreate();
+                return placed;
+            }
             var node = VPersistentNode.Create(nameof(VSoundManager));
             var created = node.AddComponent<VSoundManager>();
+            created._madeOnDemand = true;
             VLogger.Write("[VSoundManager] No sound manager was placed; one was created on a node of its own.");
-            return _instance = created;
+            return created;
         }
     }
 
@@ -89,6 +98,18 @@ public class VSoundManager : Component
 
     public override void OnCreate()
     {
+        // The creation step may have been run early by Instance; the platform's own call then only confirms it.
+        if (_bgmAudio != null)
+        {
+            _instance = this;
+            return;
+        }
+        // A manager made on demand before this one came to life gives way, so that no music plays twice.
+        if (_instance != null && _instance != this && _instance._madeOnDemand && !_instance.IsDestroyed)
+        {
+            _instance.StopAll();
+            Node.Destroy(_instance.Node);
+        }
         _instance = this;
         _bgmAudio = AddComponent<AudioSource>();
         _envAudio = AddComponent<AudioSource>();

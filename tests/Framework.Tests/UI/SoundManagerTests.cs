@@ -184,7 +184,7 @@ public class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASoundManagerIsMadeWhenNoneWasPlaced()
+    public void ASoundManagerIsMadeWhenNoneWasPlacedAndGivesWayToOneThatComesToLife()
     {
         Node.Destroy(_sound.Node);
         _host.Step(Dt);
@@ -192,5 +192,29 @@ public class SoundManagerTests : IDisposable
         Assert.NotSame(_sound, made);
         Assert.Same(made, VSoundManager.Instance);
         Assert.True(made.Node.Scene!.IsPersistent);
+        made.PlayBGM("A");
+
+        var placed = new Node("Placed").AddComponent<VSoundManager>();
+        Assert.Same(placed, VSoundManager.Instance);
+        Assert.False(made.BgmAudio.IsPlaying);
+        _host.Step(Dt);
+        Assert.True(made.IsDestroyed);
+    }
+
+    [Fact]
+    public void APlacedManagerWhoseCreationHasNotComeYetIsUsedRatherThanANewOne()
+    {
+        Node.Destroy(_sound.Node);
+        _host.Step(Dt);
+        var waiting = new Node("Waiting");
+        waiting.SetActive(false);
+        var placed = waiting.AddComponent<VSoundManager>();
+        Assert.Same(placed, VSoundManager.Instance);
+        var music = placed.BgmAudio;
+        Assert.NotNull(music);
+        // Its own creation step later keeps the sources it already has.
+        waiting.SetActive(true);
+        Assert.Same(placed, VSoundManager.Instance);
+        Assert.Same(music, placed.BgmAudio);
     }
 }
