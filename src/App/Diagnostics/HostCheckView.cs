@@ -84,6 +84,12 @@ public sealed class HostCheckView : Component
         g.DrawText("잘린 글자 clipped text 잘린 글자 clipped", P(1280, 775), 60 * s, Blue);
         g.PopScissor();
 
+        // Clearing inside a clip fills just the clip (queued drawing stays below it).
+        var c0 = P(1300, 900);
+        g.PushScissor((int)c0.X, (int)c0.Y, (int)(160 * s), (int)(80 * s));
+        g.Clear(Blue);
+        g.PopScissor();
+
         // Rare syllables (똠 햏 갂 뷁) that not every font draws, beside common ones.
         g.DrawText("드문 글자: 똠방각하 햏 갂 뷁 · 흔한 글자: 가나다", P(60, 880), 40 * s, Ink);
         g.DrawText(_typedLine, P(60, 960), 40 * s, Ink);
