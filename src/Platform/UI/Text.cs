@@ -117,7 +117,7 @@ public sealed class Text : Graphic
             float x = LineStart(rect, lineWidth) + cx;
             float y = top - line * lineH - glyphInset;
             UiDraw.Begin();
-            UiDraw.Rect(new UiRect(x, y - FontSize, MathF.Max(2f, FontSize * 0.07f), FontSize), ctx.LocalToScreen, baseColor, baseColor);
+            UiDraw.Rect(new UiRect(x, y - FontSize, MathF.Max(2f, FontSize * 0.09f), FontSize), ctx.LocalToScreen, baseColor, baseColor);
             UiDraw.Flush(g);
         }
     }

@@ -146,7 +146,9 @@ public sealed class TextLayout
                 runEnd = gj.X + Advance(gj.Codepoint, size, g);
                 j++;
             }
-            _runs.Add(new TextRun(_sb.ToString(), line, first.X, runEnd - first.X, first.Color, first.Bold));
+            // A run that is the whole text (plain labels, numbers) shares the text's string instead of copying it.
+            var runText = i == 0 && j == _glyphs.Count && _sb.Length == _source!.Length ? _source : _sb.ToString();
+            _runs.Add(new TextRun(runText, line, first.X, runEnd - first.X, first.Color, first.Bold));
             i = j;
         }
     }

@@ -20,7 +20,8 @@ internal static class WorldCanvasProjection
 
     private static Vector2 WorldToReference(Vector3 world)
     {
-        // Until the world camera exists: the default view, 10 units high, centred on the origin.
+        if (World.Camera.Main is { } camera) return camera.WorldToScreenPoint(world);
+        // No camera yet: the default view, 10 units high, centred on the origin.
         const float unitsToPixels = Canvas.ReferenceHeight / 10f;
         return new Vector2(Canvas.ReferenceWidth / 2 + world.X * unitsToPixels, Canvas.ReferenceHeight / 2 - world.Y * unitsToPixels);
     }
