@@ -70,7 +70,7 @@ public static class WorkbookCheck
             double share = (double)o / (o + x);
             if (share < MinShareO || share > MaxShareO)
                 problems.Add(string.Format(CultureInfo.InvariantCulture,
-                    "Grade {0}: {1} O and {2} X answers ({3:P0} O), outside 40% to 60%", grade, o, x, share));
+                    "Grade {0}: {1} O and {2} X answers ({3:0}% O), outside 40% to 60%", grade, o, x, share * 100));
         }
 
         summary = new List<string>();

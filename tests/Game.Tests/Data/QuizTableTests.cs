@@ -1,0 +1,95 @@
+using Tollmere.Platform.Content;
+using Vell;
+using Vell.Tollmere;
+using Xunit;
+using static Game.Tests.Data.TableFiles;
+
+namespace Game.Tests.Data;
+
+public class QuizTableTests : IDisposable
+{
+    public QuizTableTests() => Reset();
+
+    public void Dispose() => Reset();
+
+    [Fact]
+    public void Every_quiz_field_but_the_guid_survives_a_write_and_read()
+    {
+        var quiz = Quiz("Q-1", 5, 1, "다음 문장이 올바른지 O, X로 답하시오.#나는 학교에 간다.");
+        quiz.Guid = 1234;
+        var writer = new TmDataInfoManager();
+        writer.ImportExcelDatas(Sheet("Grade5", quiz));
+        TmDataInfoManager.QuizDatas[5][0].Guid = 1234;
+        var path = Path.Combine(Path.GetTempPath(), $"quiz-{Guid.NewGuid():N}.txt");
+        try
+        {
+            writer.WriteAllBinaryDataInfos(path);
+            Reset();
+            TmDataInfoManager.LoadAll(new TextResource("99. DataInfo/TmQuizTable", File.ReadAllBytes(path)));
+        }
+        finally { File.Delete(path); }
+
+        var back = Assert.Single(TmDataInfoManager.QuizDatas[5]);
+        Assert.Equal((quiz.QuestionCode, quiz.Grade, quiz.Difficulty, quiz.Type, quiz.Title, quiz.Question, quiz.Answer),
+            (back.QuestionCode, back.Grade, back.Difficulty, back.Type, back.Title, back.Question, back.Answer));
+        Assert.Equal(0, back.Guid);
+    }
+
+    [Fact]
+    public void A_row_lands_in_the_list_of_its_own_grade_and_out_of_range_grades_are_dropped()
+    {
+        var m = TmDataInfoManager.Instance!;
+        m.ImportExcelDatas(Sheet("Grade3", Quiz("a", 5), Quiz("b", 7), Quiz("c", 0), Quiz("d", 5), Quiz("e", 3)));
+        Assert.Equal(new[] { 3, 5 }, TmDataInfoManager.QuizDatas.Keys.Order());
+        Assert.Equal(new[] { "a", "d" }, TmDataInfoManager.QuizDatas[5].Select(q => q.QuestionCode));
+        Assert.False(TmDataInfoManager.QuizDatas.ContainsKey(4));
+    }
+
+    [Fact]
+    public void Loading_twice_leaves_the_second_table_and_keeps_the_current_manager()
+    {
+        var first = TableOf(Quiz("first", 3), Quiz("other", 4));
+        var second = TableOf(Quiz("second", 6));
+        var manager = TmDataInfoManager.Instance;
+        TmDataInfoManager.LoadAll(first);
+        TmDataInfoManager.LoadAll(second);
+        Assert.Same(manager, TmDataInfoManager.Instance);
+        Assert.Equal(new[] { 6 }, TmDataInfoManager.QuizDatas.Keys);
+        Assert.Equal("second", TmDataInfoManager.QuizDatas[6][0].QuestionCode);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_table_leave_the_table_cleared()
+    {
+        TmDataInfoManager.LoadAll(TableOf(Quiz("kept?", 3)));
+        Assert.Throws<Tollmere.Platform.Serialization.NrbfFormatException>(() => TmDataInfoManager.LoadAll([0, 1, 2, 3]));
+        Assert.Empty(TmDataInfoManager.QuizDatas);
+    }
+
+    [Fact]
+    public void Tables_written_by_binary_formatter_elsewhere_are_loaded()
+    {
+        TmDataInfoManager.LoadAll(File.ReadAllBytes(Fixture("bf-quiz-table.bin")));
+
+        Assert.Equal(new[] { 3, 4, 5, 6 }, TmDataInfoManager.QuizDatas.Keys.Order());
+        var grade6 = TmDataInfoManager.QuizDatas[6];
+        Assert.Equal(new[] { "BF-6-0", "BF-6-1", "BF-6-2" }, grade6.Select(q => q.QuestionCode));
+        Assert.Equal((6, 2, 11, "맞춤법", 0), (grade6[1].Grade, grade6[1].Difficulty, grade6[1].Type, grade6[1].Title, grade6[1].Guid));
+        Assert.EndsWith("#6학년 문장 1", grade6[1].Question);
+
+        TmNetDataCenter.InitVirtualDatas();
+        Assert.Equal(12, TmNetDataCenter.Quizzes.Count);
+    }
+
+    [Fact]
+    public void The_shipped_table_loads_with_every_grade()
+    {
+        TmDataInfoManager.LoadAll(new TextResource("99. DataInfo/TmQuizTable", File.ReadAllBytes(ShippedTable)));
+        foreach (var grade in new[] { 3, 4, 5, 6 })
+        {
+            var list = TmDataInfoManager.QuizDatas[grade];
+            Assert.True(list.Count >= 60, $"grade {grade} has {list.Count} questions");
+            Assert.All(list, q => Assert.Equal(grade, q.Grade));
+        }
+    }
+}

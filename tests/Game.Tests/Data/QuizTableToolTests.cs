@@ -1,0 +1,156 @@
+using System.Text.Json;
+using QuizTable;
+using Vell;
+using Vell.Tollmere;
+using Xunit;
+using static Game.Tests.Data.TableFiles;
+
+namespace Game.Tests.Data;
+
+public class QuizTableToolTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quiztool-").FullName;
+
+    public QuizTableToolTests() => Reset();
+
+    public void Dispose()
+    {
+        Reset();
+        Directory.Delete(_dir, true);
+    }
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = QuizTableCommands.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void The_shipped_table_is_a_fresh_build_of_the_shipped_workbook()
+    {
+        var built = Path.Combine(_dir, "built.txt");
+        Assert.Equal(0, Run("build", Workbook, built).code);
+        Assert.True(File.ReadAllBytes(ShippedTable).AsSpan().SequenceEqual(File.ReadAllBytes(built)),
+            "content/Resources/99. DataInfo/TmQuizTable.txt differs from a build of content/Authoring/TmQuizTable.xlsx: " +
+            "run  dotnet run --project tools/QuizTable -- build content/Authoring/TmQuizTable.xlsx \"content/Resources/99. DataInfo/TmQuizTable.txt\"");
+    }
+
+    [Fact]
+    public void The_shipped_workbook_passes_the_check()
+    {
+        var (code, stdout, stderr) = Run("check", Workbook);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("OK", Lines(stdout));
+        foreach (var grade in new[] { 3, 4, 5, 6 }) Assert.Contains(Lines(stdout), l => l.StartsWith($"Grade {grade}: "));
+    }
+
+    public static TheoryData<string[], string> Faults => new()
+    {
+        { ["X1", "9", "", "1", "1", "t", "머리#몸", "", "", "", "", "0"], "Grade3 row 3: grade '9' is not 3 to 6" },
+        { ["X1", "3", "", "1", "1", "t", "머리#몸", "", "", "", "", "2"], "Grade3 row 3: answer '2' is not 0 (O) or 1 (X)" },
+        { ["X1", "3", "", "1", "1", "t", "", "", "", "", "", "0"], "Grade3 row 3: the question is empty" },
+        { ["OK1", "3", "", "1", "1", "t", "다른#문장", "", "", "", "", "1"], "Grade3 row 3: the code OK1 is also used at Grade3 row 2" },
+        { ["X1", "3", "", "1", "1", "t", "머리#몸", "", "", "", "", "1"], "Grade3 row 3: the same question stands at Grade3 row 2" },
+        { ["X1", "3", "", "1", "1", "t", "머리몸", "", "", "", "", "1"], "Grade3 row 3: the question has no \"#\" between its header and its body" },
+        { ["X1", "3", "", "1", "1", "t", "또#다른", "", "", "", "", "0"], "Grade 3: 2 O and 0 X answers (100% O), outside 40% to 60%" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Check_reports_each_fault_with_sheet_and_row(string[] row, string expected)
+    {
+        var good = Row("OK1", "3", "", "1", "1", "t", "머리#몸", "", "", "", "", "0");
+        var header = Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "", "", "", "Answer");
+        var sheets = TmDataInfoManager.GradeSheets.Select(n => new VExcelSheet(n, n == "Grade3" ? [header, good, Row(row)] : [header]));
+        var path = Path.Combine(_dir, "faulty.xlsx");
+        File.WriteAllBytes(path, new VExcelWorkbook(sheets).ToBytes());
+
+        var (code, _, stderr) = Run("check", path);
+        Assert.Equal(1, code);
+        Assert.Contains(expected, Lines(stderr));
+    }
+
+    [Fact]
+    public void Dump_prints_one_object_per_row_by_grade_and_list_order()
+    {
+        var (code, stdout, _) = Run("dump", Fixture("bf-quiz-table.bin"));
+        Assert.Equal(0, code);
+        var rows = Lines(stdout).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(12, rows.Count);
+        Assert.Equal(new[] { "List", "QuestionCode", "Grade", "Difficulty", "Type", "Title", "Question", "Answer" },
+            rows[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { 3, 3, 3, 4, 4, 4, 5, 5, 5, 6, 6, 6 }, rows.Select(r => r.GetProperty("List").GetInt32()));
+        Assert.Equal(new[] { "BF-3-0", "BF-3-1", "BF-3-2" }, rows.Take(3).Select(r => r.GetProperty("QuestionCode").GetString()));
+        Assert.Equal("맞춤법", rows[4].GetProperty("Title").GetString());
+        Assert.Contains("다음 문장이 올바른지", stdout); // Korean printed as is, not escaped
+    }
+
+    [Fact]
+    public void Dump_of_the_shipped_table_matches_what_the_game_loads()
+    {
+        var (code, stdout, _) = Run("dump", ShippedTable);
+        Assert.Equal(0, code);
+        var rows = Lines(stdout).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        TmDataInfoManager.LoadAll(File.ReadAllBytes(ShippedTable));
+        var expected = TmDataInfoManager.QuizDatas.OrderBy(kv => kv.Key).SelectMany(kv => kv.Value).Select(q => q.QuestionCode);
+        Assert.Equal(expected, rows.Select(r => r.GetProperty("QuestionCode").GetString()));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0 })]
+    [InlineData(new byte[] { 0x50, 0x4B, 3, 4 })]
+    [InlineData(new byte[0])]
+    public void Dump_of_an_unreadable_file_says_why_on_one_line_and_exits_2(byte[] content)
+    {
+        var path = Path.Combine(_dir, "bad.txt");
+        File.WriteAllBytes(path, content);
+        var (code, stdout, stderr) = Run("dump", path);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(Lines(stderr));
+        Assert.Contains("byte offset", line);
+    }
+
+    [Fact]
+    public void Missing_files_and_bad_usage_exit_2()
+    {
+        Assert.Equal(2, Run("dump", Path.Combine(_dir, "none.txt")).code);
+        Assert.Equal(2, Run("build", Path.Combine(_dir, "none.xlsx"), Path.Combine(_dir, "t.txt")).code);
+        Assert.Equal(2, Run("check", Path.Combine(_dir, "none.xlsx")).code);
+        var (code, _, stderr) = Run("frobnicate");
+        Assert.Equal(2, code);
+        Assert.StartsWith("usage:", stderr);
+    }
+
+    [Fact]
+    public void Tsv_sources_become_the_grade_sheets()
+    {
+        var src = Directory.CreateDirectory(Path.Combine(_dir, "tsv")).FullName;
+        foreach (var name in TmDataInfoManager.GradeSheets)
+        {
+            int g = name[^1] - '0';
+            File.WriteAllText(Path.Combine(src, name + ".tsv"),
+                "QuestionCode\tGrade\t\tDifficulty\tType\tTitle\tQuestion\tRule\t\t\t\tAnswer\n" +
+                $"T{g}-1\t{g}\t\t1\t1\t띄어쓰기\t머리#몸 {g}\t규칙\t\t\t\t0\n" +
+                $"T{g}-2\t{g}\t\t2\t1\t띄어쓰기\t머리#몸 {g}b\t규칙\t\t\t\t1\n\n");
+        }
+        var book = Path.Combine(_dir, "book.xlsx");
+        var (code, stdout, _) = Run("import-tsv", src, book);
+        Assert.Equal(0, code);
+        Assert.Contains("8 questions", stdout);
+
+        var table = Path.Combine(_dir, "t.txt");
+        Assert.Equal(0, Run("build", book, table).code);
+        TmDataInfoManager.LoadAll(File.ReadAllBytes(table));
+        Assert.Equal(new[] { "T5-1", "T5-2" }, TmDataInfoManager.QuizDatas[5].Select(q => q.QuestionCode));
+        Assert.Equal("머리#몸 5b", TmDataInfoManager.QuizDatas[5][1].Question);
+        Assert.Equal(1, TmDataInfoManager.QuizDatas[5][1].Answer);
+
+        File.WriteAllText(Path.Combine(src, "Grade6.tsv"), string.Join('\t', Enumerable.Repeat("x", 13)));
+        Assert.Equal(2, Run("import-tsv", src, book).code);
+    }
+}

@@ -1,0 +1,61 @@
+using Tollmere.Platform.Serialization;
+using Vell;
+using Xunit;
+using static Game.Tests.Data.TableFiles;
+
+namespace Game.Tests.Data;
+
+public class TableFuzzTests : IDisposable
+{
+    public TableFuzzTests() => Reset();
+
+    public void Dispose() => Reset();
+
+    /// <summary>Small table files, written by BinaryFormatter and by us, mutated in the ways real damage looks.</summary>
+    [Fact]
+    public void Mutated_table_files_read_or_fail_with_our_error_within_the_allocation_bound()
+    {
+        var seeds = new[]
+        {
+            File.ReadAllBytes(Fixture("bf-quiz-table.bin")),
+            TableOf(Quiz("a", 3), Quiz("b", 4, 1), Quiz("c", 5), Quiz("d", 6, 1, "다음 문장이 올바른지 O, X로 답하시오.#본문")),
+        };
+        var serializer = VSerialization.MakeBinaryFormatter();
+        var random = new Random(20240611);
+        int failures = 0;
+        for (int i = 0; i < 10_000; i++)
+        {
+            var data = Mutate(seeds[i % seeds.Length], random);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try { serializer.Deserialize(data); }
+            catch (NrbfFormatException) { failures++; }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated <= 16L * data.Length + (1 << 20), $"mutation {i}: {allocated} bytes for {data.Length}");
+        }
+        Assert.InRange(failures, 1, 9_999);
+    }
+
+    private static byte[] Mutate(byte[] seed, Random r)
+    {
+        var data = (byte[])seed.Clone();
+        int edits = 1 + r.Next(4);
+        for (int e = 0; e < edits; e++)
+        {
+            int at = r.Next(data.Length);
+            switch (r.Next(6))
+            {
+                case 0: data[at] ^= (byte)(1 << r.Next(8)); break;
+                case 1: data[at] = (byte)r.Next(256); break;
+                case 2:
+                    if (at + 4 <= data.Length)
+                        BitConverter.TryWriteBytes(data.AsSpan(at), r.Next(3) switch { 0 => int.MaxValue, 1 => -r.Next(), _ => r.Next(1 << 24) });
+                    break;
+                case 3: data = data[..at]; break;
+                case 4: data = [.. data[..at], .. data[r.Next(data.Length)..], .. data[at..]]; break;
+                default: data = [.. data[..at], .. Enumerable.Range(0, 1 + r.Next(8)).Select(_ => (byte)r.Next(256)), .. data[at..]]; break;
+            }
+            if (data.Length == 0) break;
+        }
+        return data;
+    }
+}
