@@ -19,6 +19,7 @@ public static class GameOptions
         CommandLine.Register(new("accuracy", "A", "autoplay: chance 0 to 1 of judging a visitor right (default 1)", v => Fraction("accuracy", v)));
         CommandLine.Register(new("login", "ID", "log in as this pupil through the login panel; the password comes from TOLLMERE_PASSWORD", v => Text("login", v)));
         CommandLine.Register(new("guest", null, "log in as a guest through the login panel", v => Flag("guest", v)));
+        CommandLine.Register(new("shots", "DIR", "autoplay in the window: write screenshots of the lobby, a quiz, an unmasking, an arrest and the result to DIR", v => Text("shots", v)));
         CommandLine.Register(new("link", "URL", "a launch link: its \"uuid\" identifies the pupil, its \"stage\" presets the stage", v => Link(v)));
     }
 

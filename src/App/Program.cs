@@ -204,7 +204,9 @@ public static class Program
                 bool last = limit > 0 && frame == limit - 1;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
-                bool ok = host.StepFrame(last ? options.Screenshot : null);
+                var requested = Engine.TakeScreenshotRequest();
+                bool ok = host.StepFrame(last ? options.Screenshot : requested);
+                if (requested != null && !last && ok) Log.Info($"Screenshot written to {Path.GetFullPath(requested)}");
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 if (!ok) exit = ExitFailed;

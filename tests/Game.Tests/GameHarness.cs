@@ -23,8 +23,9 @@ public sealed class GameHarness : IDisposable
         TmWindow_Lobby.TutorialRequested = false;
         NetworkManager.ResetState();
         Engine.LoadScene("Root");
-        if (!tutorial) TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+        // The lobby creates the main game window when it is first shown, before the first frame ends.
         Host.Step();
+        TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = tutorial;
     }
 
     public TmWindow_MainGame Window => TmWindow_MainGame.Instance;

@@ -22,7 +22,33 @@ public class TmAutoPlay : Component
     /// <summary>Quit the program after printing the result.</summary>
     public bool QuitWhenDone = true;
 
+    /// <summary>Folder for screenshots of the notable moments (window only), or empty.</summary>
+    public string ShotsFolder = "";
+
     public string? ResultLine { get; private set; }
+    private readonly HashSet<string> _shotsTaken = new();
+
+    private void Shot(string name)
+    {
+        if (ShotsFolder.Length == 0 || Engine.IsHeadless || !_shotsTaken.Add(name)) return;
+        Directory.CreateDirectory(ShotsFolder);
+        Engine.RequestScreenshot(Path.Combine(ShotsFolder, name + ".png"));
+    }
+
+    /// <summary>Watches for an unmasking and an arrest to photograph while the level plays.</summary>
+    public override void OnUpdate()
+    {
+        var level = TmStageGameLevel.Instance;
+        if (ShotsFolder.Length == 0 || level == null || level.Node.IsDestroyed || level.EntranceState != eEntranceState.ActorExit) return;
+        var actor = level.CurrentActor;
+        if (actor == null) return;
+        _exitTime += Time.DeltaTime;
+        bool monsterShown = level.CurrentSettingActor == null;
+        if (monsterShown && _exitTime > 0.35f) Shot("3-unmasking");
+        if (Engine.FindAll<TmStageActor>().Count(a => a.Node.Name.StartsWith("Police", StringComparison.Ordinal)) == 2 && _exitTime > 2.2f) Shot("4-arrest");
+    }
+
+    private float _exitTime;
 
     private Random _choice = new();
 
@@ -39,6 +65,7 @@ public class TmAutoPlay : Component
         a.Accuracy = Math.Clamp(Settings.GetFloat("Cli.accuracy", 1f), 0f, 1f);
         a.LoginId = Settings.Get("Cli.login") ?? "";
         a.Guest = Settings.Get("Cli.guest") != null;
+        a.ShotsFolder = Settings.Get("Cli.shots") ?? "";
         return a;
     }
 
@@ -92,6 +119,8 @@ public class TmAutoPlay : Component
     {
         // The lobby first: its window and the service's answer to the login.
         yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("1-lobby");
         yield return new WaitForSecondsRealtime(0.2f);
         yield return ClickPath(TmLayout.LobbyStartButton);
 
@@ -144,9 +173,13 @@ public class TmAutoPlay : Component
                     yield return new WaitForSeconds(0.2f);
                     continue;
                 }
+                Shot("2-quiz");
+                yield return null;
+                yield return null;
                 bool right = _choice.NextDouble() < Accuracy;
                 bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
                 yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
+                _exitTime = 0f;
                 yield return new WaitUntil(() => level.EntranceState != eEntranceState.ActorQuiz || level.Node.IsDestroyed);
                 continue;
             }
@@ -161,6 +194,10 @@ public class TmAutoPlay : Component
             window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
         Console.Out.WriteLine(ResultLine);
         Console.Out.Flush();
+        yield return new WaitForSecondsRealtime(0.6f);
+        Shot("5-result");
+        yield return null;
+        yield return null;
         if (QuitWhenDone)
         {
             // Leave a moment for the progress report to reach the service.

@@ -343,6 +343,14 @@ public static class Engine
 
     // ---------- quit and reset ----------
 
+    private static readonly Queue<string> ScreenshotRequests = new();
+
+    /// <summary>Asks the window host to write the next drawn frame to a PNG file (ignored without a window).</summary>
+    public static void RequestScreenshot(string path) { lock (ScreenshotRequests) ScreenshotRequests.Enqueue(path); }
+
+    /// <summary>The oldest screenshot request not yet served, for the host.</summary>
+    public static string? TakeScreenshotRequest() { lock (ScreenshotRequests) return ScreenshotRequests.Count > 0 ? ScreenshotRequests.Dequeue() : null; }
+
     /// <summary>The process exit code the host returns after quitting (0 unless something asked for another).</summary>
     public static int ExitCode { get; set; }
 
