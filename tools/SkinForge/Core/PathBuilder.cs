@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Text;
+
+namespace SkinForge.Core;
+
+/// <summary>Path data in the usual command form, written with culture-free short numbers.</summary>
+public sealed class PathBuilder
+{
+    private readonly StringBuilder _sb = new();
+
+    private PathBuilder Cmd(char c, params float[] v)
+    {
+        if (_sb.Length > 0) _sb.Append(' ');
+        _sb.Append(c);
+        for (int i = 0; i < v.Length; i++) { if (i > 0) _sb.Append(' '); _sb.Append(Num.F(v[i])); }
+        return this;
+    }
+
+    public PathBuilder M(float x, float y) => Cmd('M', x, y);
+    public PathBuilder M(Vector2 p) => Cmd('M', p.X, p.Y);
+    public PathBuilder L(float x, float y) => Cmd('L', x, y);
+    public PathBuilder L(Vector2 p) => Cmd('L', p.X, p.Y);
+    public PathBuilder Q(float cx, float cy, float x, float y) => Cmd('Q', cx, cy, x, y);
+    public PathBuilder Q(Vector2 c, Vector2 p) => Cmd('Q', c.X, c.Y, p.X, p.Y);
+    public PathBuilder C(float c1x, float c1y, float c2x, float c2y, float x, float y) => Cmd('C', c1x, c1y, c2x, c2y, x, y);
+    public PathBuilder Z() => Cmd('Z');
+
+    /// <summary>Smooth closed blob through the points: quadratic arcs between edge midpoints.</summary>
+    public static string SmoothClosed(IReadOnlyList<Vector2> pts)
+    {
+        var p = new PathBuilder();
+        int n = pts.Count;
+        var mid = (pts[n - 1] + pts[0]) * 0.5f;
+        p.M(mid);
+        for (int i = 0; i < n; i++)
+        {
+            var next = (pts[i] + pts[(i + 1) % n]) * 0.5f;
+            p.Q(pts[i], next);
+        }
+        return p.Z().ToString();
+    }
+
+    /// <summary>Smooth open line through the points (quadratic arcs between midpoints, exact at both ends).</summary>
+    public static PathBuilder SmoothOpen(IReadOnlyList<Vector2> pts, PathBuilder? into = null, bool move = true)
+    {
+        var p = into ?? new PathBuilder();
+        if (move) p.M(pts[0]); else p.L(pts[0]);
+        if (pts.Count == 2) return p.L(pts[1]);
+        for (int i = 1; i < pts.Count - 1; i++)
+        {
+            var next = i == pts.Count - 2 ? pts[i + 1] : (pts[i] + pts[i + 1]) * 0.5f;
+            p.Q(pts[i], next);
+        }
+        return p;
+    }
+
+    public override string ToString() => _sb.ToString();
+}

@@ -1,0 +1,3 @@
+using SkinForge;
+
+return Forge.Run(args);
