@@ -41,6 +41,11 @@ public sealed class UiShowcase : Component
         ]}
         """;
 
+    // A five-pointed star in drawing units (y up), for an image that shows a vector drawing.
+    private const string StarDrawing = """
+        {"shapes": [{"type": "polygon", "points": [0.000, 1.000, -0.265, 0.364, -0.951, 0.309, -0.428, -0.139, -0.588, -0.809, -0.000, -0.450, 0.588, -0.809, 0.428, -0.139, 0.951, 0.309, 0.265, 0.364], "fill": "#f1c40f", "outline": "#d68910", "outlineWidth": 0.08}]}
+        """;
+
     private static readonly string[] Percents = Enumerable.Range(0, 101).Select(i => i.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
 
     private Text? _typed;
@@ -343,17 +348,29 @@ public sealed class UiShowcase : Component
         barFill.FillAmount = 0.1f;
         Tween.Fill(barFill, 1f, 1.8f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
 
-        var tall = UiBuild.Node(card.Node, "Column", new Vector2(0, 1), new Vector2(220, -226), new Vector2(60, 80), new Vector2(0, 1));
+        var tall = UiBuild.Node(card.Node, "Column", new Vector2(0, 1), new Vector2(220, -226), new Vector2(36, 80), new Vector2(0, 1));
         UiBuild.Image(tall, Color.Hex("#e8edf5"), 10).RaycastTarget = false;
         var up = UiBuild.Image(UiBuild.Fill(tall.Node, "Fill"), Accent, 10);
         up.Type = ImageType.Filled;
         up.FillMethod = FillMethod.Vertical;
         Tween.Fill(up, 0.15f, 1.3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // A drawing filled like any other picture.
+        var starFill = UiBuild.Node(card.Node, "Star Fill", new Vector2(0, 1), new Vector2(262, -226), new Vector2(80, 80), new Vector2(0, 1));
+        var starBack = UiBuild.Image(starFill, new Color(0.85f, 0.88f, 0.93f));
+        starBack.Drawing = Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
+        starBack.RaycastTarget = false;
+        var starFront = UiBuild.Image(UiBuild.Fill(starFill.Node, "Fill"), Color.White);
+        starFront.Drawing = starBack.Drawing;
+        starFront.Type = ImageType.Filled;
+        starFront.FillMethod = FillMethod.Radial360;
+        starFront.FillOrigin = 2;
+        starFront.RaycastTarget = false;
+        Tween.Fill(starFront, 0f, 2f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
 
-        var fader = UiBuild.Node(card.Node, "Fading Card", new Vector2(0, 1), new Vector2(300, -226), new Vector2(228, 80), new Vector2(0, 1));
+        var fader = UiBuild.Node(card.Node, "Fading Card", new Vector2(0, 1), new Vector2(356, -226), new Vector2(172, 80), new Vector2(0, 1));
         var group = fader.Node.AddComponent<CanvasGroup>();
         UiBuild.Image(fader, Color.Hex("#8e44ad"), 14).RaycastTarget = false;
-        UiBuild.Text(UiBuild.Fill(fader.Node, "Label", 8), "서서히 사라짐", 24, Color.White);
+        UiBuild.Text(UiBuild.Fill(fader.Node, "Label", 8), "서서히 사라짐", 22, Color.White);
         Tween.Fade(group, 0.15f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         Caption(card, "Tween Caption", 330, "트윈: 이동, 크기, 돌기");
@@ -367,9 +384,13 @@ public sealed class UiShowcase : Component
         ball.Node.LocalPosition = new Vector3(-205, 0, 0);
         Tween.MoveLocalX(ball.Node, 205f, 1.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 
-        var star = UiBuild.Node(card.Node, "Spinner", new Vector2(0, 1), new Vector2(92, -500), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
-        UiBuild.Image(star, Color.Hex("#f1c40f"), 12).RaycastTarget = false;
-        Tween.RotateZ(star.Node, 90f, 1f).SetEase(Ease.InOutBack).SetLoops(-1, LoopType.Incremental);
+        var drawing = Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
+        var star = UiBuild.Node(card.Node, "Spinner", new Vector2(0, 1), new Vector2(92, -500), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
+        var starImg = UiBuild.Image(star, Color.White);
+        starImg.Drawing = drawing;
+        starImg.PreserveAspect = true;
+        starImg.RaycastTarget = false;
+        Tween.RotateZ(star.Node, 72f, 1f).SetEase(Ease.InOutBack).SetLoops(-1, LoopType.Incremental);
         var pop = UiBuild.Node(card.Node, "Pop", new Vector2(0, 1), new Vector2(200, -500), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
         UiBuild.Image(pop, Leaf, 32).RaycastTarget = false;
         Tween.Scale(pop.Node, 1.35f, 0.6f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
