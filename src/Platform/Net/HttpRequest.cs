@@ -236,9 +236,10 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     {
         DownloadHandler = new DownloadHandler(Bytes);
         _done = true;
-        _doneEvent.Set();
+        // Posted before the blocking wait is released, so a frame after Wait() always raises it.
         if (_senderContext != null) _senderContext.Post(static s => ((HttpRequest)s!).RaiseCompleted(), this);
-        else RaiseCompleted();
+        _doneEvent.Set();
+        if (_senderContext == null) RaiseCompleted();
     }
 
     private void RaiseCompleted()
