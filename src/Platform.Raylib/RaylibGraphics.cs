@@ -54,8 +54,30 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
     }
 
-    public void DrawTriangles(ReadOnlySpan<Vertex2> vertices) => Emit(Rlgl.GetTextureIdDefault(), vertices, textured: false);
+    /// <summary>
+    /// Plain triangles go as triangles. Raylib's batcher starts a draw of another primitive mode on its blank white
+    /// texture, which is just what untextured triangles want.
+    /// </summary>
+    public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
+    {
+        int count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        float ox = _viewport.X, oy = _viewport.Y;
+        Rlgl.Begin(DrawMode.Triangles);
+        ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            SetColor(v.Color, ref last);
+            Rlgl.Vertex2f(v.Position.X + ox, v.Position.Y + oy);
+        }
+        Rlgl.End();
+    }
 
+    /// <summary>
+    /// Textured triangles go as quads whose last corner repeats the third: the batcher keeps a texture only within
+    /// one primitive mode (another mode falls back to the blank texture), and text is drawn as quads too.
+    /// </summary>
     public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices)
     {
         if (texture is not RaylibTexture rt || !rt.IsLoaded)
@@ -67,29 +89,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             }
             return;
         }
-        Emit(rt.Handle.Id, vertices, textured: true);
-    }
-
-    /// <summary>
-    /// Sends triangles as quads whose last corner repeats the third. Raylib's batcher keeps a texture only across
-    /// draws of one primitive mode (starting another mode falls back to the blank texture), and text and images are
-    /// quads, so everything goes as quads: textures then switch correctly and no draw changes mode.
-    /// </summary>
-    private void Emit(uint textureId, ReadOnlySpan<Vertex2> vertices, bool textured)
-    {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         float ox = _viewport.X, oy = _viewport.Y;
-        Rlgl.SetTexture(textureId);
+        Rlgl.SetTexture(rt.Handle.Id);
         Rlgl.Begin(DrawMode.Quads);
-        ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
+        ulong last = ulong.MaxValue;
         for (int i = 0; i < count; i += 3)
         {
             for (int k = 0; k < 4; k++)
             {
                 ref readonly var v = ref vertices[i + Math.Min(k, 2)];
                 SetColor(v.Color, ref last);
-                if (textured) Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X + ox, v.Position.Y + oy);
             }
         }
