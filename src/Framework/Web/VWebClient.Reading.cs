@@ -23,7 +23,8 @@ public static partial class VWebClient
     public static Task<Stream?> PatchStreamAsync(string url, HttpContent? content) => ReadStream(PatchAsync(url, content));
     public static Task<byte[]?> PatchByteArrayAsync(string url, HttpContent? content) => ReadBytes(PatchAsync(url, content));
 
-    // A failed request (none) also comes back on the main thread, so callers never need to hop themselves.
+    // A failed request (none) also comes back on the main thread, so callers never need to hop themselves. The wait is
+    // made directly rather than through VScheduler.Instance: here we are on a worker, which must not create the scheduler.
     private static async Task<string> ReadString(Task<HttpResponseMessage?> request)
     {
         string text;
