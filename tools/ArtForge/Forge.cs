@@ -10,10 +10,11 @@ namespace ArtForge;
 
 /// <summary>
 /// Writes the game's drawings, clips, actor and effect templates:
-///   ArtForge [resources-folder] [--game-components]
+///   ArtForge [resources-folder] [--platform-only]
 ///   ArtForge sheet resources-folder out.png template[,template...] state:time[,state:time...] [pixels-per-unit] [columns]
 ///   ArtForge render-drawing file.drawing.json out.png [pixels-per-unit]
-/// With --game-components the actor templates also carry the game's actor and animation components.
+/// Actor templates carry the game's actor and animation components unless --platform-only is given (for a platform
+/// without the game, e.g. previews).
 /// </summary>
 public static class Forge
 {
@@ -34,7 +35,7 @@ public static class Forge
             return 0;
         }
         var root = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "content/Resources";
-        bool game = args.Contains("--game-components");
+        bool game = !args.Contains("--platform-only");
         if (!Directory.Exists(root)) { Console.Error.WriteLine($"no such folder: {root}"); return 2; }
         var o = new Output(root);
         Generate(o, game);
