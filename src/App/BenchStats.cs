@@ -8,11 +8,13 @@ public sealed class BenchStats
     private readonly List<double> _frameMs = new();
     private readonly List<double> _engineMs = new();
     private readonly List<long> _bytes = new();
+    private readonly List<double> _vertices = new();
 
     public int Count => _frameMs.Count;
 
-    public void Add(double frameMs, double engineMs, long allocatedBytes)
+    public void Add(double frameMs, double engineMs, long allocatedBytes, int vertices = -1)
     {
+        if (vertices >= 0) _vertices.Add(vertices);
         _frameMs.Add(frameMs);
         _engineMs.Add(engineMs);
         _bytes.Add(allocatedBytes);
@@ -38,10 +40,15 @@ public sealed class BenchStats
         var bytes = _bytes.Skip(skip).Select(b => (double)b).ToList();
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         string B(double v) => v.ToString("0", CultureInfo.InvariantCulture);
-        return string.Join(Environment.NewLine,
+        var lines = new List<string>
+        {
             $"bench: {mode}, {frames.Count} frames measured after {skip} warm-up frames",
             $"bench: frame time   median {F(Percentile(frames, 50))} ms   p99 {F(Percentile(frames, 99))} ms   max {F(frames.DefaultIfEmpty().Max())} ms",
             $"bench: engine step  median {F(Percentile(engine, 50))} ms   p99 {F(Percentile(engine, 99))} ms",
-            $"bench: allocated    median {B(Percentile(bytes, 50))} B/frame   p99 {B(Percentile(bytes, 99))} B/frame   mean {B(bytes.DefaultIfEmpty().Average())} B/frame");
+            $"bench: allocated    median {B(Percentile(bytes, 50))} B/frame   p99 {B(Percentile(bytes, 99))} B/frame   mean {B(bytes.DefaultIfEmpty().Average())} B/frame",
+        };
+        if (_vertices.Count > 0)
+            lines.Add($"bench: drawn        median {B(Percentile(_vertices.Skip(skip).ToList(), 50))} triangle vertices/frame");
+        return string.Join(Environment.NewLine, lines);
     }
 }

@@ -208,7 +208,7 @@ public static class Program
                 bool ok = host.StepFrame(last ? options.Screenshot : requested);
                 if (requested != null && !last && ok) Log.Info($"Screenshot written to {Path.GetFullPath(requested)}");
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, host.VerticesLastFrame);
                 if (!ok) exit = ExitFailed;
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }

@@ -27,6 +27,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public int Width => _viewport.Width;
     public int Height => _viewport.Height;
     public int TextureCount => _textures.Count;
+    /// <summary>Triangle vertices submitted in the last finished frame (text not counted).</summary>
+    public int VerticesLastFrame { get; private set; }
+    private int _vertices;
 
     /// <summary>Sets the viewport between frames (the window opened or changed size), so sizes read before a frame are right.</summary>
     internal void SetViewport(Letterbox viewport) => _viewport = viewport;
@@ -35,6 +38,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void BeginFrame(Letterbox viewport)
     {
         _viewport = viewport;
+        _vertices = 0;
         _scissors.Clear();
         Rlgl.DisableBackfaceCulling();
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
@@ -42,6 +46,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     internal void EndFrame()
     {
+        VerticesLastFrame = _vertices;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         _scissors.Clear();
@@ -62,6 +67,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        _vertices += count;
         float ox = _viewport.X, oy = _viewport.Y;
         Rlgl.Begin(DrawMode.Triangles);
         ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
@@ -91,6 +97,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        _vertices += count;
         float ox = _viewport.X, oy = _viewport.Y;
         Rlgl.SetTexture(rt.Handle.Id);
         Rlgl.Begin(DrawMode.Quads);

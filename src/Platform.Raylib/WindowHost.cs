@@ -179,6 +179,9 @@ public sealed unsafe class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Triangle vertices drawn in the last finished frame.</summary>
+    public int VerticesLastFrame => _graphics.VerticesLastFrame;
+
     /// <summary>One line about the text atlases (sizes, glyphs, time spent rasterizing) for the log.</summary>
     public string TextStatistics()
     {
