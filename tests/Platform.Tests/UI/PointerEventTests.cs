@@ -159,14 +159,16 @@ public class PointerEventTests
     public void WorldSpaceCanvasIsHitWhereTheCameraShowsIt()
     {
         var w = new UiWorld();
+        var eye = new Node("Camera") { LocalPosition = new Vector3(1, 0, -10) };
+        eye.AddComponent<Tollmere.Platform.World.Camera>();
         var hud = UiBuild.Canvas("Hud", CanvasRenderMode.WorldSpace);
         hud.Node.LocalPosition = new Vector3(2, 1, 0);
         hud.Node.LocalScale = new Vector3(0.01f, 0.01f, 1);
         hud.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200, 100);
         var b = w.Button(hud.Node, "Plate", Vector2.Zero, new Vector2(100, 50));
         b.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
-        // The world point (2, 1) on a 10-unit-high view of 1080 pixels.
-        var expected = new Vector2(960 + 2 * 108, 540 - 108);
+        // The world point (2, 1), one unit right of the camera, on a 10-unit-high view of 1080 pixels.
+        var expected = new Vector2(960 + 108, 540 - 108);
         var at = b.Node.GetComponent<RectTransform>()!.GetReferenceCenter();
         Assert.InRange(Vector2.Distance(expected, at), 0, 0.01f);
         w.Host.ClickAt(expected + new Vector2(40, 0)); // 0.4 units right: still on the 1-unit-wide plate
