@@ -96,6 +96,8 @@ public sealed unsafe class WindowHost : IDisposable
         dt = Math.Min(dt, _options.MaxDeltaSeconds);
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        // A minimised window may not wait for the display at all: do not spin a core meanwhile.
+        if (Raylib_cs.Raylib.IsWindowMinimized()) Thread.Sleep(15);
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         var box = Letterbox.Fit(Math.Max(w, 16), Math.Max(h, 9));
         Viewport = box;
