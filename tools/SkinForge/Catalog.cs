@@ -11,5 +11,10 @@ public static class Catalog
     public static IEnumerable<Entry> All()
     {
         yield return new Entry(() => new SpringMorning().Build(), FrameRule.Exact);
+        yield return new Entry(() => new SummerMidday().Build(), FrameRule.Exact);
+        yield return new Entry(() => new AutumnHarvest().Build(), FrameRule.Exact);
+        yield return new Entry(() => new WinterSnow().Build(), FrameRule.Exact);
+        yield return new Entry(() => new LanternNight().Build(), FrameRule.Exact);
+        yield return new Entry(() => new FestivalDay().Build(), FrameRule.Exact);
     }
 }

@@ -17,7 +17,7 @@ public static class Glow
         for (int i = 0; i < rings; i++)
         {
             float k = MathF.Sqrt(1 - i / (float)rings);
-            var pts = Clip.ToRect(Clip.Ellipse(x, y, rx * k, ry * k), 0, 0, width, height);
+            var pts = Clip.ToRect(Clip.Ellipse(x, y, rx * k, ry * k, 48), 0, 0, width, height);
             if (pts.Count >= 3) discs.Add(Sh.Poly(pts).Fill(c.Alpha(a)));
         }
         return Sh.Group(discs);

@@ -7,6 +7,9 @@ public static class Drift
 {
     private static bool OnButtons(float x, float y) => y < 240 && x > 430 && x < 1490;
 
+    // The information bar sits in the top band; only a few light things drift there.
+    private static bool Crowding(Rand r, float y) => y > 900 && r.Chance(0.75f);
+
     public static IEnumerable<Sh> Petals(Rand r, int count, Col c)
     {
         for (int i = 0; i < count; i++)
@@ -35,7 +38,7 @@ public static class Drift
         for (int i = 0; i < count; i++)
         {
             float x = r.Range(10, 1910), y = r.Range(10, 1070);
-            if (OnButtons(x, y)) continue;
+            if (OnButtons(x, y) || Crowding(r, y)) continue;
             float s = r.Range(2.5f, 6.5f);
             yield return Sh.Circle(x, y, s).Fill(Col.Hex("#FFFFFF").Alpha(r.Range(0.7f, 0.95f)));
         }
@@ -46,7 +49,7 @@ public static class Drift
         for (int i = 0; i < count; i++)
         {
             float x = r.Range(30, 1890), y = r.Range(260, 1040);
-            if (OnButtons(x, y)) continue;
+            if (OnButtons(x, y) || Crowding(r, y)) continue;
             var c = r.Pick(colours);
             if (r.Chance(0.4f)) yield return Sh.Circle(x, y, r.Range(3.5f, 5.5f)).Fill(c);
             else yield return Sh.RectC(0, 0, r.Range(8, 13), r.Range(4, 6), 1.5f).Fill(c).Place(x, y, 1, r.Range(0, 180));

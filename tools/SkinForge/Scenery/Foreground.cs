@@ -33,11 +33,14 @@ public static class Foreground
         }
     }
 
+    /// <summary>A tuft of three blades as one shape (strokes with round ends would cost ten times the triangles).</summary>
     public static IEnumerable<Sh> Tuft(float x, float y, float h, Col c)
     {
-        yield return Sh.Stroke(c, 3.2f, x - h * 0.4f, y + h * 0.7f, x - h * 0.1f, y + h * 0.2f, x, y);
-        yield return Sh.Stroke(c, 3.2f, x, y, x + h * 0.05f, y + h);
-        yield return Sh.Stroke(c, 3.2f, x + h * 0.45f, y + h * 0.65f, x + h * 0.15f, y + h * 0.2f, x, y);
+        float w = 2.2f;
+        yield return Sh.Poly(
+            x - w, y, x - h * 0.2f, y + h * 0.35f, x - h * 0.45f, y + h * 0.7f, x - h * 0.12f, y + h * 0.38f,
+            x - w * 0.3f, y + h * 0.3f, x + h * 0.04f, y + h, x + w * 0.6f, y + h * 0.3f,
+            x + h * 0.14f, y + h * 0.38f, x + h * 0.48f, y + h * 0.66f, x + h * 0.22f, y + h * 0.32f, x + w, y).Fill(c);
     }
 
     /// <summary>A round flower of five petals.</summary>

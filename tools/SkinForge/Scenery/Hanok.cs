@@ -33,9 +33,9 @@ public static class Hanok
             if (litWindows) yield return Glow.Oval(wx + ww / 2, wyy + wh / 2, ww * 0.95f, wh * 0.85f, "#FFC861", 0.5f, 5);
             yield return Sh.Rect(wx, wyy, ww, wh, 2).Fill(paper).Line(p.Timber.Dark(0.2f), 2.5f);
             var lattice = litWindows ? Col.Hex("#B9783A") : p.Timber.Light(0.15f);
-            for (int k = 1; k < 3; k++) yield return Sh.Stroke(lattice, 1.8f, wx + ww * k / 3, wyy + 2, wx + ww * k / 3, wyy + wh - 2);
+            for (int k = 1; k < 3; k++) yield return Sh.Stroke(lattice, 1.8f, wx + ww * k / 3, wyy + 2, wx + ww * k / 3, wyy + wh - 2).Butt();
             int hl = door ? 4 : 2;
-            for (int k = 1; k <= hl; k++) yield return Sh.Stroke(lattice, 1.8f, wx + 2, wyy + wh * k / (hl + 1), wx + ww - 2, wyy + wh * k / (hl + 1));
+            for (int k = 1; k <= hl; k++) yield return Sh.Stroke(lattice, 1.8f, wx + 2, wyy + wh * k / (hl + 1), wx + ww - 2, wyy + wh * k / (hl + 1)).Butt();
         }
         var roof = new TiledRoof
         {

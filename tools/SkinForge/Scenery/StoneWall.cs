@@ -50,15 +50,15 @@ public static class StoneWall
         yield return Sh.Poly(a, topY - 4, b, topY - 4, MathF.Min(b, x1 + 2), topY + h, MathF.Max(a, x0 - 2), topY + h)
             .Fill(Grad.Vertical(topY + h, topY, p.TileLight, p.Tile)).Line(dark, 2.5f);
         for (float x = a + 12; x < b - 6; x += 22)
-            yield return Sh.Stroke(p.TileLight.Light(0.12f).Alpha(0.8f), 7, x, topY + 2, x, topY + h - 6);
+            yield return Sh.Stroke(p.TileLight.Light(0.12f).Alpha(0.8f), 7, x, topY + 2, x, topY + h - 6).Butt();
         yield return Sh.Stroke(dark, 7, a + 4, topY - 1, b - 4, topY - 1);
         for (float x = a + 12; x < b - 6; x += 22)
-            yield return Sh.Circle(x, topY - 1, 5).Fill(p.TileLight.Light(0.2f)).Line(dark, 1.5f);
+            yield return Sh.Circle(x, topY - 1, 4.5f).Fill(p.TileLight.Light(0.2f));
         yield return Sh.Rect(MathF.Max(a, x0 - 4), topY + h - 4, MathF.Min(b, x1 + 4) - MathF.Max(a, x0 - 4), 12, a <= 1.5f ? 0 : 6).Fill(p.TileLight.Light(0.05f)).Line(dark, 2.5f);
         if (p.Snowy)
         {
             yield return Sh.Rect(MathF.Max(a, x0 - 6), topY + h + 2, MathF.Min(b, x1 + 6) - MathF.Max(a, x0 - 6), 16, a <= 1.5f ? 0 : 8).Fill("#FBFDFF").Line("#C9DAEA", 2);
-            for (float x = a + 30; x < b - 30; x += 90)
+            for (float x = a + 50; x < b - 50; x += 90)
                 yield return Sh.Ellipse(x, topY + h + 10, 40, 13).Fill("#FBFDFF");
         }
     }

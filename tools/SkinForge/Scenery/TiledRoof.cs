@@ -68,7 +68,7 @@ public sealed class TiledRoof
             var bottom = EaveAt(t) + V(0, 6);
             float share = (t - 0.5f) / 0.3f; // -1..1
             var top = V(Cx + share * HalfWidth * RidgeShare * 0.92f, RidgeY - 4);
-            yield return Sh.Stroke(p.TileLight.Light(0.12f).Alpha(0.8f), MathF.Max(3, TileSpacing * 0.36f), bottom.X, bottom.Y, top.X, top.Y);
+            yield return Sh.Stroke(p.TileLight.Light(0.12f).Alpha(0.8f), MathF.Max(3, TileSpacing * 0.36f), bottom.X, bottom.Y, top.X, top.Y).Butt();
         }
 
         // The eave's front edge: a dark lip with a row of round end tiles.
@@ -81,7 +81,7 @@ public sealed class TiledRoof
             for (int i = 1; i < n; i++)
             {
                 var c = EaveAt(i / (float)n) + V(0, 3);
-                yield return Sh.Circle(c.X, c.Y, MathF.Max(3.5f, TileSpacing * 0.26f)).Fill(p.TileLight.Light(0.2f)).Line(dark, 1.6f);
+                yield return Sh.Circle(c.X, c.Y, MathF.Max(3.5f, TileSpacing * 0.26f)).Fill(p.TileLight.Light(0.2f));
             }
         }
 

@@ -151,4 +151,13 @@ public static class Trees
         yield return Sh.Circle(x, ground + size * 0.75f, size * 0.5f).Fill(body);
         yield return Sh.Circle(x - size * 0.14f, ground + size * 0.9f, size * 0.24f).Fill(light);
     }
+
+    /// <summary>A far-off pine: a soft spire, snow-capped when the season asks.</summary>
+    public static IEnumerable<Sh> DistantPine(float x, float ground, float size, Col body, bool snow)
+    {
+        yield return Sh.Path(new PathBuilder().M(x - size * 0.4f, ground).Q(x - size * 0.1f, ground + size * 0.7f, x, ground + size * 1.3f)
+            .Q(x + size * 0.1f, ground + size * 0.7f, x + size * 0.4f, ground).Z()).Fill(body);
+        if (snow) yield return Sh.Path(new PathBuilder().M(x - size * 0.14f, ground + size * 0.8f).Q(x - size * 0.05f, ground + size * 1.05f, x, ground + size * 1.3f)
+            .Q(x + size * 0.05f, ground + size * 1.05f, x + size * 0.14f, ground + size * 0.8f).Q(x, ground + size * 0.86f, x - size * 0.14f, ground + size * 0.8f).Z()).Fill("#FBFDFF");
+    }
 }

@@ -66,7 +66,8 @@ public sealed class VillageGate
         for (int i = 2; i <= 30; i++)
         {
             var e = roof.EaveAt(i / 32f);
-            yield return Sh.Circle(e.X, e.Y - 6, 7).Fill(p.Trim.Light(0.3f)).Line(ink, 1.6f);
+            yield return Sh.Circle(e.X, e.Y - 6, 7.5f).Fill(p.PostShade.Dark(0.3f));
+            yield return Sh.Circle(e.X, e.Y - 6, 6).Fill(p.Trim.Light(0.3f));
             yield return Sh.Circle(e.X, e.Y - 6, 3).Fill(p.Post);
         }
         foreach (var s in roof.Build(p)) yield return s;

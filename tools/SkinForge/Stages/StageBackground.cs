@@ -17,7 +17,7 @@ public abstract class StageBackground
         Comment = comment;
         P = palette;
         R = new Rand(seed);
-        A = new Art($"Art/Backgrounds/Stage{stage}", 1920, 1080, comment) { Tolerance = 0.35f };
+        A = new Art($"Art/Backgrounds/Stage{stage}", 1920, 1080, comment) { Tolerance = 0.6f };
     }
 
     public int Stage { get; }
@@ -30,13 +30,19 @@ public abstract class StageBackground
     protected const float WallBase = 332, WallTop = 452;
     protected const float RightWallEnd = 1560;
     protected virtual float Horizon => 520;
-    protected Ridge? Hills { get; private set; }
+    protected Ridge Hills { get; private set; } = null!;
+    protected Ridge Far { get; private set; } = null!;
+    protected Ridge Near { get; private set; } = null!;
+    protected Ridge Back { get; private set; } = null!;
 
     public Art Build()
     {
+        Far = new Ridge(R, 660, 70, 3, 420);
+        Near = new Ridge(R, 580, 44, 4, 400);
+        Back = new Ridge(R, 530, 26, 5, 380);
+        Hills = new Ridge(R, 486, 34, 3, 300);
         SkyLayer();
         DistanceLayer();
-        Hills = new Ridge(R, 486, 34, 3, 300);
         HillLayer(Hills);
         VillageLayer();
         WallLayer();
@@ -52,14 +58,14 @@ public abstract class StageBackground
 
     protected virtual void DistanceLayer()
     {
-        var far = new Ridge(R, 660, 70, 3, 420);
-        A.Add(Sh.Poly(far.Shape()).Fill(Grad.Vertical(760, 440, P.FarRidge, P.FarRidge.Mix(P.SkyHorizon, 0.55f))).NoFeather());
-        var near = new Ridge(R, 580, 44, 4, 400);
-        A.Add(Sh.Poly(near.Shape()).Fill(Grad.Vertical(660, 420, P.FarRidge2, P.FarRidge2.Mix(P.SkyHorizon, 0.4f))).NoFeather());
-        var back = new Ridge(R, 530, 26, 5, 380);
-        A.Add(Sh.Poly(back.Shape()).Fill(Grad.Vertical(570, 400, P.HillBack, P.HillBack.Mix(P.HillBase, 0.5f))).NoFeather());
-        DistantTrees(back, 520, 14, P.HillBack.Dark(0.12f), P.HillBack.Light(0.1f), 16);
+        A.Add(Sh.Poly(Far.Shape()).Fill(Grad.Vertical(760, 440, P.FarRidge, P.FarRidge.Mix(P.SkyHorizon, 0.55f))).NoFeather());
+        A.Add(Sh.Poly(Near.Shape()).Fill(Grad.Vertical(660, 420, P.FarRidge2, P.FarRidge2.Mix(P.SkyHorizon, 0.4f))).NoFeather());
+        A.Add(Sh.Poly(Back.Shape()).Fill(Grad.Vertical(570, 400, P.HillBack, P.HillBack.Mix(P.HillBase, 0.5f))).NoFeather());
+        BackHillDetail();
     }
+
+    /// <summary>What grows on the hill just beyond the village: small trees by default, fields in some seasons.</summary>
+    protected virtual void BackHillDetail() => DistantTrees(Back, 520, 14, P.HillBack.Dark(0.12f), P.HillBack.Light(0.1f), 16);
 
     protected void DistantTrees(Ridge on, float maxY, int count, Col body, Col light, float size)
     {
@@ -68,9 +74,11 @@ public abstract class StageBackground
             float x = R.Range(30, 1890);
             float y = on.YAt(x) - R.Range(4, 18);
             if (y > maxY) continue;
-            A.Add(Trees.Distant(x, y, R.Range(size * 0.8f, size * 1.3f), body, light));
+            A.Add(DistantTree(x, y, R.Range(size * 0.8f, size * 1.3f), body, light));
         }
     }
+
+    protected virtual IEnumerable<Sh> DistantTree(float x, float ground, float size, Col body, Col light) => Trees.Distant(x, ground, size, body, light);
 
     protected virtual void HillLayer(Ridge hills)
     {
