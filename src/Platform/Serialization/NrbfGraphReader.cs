@@ -28,6 +28,7 @@ internal sealed class NrbfGraphReader
     private readonly Dictionary<string, Type> _resolved = new(StringComparer.Ordinal);
     // What each record became: by object id when ids are dense (they are, from any ordinary writer), else by record.
     private readonly object?[]? _byId;
+    private readonly object?[]? _byNegativeId;
     private readonly Dictionary<SerializationRecord, object?> _built = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(SerializationRecord record, object target, Type type)> _fill = new();
     private readonly List<(SerializationRecord record, IDictionary map, List<(object? key, object? value)> pairs)> _maps = new();
@@ -40,6 +41,7 @@ internal sealed class NrbfGraphReader
         _context = context;
         _scan = scan;
         if (s_idIsInt && scan.MaxId <= 2L * scan.IdCount + 16) _byId = new object?[scan.MaxId + 1];
+        if (s_idIsInt && -(long)scan.MinId <= 2L * scan.IdCount + 16) _byNegativeId = new object?[-(long)scan.MinId + 1];
         if (selector != null)
             foreach (var t in selector.SurrogateTypes)
                 if (t.FullName != null) _surrogateTypes[t.FullName] = t;
@@ -95,11 +97,22 @@ internal sealed class NrbfGraphReader
         return s_recordIdField?.GetValue(id) as int?;
     }
 
+    // The slot of a record in the id-indexed tables, or null when it must go to the map.
+    private object?[]? SlotOf(SerializationRecord record, out int index)
+    {
+        index = 0;
+        if (IdOf(record) is not int id) return null;
+        if (id > 0 && _byId != null && id < _byId.Length) { index = id; return _byId; }
+        if (id < 0 && _byNegativeId != null && -(long)id < _byNegativeId.Length) { index = -id; return _byNegativeId; }
+        return null;
+    }
+
     private bool TryGetBuilt(SerializationRecord record, out object? value)
     {
-        if (_byId != null && IdOf(record) is int id && id > 0 && id < _byId.Length)
+        var table = SlotOf(record, out int i);
+        if (table != null)
         {
-            var v = _byId[id];
+            var v = table[i];
             value = ReferenceEquals(v, s_null) ? null : v;
             return v != null;
         }
@@ -108,7 +121,8 @@ internal sealed class NrbfGraphReader
 
     private void SetBuilt(SerializationRecord record, object? value)
     {
-        if (_byId != null && IdOf(record) is int id && id > 0 && id < _byId.Length) _byId[id] = value ?? s_null;
+        var table = SlotOf(record, out int i);
+        if (table != null) table[i] = value ?? s_null;
         else _built[record] = value;
     }
 

@@ -18,7 +18,7 @@ internal sealed class NrbfScanner
     private const long RecordCost = 520;
     private const long ReusedClassCost = 330;
     private const long MemberCost = 56;
-    private const long StringCost = 200;
+    private const long StringCost = 220;
     private const long SmallRecordCost = 96;
     private const long SlotCost = 24;
 
@@ -43,6 +43,8 @@ internal sealed class NrbfScanner
     public int RootId { get; private set; }
     /// <summary>The largest positive object id, and how many objects the stream defines.</summary>
     public int MaxId { get; private set; }
+    /// <summary>The most negative object id (writers number inline values -1, -2 …), or 0.</summary>
+    public int MinId { get; private set; }
     public int IdCount { get; private set; }
     public int GraphLength { get; private set; }
     public long EstimatedCost { get; private set; }
@@ -251,6 +253,7 @@ internal sealed class NrbfScanner
         if (!_ids.Add(id)) throw Fail($"Object id {id} is defined twice", offset);
         IdCount++;
         if (id > MaxId) MaxId = id;
+        if (id < MinId) MinId = id;
         if (_findId == id) throw new StopScan();
     }
 

@@ -74,6 +74,32 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
+    public void Worker_completions_can_come_back_to_the_main_thread()
+    {
+        var host = Framework.Tests.Core.TestEngine.Start();
+        _ = VScheduler.Instance;
+        File.WriteAllText(PathOf("m"), "main");
+        int main = Environment.CurrentManagedThreadId;
+
+        async Task<(string?, int)> Probe()
+        {
+            var text = await VFile.ReadAllTextAsync(PathOf("m"), true);
+            return (text, Environment.CurrentManagedThreadId);
+        }
+
+        var task = Probe();
+        for (int i = 0; i < 500 && !task.IsCompleted; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(task.IsCompleted);
+#pragma warning disable xUnit1031 // the test thread is the frame thread: the task is already complete
+        Assert.Equal(("main", main), task.Result);
+#pragma warning restore xUnit1031
+    }
+
+    [Fact]
     public void Graph_files_go_through_a_fresh_serializer()
     {
         VFile.WriteAllBinaryDatas(PathOf("g"), (s, ms) => s.Serialize(ms, new List<string> { "a", "b" }));
