@@ -38,7 +38,14 @@ public sealed class GameHarness : IDisposable
 
     public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) => Host.RunUntil(condition, maxSeconds);
 
-    public void Click(string path) => Host.Click(path);
+    /// <summary>Clicks a button as a pupil would: once nothing (a fade, a popup) covers it, within a few seconds.</summary>
+    public void Click(string path)
+    {
+        var node = Engine.FindNodeAnyState(path) ?? throw new InvalidOperationException($"no node {path}");
+        var rect = node.GetComponent<RectTransform>()!;
+        RunUntil(() => TmAutoPlay.Reachable(node, rect.GetReferenceCenter()), 5f);
+        Host.Click(path);
+    }
 
     /// <summary>Opens a level straight from the session state, as the lobby's level choice does under its fade.</summary>
     public void OpenLevel(int grade, int stage, int level)

@@ -95,6 +95,13 @@ public class TmAutoPlay : Component
     {
         var rt = node.GetComponent<RectTransform>();
         if (rt == null) { Log.Error($"Autoplay: {node.Path} has no rectangle to click"); yield break; }
+        // A pupil waits until the button can be reached: no fade, popup or blocker over it.
+        var end = Time.UnscaledNow + 30;
+        while (!Reachable(node, rt.GetReferenceCenter()))
+        {
+            if (Time.UnscaledNow > end) { Log.Error($"Autoplay: {node.Path} could not be reached"); yield break; }
+            yield return null;
+        }
         var p = rt.GetReferenceCenter();
         Input.SetPointer(p, true);
         yield return null;
@@ -102,6 +109,9 @@ public class TmAutoPlay : Component
         yield return null;
         yield return null;
     }
+
+    public static bool Reachable(Node node, Vector2 point) =>
+        node.ActiveInHierarchy && EventSystem.Raycast(point, out var hit) && (hit.Node == node || hit.Node.IsDescendantOf(node));
 
     private static IEnumerator ClickPath(string path, float timeout = 30f)
     {
