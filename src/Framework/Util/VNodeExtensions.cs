@@ -2,7 +2,7 @@ using Tollmere.Platform;
 
 namespace Vell;
 
-public static class VNodeExtensions
+public static partial class VNodeExtensions
 {
     /// <summary>The component of type T on the node (and, with <paramref name="hierachy"/>, its active descendants), else a new one on the node.</summary>
     public static T GetOrAddComponent<T>(this Node node, bool hierachy = false) where T : Component =>

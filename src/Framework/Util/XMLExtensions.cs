@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using Tollmere.Platform.Rendering;
 
 namespace Vell;
 
@@ -92,8 +93,12 @@ public static class XMLExtensions
         return attr != null && VUtil.TryParse(attr.Value, ref dv, ' ');
     }
 
-    /// <summary>Always the zero vector: colours are not read from hexadecimal attributes.</summary>
-    public static Vector3 GetAttrHexColor(string strValue) => Vector3.Zero;
+    /// <summary>
+    /// A colour written "#rgb", "#rrggbb" or "#rrggbbaa" (the "#" optional) as (red, green, blue, alpha) in [0, 1];
+    /// the zero vector for a text that is no such colour.
+    /// </summary>
+    public static Vector4 GetAttrHexColor(string? strValue) =>
+        Color.TryParseHex(strValue?.Trim(), out var c) ? new Vector4(c.R, c.G, c.B, c.A) : Vector4.Zero;
 
     /// <summary>The first node that the path expression selects below <paramref name="node"/>.</summary>
     public static XmlNode? GetChild(this XmlNode node, string name) => node.SelectSingleNode(name);
