@@ -18,9 +18,6 @@ public sealed class ObjectGraphSerializer
     private const long CostFactor = AllocationFactor;
     private const long CostSlack = AllocationSlack - (256 << 10);
 
-    // Measurements of what graphs really allocate lift the limit.
-    internal static bool CostLimitDisabled = false;
-
     private static readonly PayloadOptions s_options = new() { UndoTruncatedTypeNames = false };
 
     public ObjectGraphSerializer(SerializableTypeBinder? binder = null, SurrogateSelector? selector = null)
@@ -79,7 +76,7 @@ public sealed class ObjectGraphSerializer
 
     private object? Deserialize(byte[] buffer, int length, out int used)
     {
-        var scan = NrbfScanner.Scan(buffer, length, CostLimitDisabled ? long.MaxValue : CostFactor * (long)length + CostSlack);
+        var scan = NrbfScanner.Scan(buffer, length, CostFactor * (long)length + CostSlack);
         used = scan.GraphLength;
         if (scan.RootId == 0) return null;
         using var ms = new MemoryStream(buffer, 0, scan.GraphLength, writable: false);

@@ -6,6 +6,9 @@ namespace Platform.Tests.Serialization;
 
 public class BinaryFormatterCompatibilityTests
 {
+    // The formatter has no form for a null root.
+    public static IEnumerable<object?[]> NonNullRoots => GraphRoundTripTests.Roots.Where(r => r[0] != null);
+
     [Fact]
     public void What_we_write_is_read_by_binary_formatter()
     {
@@ -18,6 +21,14 @@ public class BinaryFormatterCompatibilityTests
         Assert.Equal(12.345m, back.Money);
         Assert.Equal('한', back.Letter);
         Assert.Equal(7, back.BaseValue);
+    }
+
+    [Theory]
+    [MemberData(nameof(NonNullRoots))]
+    public void Every_kind_of_root_we_write_is_read_by_binary_formatter(object root)
+    {
+        Assert.Equal(root, BinaryFormatterOracle.Read(Graphs.NewSerializer().Serialize(root)));
+        Assert.Equal(root, Graphs.NewSerializer().Deserialize(BinaryFormatterOracle.Write(root)));
     }
 
     [Fact]

@@ -32,6 +32,28 @@ public class GraphRoundTripTests
         Assert.Equal(0, back.Transient);
     }
 
+    public static TheoryData<object?> Roots => new()
+    {
+        null,
+        42,
+        "한글",
+        new[] { 1, 2, 3 },
+        new[] { "a", null, "a" },
+        new List<int>(),
+        new List<string> { "x", "y" },
+        new Dictionary<string, int> { ["one"] = 1, ["two"] = 2 },
+        new Dictionary<Colour, List<int>> { [Colour.Blue] = [7] },
+        new object?[] { null, 1L, 'c', true, 1.5f, (byte)2, TimeSpan.FromSeconds(3), new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roots))]
+    public void Any_kind_of_root_round_trips(object? root)
+    {
+        var s = Graphs.NewSerializer();
+        Assert.Equal(root, s.Deserialize(s.Serialize(root)));
+    }
+
     [Fact]
     public void Surrogate_values_are_written_as_their_members_and_read_back_equal()
     {
