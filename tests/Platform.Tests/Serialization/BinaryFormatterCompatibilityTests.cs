@@ -7,7 +7,7 @@ namespace Platform.Tests.Serialization;
 public class BinaryFormatterCompatibilityTests
 {
     // The formatter has no form for a null root.
-    public static IEnumerable<object?[]> NonNullRoots => GraphRoundTripTests.Roots.Where(r => r[0] != null);
+    public static IEnumerable<object?[]> NonNullRoots => GraphRoundTripTests.Roots.Cast<object?[]>().Where(r => r[0] != null);
 
     [Fact]
     public void What_we_write_is_read_by_binary_formatter()
