@@ -40,6 +40,22 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_workbook_holds_the_rows_of_the_question_sources()
+    {
+        var book = VExcelWorkbook.Read(File.ReadAllBytes(Workbook));
+        var sources = Path.Combine(Path.GetDirectoryName(Workbook)!, "Quizzes");
+        foreach (var name in TmDataInfoManager.GradeSheets)
+        {
+            var expected = File.ReadAllLines(Path.Combine(sources, name + ".tsv")).Where(l => l.Trim().Length > 0)
+                .Select(l => string.Join('\t', l.Split('\t')).TrimEnd('\t')).ToList();
+            var actual = book.GetSheet(name)!.Rows.Select(r => string.Join('\t', r.Cells.Select(c => c.Text)).TrimEnd('\t')).ToList();
+            Assert.True(expected.SequenceEqual(actual),
+                $"{name} of content/Authoring/TmQuizTable.xlsx differs from Quizzes/{name}.tsv: " +
+                "run  dotnet run --project tools/QuizTable -- import-tsv content/Authoring/Quizzes content/Authoring/TmQuizTable.xlsx");
+        }
+    }
+
+    [Fact]
     public void The_shipped_workbook_passes_the_check()
     {
         var (code, stdout, stderr) = Run("check", Workbook);
