@@ -402,13 +402,8 @@ internal sealed class NrbfEncoder
             throw new NotSupportedException($"Type '{type.FullName}' is not marked as serializable.");
         var layout = TypeLayout.Of(type);
         var vals = new object?[layout.Fields.Length];
-        var decl = new Type[layout.Fields.Length];
-        for (int i = 0; i < vals.Length; i++)
-        {
-            vals[i] = layout.Fields[i].GetValue(obj);
-            decl[i] = layout.Fields[i].FieldType;
-        }
-        return new Shape(type, layout.Names, decl, vals);
+        for (int i = 0; i < vals.Length; i++) vals[i] = layout.Fields[i].GetValue(obj);
+        return new Shape(type, layout.Names, layout.FieldTypes, vals);
     }
 
     private static readonly BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;

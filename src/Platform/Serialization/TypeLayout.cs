@@ -14,6 +14,7 @@ internal sealed class TypeLayout
 
     public readonly string[] Names;
     public readonly FieldInfo[] Fields;
+    public readonly Type[] FieldTypes;
     private readonly Dictionary<string, int> _index;
 
     private TypeLayout(Type type)
@@ -38,6 +39,7 @@ internal sealed class TypeLayout
         }
         Names = names.ToArray();
         Fields = fields.ToArray();
+        FieldTypes = Fields.Select(f => f.FieldType).ToArray();
         _index = new Dictionary<string, int>(Names.Length, StringComparer.Ordinal);
         for (int i = 0; i < Names.Length; i++) _index.TryAdd(Names[i], i);
     }
