@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Globalization;
 
 namespace SkinForge;
 
@@ -14,33 +14,16 @@ public static class BackgroundTemplates
     {
         for (int n = 1; n <= Stages; n++)
         {
-            var node = new JsonObject
-            {
-                ["name"] = $"Background_Stage{n}",
-                ["components"] = new JsonArray
-                {
-                    new JsonObject
-                    {
-                        ["type"] = "RectTransform",
-                        ["fields"] = new JsonObject
-                        {
-                            ["AnchorMin"] = new JsonArray(0, 0),
-                            ["AnchorMax"] = new JsonArray(1, 1),
-                            ["SizeDelta"] = new JsonArray(0, 0),
-                        },
-                    },
-                    new JsonObject
-                    {
-                        ["type"] = "Image",
-                        ["fields"] = new JsonObject
-                        {
-                            ["Drawing"] = new JsonObject { ["asset"] = $"Art/Backgrounds/Stage{n}" },
-                            ["RaycastTarget"] = false,
-                        },
-                    },
-                },
-            };
-            yield return ($"04. Background/Background_Stage{n}", node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+            var s = n.ToString(CultureInfo.InvariantCulture);
+            var json =
+                "{\n" +
+                $"  \"name\": \"Background_Stage{s}\",\n" +
+                "  \"components\": [\n" +
+                "    { \"type\": \"RectTransform\", \"fields\": { \"AnchorMin\": [0, 0], \"AnchorMax\": [1, 1], \"SizeDelta\": [0, 0] } },\n" +
+                $"    {{ \"type\": \"Image\", \"fields\": {{ \"Drawing\": {{ \"asset\": \"Art/Backgrounds/Stage{s}\" }}, \"RaycastTarget\": false }} }}\n" +
+                "  ]\n" +
+                "}\n";
+            yield return ($"04. Background/Background_Stage{s}", json);
         }
     }
 }

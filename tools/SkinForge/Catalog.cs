@@ -1,4 +1,5 @@
 using SkinForge.Core;
+using SkinForge.Skin;
 using SkinForge.Stages;
 
 namespace SkinForge;
@@ -16,5 +17,18 @@ public static class Catalog
         yield return new Entry(() => new WinterSnow().Build(), FrameRule.Exact);
         yield return new Entry(() => new LanternNight().Build(), FrameRule.Exact);
         yield return new Entry(() => new FestivalDay().Build(), FrameRule.Exact);
+        yield return new Entry(StarArt.Build, FrameRule.Exact);
+        yield return new Entry(MarkArt.O, FrameRule.Exact);
+        yield return new Entry(MarkArt.X, FrameRule.Exact);
+        yield return new Entry(SpeechBubbleArt.Build, FrameRule.Exact);
+        yield return new Entry(ButtonArt.Normal, FrameRule.Exact);
+        yield return new Entry(ButtonArt.Press, FrameRule.Exact);
+        yield return new Entry(ButtonArt.Hover, FrameRule.Exact);
+        yield return new Entry(ResultIcons.Success, FrameRule.Exact);
+        yield return new Entry(ResultIcons.Fail, FrameRule.Exact);
+        yield return new Entry(DanguArt.Build, FrameRule.Exact);
+        yield return new Entry(TitleArt.Build, FrameRule.Exact);
+        yield return new Entry(LobbyBackgroundArt.Build, FrameRule.Exact);
+        yield return new Entry(SplashArt.Build, FrameRule.Exact);
     }
 }

@@ -108,14 +108,17 @@ public static class Forge
         float scale = 1;
         bool stage = false;
         float[]? crop = null;
+        string? sheet = null;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--scale") scale = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--crop") crop = args[++i].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             else if (args[i] == "--stage") stage = true;
+            else if (args[i] == "--sheet") sheet = args[++i];
             else filter = args[i];
         }
         Directory.CreateDirectory(outDir);
+        if (sheet != null) return Sheet(filter, Path.Combine(outDir, sheet), scale);
         foreach (var entry in Catalog.All())
         {
             var art = entry.Build();
@@ -134,6 +137,28 @@ public static class Forge
             g.SavePng(file);
             Console.WriteLine($"{file} {bounds}");
         }
+        return 0;
+    }
+
+    /// <summary>Many drawings on one page, each fitted into a cell over a mid background, to look at a set at once.</summary>
+    private static int Sheet(string filter, string file, float cellScale)
+    {
+        var arts = Catalog.All().Select(e => (art: e.Build(), e.Rule)).Where(x => x.art.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+        int cw = (int)(480 * cellScale), ch = (int)(360 * cellScale), cols = Math.Min(4, Math.Max(1, arts.Count));
+        int rows = (arts.Count + cols - 1) / cols;
+        var g = new Raster(cw * cols, ch * rows);
+        g.Clear(new Color(0.55f, 0.6f, 0.66f));
+        for (int i = 0; i < arts.Count; i++)
+        {
+            var (text, b, _) = Finish(arts[i].art, arts[i].Rule);
+            var d = VectorDrawing.Parse(text, arts[i].art.Name);
+            float s = MathF.Min((cw - 20) / b.Width, (ch - 20) / b.Height);
+            float ox = (i % cols) * cw + (cw - b.Width * s) / 2, oy = (i / cols) * ch + (ch - b.Height * s) / 2;
+            var m = new Matrix3x2(s, 0, 0, -s, ox - b.X * s, oy + b.Top * s);
+            d.Draw(g, m, Color.White);
+            Console.WriteLine($"{arts[i].art.Name} {b}");
+        }
+        g.SavePng(file);
         return 0;
     }
 }

@@ -28,6 +28,13 @@ public sealed class Art
     /// <summary>Curve flattening tolerance in pixels; big scenery can afford a coarser one.</summary>
     public float Tolerance { get; set; } = 0.25f;
 
+    /// <summary>
+    /// Marks the whole frame with a clear rectangle, so a picture that leaves a margin (a glow, a shadow, breathing room)
+    /// still has the frame as its bounds: the UI maps a drawing's bounds onto its rectangle, and sister pictures such as
+    /// the button states must line up exactly. Its opacity is one step above nothing, so it never shows.
+    /// </summary>
+    public Art Frame() { _shapes.Insert(0, Sh.Rect(0, 0, Width, Height).Fill("#FFFFFF01").NoFeather().Named("frame")); return this; }
+
     public Art Add(Sh s) { _shapes.Add(s); return this; }
     public Art Add(IEnumerable<Sh> s) { _shapes.AddRange(s); return this; }
     public Art Add(params Sh[] s) { _shapes.AddRange(s); return this; }

@@ -15,6 +15,34 @@ public static class Clip
         return pts;
     }
 
+    /// <summary>Cuts a polygon to a convex, counter-clockwise clip polygon (a circle's many-gon, say).</summary>
+    public static List<Vector2> ToConvex(IReadOnlyList<Vector2> poly, IReadOnlyList<Vector2> clip)
+    {
+        var pts = new List<Vector2>(poly);
+        for (int e = 0; e < clip.Count && pts.Count > 0; e++)
+        {
+            var a = clip[e]; var b = clip[(e + 1) % clip.Count];
+            var d = b - a;
+            float Side(Vector2 p) => d.X * (p.Y - a.Y) - d.Y * (p.X - a.X);
+            pts = Edge(pts, p => Side(p) >= 0, (p, q) => { float sp = Side(p), sq = Side(q); return At(p, q, sp / (sp - sq)); });
+        }
+        return pts;
+    }
+
+    /// <summary>Samples path-like outlines: quadratic arcs through control points, as a polygon.</summary>
+    public static List<Vector2> SmoothPolygon(IReadOnlyList<Vector2> ctrl, int steps = 10)
+    {
+        var pts = new List<Vector2>();
+        int n = ctrl.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = (ctrl[(i + n - 1) % n] + ctrl[i]) * 0.5f;
+            var b = (ctrl[i] + ctrl[(i + 1) % n]) * 0.5f;
+            for (int k = 0; k < steps; k++) pts.Add(Geo.Quad(a, ctrl[i], b, k / (float)steps));
+        }
+        return pts;
+    }
+
     private static Vector2 At(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 
     private static List<Vector2> Edge(List<Vector2> pts, Func<Vector2, bool> inside, Func<Vector2, Vector2, Vector2> cross)

@@ -55,4 +55,21 @@ public sealed class PathBuilder
     }
 
     public override string ToString() => _sb.ToString();
+
+    /// <summary>A polygon with every corner rounded: each corner is cut back by <paramref name="share"/> of its shorter edge and bridged by a curve.</summary>
+    public static string RoundedPolygon(IReadOnlyList<Vector2> pts, float share)
+    {
+        var p = new PathBuilder();
+        int n = pts.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var prev = pts[(i + n - 1) % n]; var c = pts[i]; var next = pts[(i + 1) % n];
+            float k = share * MathF.Min((prev - c).Length(), (next - c).Length());
+            var a = c + Vector2.Normalize(prev - c) * k;
+            var b = c + Vector2.Normalize(next - c) * k;
+            if (i == 0) p.M(a); else p.L(a);
+            p.Q(c, b);
+        }
+        return p.Z().ToString();
+    }
 }
