@@ -39,11 +39,15 @@ public static class Forge
         if (!Directory.Exists(root)) { Console.Error.WriteLine($"no such folder: {root}"); return 2; }
         var o = new Output(root);
         Generate(o, game);
-        int pruned = o.Prune("Art", ".drawing.json") + o.Prune("Art", ".anim.json")
-                     + o.Prune("01. Actors", ".json") + o.Prune("03. FX", ".json");
+        // Only the folders this tool owns: other tools write beside them under Art/.
+        int pruned = 0;
+        foreach (var f in OwnedFolders) pruned += o.Prune(f, ".drawing.json") + o.Prune(f, ".anim.json");
+        pruned += o.Prune("01. Actors", ".json") + o.Prune("03. FX", ".json");
         Console.WriteLine($"{o.Written} files ({o.Written - o.Unchanged} changed), {pruned} stale removed, under {o.Root}");
         return 0;
     }
+
+    public static readonly string[] OwnedFolders = { "Art/Humans", "Art/Monsters", "Art/Clips", "Art/FX", "Art/Shared" };
 
     public static void Generate(Output o, bool game)
     {

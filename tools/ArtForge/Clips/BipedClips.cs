@@ -15,14 +15,17 @@ public static class BipedClips
         // Monsters hold their arms a little forward and out: claws ready.
         string arms = monster ? "armF -14 armB 10" : "armF 3 armB -3";
 
+        // Breathing: the body rises and settles, the head and arms sway with it; a blink in the middle.
+        string up = "bodyY 1.8 bodyR -1.2 headR -4 " + (monster ? "armF -22 armB 4" : "armF 7 armB -8") + T(8);
+        string down = "bodyY 0 bodyR 0.6 headR 2 " + arms + T(-8);
         C("idle", 2f)
-            .K(0, arms + T(-6))
-            .K(0.5f, "bodyY 0.9 headR -2 " + (monster ? "armF -18 armB 6" : "armF 5 armB -5") + T(6))
-            .K(1f, "bodyY 0 " + arms + T(-6))
-            .K(1.3f, "eyesSY 1 " + arms)
-            .K(1.36f, "eyesSY 0.1 bodyY 0.4 " + arms)
-            .K(1.44f, "eyesSY 1 bodyY 0.6 " + arms)
-            .K(1.5f, "bodyY 0.9 headR -2 " + (monster ? "armF -18 armB 6" : "armF 5 armB -5") + T(6))
+            .K(0, down)
+            .K(0.5f, up)
+            .K(1f, down)
+            .K(1.3f, "eyesSY 1 bodyY 0.5 " + arms)
+            .K(1.36f, "eyesSY 0.1 bodyY 0.8 " + arms)
+            .K(1.44f, "eyesSY 1 bodyY 1.2 " + arms)
+            .K(1.5f, up)
             .Close();
 
         float stride = monster ? 24 : 26;
@@ -55,11 +58,12 @@ public static class BipedClips
             .K(1.05f, "armF 50 armB -60 bodyR -10 headR 8 face happy")
             .Close();
 
+        // Sobbing: the head hangs, the shoulders heave, a hand goes up to wipe the tears.
         C("sad", 1.6f)
-            .K(0, "bodyR 6 headR 14 bodyY -1 armF -6 armB -2 face sad" + T(10))
-            .K(0.4f, "bodyR 7 headR 17 bodyY -2 armF -8 armB -4 face sad")
-            .K(0.8f, "bodyR 6 headR 13 bodyY -1 armF -5 armB -1 face sad" + T(14))
-            .K(1.2f, "bodyR 7 headR 17 bodyY -2 armF -8 armB -4 face sad")
+            .K(0, "bodyR 6 headR 12 bodyY -1 armF -6 armB 2 face sad" + T(10))
+            .K(0.4f, "bodyR 9 headR 20 bodyY -3.5 armF -18 armB -6 face sad")
+            .K(0.8f, "bodyR 6 headR 12 bodyY -1 armF -6 armB 2 face sad" + T(16))
+            .K(1.2f, "bodyR 9 headR 20 bodyY -3.5 armF -18 armB -6 face sad")
             .Close();
 
         C("hurt", 1f)
@@ -207,8 +211,8 @@ public static class BipedClips
                 .K(0.45f, "bodyR -6 headR -9 bodyY 1.5 armF -50 armB 26 face laugh" + T(-15))
                 .Close();
             C("sleep", 3f)
-                .K(0, "bodyY -22 bodyR 6 headR 22 legF -80 legB -74 armF -30 armB -20 face sleep")
-                .K(1.5f, "bodyY -20.5 bodyR 4 headR 18 legF -80 legB -74 armF -26 armB -18 face sleep" + T(10))
+                .K(0, "bodyY -22 bodyR 6 headR 24 legF -80 legB -74 armF -30 armB -20 face sleep")
+                .K(1.5f, "bodyY -19.5 bodyR 3 headR 16 legF -80 legB -74 armF -24 armB -14 face sleep" + T(10))
                 .Close();
         }
         return list;

@@ -32,8 +32,8 @@ public static class BlobClips
         Hop("pull", 0.6f, 2, -14, "topR -10");
         Hop("happy", 0.5f, 14, 0, "face happy");
         C("sad", 1.6f)
-            .K(0, "bodySY 0.84 bodySX 1.1 midR 8 topR 14 face sad")
-            .K(0.8f, "bodySY 0.8 bodySX 1.13 midR 10 topR 16 face sad")
+            .K(0, "bodySY 0.86 bodySX 1.08 midR 6 topR 10 face sad")
+            .K(0.8f, "bodySY 0.78 bodySX 1.14 midR 12 topR 20 face sad")
             .Close();
         C("laugh", 0.4f)
             .K(0, "bodySY 1.04 bodySX 0.98 midR -6 topR -10 face laugh")
@@ -166,8 +166,8 @@ public static class BlobClips
             .K(0.8f, "bodySY 1.08 bodySX 0.95")
             .K(0.9f);
         C("sleep", 3f)
-            .K(0, "bodySY 0.82 bodySX 1.12 midR 6 topR 12 face sleep")
-            .K(1.5f, "bodySY 0.88 bodySX 1.07 midR 5 topR 10 face sleep")
+            .K(0, "bodySY 0.8 bodySX 1.12 midR 4 topR 8 face sleep")
+            .K(1.5f, "bodySY 0.9 bodySX 1.05 midR 8 topR 16 face sleep")
             .Close();
         return list;
     }

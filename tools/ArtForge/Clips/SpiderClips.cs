@@ -67,8 +67,8 @@ public static class SpiderClips
             .K(0.25f, "bodyY 20 shadowSX 0.75" + Legs(-10, 10, 20, 20))
             .Close();
         C("sad", 1.6f)
-            .K(0, "bodyY -8 headR 14 abdR -6 face sad" + Legs(4, 8, 4, 8))
-            .K(0.8f, "bodyY -10 headR 17 abdR -8 face sad" + Legs(6, 10, 6, 10))
+            .K(0, "bodyY -8 headR 10 abdR -4 face sad" + Legs(4, 8, 4, 8))
+            .K(0.8f, "bodyY -11 headR 20 abdR -12 face sad" + Legs(8, 12, 8, 12))
             .Close();
         C("happy", 0.6f)
             .K(0, "face happy" + Raise(40, -30))
@@ -155,8 +155,8 @@ public static class SpiderClips
             .K(0.5f, "bodyY 28 shadowSX 0.55 face happy" + Legs(0, 0, 0, 0, -10, -5))
             .K(0.68f, "bodyY -8 bodySY 0.88" + Legs(0, 0, 0, 0, 12, 16)).K(0.9f);
         C("sleep", 3f)
-            .K(0, "bodyY -18 headR 8 abdR -4 shadowSX 1.2 face sleep" + Legs(0, 0, 0, 0, -14, 30))
-            .K(1.5f, "bodyY -17 headR 6 abdR -1 shadowSX 1.2 face sleep" + Legs(0, 0, 0, 0, -14, 30))
+            .K(0, "bodyY -18 headR 6 abdR -2 shadowSX 1.2 face sleep" + Legs(0, 0, 0, 0, -14, 30))
+            .K(1.5f, "bodyY -15 headR 12 abdR -9 shadowSX 1.2 face sleep" + Legs(0, 0, 0, 0, -10, 26))
             .Close();
         return list;
     }

@@ -16,6 +16,11 @@ public sealed class Output
 
     public string FileFor(string resourcePath, string ext) => Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + ext);
 
+    public bool HasWritten(string resourcePath, string ext) => _written.Contains(FileFor(resourcePath, ext));
+
+    /// <summary>Every file written by this run.</summary>
+    public IReadOnlyCollection<string> Files => _written;
+
     public void Write(string resourcePath, string ext, string text)
     {
         var file = FileFor(resourcePath, ext);

@@ -59,13 +59,11 @@ public static class HumanActor
 
     public static IEnumerable<ClipDef> Clips() => BipedClips.Build(Rig, monster: false);
 
-    private static readonly Dictionary<Col, string> BrowFiles = new();
-
     public static NodeJson Build(Output o, HumanLook l, string folder)
     {
         string? D(string part, Art art) => art.Count == 0 ? null : o.Drawing($"{folder}/{part}", art);
         var brows = $"{FaceFolder}/Brows{l.HairColor.ToString().TrimStart('#')}";
-        if (!BrowFiles.ContainsKey(l.HairColor)) { BrowFiles[l.HairColor] = brows; o.Drawing(brows, HumanHead.Brows(l.HairColor)); }
+        if (!o.HasWritten(brows, ".drawing.json")) o.Drawing(brows, HumanHead.Brows(l.HairColor));
 
         NodeJson Part(string name, string? drawing) => new NodeJson(name).Drawing(drawing);
         NodeJson FacePart(string name, string drawing, bool on, bool atEyes) =>

@@ -84,7 +84,7 @@ public static class Bipeds
     public static MonsterDef Cyclope()
     {
         Col c = "#8e6cc8", belly = "#c4aae8", fur = "#9a6a3a";
-        var m = new MonsterDef { Name = "Cyclope", Rig = RigKind.Biped, Scale = 1.2f, Score = 20, ShadowWidth = 1.2f };
+        var m = new MonsterDef { Name = "Cyclope", Rig = RigKind.Biped, Scale = 1.12f, Score = 20, ShadowWidth = 1.2f };
         Limbs(m, c, 13, 14, "#f4ecdc");
         var torso = new P().M(-15, -4).L(15, -4).Q(21, -4, 21, 6).C(22, 20, 18, 34, 12, 41).L(-12, 41).C(-18, 34, -22, 20, -21, 6).Q(-21, -4, -15, -4).Z();
         m.Part("Torso", new Art().Add(

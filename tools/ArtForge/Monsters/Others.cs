@@ -108,6 +108,10 @@ public static class Others
             Sh.Circle(18, 18, 4).Fill(c.Light(0.4f).Alpha(0.6f)).NoFeather(), Sh.Circle(24, 30, 2.5f).Fill(c.Light(0.4f).Alpha(0.6f)).NoFeather(),
             Sh.Circle(-22, 14, 3).Fill(c.Light(0.4f).Alpha(0.6f)).NoFeather(),
             Shine(-16, 48, 9, 5, 0.6f).Rotate(25, -16, 48), Shine(-5, 56, 3, 2, 0.7f)));
+        // The face area: rosy cheeks under the eyes (and what a hit flushes).
+        m.Part("Top", new Art().Add(
+            Sh.Ellipse(-18, -6, 5, 3).Fill(Blush.Alpha(0.5f)).NoFeather(),
+            Sh.Ellipse(13, -6, 4.5f, 2.8f).Fill(Blush.Alpha(0.45f)).NoFeather()));
         m.Part("Crest", new Art().Add(
             Sh.Path(new P().M(-4, 28).Q(-6, 36, 2, 42).Q(8, 34, 5, 28).Z()).Fill(Grad.Vertical(28, 42, c, c.Light(0.3f))).Line(Ink(deep), 1.4f).Opacity(0.95f)));
         Faces(m, new[] { new Eye(-10, 0, 7, 8), new Eye(8, 0.5f, 6, 7.2f) }, "#ffffff", "#2a4a6a", "#101820", -3, 2, 0.58f);
@@ -159,7 +163,7 @@ public static class Others
     public static MonsterDef Spider()
     {
         Col c = "#3a2f5a", mark = "#f28a2a", leg = "#4a3e70";
-        var m = new MonsterDef { Name = "Spider", Rig = RigKind.Spider, Scale = 1.3f, Score = 15, ShadowWidth = 1.5f };
+        var m = new MonsterDef { Name = "Spider", Rig = RigKind.Spider, Scale = 1.42f, Score = 15, ShadowWidth = 1.5f };
         var abd = new Art();
         for (int i = 0; i < 18; i++)
         {
