@@ -40,14 +40,9 @@ public static class Vector3Extensions
     public static void GetRotationAngle(this Vector3 v, out float outRotationX, out float outRotationY)
     {
         outRotationY = MathF.Atan2(v.X, v.Z);
-        var heading = new Vector3(MathF.Sin(outRotationY), 0f, MathF.Cos(outRotationY));
-        float length = v.Length();
-        if (length < VUtil.MinVectorLength)
-        {
-            outRotationX = 0f;
-            return;
-        }
-        outRotationX = MathF.Acos(Math.Clamp(Vector3.Dot(v / length, heading), -1f, 1f));
-        if (v.Y > 0f) outRotationX = -outRotationX;
+        // The angle to the heading (sin Y, 0, cos Y) is that between v and its own horizontal part; atan2 keeps it
+        // exact near zero, where an arc cosine of the dot product is not.
+        float horizontal = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        outRotationX = -MathF.Atan2(v.Y, horizontal);
     }
 }
