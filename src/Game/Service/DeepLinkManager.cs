@@ -1,17 +1,24 @@
 using System.Web;
 using Tollmere.Platform;
 
-/// <summary>Takes the pupil's session identifier from the link the game was launched with.</summary>
+/// <summary>
+/// Takes the pupil's session identifier from the link the game was launched with ("uuid" in its query); the lobby
+/// reads the link's "stage" itself.
+/// </summary>
 public class DeepLinkManager : Component
 {
-    /// <summary>The launch link given to this run, if any.</summary>
+    /// <summary>The launch link given to this run, if any; else the command line's "--link" is used.</summary>
     public static string? LaunchLink { get; set; }
 
+    /// <summary>The percent-decoded value of <paramref name="key"/> in the query of an absolute URL; null when absent or unreadable.</summary>
     public static string? GetQueryParameter(string url, string key)
     {
         try
         {
             var uri = new Uri(url, UriKind.Absolute);
+            // On Unix "/path?x" is taken for a file address; a link always names its scheme.
+            if (!url.TrimStart().StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+                throw new UriFormatException("Invalid URI: the link has no scheme.");
             return HttpUtility.ParseQueryString(uri.Query)[key];
         }
         catch (Exception e)
@@ -26,9 +33,9 @@ public class DeepLinkManager : Component
         if (uuid != null) NetworkManager.uuid = uuid;
     }
 
-    /// <summary>Hands the launch link's "uuid" to <see cref="DeepLinkHandle"/>; its "stage" is read by the lobby.</summary>
     public override void OnCreate()
     {
-        if (LaunchLink != null) DeepLinkHandle(GetQueryParameter(LaunchLink, "uuid"));
+        var link = LaunchLink ?? Settings.Get("Cli.link");
+        if (!string.IsNullOrEmpty(link)) DeepLinkHandle(GetQueryParameter(link, "uuid"));
     }
 }

@@ -1,8 +1,13 @@
 using System.Globalization;
+using System.Text;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
 
-/// <summary>The login panel: account login with id and password, guest login, and showing or hiding the password.</summary>
+/// <summary>
+/// The login panel: account login with id and password, guest login, and showing or hiding the password. It sits over
+/// the login popup's start button until the pupil is known; offline, or when the launch link has identified the pupil,
+/// it hides itself.
+/// </summary>
 public class LogInPanel : Component
 {
     public InputField? idInput;
@@ -23,10 +28,22 @@ public class LogInPanel : Component
 
     public override void OnEnable()
     {
-        if (passwordInput != null) passwordInput.Text = "";
+        if (passwordInput != null)
+        {
+            passwordInput.Text = "";
+            // A password shown by the last visit is not shown again until the pupil asks.
+            passwordInput.ContentType = InputContentType.Password;
+            passwordInput.ForceLabelUpdate();
+        }
+        isViewPW = false;
         if (idInput != null) idInput.Text = "";
-        // Nothing to log in to offline, and a launch link may already have identified the pupil.
         if (NetworkManager.IsOffline || !string.IsNullOrEmpty(NetworkManager.uuid)) Node.SetActive(false);
+    }
+
+    /// <summary>The typed password goes with the panel: it is not kept in the field once the pupil is logged in.</summary>
+    public override void OnDisable()
+    {
+        passwordInput?.SetTextWithoutNotify("");
     }
 
     public void ErrorPopup(string error)
@@ -45,16 +62,22 @@ public class LogInPanel : Component
 
     public void GameExit() => Engine.Quit();
 
+    /// <summary>Checks a typed text against the input rules; the first rule broken is logged and gives false.</summary>
     public static bool CheckString(bool number, bool space, bool specialCharacters, bool koreaLanguage, string text, int min, int max)
     {
         if (text.Length < min || text.Length > max) { Log.Info("해당 문자는 너무 작습니다.(큽니다)"); return false; }
-        if (!space && text.Any(char.IsWhiteSpace)) { Log.Info("해당 문자는 공백을 포함하고 있습니다."); return false; }
+        if (!space && text.EnumerateRunes().Any(Rune.IsWhiteSpace)) { Log.Info("해당 문자는 공백을 포함하고 있습니다."); return false; }
         if (!specialCharacters && ContainsSpecialCharacter(text)) { Log.Info("특수문자는 사용할 수 없습니다."); return false; }
-        if (!number && text.Any(c => c >= '0' && c <= '9')) { Log.Info("숫자는 사용할 수 없습니다."); return false; }
+        if (!number && text.Any(char.IsAsciiDigit)) { Log.Info("숫자는 사용할 수 없습니다."); return false; }
         if (koreaLanguage) return true;
-        if (text.Any(c => CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter)) { Log.Info("한국어는 사용할 수 없습니다."); return false; }
+        if (text.EnumerateRunes().Any(r => Rune.GetUnicodeCategory(r) == UnicodeCategory.OtherLetter)) { Log.Info("한국어는 사용할 수 없습니다."); return false; }
         return true;
     }
 
-    public static bool ContainsSpecialCharacter(string input) => input.Any(c => !char.IsLetterOrDigit(c) && !char.IsWhiteSpace(c));
+    /// <summary>
+    /// True when some character is neither a letter or digit nor white space. Characters beyond the basic plane are
+    /// judged whole, so a rare Hanja is a letter; a broken surrogate counts as special.
+    /// </summary>
+    public static bool ContainsSpecialCharacter(string input) =>
+        input.EnumerateRunes().Any(r => !Rune.IsLetterOrDigit(r) && !Rune.IsWhiteSpace(r));
 }

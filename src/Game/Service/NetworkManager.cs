@@ -7,11 +7,12 @@ using Vell.Tollmere;
 /// <summary>
 /// The learning-service client: holds the pupil's service identity, sends every request as a form POST under
 /// "/api/", reports finished levels and play time, and ends the game at the service's closing time.
+/// Without a configured service (offline play) the pupil is a guest and nothing is sent.
 /// </summary>
 public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 {
     public const int gameId = 1;
-    /// <summary>Attempts a request gets in all: the first and 60 retries.</summary>
+    /// <summary>Retries a request gets after its first attempt fails: 61 attempts in all.</summary>
     public const int MaxRetries = 60;
 
     public static string serverUrl => ServiceSettings.BaseUrl;
@@ -28,7 +29,12 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static float RetryDelayStart = 0.5f;
     public static float RetryDelayMax = 30f;
 
-    /// <summary>Shown when the service could not be reached for a login or the pupil's information.</summary>
+    /// <summary>How long quitting waits for reports still on their way (the last progress report, the quit report).</summary>
+    public static float QuitWaitSeconds = 3f;
+
+    public const string ClosingMessage = "종료시간이 되어 게임이 종료됩니다.";
+
+    /// <summary>Shown when a login or the pupil's information could not be had from the service.</summary>
     public const string UnreachableMessage = "학습 서비스에 연결하지 못했어요. 인터넷 연결을 확인하고 다시 시도해 주세요.";
 
     /// <summary>The current local time; replaceable so closing windows can be checked at any hour.</summary>
@@ -36,6 +42,39 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     /// <summary>True when no usable service address is configured: the pupil plays as a guest and nothing is sent.</summary>
     public static bool IsOffline => !ServiceSettings.IsOnline;
+
+    private static readonly HashSet<HttpRequest> _inFlight = new();
+
+    /// <summary>Requests sent and not answered yet.</summary>
+    public static int PendingRequests
+    {
+        get
+        {
+            lock (_inFlight)
+            {
+                _inFlight.RemoveWhere(r => r.IsDone);
+                return _inFlight.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The client in use. One placed in a loaded scene whose creation step has not run yet is taken (and created now)
+    /// rather than making a second one that the placed one would then have to give way to.
+    /// </summary>
+    public static new NetworkManager Instance
+    {
+        get
+        {
+            if (HasInstance) return SingletonDonDestoryMono<NetworkManager>.Instance;
+            foreach (var placed in Engine.FindAll<NetworkManager>())
+            {
+                if (!placed.IsCreated) placed.OnCreate();
+                if (HasInstance) break;
+            }
+            return SingletonDonDestoryMono<NetworkManager>.Instance;
+        }
+    }
 
     /// <summary>Forgets the pupil's service state (tests, and a fresh start of the client).</summary>
     public static void ResetState()
@@ -46,6 +85,9 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         isLogin = isLoginning = false;
         isGuestLogin = IsOffline;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
+        Now = () => DateTime.Now;
+        DeepLinkManager.LaunchLink = null;
+        lock (_inFlight) _inFlight.Clear();
     }
 
     public override void OnCreate()
@@ -59,7 +101,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     {
         if (!isLogin) return;
         if (IsClosed(Now(), shutDownStartDateTime, shutDownEndDateTime))
-            PopupManager.Instance?.PopupOpen(false, "종료시간이 되어 게임이 종료됩니다.", Engine.Quit, null);
+            PopupManager.Instance.PopupOpen(false, ClosingMessage, Engine.Quit, null);
     }
 
     /// <summary>Whether the service's closing window (inclusive, possibly across midnight) holds the given time.</summary>
@@ -69,13 +111,36 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         return start <= now && now <= end;
     }
 
-    public override void OnApplicationQuit() => QuitGame(false);
+    /// <summary>The last play-time report, then a short wait so that it and any report still on its way get out.</summary>
+    public override void OnApplicationQuit()
+    {
+        QuitGame(false);
+        WaitForPending(QuitWaitSeconds);
+    }
+
+    /// <summary>Blocks until every request in flight is answered or the time is up (quitting only).</summary>
+    public static void WaitForPending(float seconds)
+    {
+        HttpRequest[] pending;
+        lock (_inFlight) pending = _inFlight.Where(r => !r.IsDone).ToArray();
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        foreach (var r in pending)
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !r.Wait(left)) break;
+        }
+    }
 
     // ---------- transport ----------
 
     private static HttpRequest Post(string url, List<KeyValuePair<string, string>> data)
     {
         var r = HttpRequest.PostForm(url, data);
+        lock (_inFlight)
+        {
+            _inFlight.RemoveWhere(x => x.IsDone);
+            _inFlight.Add(r);
+        }
         return r.Send();
     }
 
@@ -91,7 +156,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         if (!Failed(r)) action?.Invoke(r.Text);
         else
         {
-            Log.Warn($"Service request {path} failed: {r.Error}");
+            Log.Warn($"Service request {path} failed ({r.Error}); retrying");
             StartGameConnect(path, data, action, errorAction, 1);
         }
     }
@@ -99,13 +164,13 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static void StartGameConnect(string path, List<KeyValuePair<string, string>> data, Action<string>? action, Action<string>? errorAction, int errorCount)
     {
         var nm = Instance;
-        if (nm == null) return;
         nm.StartRoutine(nm.GameConnect(path, data, action, errorAction, errorCount));
     }
 
     /// <summary>
     /// One counted retry. Retries are spaced by a back-off that doubles from half a second up to 30 seconds, so that a
-    /// short outage does not use up all attempts within a second and lose a finished level's report.
+    /// short outage does not use up every attempt within a second and lose a finished level's report. Real time: a
+    /// paused game keeps retrying.
     /// </summary>
     public IEnumerator GameConnect(string path, List<KeyValuePair<string, string>> data, Action<string>? action, Action<string>? errorAction, int errorCount)
     {
@@ -121,24 +186,33 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         }
         Log.Warn($"Service request {path} given up after {MaxRetries + 1} attempts: {r.Error}");
         if (errorAction == null) yield break;
+        // The service's error body names the status; a transfer that got no body at all is described by its error.
         string status = r.Error ?? "";
         if (JNode.TryParse(r.Text, out var body) && body["status"].Exists) status = body["status"].AsString;
         errorAction(status);
     }
 
+    /// <summary>Seconds to wait before the counted retry carrying <paramref name="errorCount"/>.</summary>
     public static float RetryDelay(int errorCount) =>
-        errorCount <= 0 ? 0f : MathF.Min(RetryDelayMax, RetryDelayStart * MathF.Pow(2f, errorCount - 1));
+        errorCount <= 0 ? 0f : MathF.Min(RetryDelayMax, RetryDelayStart * MathF.Pow(2f, Math.Min(errorCount - 1, 30)));
 
+    /// <summary>Like the uncounted attempt, but to the configured test endpoint; its retries go to the real service.</summary>
     public IEnumerator TempGameConnect(string path, List<KeyValuePair<string, string>>? data, Action<string>? action, Action<string>? errorAction)
     {
-        if (IsOffline || ServiceSettings.TestUrl.Length == 0) yield break;
-        data ??= new List<KeyValuePair<string, string>>();
-        if (!ServiceSettings.Validate(ServiceSettings.TestUrl, out var testUrl, out var problem))
+        if (IsOffline) yield break;
+        var testUrl = ServiceSettings.TestUrl;
+        if (testUrl.Length == 0)
         {
-            Log.Error($"Service test endpoint not used: {problem}");
+            Log.Warn("Service test endpoint not used: none is set");
             yield break;
         }
-        using var r = Post(testUrl + path, data);
+        if (!ServiceSettings.Validate(testUrl, out _, out var problem))
+        {
+            Log.Warn($"Service test endpoint not used: {problem}");
+            yield break;
+        }
+        data ??= new List<KeyValuePair<string, string>>();
+        using var r = Post(testUrl.Trim() + path, data);
         yield return r;
         if (!Failed(r)) action?.Invoke(r.Text);
         else StartGameConnect(path, data, action, errorAction, 1);
@@ -160,51 +234,44 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public static void StageClear(int grade, int stage, int level)
     {
-        var nm = Instance;
-        if (nm == null || IsOffline) return;
-        if (string.IsNullOrEmpty(userNo))
-        {
-            // Without a user number the service cannot file the report.
-            Log.Warn("Progress report skipped: the pupil's user number is not known yet");
-            return;
-        }
+        if (IsOffline) return;
         var form = new List<KeyValuePair<string, string>>
         {
-            new("userNo", userNo), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
+            new("userNo", userNo ?? ""), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
         };
+        var nm = Instance;
         nm.StartRoutine(nm.GameConnect("game/prog/save", form, body =>
         {
-            try { Log.Info("game/prog/save: " + JNode.Parse(body)); }
-            catch (Exception e) { Log.Error("game/prog/save reply: " + e.Message); }
+            try { Log.Info("game/prog/save: " + JNode.Parse(body).Raw?.ToJsonString()); }
+            catch (Exception e) { Log.Error("game/prog/save reply could not be read: " + e.Message); }
         }, null));
     }
 
     public static void QuitGame(bool isQuit)
     {
         if (string.IsNullOrEmpty(userNo) || IsOffline) return;
-        var nm = Instance;
-        if (nm == null) return;
         var form = new List<KeyValuePair<string, string>>
         {
             new("userNo", userNo), new("gameNo", Num(gameId)), new("uuid", uuid ?? ""),
         };
+        var nm = Instance;
         if (!nm.Node.ActiveInHierarchy)
         {
-            // At quit the component may be gone already: send without waiting for the reply.
-            HttpRequest.PostForm(gameUrl + "game/over", form).Send();
+            // Quitting with the client already torn down: send without waiting for the reply.
+            Post(gameUrl + "game/over", form);
             return;
         }
         nm.StartRoutine(nm.GameConnect("game/over", form, body =>
         {
             try { _ = JNode.Parse(body)["code"].AsInt; }
-            catch (Exception e) { Log.Exception(e, "game/over reply"); }
+            catch (Exception e) { Log.Exception(e, "game/over reply could not be read"); }
         }, null));
     }
 
     public static void LogTime()
     {
         var nm = Instance;
-        nm?.StartRoutine(nm.LogTimeCo());
+        nm.StartRoutine(nm.LogTimeCo());
     }
 
     public IEnumerator LogTimeCo()
@@ -221,13 +288,12 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static void AndroidLogin(bool isGuest)
     {
         if (isLoginning) return;
-        var nm = Instance;
-        if (nm == null) return;
         if (IsOffline)
         {
             isGuestLogin = true;
             return;
         }
+        var nm = Instance;
         nm.StartRoutine(nm.LoginRoutine(isGuest));
     }
 
@@ -241,46 +307,58 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginId", isGuest ? ServiceSettings.GuestId : panel?.idInput?.Text ?? ""),
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
-        yield return GameConnect("game/login", form, body =>
+        yield return GameConnect("game/login", form, body => OnLoginReply(body, panel), _ => LoginFailed(panel, UnreachableMessage));
+    }
+
+    /// <summary>Reads the login reply: the session identifier, or the service's message.</summary>
+    private static void OnLoginReply(string body, LogInPanel? panel)
+    {
+        JNode reply;
+        try { reply = JNode.Parse(body); }
+        catch (Exception e)
         {
-            try
-            {
-                var reply = JNode.Parse(body);
-                switch (reply["code"].AsInt)
-                {
-                    case -2:
-                        PopupManager.Instance?.PopupOpen(false, reply["error"].AsString, Engine.Quit, null);
-                        break;
-                    case -1:
-                        Engine.Find<LogInPanel>()?.ErrorPopup(reply["error"].AsString);
-                        isLoginning = false;
-                        break;
-                    case 1:
-                        uuid = reply["data"]["uuid"].AsString;
-                        var p = Engine.Find<LogInPanel>();
-                        p?.Node.SetActive(false);
-                        Log.Info("Logged in to the learning service");
-                        break;
-                }
-            }
-            catch (Exception e) { Log.Error("game/login reply: " + e.Message); }
-        }, _ =>
+            Log.Error("game/login reply could not be read: " + e.Message);
+            LoginFailed(panel, UnreachableMessage);
+            return;
+        }
+        var error = reply["error"].AsString;
+        switch (reply["code"].AsInt)
         {
-            // The request was finally dropped: let the pupil try again instead of leaving the buttons dead.
-            isLoginning = false;
-            Engine.Find<LogInPanel>()?.ErrorPopup(UnreachableMessage);
-        });
+            case -2:
+                PopupManager.Instance.PopupOpen(false, error, Engine.Quit, null);
+                break;
+            case -1:
+                panel?.ErrorPopup(error);
+                isLoginning = false;
+                break;
+            case 1:
+                uuid = reply["data"]["uuid"].AsString;
+                panel?.Node.SetActive(false);
+                Log.Info("Logged in to the learning service");
+                break;
+            default:
+                Log.Warn($"game/login answered with code {reply["code"].AsString}");
+                LoginFailed(panel, error.Length > 0 ? error : UnreachableMessage);
+                break;
+        }
+    }
+
+    /// <summary>A login that came to nothing: the pupil is told and the buttons work again.</summary>
+    private static void LoginFailed(LogInPanel? panel, string message)
+    {
+        isLoginning = false;
+        if (panel != null && !panel.IsDestroyed) panel.ErrorPopup(message);
     }
 
     public static void Login()
     {
-        var nm = Instance;
-        if (nm == null || IsOffline) return;
+        if (IsOffline) return;
         if (string.IsNullOrEmpty(uuid))
         {
             Log.Warn("User info not requested: the pupil has not logged in yet");
             return;
         }
+        var nm = Instance;
         nm.StartRoutine(nm.UserInfoRoutine());
     }
 
@@ -289,7 +367,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid ?? "") };
         yield return GameConnect("game/userInfo", form, OnUserInfo, _ =>
         {
-            PopupManager.Instance?.PopupOpen(false, UnreachableMessage, () => PopupManager.Instance?.ClosePopup(), null);
+            // Dropped: the lobby's start button asks again, since the pupil is still not logged in.
+            PopupManager.Instance.PopupOpen(false, UnreachableMessage, () => PopupManager.Instance.ClosePopup(), null);
         });
     }
 
@@ -302,7 +381,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             var code = reply["code"].AsInt;
             if (code == -1)
             {
-                PopupManager.Instance?.PopupOpen(false, reply["error"].AsString, Engine.Quit, null);
+                PopupManager.Instance.PopupOpen(false, reply["error"].AsString, Engine.Quit, null);
                 return;
             }
             if (code != 1) return;
@@ -330,7 +409,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         }
         catch (Exception e)
         {
-            Log.Error("game/userInfo reply: " + e.Message);
+            Log.Error("game/userInfo reply could not be used: " + e.Message);
         }
     }
 }

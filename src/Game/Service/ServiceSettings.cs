@@ -29,12 +29,14 @@ public static class ServiceSettings
         if (raw.Length == 0) { problem = "no service address is set"; return false; }
         if (!Uri.TryCreate(raw, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            problem = $"'{raw}' is not an http or https address";
+            problem = "the service address is not an http or https address";
             return false;
         }
+        if (uri.UserInfo.Length > 0) { problem = "the service address must not carry a user name or password"; return false; }
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0) { problem = "the service address must not carry a query or fragment"; return false; }
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
         {
-            problem = $"'{raw}' is not on this machine, so it must use https";
+            problem = "a service address that is not on this machine must use https";
             return false;
         }
         url = raw.TrimEnd('/');
