@@ -395,8 +395,11 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             if (end.Exists && !end.IsNull && start.Exists && !start.IsNull)
             {
                 var today = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-                shutDownEndDateTime = DateTime.ParseExact(today + " " + end.AsString, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-                shutDownStartDateTime = DateTime.ParseExact(today + " " + start.AsString, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+                // Both ends or neither: a window with only its end set would run from the beginning of time.
+                var endTime = DateTime.ParseExact(today + " " + end.AsString, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+                var startTime = DateTime.ParseExact(today + " " + start.AsString, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+                shutDownEndDateTime = endTime;
+                shutDownStartDateTime = startTime;
             }
             var lastGrade = reply["lastGrade"].AsInt;
             var lastStage = reply["lastStage"].AsInt;
