@@ -1,4 +1,5 @@
 using SkinForge.Core;
+using SkinForge.Help;
 using SkinForge.Skin;
 using SkinForge.Stages;
 
@@ -30,5 +31,11 @@ public static class Catalog
         yield return new Entry(TitleArt.Build, FrameRule.Exact);
         yield return new Entry(LobbyBackgroundArt.Build, FrameRule.Exact);
         yield return new Entry(SplashArt.Build, FrameRule.Exact);
+        yield return new Entry(HelpScenes.Visitor, FrameRule.Exact);
+        yield return new Entry(HelpScenes.Citizen, FrameRule.Exact);
+        yield return new Entry(HelpScenes.Monster, FrameRule.Exact);
+        yield return new Entry(HelpThings.Costs, FrameRule.Exact);
+        yield return new Entry(HelpThings.Cards, FrameRule.Exact);
+        yield return new Entry(HelpThings.Keys, FrameRule.Exact);
     }
 }
