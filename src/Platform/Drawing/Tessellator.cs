@@ -106,7 +106,7 @@ internal sealed class Tessellator
         foreach (var q in local) p.Add(Vector2.Transform(q, m));
         Clean(p, closed);
         _shape.Clear();
-        if (p.Count == 1) { Disc(p[0], hw, feather); Emit(_shape, paint, m, opacity); return; }
+        if (p.Count == 1) { Disc(p[0], hw, feather, 0, 2 * MathF.PI); Emit(_shape, paint, m, opacity); return; }
         if (p.Count < 2) return;
         if (closed && p.Count < 3) closed = false;
 
@@ -135,8 +135,12 @@ internal sealed class Tessellator
         {
             if (!breaks[i]) continue;
             bool end = !closed && (i == 0 || i == p.Count - 1);
-            if (end && !roundCaps) continue;
-            Disc(p[i], hw, feather);
+            if (!end) { Disc(p[i], hw, feather, 0, 2 * MathF.PI); continue; }
+            if (!roundCaps) continue;
+            // A cap is the outer half of a disc, so a translucent line is not darker where cap and line overlap.
+            var d = i == 0 ? Vector2.Normalize(p[0] - p[1]) : Vector2.Normalize(p[^1] - p[^2]);
+            var a = MathF.Atan2(d.Y, d.X);
+            Disc(p[i], hw, feather, a - MathF.PI / 2, a + MathF.PI / 2);
         }
         Emit(_shape, paint, m, opacity);
     }
@@ -162,14 +166,15 @@ internal sealed class Tessellator
         Quad(_shape, new MeshVertex(ra.Base, -0.5f * na, 0), new MeshVertex(rb.Base, -0.5f * nb, 0), rb, ra);
     }
 
-    private void Disc(Vector2 c, float r, bool feather)
+    /// <summary>A disc, or the sector of it from angle a0 to a1 (radians), with a feather ring on its rim.</summary>
+    private void Disc(Vector2 c, float r, bool feather, float a0, float a1)
     {
-        int n = Flatten.CircleSegments(r, Tolerance);
+        int n = Math.Max(2, (int)MathF.Ceiling(Flatten.CircleSegments(r, Tolerance) * (a1 - a0) / (2 * MathF.PI)));
         var center = new MeshVertex(c, Vector2.Zero, 1);
         MeshVertex prevIn = default, prevOut = default;
         for (int i = 0; i <= n; i++)
         {
-            var a = i * 2 * MathF.PI / n;
+            var a = a0 + (a1 - a0) * i / n;
             var u = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var vin = new MeshVertex(c + u * r, feather ? -0.5f * u : Vector2.Zero, 1);
             var vout = new MeshVertex(c + u * r, 0.5f * u, 0);

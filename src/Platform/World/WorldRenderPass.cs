@@ -23,17 +23,15 @@ public static class WorldRenderPass
         public int Index;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    private static int Compare(Entry a, Entry b)
     {
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // farther (more positive z) first
-            if (a.Sorting != b.Sorting) return a.Sorting < b.Sorting ? -1 : 1;
-            return a.Index.CompareTo(b.Index);
-        }
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // farther (more positive z) first
+        if (a.Sorting != b.Sorting) return a.Sorting < b.Sorting ? -1 : 1;
+        return a.Index.CompareTo(b.Index);
     }
 
-    private static readonly EntryOrder Comparer = new();
+    // Cached once: sorting through an IComparer would make a new delegate every frame.
+    private static readonly Comparison<Entry> ByDepth = Compare;
     private static readonly Action<IGraphics> DrawAction = Draw;
     private static readonly Action<IGraphics> ClearAction = Clear;
     private static Entry[] _entries = new Entry[256];
@@ -76,7 +74,7 @@ public static class WorldRenderPass
             for (int r = 0; r < roots.Count; r++) Collect(roots[r], Matrix4x4.Identity);
         }
         if (_count == 0) { LastDrawCount = 0; return; }
-        Array.Sort(_entries, 0, _count, Comparer);
+        _entries.AsSpan(0, _count).Sort(ByDepth);
         var view = CurrentView(g);
         for (int i = 0; i < _count; i++)
         {
