@@ -138,7 +138,8 @@ public sealed unsafe class WindowHost : IDisposable
             down = true;
             _releasePointerNextFrame = true;
         }
-        Input.SetPointer(box.ToReference(mouse), down);
+        // A self-playing run moves the pointer itself; the real mouse must not take it back.
+        if (!Input.Synthetic) Input.SetPointer(box.ToReference(mouse), down);
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.AddScroll(wheel);
 

@@ -43,7 +43,7 @@ public static class MainGameLayout
         top.Add(Button("ButtonLobby", "나가기", 40, Paper, PaperEdge, Win("OnClick_ToLobby")).Place(0, 0.5f, 470, 0, 210, 110, 0, 0.5f));
 
         // Quiz panel: the question above, the visitor's answer in a speech bubble beside the gate.
-        var quiz = root.Child("QuizRoot", q => q.Place(0.5f, 1, 60, -170, 1640, 360, 0.5f, 1).Panel("#FFFDF6F2", Wood, radius: 44, outline: 8, raycast: false)).Inactive();
+        var quiz = root.Child("QuizRoot", q => q.Place(0.5f, 1, 60, -150, 1640, 320, 0.5f, 1).Panel("#FFFDF6F2", Wood, radius: 44, outline: 8, raycast: false)).Inactive();
         quiz.Child("UpperFrame", f =>
         {
             f.Place(0.5f, 1, 0, -14, 1560, 22, 0.5f, 1);
@@ -51,21 +51,21 @@ public static class MainGameLayout
         });
         quiz.Child("PictureIcon", p => p.Place(0, 1, 40, -50, 110, 110, 0, 1).Comp("Image", Fields(("Color", Clear), ("RaycastTarget", false))));
         quiz.Child("Question", t => t.Place(0.5f, 1, 60, -50, 1420, 100, 0.5f, 1).Label("", 42, InkSoft, "MiddleLeft"));
-        quiz.Child("Question2", t => t.Place(0.5f, 0, 0, 36, 1520, 190, 0.5f, 0).Label("", 56, Ink, "MiddleCenter"));
+        quiz.Child("Question2", t => t.Place(0.5f, 0, 0, 30, 1520, 170, 0.5f, 0).Label("", 54, Ink, "MiddleCenter"));
         var next = Button("ButtonNextQuiz", "다음 문제 ▶", 40, Sky, SkyEdge, Win("OnClick_NextQuiz")).Place(1, 0, -30, -30, 330, 100, 1, 0.5f).Inactive();
         quiz.Add(next);
 
-        var answer = root.Child("AnswerRoot", a => a.Place(0.5f, 0.5f, 330, -20, 420, 300)).Inactive();
+        var answer = root.Child("AnswerRoot", a => a.Place(0.5f, 0.5f, 330, -60, 380, 270)).Inactive();
         answer.Child("Bubble", b =>
         {
             b.Stretch();
             if (ArtExists("SpeechBubble")) b.Picture("SpeechBubble", preserveAspect: false);
             else b.Panel(White, Wood, radius: 60, outline: 8, raycast: false);
         });
-        answer.Child("Says", t => t.Place(0.5f, 1, 0, -50, 380, 60).Label("제 대답은요!", 38, InkSoft));
+        answer.Child("Says", t => t.Place(0.5f, 1, 0, -46, 360, 56).Label("제 대답은요!", 36, InkSoft));
         answer.Child("Answer", t => t.Place(0.5f, 0.5f, 0, 0, 10, 10).Label("", 8, Clear, bold: false));
-        answer.Child("Image_Correct", c => { c.Place(0.5f, 0.5f, 0, -30, 180, 180); Mark(c, true); }).Inactive();
-        answer.Child("Image_Incorrect", c => { c.Place(0.5f, 0.5f, 0, -30, 180, 180); Mark(c, false); }).Inactive();
+        answer.Child("Image_Correct", c => { c.Place(0.5f, 0.5f, 0, -28, 160, 160); Mark(c, true); }).Inactive();
+        answer.Child("Image_Incorrect", c => { c.Place(0.5f, 0.5f, 0, -28, 160, 160); Mark(c, false); }).Inactive();
 
         // Judgement buttons.
         var judge = root.Child("Judgement", j => j.Place(0.5f, 0, 0, 40, 1000, 170, 0.5f, 0));
@@ -214,7 +214,7 @@ public static class MainGameLayout
         NumberCell(numbers, "Fail", "틀림", 430, "#C0392BFF");
         var review = retry.Child("Review", r => r.Place(0.5f, 0, 0, 200, 1340, 270, 0.5f, 0).Panel("#FFFFFFFF", PaperEdge, radius: 28, outline: 4, raycast: false));
         review.Child("Heading", t => t.Place(0, 1, 30, -10, 600, 60, 0, 1).Label("오답 노트", 38, "#C0392BFF", "MiddleLeft"));
-        review.Child("Text", t => t.Place(0.5f, 0.5f, 0, -25, 1280, 200).Label("", 30, Ink, "UpperLeft", bold: false));
+        review.Child("Text", t => t.Place(0.5f, 0.5f, 0, -28, 1280, 200).Label("", 27, Ink, "UpperLeft", bold: false));
         retry.Add(Button("ButtonRetry", "다시 하기", 48, Orange, OrangeEdge, Win("OnClickRetry_Retry")).Place(0.5f, 0, -480, 40, 420, 130, 0.5f, 0));
         retry.Add(Button("ButtonNextLevel", "다음 문", 48, Green, GreenEdge, Win("OnClickRetry_NextLevel")).Place(0.5f, 0, 0, 40, 420, 130, 0.5f, 0));
         retry.Add(Button("ButtonReturn", "문 고르기", 48, Sky, SkyEdge, Win("OnClickRetry_Return")).Place(0.5f, 0, 480, 40, 420, 130, 0.5f, 0));

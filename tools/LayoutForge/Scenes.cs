@@ -17,7 +17,7 @@ public static class Scenes
         else picture.Child("Art", a => a.Stretch().Gradient("#FFD59EFF", "#FF9F6BFF"));
         picture.Child("Name", n => n.At(0, 60, 1600, 220).Label("우리말 문지기", 150, "#FFFFFFFF", shadow: "#7A3E12CC"));
         picture.Child("Sub", n => n.At(0, -110, 1600, 90).Label("Tollmere", 64, "#FFF3DCFF", bold: false, shadow: "#7A3E12AA"));
-        root.Comp("FadeInOutManager", Fields(("canvasGroup", Ref("Picture")), ("duration", 1.0f), ("showImageTIme", 1.5f), ("nextSceneName", "Root")));
+        root.Comp("FadeInOutManager", Fields(("canvasGroup", Ref("Splash/Picture")), ("duration", 1.0f), ("showImageTIme", 1.5f), ("nextSceneName", "Root")));
         var camera = new JsonObject
         {
             ["name"] = "Camera",

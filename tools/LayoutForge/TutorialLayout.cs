@@ -21,7 +21,7 @@ public static class TutorialLayout
             a.At(0, 0, 120, 120);
             a.Child("Head", h => h.At(0, 0, 90, 90).Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 20), ("OutlineWidth", 6), ("OutlineColor", OrangeEdge), ("RaycastTarget", false))));
         }).Inactive();
-        var dialog = overlay.Child("Dialog", d => d.Place(0.5f, 0, 0, 250, 1500, 250, 0.5f, 0));
+        var dialog = overlay.Child("Dialog", d => d.Place(0.5f, 0, 0, 250, 1500, 250, 0.5f, 0)).Inactive();
         dialog.Child("Box", b => b.Stretch().Panel("#FFF8ECF5", Wood, radius: 50, outline: 8, raycast: false));
         dialog.Child("Portrait", p =>
         {
@@ -35,6 +35,7 @@ public static class TutorialLayout
             ("Setting", Fields(("MainGameWindowRoot", Ref("")), ("TutorialWindowRoot", Ref("TmWindow_Tutorial/Overlay")),
                 ("Background", Ref("TmWindow_Tutorial/Overlay/Background")), ("BlockImage", Ref("TmWindow_Tutorial/Overlay/BlockImage")),
                 ("DialogText", Ref("TmWindow_Tutorial/Overlay/Dialog/DialogText")), ("Arrow", Ref("TmWindow_Tutorial/Overlay/Arrow")))),
+            ("_dialogFrame", Ref("TmWindow_Tutorial/Overlay/Dialog")),
             ("Buttons", Fields(("PassButtonRoot", Ref("Judgement/ButtonPass")), ("ArrestButtonRoot", Ref("Judgement/ButtonArrest")),
                 ("ReturnButtonRoot", Ref("TopButtons/ButtonLobby")), ("PauseButtonRoot", Ref("TopButtons/ButtonPause")),
                 ("HelpButtonRoot", Ref("TopButtons/ButtonHelp")), ("NextQuizButtonRoot", Ref("QuizRoot/ButtonNextQuiz"))))));

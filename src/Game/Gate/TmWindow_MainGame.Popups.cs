@@ -193,7 +193,7 @@ public partial class TmWindow_MainGame
             SaperateQuiz(m.Quiz.Question, out _, out var body);
             body = body.Replace('\n', ' ');
             var who = m.IsMonster ? "몬스터" : "시민";
-            sb.Append("• ").Append(body).Append('\n')
+            sb.Append("- ").Append(body).Append('\n')
               .Append("   ").Append(who).Append("의 대답: ").Append(TmJudgementRecord.Mark(m.VisitorAnswer))
               .Append("   정답: <color=#2A8A45>").Append(TmJudgementRecord.Mark(m.RightAnswer)).Append("</color>\n");
         }

@@ -38,6 +38,10 @@ public class TmWindow_Tutorial : VWindow_base
     public NButtonRoots Buttons = new();
     [SerializeField] private float _doFillAmountTime = 0.5f;
     [SerializeField] private float _doTextTime = 3.0f;
+    /// <summary>The dialog's frame (box, portrait, name), shown together with the dialog line.</summary>
+#pragma warning disable CS0649 // set by the window template
+    [SerializeField] private Node? _dialogFrame;
+#pragma warning restore CS0649
 
     public bool IsRunning { get; private set; }
 
@@ -88,6 +92,7 @@ public class TmWindow_Tutorial : VWindow_base
         activateAllButtons(true);
         activateClickBlock(false);
         if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed) Setting.DialogText.Node.SetActive(false);
+        SetNodeActive(_dialogFrame, false);
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Setting.Background.FillAmount = 0f;
     }
 
@@ -211,6 +216,7 @@ public class TmWindow_Tutorial : VWindow_base
             Setting.DialogText.Value = "";
             Setting.DialogText.Node.SetActive(true);
         }
+        SetNodeActive(_dialogFrame, true);
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 1f, _doFillAmountTime);
         activateClickBlock(true);
     }
@@ -222,6 +228,7 @@ public class TmWindow_Tutorial : VWindow_base
             Setting.DialogText.Value = "";
             Setting.DialogText.Node.SetActive(false);
         }
+        SetNodeActive(_dialogFrame, false);
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 0f, _doFillAmountTime);
         activateClickBlock(false);
         activateArrow(false);

@@ -84,6 +84,7 @@ public class TmAutoPlay : Component
 
     public override void OnStart()
     {
+        Input.Synthetic = true;
         _choice = Rng.Fork();
         StartRoutine(Play());
     }

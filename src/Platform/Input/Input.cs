@@ -37,6 +37,8 @@ public static class Input
     /// <summary>Characters typed this frame (text input), including '\b' for backspace only when a host sends it.</summary>
     public static string TypedText { get; private set; } = "";
     public static bool PointerPresent { get; set; }
+    /// <summary>Set while code drives the pointer (self-playing runs): hosts then leave it alone.</summary>
+    public static bool Synthetic { get; set; }
 
     public static bool GetKey(Key k) => Held.Contains(k);
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
@@ -85,5 +87,6 @@ public static class Input
         _pointerDown = _queuedDown = false; PointerPressed = PointerReleased = false;
         PointerPosition = _queuedPosition = Vector2.Zero; PointerDelta = Vector2.Zero; Scroll = _queuedScroll = 0;
         PointerPresent = false;
+        Synthetic = false;
     }
 }
