@@ -35,7 +35,8 @@ public class DesktopServiceTests
         }
     }
 
-    private static bool CanRunProcesses => !OperatingSystem.IsWindows() && File.Exists("/bin/sleep");
+    // The program to copy and the /proc view of its working folder are Linux ones.
+    private static bool CanRunProcesses => OperatingSystem.IsLinux() && File.Exists("/bin/sleep");
 
     [Fact]
     public void ExecutableFormOnThisSystemIsTheProgramInTheFolder()
