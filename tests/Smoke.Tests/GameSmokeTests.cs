@@ -1,0 +1,47 @@
+using Xunit;
+
+namespace Smoke.Tests;
+
+/// <summary>The game played through by itself in the window: lobby, a visitor with its quiz, an unmasking, an arrest, the result.</summary>
+public class GameSmokeTests
+{
+    [WindowFact]
+    public void ALevelPlaysThroughInTheWindowAndItsMomentsAreDrawn()
+    {
+        var run = SmokeApp.Run("--autoplay", "--grade", "3", "--stage", "2", "--level", "1", "--accuracy", "1", "--seed", "5",
+            "--offline", "--shots", "{work}/shots");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(!run.ErrorLines.Any(), "error lines in the log:" + Environment.NewLine + string.Join(Environment.NewLine, run.ErrorLines));
+        Assert.Contains("result grade=3 stage=2 level=1 visitors=4 success=4 fail=0 score=", run.StdOut);
+        Assert.Contains("stars=3 health=100", run.StdOut);
+        foreach (var moment in new[] { "1-lobby", "2-quiz", "3-unmasking", "4-arrest", "5-result" })
+        {
+            var file = Path.Combine(run.WorkDir, "shots", moment + ".png");
+            Assert.True(File.Exists(file), $"no screenshot of {moment}" + Environment.NewLine + run.Describe());
+            var shot = PngImage.Read(file);
+            Assert.True(shot.ColourCount(0, 0, shot.Width, shot.Height) > 200, $"{moment} is nearly blank");
+        }
+    }
+
+    [Fact]
+    public void HeadlessAutoplayGivesThreeStarsForPerfectPlayAndTheFailIconForNone()
+    {
+        var perfect = SmokeApp.Run("--headless", "--autoplay", "--grade", "3", "--stage", "1", "--level", "1", "--accuracy", "1", "--offline", "--seed", "1");
+        Assert.True(perfect.ExitCode == 0, perfect.Describe());
+        Assert.Matches(@"result grade=3 stage=1 level=1 visitors=(\d+) success=\1 fail=0 score=\d+ stars=3 health=100 timer=-?\d+", perfect.StdOut);
+        var none = SmokeApp.Run("--headless", "--autoplay", "--grade", "4", "--stage", "3", "--level", "2", "--accuracy", "0", "--offline", "--seed", "1");
+        Assert.True(none.ExitCode == 0, none.Describe());
+        var m = System.Text.RegularExpressions.Regex.Match(none.StdOut, @"visitors=(\d+) success=0 fail=(\d+) score=0 stars=0 health=(-?\d+)");
+        Assert.True(m.Success, none.StdOut);
+        Assert.Equal(100 - 10 * int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+        Assert.Empty(perfect.ErrorLines.Concat(none.ErrorLines));
+    }
+
+    [Fact]
+    public void AutoplayOfALevelThatDoesNotExistEndsWithExitCodeOne()
+    {
+        var run = SmokeApp.Run("--headless", "--autoplay", "--stage", "7", "--level", "1", "--offline");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("level 7-1 does not exist", run.StdErr);
+    }
+}
