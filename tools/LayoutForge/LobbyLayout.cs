@@ -23,13 +23,11 @@ public static class LobbyLayout
         main.Child("Title", t =>
         {
             t.Place(0.5f, 1f, 0, -230, 1300, 300);
-            if (ArtExists("Title")) t.Picture("Title");
-            else
-            {
-                t.Panel("#FFF8ECEE", Wood, radius: 60, outline: 10, raycast: false);
-                t.Child("Name", x => x.Place(0.5f, 0.5f, 0, 30, 1200, 160).Label("우리말 문지기", 120, "#7A3E12FF", shadow: "#FFD08A"));
-                t.Child("Sub", x => x.Place(0.5f, 0.5f, 0, -85, 1200, 60).Label("톨미어 마을의 문을 지켜요!", 48, InkSoft, bold: false));
-            }
+            if (ArtExists("Title")) t.Picture("Title", preserveAspect: false);
+            else t.Panel("#FFF8ECEE", Wood, radius: 60, outline: 10, raycast: false);
+            // The sign's board is plain in its middle: the title is written on it.
+            t.Child("Name", x => x.Place(0.5f, 0.5f, 0, 10, 1000, 130).Label("우리말 문지기", 104, "#7A3E12FF", shadow: "#FFD08A"));
+            t.Child("Sub", x => x.Place(0.5f, 0.5f, 0, -75, 1000, 50).Label("톨미어 마을의 문을 지켜요!", 40, InkSoft, bold: false));
         });
         main.Add(Button("ButtonStart", "시작하기", 64, Orange, OrangeEdge, Win("OnClickLogin_Open")).At(0, -60, 560, 150));
         main.Add(Button("ButtonTutorial", "연습해 보기", 52, Sky, SkyEdge, Win("OnClick_Open_PopupTryTutorial")).At(0, -240, 480, 120));
