@@ -21,6 +21,15 @@ public static class Forge
     public static int Run(string[] args)
     {
         if (args.Length >= 3 && args[0] == "render-drawing") return RenderDrawing(args);
+        if (args.Length >= 2 && args[0] == "count-drawings")
+        {
+            // Triangles per drawing under a folder, most first: where the drawing budget goes.
+            var files = Directory.EnumerateFiles(args[1], "*.drawing.json", SearchOption.AllDirectories)
+                .Select(f => (f, n: Tollmere.Platform.Drawing.Drawing.Parse(File.ReadAllText(f), f).TriangleCount)).OrderByDescending(x => x.n).ToList();
+            foreach (var (f, n) in files.Take(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20)) Console.WriteLine($"{n,8} {Path.GetRelativePath(args[1], f)}");
+            Console.WriteLine($"{files.Sum(x => x.n),8} in {files.Count} drawings");
+            return 0;
+        }
         if (args.Length >= 5 && args[0] == "sheet")
         {
             var poses = args[4].Split(',').Select(p => { var s = p.Split(':'); return (s[0], s.Length > 1 ? float.Parse(s[1], CultureInfo.InvariantCulture) : 0f); }).ToList();

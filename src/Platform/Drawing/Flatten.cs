@@ -11,7 +11,7 @@ internal static class Flatten
         if (r <= tol) return 8;
         var step = 2 * MathF.Acos(MathF.Max(-1f, 1 - tol / r));
         var n = (int)MathF.Ceiling(2 * MathF.PI / MathF.Max(step, 1e-3f));
-        return Math.Clamp(n, 12, 360);
+        return Math.Clamp(n, 10, 360);
     }
 
     public static List<Vector2> Ellipse(Vector2 c, float rx, float ry, float tol)

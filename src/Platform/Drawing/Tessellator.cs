@@ -21,7 +21,7 @@ internal sealed class Tessellator
     /// <summary>Smallest width seen (outline, stroke, contour extent): limits the feather so thin parts never invert.</summary>
     public float MinFeature { get; private set; } = float.MaxValue;
 
-    public float Tolerance { get; set; } = 0.15f;
+    public float Tolerance { get; set; } = 0.2f;
 
     public readonly record struct Style(Paint? Fill, Color Outline, float OutlineWidth, float Opacity, bool Feather);
 
@@ -283,8 +283,8 @@ internal sealed class Tessellator
         }
         else if (paint.Kind == PaintKind.Radial)
         {
-            // Rings are not straight: a fine grid keeps the interpolation within a few percent of the true circle.
-            var step = paint.Radius / 7f;
+            // Rings are not straight: a grid of a fifth of the radius keeps the interpolation within a few percent.
+            var step = paint.Radius / 5f;
             var (ax, cx) = AffineField.ThroughInverse(Vector2.UnitX, -paint.Start.X, m);
             var (ay, cy) = AffineField.ThroughInverse(Vector2.UnitY, -paint.Start.Y, m);
             yield return new AffineField(ax, cx, step, step * 0.5f);

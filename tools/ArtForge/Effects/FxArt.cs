@@ -6,18 +6,20 @@ namespace ArtForge.Effects;
 /// <summary>Particle drawings for the effects: 100 drawing units across is one world unit at size 1.</summary>
 public static class FxArt
 {
+    /// <summary>A cartoon cloud puff: round lobes with a soft lower shade and a shine, cheap enough to throw by the dozen.</summary>
     public static Art Puff()
     {
-        Col c = "#ffffff";
         var a = new Art();
-        foreach (var (x, y, r) in new[] { (-22f, -8f, 24f), (20f, -10f, 24f), (0f, 12f, 30f), (-4f, -14f, 26f) })
-            a.Add(Sh.Circle(x, y, r).Fill(Grad.Radial(x - r * 0.3f, y + r * 0.4f, r * 1.2f, (0, c), (1, ((Col)"#e4e0f0")))).Line("#c8c0dc", 3));
+        var lobes = new[] { (-22f, -8f, 24f), (20f, -10f, 24f), (0f, 12f, 30f), (-4f, -14f, 26f) };
+        foreach (var (x, y, r) in lobes) a.Add(Sh.Circle(x, y, r).Fill("#e6e1f2").Line("#c8c0dc", 3));
+        foreach (var (x, y, r) in lobes) a.Add(Sh.Circle(x - r * 0.12f, y + r * 0.14f, r * 0.8f).Fill("#ffffff").NoFeather());
         a.Add(Sh.Ellipse(-8, 20, 12, 7).Fill(((Col)"#ffffff").Alpha(0.8f)).NoFeather());
         return a;
     }
 
     public static Art Sparkle() => new Art().Add(
-        Sh.Path(new P().M(0, 50).Q(6, 6, 50, 0).Q(6, -6, 0, -50).Q(-6, -6, -50, 0).Q(-6, 6, 0, 50).Z()).Fill(Grad.Radial(0, 0, 50, (0, "#ffffff"), (0.4f, "#fff4b0"), (1, "#ffd040"))));
+        Sh.Path(new P().M(0, 50).Q(6, 6, 50, 0).Q(6, -6, 0, -50).Q(-6, -6, -50, 0).Q(-6, 6, 0, 50).Z()).Fill("#ffe070"),
+        Sh.Path(new P().M(0, 30).Q(4, 4, 30, 0).Q(4, -4, 0, -30).Q(-4, -4, -30, 0).Q(-4, 4, 0, 30).Z()).Fill("#ffffff").NoFeather());
 
     public static Art Ring() => new Art().Add(Sh.Circle(0, 0, 46).Line("#ffffff", 8));
 

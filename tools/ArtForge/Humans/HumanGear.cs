@@ -131,13 +131,19 @@ public static class HumanGear
         return a;
     }
 
+    /// <summary>A five-petal flower: one dark silhouette behind plain petals reads as outlined at a fraction of the triangles.</summary>
     public static Sh Flower(float x, float y, float r, Col c)
     {
         var shapes = new List<Sh>();
         for (int i = 0; i < 5; i++)
         {
             var a = (90 + i * 72) * MathF.PI / 180;
-            shapes.Add(Sh.Circle(x + r * 0.62f * MathF.Cos(a), y + r * 0.62f * MathF.Sin(a), r * 0.5f).Fill(c.Light(0.08f)).Line(Ink(c), 0.9f));
+            shapes.Add(Sh.Circle(x + r * 0.62f * MathF.Cos(a), y + r * 0.62f * MathF.Sin(a), r * 0.5f + 0.8f).Fill(Ink(c)));
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            var a = (90 + i * 72) * MathF.PI / 180;
+            shapes.Add(Sh.Circle(x + r * 0.62f * MathF.Cos(a), y + r * 0.62f * MathF.Sin(a), r * 0.5f).Fill(c.Light(0.08f)).NoFeather());
         }
         shapes.Add(Sh.Circle(x, y, r * 0.35f).Fill("#f6d24a").Line("#b08a20", 0.7f));
         return Sh.Group(shapes);

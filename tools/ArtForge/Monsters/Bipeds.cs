@@ -59,7 +59,12 @@ public static class Bipeds
         for (int i = 0; i < 12; i++)
         {
             var p = P.OnEllipse(3, 24, 25, 24, i * 30 + 15);
-            skin.Add(Sh.Circle(p.X, p.Y, 8.5f).Fill(Grad.Radial(p.X - 2, p.Y + 2, 9, (0, mane.Light(0.15f)), (1, mane))).Line(Ink(mane), W));
+            skin.Add(Sh.Circle(p.X, p.Y, 8.5f).Fill(mane).Line(Ink(mane), W));
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var p = P.OnEllipse(3, 24, 25, 24, i * 30 + 15);
+            skin.Add(Sh.Circle(p.X - 1.5f, p.Y + 1.5f, 4.5f).Fill(mane.Light(0.14f)).NoFeather());
         }
         skin.Add(Sh.Ellipse(1, 22, 23, 20).Fill(Grad.Radial(-6, 30, 28, (0, c.Light(0.15f)), (1, c))).Line(Ink(c), W),
             Sh.Ellipse(-14, 13, 13, 9).Fill(c.Light(0.3f)).Line(Ink(c), W),

@@ -44,11 +44,17 @@ public static class Kit
         foreach (var e in eyes)
         {
             var ry = e.Ry > 0 ? e.Ry : e.R;
-            if (glow is { } g) a.Add(Sh.Ellipse(e.X, e.Y, e.R * 1.9f, ry * 1.9f).Fill(Grad.Radial(e.X, e.Y, e.R * 1.9f, (0, g.Alpha(0.55f)), (1, g.Alpha(0)))).NoFeather());
+            if (glow is { } g && e.R >= 2.5f) a.Add(Sh.Ellipse(e.X, e.Y, e.R * 1.9f, ry * 1.9f).Fill(Grad.Radial(e.X, e.Y, e.R * 1.9f, (0, g.Alpha(0.55f)), (1, g.Alpha(0)))).NoFeather());
             a.Add(Sh.Ellipse(e.X, e.Y, e.R, ry).Fill(sclera).Line(Ink(sclera).Mix("#2a1a2a", 0.4f), 1.2f));
             float ir = e.R * irisScale;
             float ix = e.X - e.R * 0.18f;
-            a.Add(Sh.Ellipse(ix, e.Y, ir, MathF.Min(ir * 1.1f, ry * 0.9f)).Fill(Grad.Radial(ix, e.Y + ir * 0.3f, ir, (0, iris.Light(0.25f)), (1, iris))));
+            // Small eyes get a flat iris with a lighter crescent: a gradient there would cost more than it shows.
+            if (e.R >= 6) a.Add(Sh.Ellipse(ix, e.Y, ir, MathF.Min(ir * 1.1f, ry * 0.9f)).Fill(Grad.Radial(ix, e.Y + ir * 0.3f, ir, (0, iris.Light(0.25f)), (1, iris))));
+            else
+            {
+                a.Add(Sh.Ellipse(ix, e.Y, ir, MathF.Min(ir * 1.1f, ry * 0.9f)).Fill(iris));
+                a.Add(Sh.Ellipse(ix, e.Y - ir * 0.35f, ir * 0.7f, ir * 0.45f).Fill(iris.Light(0.25f)).NoFeather());
+            }
             if (slit) a.Add(Sh.Ellipse(ix, e.Y, ir * 0.22f, ir * 0.85f).Fill(pupil));
             else a.Add(Sh.Circle(ix, e.Y, ir * 0.5f).Fill(pupil));
             a.Add(Sh.Circle(ix + ir * 0.35f, e.Y + ir * 0.4f, ir * 0.28f).Fill("#ffffff"));
