@@ -14,7 +14,7 @@ public class GameSmokeTests
         Assert.True(!run.ErrorLines.Any(), "error lines in the log:" + Environment.NewLine + string.Join(Environment.NewLine, run.ErrorLines));
         Assert.Contains("result grade=3 stage=2 level=1 visitors=4 success=4 fail=0 score=", run.StdOut);
         Assert.Contains("stars=3 health=100", run.StdOut);
-        foreach (var moment in new[] { "1-lobby", "2-quiz", "3-unmasking", "4-arrest", "5-result" })
+        foreach (var moment in new[] { "0-lobby", "1-levels", "3-quiz", "4-unmasking", "5-arrest", "6-result" })
         {
             var file = Path.Combine(run.WorkDir, "shots", moment + ".png");
             Assert.True(File.Exists(file), $"no screenshot of {moment}" + Environment.NewLine + run.Describe());

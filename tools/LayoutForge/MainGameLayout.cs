@@ -148,11 +148,6 @@ public static class MainGameLayout
         // Help: a choice page, the button explanation and the paged guide.
         var helpRoot = root.Child("Popup_Help", x => x.Stretch().Fill(Dim, raycast: true)).Inactive();
         var help = helpRoot.Child("Panel", x => x.At(0, 0, 1500, 900).Panel());
-        help.Child("TitleBar", t =>
-        {
-            t.Place(0.5f, 1, 0, 0, 900, 120).Panel(Orange, OrangeEdge, radius: 50, outline: 6, raycast: false);
-            t.Child("Title", x => x.Stretch().Label("도움말", 56, Ink, shadow: "#FFFFFF88"));
-        });
         var page = help.Child("HelpPage", p => p.Stretch());
         page.Child("Text", t => t.At(0, 170, 1200, 160).Label("무엇이 궁금한가요?", 52, Ink, bold: false));
         page.Add(Button("ButtonExplain", "버튼 설명", 52, Sky, SkyEdge, Win("OnClick_OpenButtonExplain")).At(-300, -60, 520, 170));
@@ -160,7 +155,7 @@ public static class MainGameLayout
         page.Add(LobbyLayout.CloseButton(Win("OnClickHelp_PopupClose")));
 
         var howto = help.Child("HowtoGame", p => p.Stretch().Panel(Paper, PaperEdge, radius: 40, outline: 6)).Inactive();
-        howto.Child("Title", t => t.Place(0.5f, 1, 0, -70, 900, 90).Label("게임 방법", 56, Ink));
+        howto.Child("Title", t => t.Place(0.5f, 1, 0, -105, 900, 70).Label("게임 방법", 46, InkSoft));
         var images = howto.Child("ImageArea", a => a.At(0, 70, 1200, 460));
         var texts = howto.Child("TextArea", a => a.At(0, -250, 1300, 170));
         for (int i = 0; i < HelpPages.Length; i++)
@@ -176,6 +171,12 @@ public static class MainGameLayout
         howto.Add(Button("ButtonPrevious", "◀", 60, Sky, SkyEdge, Win("OnClickHelp_PreviousPage")).Place(0, 0.5f, 40, 70, 120, 160, 0, 0.5f));
         howto.Add(Button("ButtonNext", "▶", 60, Sky, SkyEdge, Win("OnClickHelp_NextPage")).Place(1, 0.5f, -40, 70, 120, 160, 1, 0.5f));
         howto.Add(LobbyLayout.CloseButton(Win("OnClick_CloseHowtoGame")));
+        // The title bar last, so that it stays on top of whichever page is open.
+        help.Child("TitleBar", t =>
+        {
+            t.Place(0.5f, 1, 0, 0, 900, 120).Panel(Orange, OrangeEdge, radius: 50, outline: 6, raycast: false);
+            t.Child("Title", x => x.Stretch().Label("도움말", 56, Ink, shadow: "#FFFFFF88"));
+        });
 
         var explain = helpRoot.Child("ButtonExplain", p => p.Stretch().Fill("#1A120CCC", raycast: true)).Inactive();
         Callout(explain, "게임 정보: 단계, 남은 시간, 점수, 체력이에요.", 0, 1, 560, -200);

@@ -44,8 +44,8 @@ public class TmAutoPlay : Component
         if (actor == null) return;
         _exitTime += Time.DeltaTime;
         bool monsterShown = level.CurrentSettingActor == null;
-        if (monsterShown && _exitTime > 0.35f) Shot("3-unmasking");
-        if (Engine.FindAll<TmStageActor>().Count(a => a.Node.Name.StartsWith("Police", StringComparison.Ordinal)) == 2 && _exitTime > 2.2f) Shot("4-arrest");
+        if (monsterShown && _exitTime > 0.35f) Shot("4-unmasking");
+        if (Engine.FindAll<TmStageActor>().Count(a => a.Node.Name.StartsWith("Police", StringComparison.Ordinal)) == 2 && _exitTime > 2.2f) Shot("5-arrest");
     }
 
     private float _exitTime;
@@ -131,7 +131,7 @@ public class TmAutoPlay : Component
         // The lobby first: its window and the service's answer to the login.
         yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
         yield return new WaitForSecondsRealtime(0.3f);
-        Shot("1-lobby");
+        Shot("0-lobby");
         yield return new WaitForSecondsRealtime(0.2f);
         yield return ClickPath(TmLayout.LobbyStartButton);
 
@@ -160,6 +160,10 @@ public class TmAutoPlay : Component
         yield return ClickPath(TmLayout.GradeButton(Grade));
         if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
             yield return ClickPath(TmLayout.StageButton(Stage));
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("1-levels");
+        yield return null;
+        yield return null;
         yield return ClickPath(TmLayout.LevelButton(Level));
 
         // The level.
@@ -170,6 +174,10 @@ public class TmAutoPlay : Component
             if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
             if (window.Popup_Help.Root?.ActiveInHierarchy == true)
             {
+                yield return new WaitForSecondsRealtime(1.8f);
+                Shot("2-help");
+                yield return null;
+                yield return null;
                 yield return ClickPath(window.Popup_Help.HowtoGameRoot?.ActiveInHierarchy == true ? TmLayout.HowtoCloseButton : TmLayout.HelpCloseButton);
                 continue;
             }
@@ -184,7 +192,7 @@ public class TmAutoPlay : Component
                     yield return new WaitForSeconds(0.2f);
                     continue;
                 }
-                Shot("2-quiz");
+                Shot("3-quiz");
                 yield return null;
                 yield return null;
                 bool right = _choice.NextDouble() < Accuracy;
@@ -206,7 +214,7 @@ public class TmAutoPlay : Component
         Console.Out.WriteLine(ResultLine);
         Console.Out.Flush();
         yield return new WaitForSecondsRealtime(0.6f);
-        Shot("5-result");
+        Shot("6-result");
         yield return null;
         yield return null;
         if (QuitWhenDone)
