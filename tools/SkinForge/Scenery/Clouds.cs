@@ -27,8 +27,4 @@ public static class Clouds
         }
         return shapes;
     }
-
-    /// <summary>A long thin wisp, for skies that should stay calm.</summary>
-    public static Sh Wisp(float cx, float cy, float w, Col c, float opacity) =>
-        Sh.Rect(cx - w / 2, cy - w * 0.035f, w, w * 0.07f, w * 0.035f).Fill(c).Opacity(opacity);
 }

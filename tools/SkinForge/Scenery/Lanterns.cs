@@ -13,7 +13,7 @@ public static class Lanterns
     {
         float w = size * 0.6f, h = size;
         float cy = top - size * 0.15f - h / 2;
-        if (lit) yield return Glow.Disc(x, cy, size * 1.6f, Light, 0.55f, 8);
+        if (lit) yield return Glow.Disc(x, cy, size * 1.6f, Light, 0.55f, 14);
         yield return Sh.Stroke("#5A3A22", 3, x, top, x, cy + h / 2);
         var ink = Col.Hex("#5A2A1E");
         yield return Sh.Rect(x - w / 2, cy - h / 2, w, h, w * 0.42f).Fill("#2F5FA8").Line(ink, 2.5f);
@@ -28,7 +28,7 @@ public static class Lanterns
 
     public static IEnumerable<Sh> Paper(float x, float y, float r, Col c, bool lit)
     {
-        if (lit) yield return Glow.Disc(x, y, r * 2.6f, c.Light(0.4f), 0.5f, 7);
+        if (lit) yield return Glow.Disc(x, y, r * 2.6f, c.Light(0.4f), 0.5f, 10);
         var ink = c.Dark(0.45f);
         yield return Sh.Ellipse(x, y, r, r * 0.88f).Fill(lit ? c.Light(0.2f) : c).Line(ink, 2);
         if (lit) yield return Sh.Ellipse(x - r * 0.1f, y + r * 0.05f, r * 0.55f, r * 0.5f).Fill(Col.Hex("#FFF1C8").Alpha(0.6f));

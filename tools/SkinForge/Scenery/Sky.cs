@@ -10,7 +10,7 @@ public static class Sky
 
     public static IEnumerable<Sh> Sun(float x, float y, float r, Col core, Col rim, Col glow, float glowR)
     {
-        yield return Glow.Framed(x, y, glowR, glowR, glow, 0.6f, 1920, 1080, 16);
+        yield return Glow.Framed(x, y, glowR, glowR, glow, 0.6f, 1920, 1080, 26);
         yield return Sh.Circle(x, y, r * 1.22f).Fill(glow.Alpha(0.4f));
         yield return Sh.Circle(x, y, r).Fill(Grad.Linear(x - r * 0.6f, y + r * 0.6f, x + r * 0.6f, y - r * 0.6f, (0, core), (1, rim)));
     }
@@ -18,7 +18,7 @@ public static class Sky
     /// <summary>A round moon with soft craters.</summary>
     public static IEnumerable<Sh> Moon(float x, float y, float r, Col glow)
     {
-        yield return Glow.Framed(x, y, r * 3.2f, r * 3.2f, glow, 0.45f, 1920, 1080, 16);
+        yield return Glow.Framed(x, y, r * 3.2f, r * 3.2f, glow, 0.45f, 1920, 1080, 28);
         yield return Sh.Circle(x, y, r).Fill(Grad.Linear(x - r * 0.6f, y + r * 0.6f, x + r * 0.6f, y - r * 0.6f, (0, "#FFFBE6"), (1, "#F5DE9E")));
         yield return Sh.Circle(x + r * 0.3f, y + r * 0.25f, r * 0.2f).Fill(Col.Hex("#E8CB84").Alpha(0.6f));
         yield return Sh.Circle(x - r * 0.25f, y - r * 0.35f, r * 0.14f).Fill(Col.Hex("#E8CB84").Alpha(0.55f));

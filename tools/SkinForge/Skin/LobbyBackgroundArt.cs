@@ -37,49 +37,50 @@ public static class LobbyBackgroundArt
         a.Add(Garden.Field(valley, 180, 520, 40, "#C9E59A", "#A6D27E", "#8CC06A"));
         a.Add(Garden.Field(valley, 1420, 1760, 44, "#D6EAA0", "#B4DA86", "#8CC06A"));
 
-        // The village, drawn at its usual size and set down small in the valley.
+        // The village, drawn at its usual size and set down small in the valley, to the right of the buttons.
+        const float vx = 1330, vy = 160, vs = 0.4f;
         var village = new List<Sh>();
         var vr = new Rand(71);
-        foreach (var (x, w) in new[] { (160f, 300f), (520f, 260f), (1400f, 280f), (1760f, 300f), (1040f, 150f) })
+        foreach (var (x, w) in new[] { (520f, 260f), (1400f, 280f), (1760f, 300f), (1040f, 150f) })
             village.AddRange(Hanok.House(x, 392 + vr.Range(-6, 8), w, p));
-        foreach (var x in new[] { 340f, 700f, 1230f, 1600f })
+        foreach (var x in new[] { 700f, 1230f, 1600f })
             village.AddRange(Trees.Round(vr, x, 400, 130, p.Leaf, p.LeafLight, p.LeafShade, p.Trunk));
-        village.AddRange(StoneWall.Wall(vr, 0, 788, 332, 452, p));
+        village.AddRange(StoneWall.Wall(vr, 330, 788, 332, 452, p));
         village.AddRange(StoneWall.Wall(vr, 1132, 1920, 332, 452, p));
         village.Add(Road.Lane(816, 1104, p));
         village.AddRange(new VillageGate().Build(p));
-        // The road out of the gate, curving away to the right where the visitors come from.
-        a.Add(Sh.Path(new PathBuilder().M(930, 152).Q(1000, 150, 1140, 146).Q(1420, 140, 1620, 200).Q(1720, 232, 1790, 276).L(1806, 272).Q(1740, 222, 1630, 184).Q(1420, 122, 1140, 128).Q(1000, 132, 930, 138).Z())
-            .Fill(Grad.Vertical(276, 128, p.Road.Mix(p.HillBase, 0.35f), p.RoadLight)).Line(p.RoadEdge.Alpha(0.45f), 2.5f));
-        a.Add(Sh.Group(village).Place(960 - 960 * 0.36f, 152 - 332 * 0.36f, 0.36f));
-        // Hedges and trees soften the ends of the wall; a few houses stand outside it on the slopes.
-        foreach (var (x, y, s) in new[] { (560f, 220f, 0.3f), (1330f, 230f, 0.3f), (420f, 250f, 0.26f), (1490f, 262f, 0.24f) })
+        a.Add(Sh.Group(village).Place(vx - 960 * vs, vy - 332 * vs, vs));
+        // A few houses and trees outside the wall soften its ends.
+        foreach (var (x, y, s) in new[] { (1800f, 236f, 0.3f), (1020f, 246f, 0.24f) })
             a.Add(Sh.Group(Hanok.House(0, 0, 300, p)).Place(x, y, s));
-        foreach (var (x, y, sz) in new[] { (600f, 150f, 70f), (1318f, 150f, 74f), (520f, 200f, 56f), (1400f, 206f, 52f), (470f, 240f, 44f), (1560f, 248f, 46f) })
+        foreach (var (x, y, sz) in new[] { (1076f, 160f, 70f), (1700f, 168f, 64f), (1880f, 200f, 50f), (960f, 236f, 40f) })
             a.Add(Trees.Round(r, x, y, sz, p.Leaf, p.LeafLight, p.LeafShade, p.Trunk));
 
-        // The hill we stand on.
-        var hill = new List<System.Numerics.Vector2> { V(0, 0), V(0, 250) };
+        // The hill we stand on, dipping towards the village.
+        float HillY(float x) => 80 + 170 * MathF.Pow(MathF.Abs(x - 1250) / 1250, 1.8f);
+        var hill = new List<System.Numerics.Vector2> { V(0, 0), V(0, HillY(0)) };
         for (int i = 1; i < 24; i++)
         {
             float x = 1920f * i / 24;
-            float y = 86 + 150 * MathF.Pow(MathF.Abs(x - 960) / 960, 1.8f) + MathF.Sin(i * 1.3f) * 5;
-            hill.Add(V(x, y));
+            hill.Add(V(x, HillY(x) + MathF.Sin(i * 1.3f) * 5));
         }
-        hill.Add(V(1920, 240));
+        hill.Add(V(1920, HillY(1920)));
         hill.Add(V(1920, 0));
         a.Add(Sh.Poly(hill).Fill(Grad.Vertical(250, 0, "#9BD276", "#6FB45E")).NoFeather());
+        // The road from the gate comes up the hill towards us.
+        a.Add(Sh.Path(new PathBuilder().M(1300, 162).Q(1180, 120, 960, 92).Q(700, 58, 560, 1.3f).L(760, 1.3f).Q(860, 60, 1010, 96).Q(1200, 128, 1352, 162).Z())
+            .Fill(Grad.Vertical(162, 0, p.Road.Mix(p.HillBase, 0.2f), p.RoadLight)).Line(p.RoadEdge.Alpha(0.45f), 2.5f));
         for (int i = 0; i < 60; i++)
         {
             float x = r.Range(20, 1900);
-            float top = 86 + 150 * MathF.Pow(MathF.Abs(x - 960) / 960, 1.8f);
+            float top = HillY(x);
             a.Add(Foreground.Tuft(x, r.Range(10, top - 14), r.Range(12, 20), "#5E9F4F"));
         }
         foreach (var (x, y, c) in new[] { (330f, 120f, "#FFD84D"), (420f, 60f, "#FFB3C9"), (1500f, 70f, "#FFFFFF"), (1600f, 140f, "#FFD84D"), (1720f, 90f, "#FFB3C9") })
             a.Add(Foreground.Flower(x, y, 13, c, "#F29F05"));
         // A big tree on our hill frames the view on the left, a smaller one on the right.
         a.Add(Trees.Round(r, 218, 170, 300, p.Leaf, p.LeafLight, p.LeafShade, p.Trunk));
-        a.Add(Trees.Round(r, 1750, 170, 200, p.Leaf, p.LeafLight, p.LeafShade, p.Trunk));
+        a.Add(Trees.Round(r, 1850, 120, 100, p.Leaf, p.LeafLight, p.LeafShade, p.Trunk));
         return a;
     }
 }

@@ -24,15 +24,15 @@ public static class SplashArt
         };
         a.Add(Sh.Rect(0, 0, 1920, 1080).Fill(Grad.Linear(0, 1080, 0, 200, (0, p.SkyTop), (0.45f, p.SkyMid), (0.78f, "#FF9A6A"), (1, p.SkyHorizon))).NoFeather());
         // Rays fanning up from the sun, cut to the frame.
-        var sun = V(960, 270);
+        var sun = V(960, 236);
         for (int i = 0; i < 14; i++)
         {
             float a0 = (12 + i * 12) * MathF.PI / 180f, a1 = a0 + 0.07f;
             var ray = Clip.ToRect(new[] { sun, sun + V(MathF.Cos(a0), MathF.Sin(a0)) * 1400, sun + V(MathF.Cos(a1), MathF.Sin(a1)) * 1400 }, 0, 0, 1920, 1080);
             a.Add(Sh.Poly(ray).Fill(Col.Hex("#FFE6A8").Alpha(0.1f)));
         }
-        a.Add(Glow.Framed(960, 270, 980, 330, "#FFD98C", 0.6f, 1920, 1080, 14));
-        a.Add(Sh.Circle(960, 270, 150).Fill(Grad.Vertical(420, 120, "#FFF6D2", "#FFC25E")));
+        a.Add(Glow.Framed(960, 236, 980, 320, "#FFD98C", 0.55f, 1920, 1080, 22));
+        a.Add(Sh.Circle(960, 236, 150).Fill(Grad.Vertical(386, 86, "#FFF6D2", "#FFC25E")));
         // Long clouds lit from below.
         foreach (var (x, y, w) in new[] { (260f, 820f, 460f), (1660f, 880f, 420f), (1500f, 690f, 300f), (420f, 640f, 260f) })
         {

@@ -17,26 +17,26 @@ public static class TitleArt
         float x0 = 110, x1 = 1190;
 
         // Tassel from the left eave corner.
-        foreach (var s in Tassel(78, 250)) a.Add(s);
+        foreach (var s in Tassel(78, 262)) a.Add(s);
 
         // Dangu behind the board's right end.
         a.Add(Sh.Group(Puppy.FullHead()).Place(1214, 150, 0.4f, -12));
 
         // Board: a wooden frame round a pale panel, painted bands at both ends, brass studs in the corners.
-        a.Add(Sh.Rect(x0, 18, x1 - x0, 206, 26).Fill(Col.Hex("#5A3416").Alpha(0.2f)));
-        a.Add(Sh.Rect(x0, 26, x1 - x0, 206, 26).Fill(Grad.Vertical(232, 26, wood, woodDark)).Line(ink, 6));
-        a.Add(Sh.Rect(x0 + 26, 46, x1 - x0 - 52, 166, 16).Fill(Grad.Vertical(212, 46, "#FFF7E4", "#FBE6BF")).Line("#C8925A", 4));
+        a.Add(Sh.Rect(x0, 2, x1 - x0, 232, 26).Fill(Col.Hex("#5A3416").Alpha(0.2f)));
+        a.Add(Sh.Rect(x0, 8, x1 - x0, 234, 26).Fill(Grad.Vertical(242, 8, wood, woodDark)).Line(ink, 6));
+        a.Add(Sh.Rect(x0 + 26, 26, x1 - x0 - 52, 200, 16).Fill(Grad.Vertical(226, 26, "#FFF7E4", "#FBE6BF")).Line("#C8925A", 4));
         foreach (var (bx, dir) in new[] { (x0 + 8f, 1f), (x1 - 8f, -1f) })
         {
             Col[] bands = { p.BeamAccent, p.Trim, p.Post };
             for (int i = 0; i < bands.Length; i++)
-                a.Add(Sh.Rect(bx + dir * (i * 5) - (dir < 0 ? 5 : 0), 52, 5, 154, 2).Fill(bands[i]));
+                a.Add(Sh.Rect(bx + dir * (i * 5) - (dir < 0 ? 5 : 0), 34, 5, 184, 2).Fill(bands[i]));
         }
-        foreach (var (sx, sy) in new[] { (x0 + 14f, 38f), (x1 - 14f, 38f), (x0 + 14f, 220f), (x1 - 14f, 220f) })
+        foreach (var (sx, sy) in new[] { (x0 + 14f, 20f), (x1 - 14f, 20f), (x0 + 14f, 230f), (x1 - 14f, 230f) })
             a.Add(Sh.Circle(sx, sy, 6.5f).Fill("#F2C04A").Line(ink, 2));
         // Wood grain on the frame only.
-        a.Add(Sh.Stroke(woodDark.Dark(0.15f).Alpha(0.5f), 3, x0 + 60, 34, x0 + 260, 36).Butt());
-        a.Add(Sh.Stroke(woodDark.Dark(0.15f).Alpha(0.5f), 3, x1 - 300, 230, x1 - 90, 228).Butt());
+        a.Add(Sh.Stroke(woodDark.Dark(0.15f).Alpha(0.5f), 3, x0 + 60, 16, x0 + 260, 18).Butt());
+        a.Add(Sh.Stroke(woodDark.Dark(0.15f).Alpha(0.5f), 3, x1 - 300, 234, x1 - 90, 232).Butt());
 
         // Dangu's paws over the frame.
         foreach (var (px, py) in new[] { (1184f, 158f), (1188f, 110f) })
@@ -46,9 +46,9 @@ public static class TitleArt
         }
 
         // The roof, with a painted beam under its eave.
-        a.Add(Sh.Rect(x0 + 6, 226, x1 - x0 - 12, 16, 4).Fill(p.Beam).Line(ink, 3));
-        for (float bx = x0 + 40; bx < x1 - 30; bx += 60) a.Add(Sh.Circle(bx, 234, 4.5f).Fill(p.Trim));
-        var roof = new TiledRoof { Cx = 650, EaveY = 240, HalfWidth = 600, Height = 42, Lift = 22, TileSpacing = 24, OutlineWidth = 3.5f, RidgeShare = 0.88f };
+        a.Add(Sh.Rect(x0 + 6, 238, x1 - x0 - 12, 16, 4).Fill(p.Beam).Line(ink, 3));
+        for (float bx = x0 + 40; bx < x1 - 30; bx += 60) a.Add(Sh.Circle(bx, 246, 4.5f).Fill(p.Trim));
+        var roof = new TiledRoof { Cx = 650, EaveY = 249, HalfWidth = 600, Height = 32, Lift = 18, TileSpacing = 24, OutlineWidth = 3.5f, RidgeShare = 0.88f };
         a.Add(roof.Build(p));
         return a;
     }

@@ -76,7 +76,7 @@ public sealed class AutumnHarvest : StageBackground
     {
         A.Add(Drift.Leaves(R, 22, LeafColours));
         // Red dragonflies, low over the fields.
-        foreach (var (x, y, a) in new[] { (420f, 640f, 10f), (1380f, 690f, -15f), (1720f, 560f, 20f) })
+        foreach (var (x, y, a) in new[] { (420f, 640f, 10f), (1380f, 690f, -15f), (1530f, 610f, 20f) })
             A.Add(Dragonfly(x, y, a));
     }
 

@@ -35,8 +35,9 @@ public sealed class LanternNight : StageBackground
         base.SkyLayer();
         A.Add(Sky.Stars(R, 150, 560, 1075, (x, y) => Vector2.Distance(new(x, y), new(1560, 830)) < 170));
         A.Add(Sky.Moon(1560, 830, 58, "#FFF0C0"));
-        A.Add(Clouds.Wisp(560, 860, 380, "#5A6AA8", 0.5f));
-        A.Add(Clouds.Wisp(1260, 740, 300, "#5A6AA8", 0.4f));
+        // Night clouds, barely lighter than the sky, with moonlit tops.
+        A.Add(Clouds.Cloud(R, 520, 840, 320, "#2E4079", "#26366A"));
+        A.Add(Clouds.Cloud(R, 1240, 730, 240, "#34488A", "#2A3B72"));
     }
 
     protected override void BackHillDetail() => DistantTrees(Back, 520, 14, "#24405E", "#34587A", 16);
@@ -56,7 +57,7 @@ public sealed class LanternNight : StageBackground
     {
         // Light from the village beyond the gate.
         base.VillageLayer();
-        A.Add(Glow.Oval(960, 420, 220, 130, Lanterns.Light, 0.35f, 8));
+        A.Add(Glow.Oval(960, 420, 220, 130, Lanterns.Light, 0.35f, 14));
         A.Add(Lanterns.String(new(40, 640), new(700, 650), 24, 7, Paper, 15, true));
         A.Add(Lanterns.String(new(1240, 640), new(1900, 620), 22, 7, Paper, 15, true));
     }
@@ -76,7 +77,7 @@ public sealed class LanternNight : StageBackground
         // Stone lanterns at the wall's foot keep the road lit from end to end.
         foreach (var x in new[] { 300f, 1380f })
         {
-            A.Add(Glow.Disc(x, 420, 130, Lanterns.Light, 0.4f, 8));
+            A.Add(Glow.Disc(x, 420, 130, Lanterns.Light, 0.4f, 14));
             A.Add(Sh.Rect(x - 16, 334, 32, 60, 6).Fill(P.Stone2).Line(P.Ink.Alpha(0.8f), 2.5f));
             A.Add(Sh.Rect(x - 30, 392, 60, 48, 10).Fill(P.Stone3).Line(P.Ink.Alpha(0.8f), 2.5f));
             A.Add(Sh.Rect(x - 16, 402, 32, 26, 6).Fill("#FFD98A"));
@@ -88,7 +89,7 @@ public sealed class LanternNight : StageBackground
     {
         base.RoadLayer();
         // The pool of light in front of the gate where the visitors stop.
-        A.Add(Glow.Oval(960, 300, 760, 170, "#FFD79A", 0.42f, 10));
+        A.Add(Glow.Oval(960, 300, 760, 170, "#FFD79A", 0.42f, 18));
     }
 
     protected override void ForegroundLayer()
