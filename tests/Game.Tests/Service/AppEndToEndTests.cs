@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Game.Tests.Service;
+
+/// <summary>The built game, run headless as a child process, plays a level by itself against the reference service.</summary>
+public class AppEndToEndTests
+{
+    /// <summary>TOLLMERE_APP, else the newer of the Release and Debug builds of src/App.</summary>
+    private static string AppPath()
+    {
+        var env = Environment.GetEnvironmentVariable("TOLLMERE_APP");
+        if (!string.IsNullOrEmpty(env)) return env;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) dir = dir.Parent;
+        Assert.True(dir != null, "the repository root (Tollmere.slnx) is not above the test assembly");
+        var builds = new[] { "Release", "Debug" }
+            .Select(c => Path.Combine(dir!.FullName, "src", "App", "bin", c, "net10.0", "Tollmere.dll"))
+            .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).ToArray();
+        Assert.True(builds.Length > 0, "the game is not built: build src/App or set TOLLMERE_APP to Tollmere.dll");
+        return builds[0];
+    }
+
+    private sealed record Run(int ExitCode, string Output, string Log);
+
+    private static Run RunGame(string? password, params string[] args)
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"tollmere-e2e-{Guid.NewGuid():N}.log");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(AppPath());
+        foreach (var a in args.Concat(new[] { "--headless", "--seed", "3", "--log", log })) start.ArgumentList.Add(a);
+        // Only this test's service and pupil: no service, guest or option settings of the environment.
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TOLLMERE_SERVICE_", StringComparison.Ordinal) ||
+                                                             k.StartsWith("TOLLMERE_CLI_", StringComparison.Ordinal) || k == "TOLLMERE_PASSWORD").ToArray())
+            start.Environment.Remove(key);
+        if (password != null) start.Environment["TOLLMERE_PASSWORD"] = password;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end within 4 minutes:\n" + output.Result);
+        }
+        var text = output.Result + errors.Result;
+        var logText = File.Exists(log) ? File.ReadAllText(log) : "";
+        File.Delete(log);
+        return new Run(process.ExitCode, text, logText);
+    }
+
+    private static void AssertPlayed(Run run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("result grade=4 stage=2 level=1 ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ERROR ", run.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AGuestIsReportedForPlayTimeButNotForTheLevel()
+    {
+        using var service = ReferenceService.Start();
+        var run = RunGame(null, "--guest", "--autoplay", "--grade", "4", "--stage", "2", "--level", "1", "--service-url", service.Url);
+        AssertPlayed(run);
+        Assert.Empty(service.Progress("guest"));
+        Assert.True(service.PlayTimeReports("guest") >= 1);
+    }
+
+    [Fact]
+    public void APupilLoggedInByIdHasTheFinishedLevelRecorded()
+    {
+        using var service = ReferenceService.Start();
+        var before = service.Progress("demo4");
+        var run = RunGame("tollmere4", "--login", "demo4", "--autoplay", "--grade", "4", "--stage", "2", "--level", "1", "--service-url", service.Url);
+        AssertPlayed(run);
+        Assert.Equal(new[] { (4, 2, 1) }, service.Progress("demo4").Skip(before.Length));
+        Assert.True(service.PlayTimeReports("demo4") >= 1);
+        Assert.DoesNotContain("tollmere4", run.Output + run.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALaunchLinkIdentifiesThePupilAndPresetsTheStage()
+    {
+        using var service = ReferenceService.Start();
+        var uuid = service.SessionFor("demo3", "tollmere3");
+        var link = "tollmere://launch?uuid=" + Uri.EscapeDataString(uuid) + "&stage=2";
+        var run = RunGame(null, "--link", link, "--autoplay", "--grade", "4", "--level", "1", "--service-url", service.Url);
+        AssertPlayed(run);
+        Assert.Equal(new[] { (4, 2, 1) }, service.Progress("demo3"));
+    }
+}
