@@ -31,8 +31,8 @@ public static class SplashArt
             var ray = Clip.ToRect(new[] { sun, sun + V(MathF.Cos(a0), MathF.Sin(a0)) * 1400, sun + V(MathF.Cos(a1), MathF.Sin(a1)) * 1400 }, 0, 0, 1920, 1080);
             a.Add(Sh.Poly(ray).Fill(Col.Hex("#FFE6A8").Alpha(0.1f)));
         }
-        a.Add(Glow.Framed(960, 236, 980, 320, "#FFD98C", 0.55f, 1920, 1080, 22));
-        a.Add(Sh.Circle(960, 236, 150).Fill(Grad.Vertical(386, 86, "#FFF6D2", "#FFC25E")));
+        a.Add(Glow.Framed(960, 236, 980, 270, "#FFD98C", 0.5f, 1920, 1080, 22));
+        a.Add(Sh.Circle(960, 236, 172).Fill(Grad.Vertical(408, 64, "#FFF6D2", "#FFC25E")));
         // Long clouds lit from below.
         foreach (var (x, y, w) in new[] { (260f, 820f, 460f), (1660f, 880f, 420f), (1500f, 690f, 300f), (420f, 640f, 260f) })
         {
