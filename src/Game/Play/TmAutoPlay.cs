@@ -157,6 +157,7 @@ public class TmAutoPlay : Component
         yield return ClickPath(TmLayout.LoginStartButton);
         if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
             yield return new WaitUntil(() => NetworkManager.isLogin);
+        if (Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false) TmWindow_Lobby.Instance.OpenGradeSelect(); // the service jumped to the last stage played
         yield return ClickPath(TmLayout.GradeButton(Grade));
         if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
             yield return ClickPath(TmLayout.StageButton(Stage));
