@@ -10,9 +10,12 @@ namespace SkinForge;
 /// <summary>
 /// Writes the stage backgrounds, their templates and the window skin:
 ///   SkinForge [resources-folder]                       writes everything (default content/Resources)
-///   SkinForge preview resources-folder out-folder [name-filter] [--scale s] [--stage]
+///   SkinForge preview resources-folder out-folder [name-filter] [--scale s] [--crop x,y,w,h] [--stage] [--sheet file.png]
+///   SkinForge dump out-folder                          writes the drawings unfitted, for the probe
+///   SkinForge probe file.json [min-triangles]          lists the shapes that are costly or leave the frame
 /// The preview renders each drawing to a PNG with the software rasterizer; --stage lays the game's screen furniture
-/// (quiz panel, buttons, a visitor's outline) over backgrounds to judge what stays readable.
+/// (quiz panel, buttons, a visitor's outline) over backgrounds to judge what stays readable, --sheet puts every
+/// matching drawing on one page.
 /// </summary>
 public static class Forge
 {
