@@ -195,13 +195,17 @@ public sealed class ParticleBurst : Renderer
         }
     }
 
+    /// <summary>Vertices gathered before a batch is sent: enough for most bursts in one call, small enough to keep.</summary>
+    private const int BatchVertices = 16384;
+
     protected internal override void Render(IGraphics g, Matrix3x2 localToPixels)
     {
         if (_alive == 0 || Tint.A <= 0) return;
         var d = Drawing ?? Puff;
         int per = d.VertexCount;
         if (per == 0) return;
-        if (_batch.Length < per * _alive) Array.Resize(ref _batch, per * Math.Max(_alive, _particles.Length));
+        int want = Math.Max(per, Math.Min(per * _alive, BatchVertices));
+        if (_batch.Length < want) _batch = new Vertex2[want];
         int n = 0;
         float unit = 1f / (UnitsPerWorld <= 0 ? 100f : UnitsPerWorld);
         for (int i = 0; i < _alive; i++)
@@ -212,6 +216,7 @@ public sealed class ParticleBurst : Renderer
             if (color.A <= 0.002f) continue;
             var size = p.Size * Sample(SizeOverLife, t) * unit;
             if (size <= 0) continue;
+            if (n + per > _batch.Length) { g.DrawTriangles(_batch.AsSpan(0, n)); n = 0; }
             var rot = AlignToVelocity && p.Velocity.LengthSquared() > 1e-8f ? MathF.Atan2(p.Velocity.Y, p.Velocity.X) : p.Rotation * MathUtil.Deg2Rad;
             var m = Matrix3x2.CreateScale(size) * Matrix3x2.CreateRotation(rot) * Matrix3x2.CreateTranslation(p.Position) * localToPixels;
             n += d.WriteVertices(_batch.AsSpan(n), m, color);
