@@ -26,10 +26,16 @@ public class TableFuzzTests : IDisposable
         for (int i = 0; i < 10_000; i++)
         {
             var data = Mutate(seeds[i % seeds.Length], random);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try { serializer.Deserialize(data); }
-            catch (NrbfFormatException) { failures++; }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Measured on a second read: the first may pay once-per-process costs (type loading, exception resources)
+            // that have nothing to do with the input.
+            long allocated = long.MaxValue;
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                try { serializer.Deserialize(data); }
+                catch (NrbfFormatException) { if (attempt == 0) failures++; }
+                allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
             Assert.True(allocated <= 16L * data.Length + (1 << 20), $"mutation {i}: {allocated} bytes for {data.Length}");
         }
         Assert.InRange(failures, 1, 9_999);
