@@ -1,5 +1,7 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Game.Tests.Service;
@@ -7,7 +9,8 @@ namespace Game.Tests.Service;
 /// <summary>
 /// A scripted stand-in for the learning service on a free loopback port: every request is recorded (path and form
 /// fields in order) before the script's reply is written, so a client that has seen a reply has also been counted.
-/// Replies can be any status and body, or none at all (the connection is held open until the server stops).
+/// Replies can be any status and body, or none at all (the connection is held open until the server stops). Given a
+/// certificate it speaks https.
 /// </summary>
 public sealed class FaultServer : IDisposable
 {
@@ -26,16 +29,19 @@ public sealed class FaultServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Request> _requests = new();
     private readonly Task _accepting;
+    private readonly X509Certificate2? _certificate;
+    private int _connections;
 
     public Func<Request, Reply> Script { get; set; }
     public string Url { get; }
 
-    public FaultServer(Func<Request, Reply> script)
+    public FaultServer(Func<Request, Reply> script, X509Certificate2? certificate = null)
     {
         Script = script;
+        _certificate = certificate;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        Url = $"{(certificate == null ? "http" : "https")}://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
         _accepting = Task.Run(AcceptLoop);
     }
 
@@ -51,6 +57,9 @@ public sealed class FaultServer : IDisposable
 
     public IReadOnlyList<Request> Requests { get { lock (_requests) return _requests.ToArray(); } }
 
+    /// <summary>Connections accepted, whether or not a request came over them.</summary>
+    public int Connections => Volatile.Read(ref _connections);
+
     public int Count(string path) => Requests.Count(r => r.Path == "/api/" + path);
 
     private async Task AcceptLoop()
@@ -60,6 +69,7 @@ public sealed class FaultServer : IDisposable
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception) { return; }
+            Interlocked.Increment(ref _connections);
             _ = Task.Run(() => Serve(client));
         }
     }
@@ -69,7 +79,13 @@ public sealed class FaultServer : IDisposable
         using var _ = client;
         try
         {
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
+            if (_certificate != null)
+            {
+                var tls = new SslStream(stream);
+                await tls.AuthenticateAsServerAsync(_certificate);
+                stream = tls;
+            }
             while (!_stop.IsCancellationRequested)
             {
                 var request = await ReadRequest(stream);
@@ -94,7 +110,7 @@ public sealed class FaultServer : IDisposable
         catch (Exception) { /* the client went away or the server stopped */ }
     }
 
-    private async Task<Request?> ReadRequest(NetworkStream stream)
+    private async Task<Request?> ReadRequest(Stream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];

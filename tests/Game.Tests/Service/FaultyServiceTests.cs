@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
 using Vell.Tollmere;
@@ -82,9 +85,9 @@ public class FaultyServiceTests
         Assert.True(NetworkManager.isLoginning);
         g.Click(LoginButton);
 
-        Assert.True(RunUntil(g, () => !NetworkManager.isLoginning, 2000f, dt: 0.5f));
+        Assert.True(RunUntil(g, () => !NetworkManager.isLoginning, 2000f, dt: 1f));
         // 0.5 + 1 + 2 + 4 + 8 + 16 s, then 54 waits of 30 s: the service had almost half an hour to come back.
-        Assert.InRange(Time.UnscaledNow - pressed, 1651.5, 1651.5 + 61 * 1.5);
+        Assert.InRange(Time.UnscaledNow - pressed, 1651.5, 1651.5 + 61 * 3);
         var panel = Engine.Find<LogInPanel>()!;
         Assert.True(panel.errorObject!.ActiveSelf);
         Assert.Equal(NetworkManager.UnreachableMessage, panel.errorText!.Value);
@@ -110,20 +113,21 @@ public class FaultyServiceTests
         }
         else g.Click(GuestButton);
 
+        // Fine frames while the pauses are short, coarse ones through the 30-second pauses.
+        static float Frame(int arrived) => arrived < 7 ? 0.05f : 1f;
         var arrivals = new List<double>();
-        const float dt = 0.25f;
         while (arrivals.Count < 61 && Time.UnscaledNow < 2000)
         {
             Settle();
             while (arrivals.Count < server.Count(path)) arrivals.Add(Time.UnscaledNow);
-            g.Host.Step(dt);
+            g.Host.Step(Frame(arrivals.Count));
         }
-        RunFor(g, 120f, dt);
+        RunFor(g, 120f, 1f);
         Assert.Equal(61, server.Count(path));
 
         var gaps = arrivals.Zip(arrivals.Skip(1), (a, b) => b - a).ToArray();
         var pauses = new[] { 0.5, 1, 2, 4, 8, 16 }.Concat(Enumerable.Repeat(30.0, 54)).ToArray();
-        for (int i = 0; i < gaps.Length; i++) Assert.InRange(gaps[i], pauses[i], pauses[i] + 3 * dt);
+        for (int i = 0; i < gaps.Length; i++) Assert.InRange(gaps[i], pauses[i], pauses[i] + 3 * Frame(i + 1));
 
         if (path == "game/login")
         {
@@ -240,6 +244,34 @@ public class FaultyServiceTests
         g.Lobby.OnClickLogin_Close();
         g.Click(TmLayout.LobbyWindow + "/Main/ButtonMenu");
         Assert.True(g.Lobby.LobbyPopup.Root!.ActiveSelf);
+    }
+
+    private static X509Certificate2 SelfSignedCertificate()
+    {
+        using var rsa = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        return X509CertificateLoader.LoadPkcs12(certificate.Export(X509ContentType.Pfx), null);
+    }
+
+    [Fact]
+    public void AServiceWhoseCertificateIsNotTrustedNeverSeesTheLogin()
+    {
+        using var certificate = SelfSignedCertificate();
+        using var server = new FaultServer(Service(), certificate);
+        using var g = new GameHarness(serviceUrl: server.Url);
+        OpenLogin(g);
+        EnterAccount(g, "kim", "pw");
+        // The first attempt and the first retry: each connects, and each is broken off before anything is sent.
+        Assert.True(RunUntil(g, () => server.Connections >= 2));
+        Assert.Contains(g.Log.Messages, m => m.StartsWith("Service request game/login failed (The SSL connection could not be established", StringComparison.Ordinal));
+
+        Assert.Empty(server.Requests);
+        Assert.Null(NetworkManager.uuid);
+        Assert.True(NetworkManager.isLoginning, "still retrying");
     }
 
     [Theory]

@@ -97,17 +97,17 @@ public class ReferenceServiceTests
         Settle();
         Assert.Equal(1, service.PlayTimeReports("demo5"));
 
-        RunFor(g, 59f);
+        RunFor(g, 59.5f, 0.25f);
         Assert.Equal(1, service.PlayTimeReports("demo5"));
-        RunFor(g, 1.5f);
+        RunFor(g, 1f, 0.25f);
         Assert.Equal(2, service.PlayTimeReports("demo5"));
-        RunFor(g, 60f);
+        RunFor(g, 60f, 0.25f);
         Assert.Equal(3, service.PlayTimeReports("demo5"));
 
         // A second user-info reply starts a second loop of its own.
         NetworkManager.Login();
         Assert.True(RunUntil(g, () => service.PlayTimeReports("demo5") == 4));
-        RunFor(g, 60f);
+        RunFor(g, 60f, 0.25f);
         Assert.Equal(6, service.PlayTimeReports("demo5"));
         Assert.Empty(g.Errors);
     }
