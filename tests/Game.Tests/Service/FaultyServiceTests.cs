@@ -76,6 +76,22 @@ public class FaultyServiceTests
     }
 
     [Fact]
+    public void TheTestEndpointGetsTheFirstAttemptAndTheServiceTheRetries()
+    {
+        using var testEndpoint = new FaultServer(_ => ServerError);
+        using var server = new FaultServer(Service());
+        using var g = new GameHarness(serviceUrl: server.Url);
+        Settings.Set(ServiceSettings.TestUrlKey, testEndpoint.Url + "/api/");
+        string? reply = null;
+        var form = Form("userNo=77", "gameNo=1", "uuid=u").ToList();
+        NetworkManager.Instance.StartRoutine(NetworkManager.Instance.TempGameConnect("game/over", form, body => reply = body, null));
+
+        Assert.True(RunUntil(g, () => reply != null));
+        Assert.Equal(1, testEndpoint.Count("game/over"));
+        Assert.Equal(form, server.Requests.Single(r => r.Path == "/api/game/over").Form);
+    }
+
+    [Fact]
     public void ALoginToAnUnreachableServiceIsGivenUpAfterItsBackOffAndCanBeTriedAgain()
     {
         using var g = new GameHarness(serviceUrl: RefusingUrl());

@@ -35,6 +35,7 @@ public class LoginPanelTests
     {
         using var g = new GameHarness(serviceUrl: FaultServer.RefusingUrl());
         OpenLogin(g);
+        Assert.Same(Engine.Find<LogInPanel>(), g.Lobby.LoginPopup.LoginPanel!.GetComponent<LogInPanel>());
         g.Host.TypeInto(IdInput, "kim");
         g.Host.TypeInto(PasswordInput, "pw12");
         g.Click(ViewPasswordButton);
