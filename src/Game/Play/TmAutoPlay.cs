@@ -86,7 +86,7 @@ public class TmAutoPlay : Component
     {
         Input.Synthetic = true;
         _choice = Rng.Fork();
-        StartRoutine(Play());
+        StartRoutine(Guarded(Play()));
     }
 
     private static Node? Find(string path) => Engine.FindNodeAnyState(path);
@@ -125,6 +125,38 @@ public class TmAutoPlay : Component
         }
         yield return Click(n);
     }
+
+    /// <summary>Runs the play and ends the program with exit code 1 when it fails, instead of leaving it running.</summary>
+    private IEnumerator Guarded(IEnumerator play)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!play.MoveNext()) yield break;
+                current = play.Current;
+            }
+            catch (Exception e)
+            {
+                _failed = true;
+                Log.Error("Autoplay failed: " + e.Message);
+                Console.Error.WriteLine("autoplay: " + e.Message);
+                Engine.Quit(1);
+                yield break;
+            }
+            if (current is IEnumerator nested)
+            {
+                // Nested steps run guarded too, and a failure inside them ends the whole play.
+                yield return Guarded(nested);
+                if (_failed) yield break;
+                continue;
+            }
+            yield return current;
+        }
+    }
+
+    private bool _failed;
 
     private IEnumerator Play()
     {

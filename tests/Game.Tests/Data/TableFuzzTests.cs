@@ -23,21 +23,29 @@ public class TableFuzzTests : IDisposable
         var serializer = VSerialization.MakeBinaryFormatter();
         var random = new Random(20240611);
         int failures = 0;
-        for (int i = 0; i < 10_000; i++)
+        string? problem = null;
+        // Measured on a thread of its own: a pool thread may run other tests' leftover work between two readings.
+        var worker = new Thread(() =>
         {
-            var data = Mutate(seeds[i % seeds.Length], random);
-            // Measured on a second read: the first may pay once-per-process costs (type loading, exception resources)
-            // that have nothing to do with the input.
-            long allocated = long.MaxValue;
-            for (int attempt = 0; attempt < 2; attempt++)
+            for (int i = 0; i < 10_000; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                try { serializer.Deserialize(data); }
-                catch (NrbfFormatException) { if (attempt == 0) failures++; }
-                allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                var data = Mutate(seeds[i % seeds.Length], random);
+                // Measured on a second read: the first may pay once-per-process costs (type loading, exception resources)
+                // that have nothing to do with the input.
+                long allocated = long.MaxValue;
+                for (int attempt = 0; attempt < 2; attempt++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    try { serializer.Deserialize(data); }
+                    catch (NrbfFormatException) { if (attempt == 0) failures++; }
+                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+                if (allocated > 16L * data.Length + (1 << 20)) { problem = $"mutation {i}: {allocated} bytes for {data.Length}"; return; }
             }
-            Assert.True(allocated <= 16L * data.Length + (1 << 20), $"mutation {i}: {allocated} bytes for {data.Length}");
-        }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(problem);
         Assert.InRange(failures, 1, 9_999);
     }
 
