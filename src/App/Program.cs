@@ -127,7 +127,8 @@ public static class Program
             catch (ArgumentException e)
             {
                 // A settings file or environment value the game must not use: play offline rather than send to it.
-                Log.Warn($"Service.BaseUrl '{configured}' is not used: {e.Message}; playing offline");
+                // The address itself may carry a password, so only the reason is written.
+                Log.Warn($"Service.BaseUrl is not used: {e.Message}; playing offline");
                 Settings.Set("Service.BaseUrl", "");
                 Settings.Set("Service.Offline", "true");
             }
