@@ -17,16 +17,31 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly TextRenderer _text;
     private readonly List<RaylibTexture> _textures = new();
     private readonly Stack<(int x, int y, int w, int h)> _scissors = new();
+    private readonly Dictionary<object, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
     private Letterbox _viewport;
     private bool _warnedForeignTexture;
+    // Where drawing coordinates land in the current target: the viewport's corner, or 0 while drawing into a picture.
+    private float _ox, _oy;
+    private CachedPicture? _drawingPicture;
+    private int _frame;
 
     public RaylibGraphics(TextRenderer text) { _text = text; }
 
+    /// <summary>The window was asked for multisampling; cached pictures are then drawn multisampled as well.</summary>
+    internal bool Multisampled { get; init; }
+    private int _screenSamples = -1;
+    private bool _warnedNoMultisample;
+
     public TextRenderer Text => _text;
     public Letterbox Viewport => _viewport;
-    public int Width => _viewport.Width;
-    public int Height => _viewport.Height;
+    public int Width => _drawingPicture?.Width ?? _viewport.Width;
+    public int Height => _drawingPicture?.Height ?? _viewport.Height;
     public int TextureCount => _textures.Count;
+    /// <summary>Pictures kept as render textures (see <see cref="TryDrawCached"/>).</summary>
+    public int CachedPictureCount => _pictures.Count;
+
+    /// <summary>A cached picture no longer drawn for this many frames gives its texture back.</summary>
+    public const int PictureKeepFrames = 120;
     /// <summary>Triangle vertices submitted in the last finished frame (text not counted).</summary>
     public int VerticesLastFrame { get; private set; }
     private int _vertices;
@@ -38,6 +53,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     internal void BeginFrame(Letterbox viewport)
     {
         _viewport = viewport;
+        _ox = viewport.X;
+        _oy = viewport.Y;
+        _frame++;
         _vertices = 0;
         _scissors.Clear();
         Rlgl.DisableBackfaceCulling();
@@ -50,6 +68,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         _scissors.Clear();
+        DropUnusedPictures();
     }
 
     public void Clear(Color color)
@@ -68,7 +87,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         _vertices += count;
-        float ox = _viewport.X, oy = _viewport.Y;
+        float ox = _ox, oy = _oy;
         Rlgl.Begin(DrawMode.Triangles);
         ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
         for (int i = 0; i < count; i++)
@@ -98,7 +117,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         _vertices += count;
-        float ox = _viewport.X, oy = _viewport.Y;
+        float ox = _ox, oy = _oy;
         Rlgl.SetTexture(rt.Handle.Id);
         Rlgl.Begin(DrawMode.Quads);
         ulong last = ulong.MaxValue;
@@ -117,7 +136,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color) =>
-        _text.Draw(text, position + new Vector2(_viewport.X, _viewport.Y), size, color);
+        _text.Draw(text, position + new Vector2(_ox, _oy), size, color);
 
     public Vector2 MeasureText(string text, float size) => _text.Measure(text, size);
 
@@ -125,6 +144,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PushScissor(int x, int y, int width, int height)
     {
+        // A cached picture is drawn whole; the scissor that applies is the one around the texture when it is shown.
+        if (_drawingPicture != null) return;
         var outer = _scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height);
         int x0 = Math.Max(x, outer.Item1), y0 = Math.Max(y, outer.Item2);
         int x1 = Math.Min(x + Math.Max(0, width), outer.Item1 + outer.Item3), y1 = Math.Min(y + Math.Max(0, height), outer.Item2 + outer.Item4);
@@ -135,6 +156,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PopScissor()
     {
+        if (_drawingPicture != null) return;
         if (_scissors.Count == 0) return;
         _scissors.Pop();
         ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
@@ -142,6 +164,173 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private void ApplyScissor((int x, int y, int w, int h) r) =>
         Raylib_cs.Raylib.BeginScissorMode(_viewport.X + r.x, _viewport.Y + r.y, r.w, r.h);
+
+    /// <summary>
+    /// A picture that stays the same for two frames running is drawn once into a render texture and shown from it
+    /// afterwards; the first frame of a new look is drawn directly (a picture that keeps moving never pays for a texture).
+    /// The texture is filled with premultiplied colour and correct coverage, so it composes like the triangles would.
+    /// </summary>
+    public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
+        Action<IGraphics, Matrix3x2> draw)
+    {
+        if (_drawingPicture != null || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
+        if (!_pictures.TryGetValue(key, out var p))
+        {
+            p = new CachedPicture();
+            _pictures.Add(key, p);
+        }
+        p.LastDrawnFrame = _frame;
+        if (!ReferenceEquals(p.Content, content) || p.Placement != placement || p.Width != width || p.Height != height)
+        {
+            p.Content = content;
+            p.Placement = placement;
+            p.Width = width;
+            p.Height = height;
+            p.Ready = false;
+            p.Failed = false;
+            p.SinceFrame = _frame;
+            return false;
+        }
+        if (p.Failed) return false;
+        if (!p.Ready)
+        {
+            if (p.SinceFrame == _frame) return false;
+            if (!RenderPicture(p, draw)) return false;
+        }
+
+        // Shown texel for pixel with point sampling, upside down: render textures keep OpenGL's bottom-up rows.
+        _vertices += 6;
+        float x0 = x + _ox, y0 = y + _oy, x1 = x0 + width, y1 = y0 + height;
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(p.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        ulong last = ulong.MaxValue;
+        SetColor(tint, ref last);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
+        return true;
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private bool RenderPicture(CachedPicture p, Action<IGraphics, Matrix3x2> draw)
+    {
+        if (p.Target.Id == 0 || p.Target.Texture.Width != p.Width || p.Target.Texture.Height != p.Height)
+        {
+            p.Unload();
+            if (!MakeTarget(p))
+            {
+                p.Unload();
+                p.Failed = true;
+                return false;
+            }
+        }
+
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.BeginTextureMode(p.Target);
+        // Drawn into the multisampled buffer when there is one, then averaged into the texture.
+        if (p.SampledFramebuffer != 0) GlMultisample.Bind(p.SampledFramebuffer);
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends as on screen; coverage adds up as "over" does, so the texture holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        float ox = _ox, oy = _oy;
+        int vertices = _vertices;
+        _ox = _oy = 0;
+        _drawingPicture = p;
+        try
+        {
+            draw(this, p.Placement);
+        }
+        finally
+        {
+            _drawingPicture = null;
+            _ox = ox;
+            _oy = oy;
+            _vertices = vertices;
+            Raylib_cs.Raylib.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            if (p.SampledFramebuffer != 0) GlMultisample.Resolve(p.SampledFramebuffer, p.Target.Id, p.Width, p.Height);
+            Raylib_cs.Raylib.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
+        }
+        p.Ready = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The texture of a picture, plus a buffer with as many samples per pixel as the window's when it is multisampled,
+    /// so edges inside the picture come out as they would on screen.
+    /// </summary>
+    private bool MakeTarget(CachedPicture p)
+    {
+        if (_screenSamples < 0) _screenSamples = Multisampled ? GlMultisample.BoundSamples() : 0;
+        if (Multisampled && !GlMultisample.Available)
+        {
+            if (!_warnedNoMultisample)
+            {
+                _warnedNoMultisample = true;
+                Log.Info("Pictures are drawn directly: no multisampled offscreen buffers here");
+            }
+            return false;
+        }
+        p.Target = Raylib_cs.Raylib.LoadRenderTexture(p.Width, p.Height);
+        if (p.Target.Id == 0 || p.Target.Texture.Id == 0)
+        {
+            Log.Warn($"A {p.Width}x{p.Height} render texture could not be made; drawing the picture directly");
+            return false;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(p.Target.Texture, TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(p.Target.Texture, TextureWrap.Clamp);
+        if (_screenSamples > 1)
+        {
+            if (!GlMultisample.TryCreate(p.Width, p.Height, _screenSamples, out var fb, out var rb))
+            {
+                Log.Warn($"A {p.Width}x{p.Height} multisampled buffer could not be made; drawing the picture directly");
+                return false;
+            }
+            p.SampledFramebuffer = fb;
+            p.SampledRenderbuffer = rb;
+        }
+        return true;
+    }
+
+    private void DropUnusedPictures()
+    {
+        foreach (var (key, p) in _pictures)
+        {
+            if (_frame - p.LastDrawnFrame < PictureKeepFrames) continue;
+            p.Unload();
+            _pictures.Remove(key);
+        }
+    }
+
+    private sealed class CachedPicture
+    {
+        public object? Content;
+        public Matrix3x2 Placement;
+        public int Width, Height;
+        public RenderTexture2D Target;
+        public uint SampledFramebuffer, SampledRenderbuffer;
+        public bool Ready, Failed;
+        public int SinceFrame, LastDrawnFrame;
+
+        public void Unload()
+        {
+            if (Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(Target);
+            Target = default;
+            if (SampledFramebuffer != 0 || SampledRenderbuffer != 0) GlMultisample.Delete(SampledFramebuffer, SampledRenderbuffer);
+            SampledFramebuffer = SampledRenderbuffer = 0;
+            Ready = false;
+        }
+    }
 
     /// <summary>Loads a PNG with mipmaps and trilinear filtering; null (with a warning) when it cannot be read.</summary>
     public Texture? LoadTexture(string path)
@@ -197,6 +386,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         foreach (var t in _textures) t.Dispose();
         _textures.Clear();
+        foreach (var p in _pictures.Values) p.Unload();
+        _pictures.Clear();
         _text.Dispose();
     }
 }

@@ -51,7 +51,7 @@ public sealed unsafe class WindowHost : IDisposable
             Raylib_cs.Raylib.CloseWindow();
             throw new WindowHostException($"the UI font {options.FontPath} cannot be used: {e.Message}");
         }
-        _graphics = new RaylibGraphics(text);
+        _graphics = new RaylibGraphics(text) { Multisampled = options.Msaa };
         Engine.Graphics = _graphics;
         Engine.IsHeadless = false;
         Engine.RealClock = () => _clock.Elapsed.TotalSeconds;

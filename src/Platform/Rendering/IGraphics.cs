@@ -79,6 +79,17 @@ public interface IGraphics
     void PushScissor(int x, int y, int width, int height);
     void PopScissor();
     Texture? LoadTexture(string path);
+
+    /// <summary>
+    /// Draws a still picture from a texture the backend keeps for <paramref name="key"/>, made by calling
+    /// <paramref name="draw"/> once: it draws the picture untinted with <paramref name="placement"/> into a target of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels, which is then shown 1:1 with its top left at
+    /// (<paramref name="x"/>, <paramref name="y"/>) and the colour of <paramref name="tint"/> (its alpha must be 1).
+    /// The texture is made again when <paramref name="content"/>, the placement or the size change.
+    /// False when nothing was drawn: the caller draws the picture itself (the default, and headless).
+    /// </summary>
+    bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
+        Action<IGraphics, Matrix3x2> draw) => false;
 }
 
 /// <summary>Draws nothing; measures text with fixed advances (Hangul and wide characters one em, others half).</summary>

@@ -96,7 +96,9 @@ public sealed class Image : Graphic
                     * Matrix3x2.CreateScale(rect.Width / b.Width, rect.Height / b.Height)
                     * Matrix3x2.CreateTranslation(rect.X, rect.Y)
                     * ctx.LocalToScreen;
-            Drawing.Draw(g, m, DrawColor(ctx, Color));
+            var tint = DrawColor(ctx, Color);
+            if (!filled && TryDrawCached(g, Drawing, m, tint)) return;
+            Drawing.Draw(g, m, tint);
             return;
         }
         if (Texture is { } tex)
@@ -114,6 +116,29 @@ public sealed class Image : Graphic
         else if (top.A > 0 || bottom.A > 0)
             UiDraw.Rect(rect, ctx.LocalToScreen, top, bottom);
         UiDraw.Flush(g);
+    }
+
+    /// <summary>Drawings at least this many pixels wide and high on screen are kept as a texture while they stay still.</summary>
+    public const int CacheMinPixels = 256;
+
+    private Action<IGraphics, Matrix3x2>? _drawUntinted;
+
+    /// <summary>
+    /// Shows a large, unrotated, opaque-tinted drawing through the backend's picture cache (backgrounds are tens of
+    /// thousands of triangles). The cached area is the visible part of the drawing plus room for its soft edges.
+    /// </summary>
+    private bool TryDrawCached(IGraphics g, VectorDrawing drawing, Matrix3x2 m, Color tint)
+    {
+        if (tint.A < 1f || m.M12 != 0f || m.M21 != 0f) return false;
+        var r = drawing.Bounds.Transformed(m);
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Right) || !float.IsFinite(r.Top)) return false;
+        const int edge = 2;
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X) - edge), y0 = Math.Max(0, (int)MathF.Floor(r.Y) - edge);
+        int x1 = Math.Min(g.Width, (int)MathF.Ceiling(r.Right) + edge), y1 = Math.Min(g.Height, (int)MathF.Ceiling(r.Top) + edge);
+        int w = x1 - x0, h = y1 - y0;
+        if (w < CacheMinPixels || h < CacheMinPixels) return false;
+        _drawUntinted ??= (target, placement) => Drawing?.Draw(target, placement, Color.White);
+        return g.TryDrawCached(this, drawing, m * Matrix3x2.CreateTranslation(-x0, -y0), x0, y0, w, h, tint, _drawUntinted);
     }
 
     internal static UiRect FitAspect(UiRect rect, Vector2 native)
