@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Raylib.Text;
@@ -87,6 +88,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         _vertices += count;
+        if (count >= DirectVertices)
+        {
+            DrawTrianglesDirect(vertices[..count]);
+            return;
+        }
         float ox = _ox, oy = _oy;
         Rlgl.Begin(DrawMode.Triangles);
         ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
@@ -98,6 +104,83 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         Rlgl.End();
     }
+
+    /// <summary>Lists at least this long skip the batcher (two calls into Raylib per vertex) for a buffer of their own.</summary>
+    private const int DirectVertices = 1536;
+    // A multiple of three, so no triangle is split between two uploads.
+    private const int DirectChunk = 3 * 8192;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PackedVertex
+    {
+        public float X, Y, Z;
+        public uint Rgba;
+    }
+
+    private PackedVertex[]? _packed;
+    private uint _directVao, _directVbo;
+
+    /// <summary>
+    /// Draws a long triangle list straight from a vertex buffer with Raylib's default shader: what is queued is drawn
+    /// first so the order holds, then the list goes up in chunks of packed positions and colours, one draw each.
+    /// </summary>
+    private void DrawTrianglesDirect(ReadOnlySpan<Vertex2> vertices)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int stride = sizeof(PackedVertex);
+        var locs = Rlgl.GetShaderLocsDefault();
+        if (_directVao == 0)
+        {
+            _packed = new PackedVertex[DirectChunk];
+            _directVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_directVao);
+            _directVbo = Rlgl.LoadVertexBuffer(null, DirectChunk * stride, true);
+            uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition], colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, stride, 0);
+            Rlgl.EnableVertexAttribute(position);
+            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, stride, 12);
+            Rlgl.EnableVertexAttribute(colour);
+            Rlgl.DisableVertexArray();
+        }
+        var packed = _packed!;
+        float ox = _ox, oy = _oy;
+        // The batcher draws its 2D geometry in front of this depth; any depth inside the clip range would do.
+        const float z = -0.5f;
+
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = stackalloc float[] { 1, 1, 1, 1 };
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.EnableVertexArray(_directVao);
+        for (int start = 0; start < vertices.Length; start += DirectChunk)
+        {
+            int n = Math.Min(DirectChunk, vertices.Length - start);
+            var chunk = vertices.Slice(start, n);
+            Color lastColor = default;
+            uint lastRgba = 0;
+            bool any = false;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var v = ref chunk[i];
+                if (!any || v.Color != lastColor)
+                {
+                    any = true;
+                    lastColor = v.Color;
+                    lastRgba = (uint)(ToByte(v.Color.R) | ToByte(v.Color.G) << 8 | ToByte(v.Color.B) << 16 | ToByte(v.Color.A) << 24);
+                }
+                packed[i] = new PackedVertex { X = v.Position.X + ox, Y = v.Position.Y + oy, Z = z, Rgba = lastRgba };
+            }
+            fixed (PackedVertex* data = packed) Rlgl.UpdateVertexBuffer(_directVbo, data, n * stride, 0);
+            Rlgl.DrawVertexArray(0, n);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     /// <summary>
     /// Textured triangles go as quads whose last corner repeats the third: the batcher keeps a texture only within
@@ -388,6 +471,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _textures.Clear();
         foreach (var p in _pictures.Values) p.Unload();
         _pictures.Clear();
+        if (_directVbo != 0) Rlgl.UnloadVertexBuffer(_directVbo);
+        if (_directVao != 0) Rlgl.UnloadVertexArray(_directVao);
+        _directVbo = _directVao = 0;
         _text.Dispose();
     }
 }
