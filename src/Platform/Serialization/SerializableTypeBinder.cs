@@ -64,7 +64,7 @@ public sealed class SerializableTypeBinder
     public void AllowAssemblies(Func<Assembly, bool> filter)
     {
         ArgumentNullException.ThrowIfNull(filter);
-        lock (_scanLock) _assemblyFilters.Add(filter);
+        lock (_scanLock) { _assemblyFilters.Add(filter); _scannedVersion = -1; }
     }
 
     private static IEnumerable<Type> SerializableTypesOf(Assembly assembly)
@@ -79,12 +79,24 @@ public sealed class SerializableTypeBinder
         }
     }
 
+    // Bumped whenever an assembly loads, so a name that is not allowed costs a rescan only when something new is there.
+    private static int s_assemblyVersion;
+    private int _scannedVersion = -1;
+
+    static SerializableTypeBinder()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref s_assemblyVersion);
+    }
+
     private Type? FindAllowed(string fullName)
     {
         if (_allowed.TryGetValue(fullName, out var t)) return t;
         lock (_scanLock)
         {
             if (_assemblyFilters.Count == 0) return null;
+            var version = Volatile.Read(ref s_assemblyVersion);
+            if (version == _scannedVersion) return null;
+            _scannedVersion = version;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
                 if (asm.IsDynamic || _scanned.Contains(asm)) continue;
