@@ -59,10 +59,13 @@ public class TmRoot : Component
         VWindowManager.Instance?.FadeOutIn(1.0f, () => ChangeScene("TmScene_Lobby"));
     }
 
-    private void ChangeScene(string name)
+    private void ChangeScene(string name) => ChangeSceneLogged(Manager.SceneManager, name);
+
+    /// <summary>Starts a scene change without awaiting it; a failure is only written to the log.</summary>
+    public static void ChangeSceneLogged(VSceneManager? manager, string name)
     {
-        var task = Manager.SceneManager!.ChangeScene(name, null, null, false);
-        task.ContinueWith(t => Log.Error($"Scene change to {name} failed: {t.Exception?.GetBaseException().Message}"),
+        var task = manager?.ChangeScene(name, null, null, false);
+        task?.ContinueWith(t => Log.Error($"Scene change to {name} failed: {t.Exception?.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 

@@ -201,9 +201,7 @@ public class TmWindow_Lobby : VWindow_base
         TmNetDataCenter.GameLevel = level;
         VWindowManager.Instance?.FadeOutIn(1.0f, () =>
         {
-            var task = VSceneManager.Instance?.ChangeScene("TmScene_MainGame", null, null, false);
-            task?.ContinueWith(t => Log.Error($"Scene change failed: {t.Exception?.GetBaseException().Message}"),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            TmRoot.ChangeSceneLogged(VSceneManager.Instance, "TmScene_MainGame");
             Close();
         });
     }
