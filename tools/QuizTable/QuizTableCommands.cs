@@ -91,6 +91,7 @@ public static class QuizTableCommands
                     w.WriteString("Title", q.Title);
                     w.WriteString("Question", q.Question);
                     w.WriteNumber("Answer", q.Answer);
+                    w.WriteString("Explanation", q.Explanation);
                     w.WriteEndObject();
                 }
                 stdout.WriteLine(Encoding.UTF8.GetString(ms.ToArray()));

@@ -14,4 +14,9 @@ public class TmDataInfo_Quiz : VDataInfo
     [VExcelColumn(6)] public string Question = string.Empty;
     /// <summary>0 for O, 1 for X.</summary>
     [VExcelColumn(11)] public int Answer;
+    /// <summary>Why the answer is right, in the pupil's words; empty when the table has none (tables written before it).</summary>
+    [VExcelColumn(8)] public string Explanation = string.Empty;
+
+    // A table written before the member existed leaves it unset.
+    public override void OnDeserialized() => Explanation ??= string.Empty;
 }

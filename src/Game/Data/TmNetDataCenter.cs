@@ -45,6 +45,7 @@ public static class TmNetDataCenter
                     Stage = 1,
                     Answer = quiz.Answer.ToString(CultureInfo.InvariantCulture),
                     WrongAnswer = quiz.Answer != 0 ? "0" : "1",
+                    Explanation = quiz.Explanation,
                 });
             }
         }

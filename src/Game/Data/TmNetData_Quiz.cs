@@ -13,4 +13,6 @@ public class TmNetData_Quiz : TmNetData
     public string Answer = string.Empty;
     /// <summary>The opposite of <see cref="Answer"/>.</summary>
     public string WrongAnswer = string.Empty;
+    /// <summary>Why the answer is right, for the review; empty when the table has none.</summary>
+    public string Explanation = string.Empty;
 }

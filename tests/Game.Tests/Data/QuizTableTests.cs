@@ -15,7 +15,7 @@ public class QuizTableTests : IDisposable
     [Fact]
     public void Every_quiz_field_but_the_guid_survives_a_write_and_read()
     {
-        var quiz = Quiz("Q-1", 5, 1, "다음 문장이 올바른지 O, X로 답하시오.#나는 학교에 간다.");
+        var quiz = Quiz("Q-1", 5, 1, "다음 문장이 올바른지 O, X로 답하시오.#나는 학교에 간다.", "'에'는 앞말에 붙여 써요.");
         quiz.Guid = 1234;
         var writer = new TmDataInfoManager();
         writer.ImportExcelDatas(Sheet("Grade5", quiz));
@@ -30,8 +30,8 @@ public class QuizTableTests : IDisposable
         finally { File.Delete(path); }
 
         var back = Assert.Single(TmDataInfoManager.QuizDatas[5]);
-        Assert.Equal((quiz.QuestionCode, quiz.Grade, quiz.Difficulty, quiz.Type, quiz.Title, quiz.Question, quiz.Answer),
-            (back.QuestionCode, back.Grade, back.Difficulty, back.Type, back.Title, back.Question, back.Answer));
+        Assert.Equal((quiz.QuestionCode, quiz.Grade, quiz.Difficulty, quiz.Type, quiz.Title, quiz.Question, quiz.Answer, quiz.Explanation),
+            (back.QuestionCode, back.Grade, back.Difficulty, back.Type, back.Title, back.Question, back.Answer, back.Explanation));
         Assert.Equal(0, back.Guid);
     }
 
@@ -76,9 +76,12 @@ public class QuizTableTests : IDisposable
         Assert.Equal(new[] { "BF-6-0", "BF-6-1", "BF-6-2" }, grade6.Select(q => q.QuestionCode));
         Assert.Equal((6, 2, 11, "맞춤법", 0), (grade6[1].Grade, grade6[1].Difficulty, grade6[1].Type, grade6[1].Title, grade6[1].Guid));
         Assert.EndsWith("#6학년 문장 1", grade6[1].Question);
+        // Written before the record had an explanation: the member reads as empty, never null.
+        Assert.All(TmDataInfoManager.QuizDatas.Values.SelectMany(l => l), q => Assert.Equal("", q.Explanation));
 
         TmNetDataCenter.InitVirtualDatas();
         Assert.Equal(12, TmNetDataCenter.Quizzes.Count);
+        Assert.All(TmNetDataCenter.Quizzes, q => Assert.Equal("", q.Explanation));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class QuizTableToolTests : IDisposable
         Assert.Equal(0, code);
         var rows = Lines(stdout).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(12, rows.Count);
-        Assert.Equal(new[] { "List", "QuestionCode", "Grade", "Difficulty", "Type", "Title", "Question", "Answer" },
+        Assert.Equal(new[] { "List", "QuestionCode", "Grade", "Difficulty", "Type", "Title", "Question", "Answer", "Explanation" },
             rows[0].EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { 3, 3, 3, 4, 4, 4, 5, 5, 5, 6, 6, 6 }, rows.Select(r => r.GetProperty("List").GetInt32()));
         Assert.Equal(new[] { "BF-3-0", "BF-3-1", "BF-3-2" }, rows.Take(3).Select(r => r.GetProperty("QuestionCode").GetString()));
@@ -152,7 +152,7 @@ public class QuizTableToolTests : IDisposable
             File.WriteAllText(Path.Combine(src, name + ".tsv"),
                 "QuestionCode\tGrade\t\tDifficulty\tType\tTitle\tQuestion\tRule\t\t\t\tAnswer\n" +
                 $"T{g}-1\t{g}\t\t1\t1\t띄어쓰기\t머리#몸 {g}\t규칙\t\t\t\t0\n" +
-                $"T{g}-2\t{g}\t\t2\t1\t띄어쓰기\t머리#몸 {g}b\t규칙\t\t\t\t1\n\n");
+                $"T{g}-2\t{g}\t\t2\t1\t띄어쓰기\t머리#몸 {g}b\t규칙\t설명 {g}\t\t\t1\n\n");
         }
         var book = Path.Combine(_dir, "book.xlsx");
         var (code, stdout, _) = Run("import-tsv", src, book);
@@ -164,6 +164,8 @@ public class QuizTableToolTests : IDisposable
         TmDataInfoManager.LoadAll(File.ReadAllBytes(table));
         Assert.Equal(new[] { "T5-1", "T5-2" }, TmDataInfoManager.QuizDatas[5].Select(q => q.QuestionCode));
         Assert.Equal("머리#몸 5b", TmDataInfoManager.QuizDatas[5][1].Question);
+        Assert.Equal("설명 5", TmDataInfoManager.QuizDatas[5][1].Explanation);
+        Assert.Equal("", TmDataInfoManager.QuizDatas[5][0].Explanation);
         Assert.Equal(1, TmDataInfoManager.QuizDatas[5][1].Answer);
 
         File.WriteAllText(Path.Combine(src, "Grade6.tsv"), string.Join('\t', Enumerable.Repeat("x", 13)));

@@ -25,7 +25,7 @@ internal static class TableFiles
         TmDataInfoManager.Instance!.Clear();
     }
 
-    public static TmDataInfo_Quiz Quiz(string code, int grade, int answer = 0, string question = "머리#몸") => new()
+    public static TmDataInfo_Quiz Quiz(string code, int grade, int answer = 0, string question = "머리#몸", string explanation = "") => new()
     {
         QuestionCode = code,
         Grade = grade,
@@ -34,6 +34,7 @@ internal static class TableFiles
         Title = "제목",
         Question = question,
         Answer = answer,
+        Explanation = explanation,
     };
 
     /// <summary>The bytes of a table holding <paramref name="quizzes"/>, each in the list of its grade (its writer becomes the current manager).</summary>
@@ -50,7 +51,7 @@ internal static class TableFiles
     {
         var sheets = TmDataInfoManager.GradeSheets.Select(name =>
         {
-            var rows = new List<VExcelRow> { Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "", "", "", "Answer") };
+            var rows = new List<VExcelRow> { Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer") };
             if (name == sheet) rows.AddRange(quizzes.Select(RowOf));
             return new VExcelSheet(name, rows);
         });
@@ -58,7 +59,7 @@ internal static class TableFiles
     }
 
     public static VExcelRow RowOf(TmDataInfo_Quiz q) =>
-        Row(q.QuestionCode, q.Grade.ToString(), "", q.Difficulty.ToString(), q.Type.ToString(), q.Title, q.Question, "rule", "", "", "", q.Answer.ToString());
+        Row(q.QuestionCode, q.Grade.ToString(), "", q.Difficulty.ToString(), q.Type.ToString(), q.Title, q.Question, "rule", q.Explanation, "", "", q.Answer.ToString());
 
     public static VExcelRow Row(params string[] cells) => new(cells.Select(c => new VExcelCell(c)).ToList());
 }
