@@ -22,6 +22,7 @@ public sealed partial class AppOptions
     public bool Mute { get; private set; }
     public bool Realtime { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>Registers the program's options; their handlers fill this object while the command line is read.</summary>
     public void Register()
@@ -40,6 +41,7 @@ public sealed partial class AppOptions
         CommandLine.Register(new("mute", null, "no sound", v => Mute = v == "true"));
         CommandLine.Register(new("realtime", null, "headless: pace frames at 60 per second of real time (for a live service)", v => Realtime = v == "true"));
         CommandLine.Register(new("help", null, "show this help", v => Help = v == "true"));
+        CommandLine.Register(new("version", null, "print the version and exit", v => Version = v == "true"));
     }
 
     /// <summary>Checks that the options fit together.</summary>

@@ -34,12 +34,18 @@ public static class Program
                 Console.Out.Write(CommandLine.Usage(ProgramName));
                 return ExitOk;
             }
+            if (options.Version)
+            {
+                Console.Out.WriteLine($"Tollmere {AppVersion.Current}");
+                return ExitOk;
+            }
             CommandLine.Publish(parsed);
         }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine($"{ProgramName}: {e.Message}");
             Console.Error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            StartupError.Show(e.Message, args);
             return ExitBadOptions;
         }
 
@@ -52,6 +58,7 @@ public static class Program
         {
             Log.Exception(e, "The game stopped on an unexpected error");
             Console.Error.WriteLine($"{ProgramName}: stopped on an unexpected error: {e.Message}");
+            StartupError.Show($"The game stopped on an unexpected error: {e.Message}", args);
             return ExitFailed;
         }
         finally
@@ -84,8 +91,9 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
+        // The first line of every log names the version, so a report from a school says which build it came from.
+        Log.Info($"Tollmere {AppVersion.Current} starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, content {ContentPaths.Root})");
         ApplySettings(options);
-        Log.Info($"Tollmere starting ({(options.Headless ? "headless" : "window")}, scene {options.Scene}, content {ContentPaths.Root})");
         if (options.Seed is int seed) Rng.SetSeed(seed);
         Engine.Reset();
         Diagnostics.DiagnosticScenes.Register();
@@ -111,6 +119,7 @@ public static class Program
         {
             Log.Error($"The scene '{options.Scene}' cannot be loaded: {e.Message}");
             Console.Error.WriteLine($"{ProgramName}: the scene '{options.Scene}' cannot be loaded: {e.Message}");
+            if (!options.Headless) StartupError.Show($"The game's content cannot be loaded: {e.Message}", null);
             return false;
         }
     }
@@ -179,6 +188,7 @@ public static class Program
             VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
             Msaa = Settings.GetBool("Window.Msaa", true),
             Sound = Settings.GetBool("Audio.Enabled", true),
+            IconPath = Path.Combine(ContentPaths.Root, "Icon", "Tollmere.png"),
             FontPath = Path.Combine(ContentPaths.Fonts, FontName(Settings.Get("Window.Font"), "NanumSquareRoundB.ttf")),
             FallbackFontPaths = (Settings.Get("Window.FallbackFonts") ?? DefaultFallbackFonts)
                 .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -190,6 +200,7 @@ public static class Program
         {
             Log.Error($"Cannot open the window: {e.Message}");
             Console.Error.WriteLine($"{ProgramName}: cannot open the window: {e.Message}");
+            StartupError.Show($"The game window cannot open: {e.Message}", null);
             return ExitCannotStart;
         }
 

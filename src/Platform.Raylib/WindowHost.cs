@@ -40,6 +40,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new WindowHostException("the window could not be opened (no usable display or OpenGL 3.3 driver)");
         Raylib_cs.Raylib.SetWindowMinSize(480, 270);
+        SetIcon(options.IconPath);
         // Escape belongs to the game (closing popups), not to Raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -70,6 +71,21 @@ public sealed unsafe class WindowHost : IDisposable
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
     /// <summary>Time spent in the engine's frame (updates and draw submission) during the last <see cref="StepFrame"/>.</summary>
     public double LastEngineMilliseconds { get; private set; }
+
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        if (image.Data == null)
+        {
+            Log.Warn($"The window icon could not be read: {path}");
+            return;
+        }
+        // The window wants 8-bit RGBA; the desktop scales it for the title bar and the task bar.
+        Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+    }
 
     private static void OpenSound(bool wanted)
     {

@@ -6,6 +6,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Tollmere";
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Four-sample antialiasing of triangle edges (falls back to none where the driver has no such mode).</summary>
     public bool Msaa { get; init; } = true;

@@ -33,6 +33,8 @@ public static class LobbyLayout
         main.Add(Button("ButtonTutorial", "연습해 보기", 52, Sky, SkyEdge, Win("OnClick_Open_PopupTryTutorial")).At(0, -240, 480, 120));
         main.Add(Button("ButtonMenu", "메뉴", 44, Paper, PaperEdge, Win("OnClick_OpenLobbyPopup")).Place(0, 0, 40, 40, 220, 100, 0, 0));
         main.Add(Button("ButtonExit", "나가기", 44, Paper, PaperEdge, Win("OnClick_Exit")).Place(1, 0, -40, 40, 220, 100, 1, 0));
+        // The release, small in the upper left corner; the label writes the program's own version.
+        main.Child("Version", v => v.Place(0, 1, 24, -14, 300, 40, 0, 1).Label("", 26, "#2E4A66AA", "MiddleLeft", bold: false).Comp("TmVersionLabel"));
 
         // Main menu.
         var lobby = Popup(root, "Popup_Lobby", "메뉴", 900, 620);

@@ -37,5 +37,6 @@ public static class Catalog
         yield return new Entry(HelpThings.Costs, FrameRule.Exact);
         yield return new Entry(HelpThings.Cards, FrameRule.Exact);
         yield return new Entry(HelpThings.Keys, FrameRule.Exact);
+        yield return new Entry(AppIconArt.Build, FrameRule.Exact);
     }
 }

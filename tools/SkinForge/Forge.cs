@@ -64,6 +64,11 @@ public static class Forge
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{art.Name,-32} {bounds.Width,7:0.#} x {bounds.Height,-7:0.#} {triangles,7} triangles {text.Length / 1024,5} KB"));
         }
+        // The program icon leaves the forge as images too: the window, the Windows executable and the macOS bundle use them.
+        var icon = Skin.AppIconArt.Build();
+        IconImages.Write(VectorDrawing.Parse(Finish(icon, FrameRule.Exact).text, icon.Name), Skin.AppIconArt.Size,
+            Path.Combine(Path.GetDirectoryName(Path.GetFullPath(resources))!, "Icon"));
+        Console.WriteLine("Icon/Tollmere.png, Tollmere.ico, Tollmere.icns");
         foreach (var (path, json) in BackgroundTemplates.All())
         {
             var file = Path.Combine(resources, path.Replace('/', Path.DirectorySeparatorChar) + ".json");

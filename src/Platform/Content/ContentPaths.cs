@@ -1,6 +1,6 @@
 namespace Tollmere.Platform.Content;
 
-/// <summary>Where the game's content lives: TOLLMERE_CONTENT, else the nearest "content" folder above the program or the working folder.</summary>
+/// <summary>Where the game's content lives: TOLLMERE_CONTENT, else beside the program (or in its macOS bundle), else the nearest "content" folder above the program or the working folder.</summary>
 public static class ContentPaths
 {
     private static string? _root;
@@ -21,18 +21,32 @@ public static class ContentPaths
     public static string ResourceFile(string resourcePath, string extension) =>
         Path.Combine(Resources, resourcePath.Replace('\\', '/').TrimStart('/').Replace('/', Path.DirectorySeparatorChar) + extension);
 
-    private static string Discover()
+    private static string Discover() =>
+        Find(Environment.GetEnvironmentVariable("TOLLMERE_CONTENT"), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    /// <summary>
+    /// The content folder for a program in <paramref name="programDir"/> started from <paramref name="workingDir"/>:
+    /// <paramref name="environment"/> (TOLLMERE_CONTENT) when set; else "content" beside the program (an unpacked
+    /// package), or in the application bundle's Resources folder (macOS: the program sits in Contents/MacOS); else the
+    /// nearest "content" folder above the program or the working folder (a source tree).
+    /// </summary>
+    public static string Find(string? environment, string programDir, string workingDir)
     {
-        var env = Environment.GetEnvironmentVariable("TOLLMERE_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (!string.IsNullOrEmpty(environment)) return Path.GetFullPath(environment);
+        var program = Path.GetFullPath(programDir);
+        var bundle = Path.GetFullPath(Path.Combine(program, "..", "Resources", "content"));
+        if (IsContent(bundle) && string.Equals(Path.GetFileName(Path.TrimEndingDirectorySeparator(program)), "MacOS", StringComparison.Ordinal))
+            return bundle;
+        foreach (var start in new[] { program, workingDir })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "Resources"))) return candidate;
+                if (IsContent(candidate)) return candidate;
             }
         }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        return Path.Combine(program, "content");
     }
+
+    private static bool IsContent(string folder) => Directory.Exists(Path.Combine(folder, "Resources"));
 }

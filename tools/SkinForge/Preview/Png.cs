@@ -2,30 +2,35 @@ using System.IO.Compression;
 
 namespace SkinForge.Preview;
 
-/// <summary>Writes 8-bit RGB PNG files (stored rows, deflated), enough for preview sheets.</summary>
+/// <summary>Writes 8-bit RGB or RGBA PNG files (unfiltered rows, deflated), enough for previews and the icon.</summary>
 public static class Png
 {
     private static readonly uint[] Crc = MakeCrc();
 
-    public static void Write(string path, int width, int height, byte[] rgb)
+    public static void Write(string path, int width, int height, byte[] rgb) => File.WriteAllBytes(path, Encode(width, height, rgb, alpha: false));
+
+    /// <summary>The PNG file of <paramref name="pixels"/>: RGB bytes, or RGBA when <paramref name="alpha"/> is set.</summary>
+    public static byte[] Encode(int width, int height, byte[] pixels, bool alpha)
     {
+        int channels = alpha ? 4 : 3;
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, alpha ? CompressionLevel.SmallestSize : CompressionLevel.Fastest, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
             {
                 z.WriteByte(0);
-                z.Write(rgb, y * width * 3, width * 3);
+                z.Write(pixels, y * width * channels, width * channels);
             }
         }
-        using var f = File.Create(path);
+        using var f = new MemoryStream();
         f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
         var ihdr = new byte[13];
         Be(ihdr, 0, (uint)width); Be(ihdr, 4, (uint)height);
-        ihdr[8] = 8; ihdr[9] = 2;
+        ihdr[8] = 8; ihdr[9] = (byte)(alpha ? 6 : 2);
         Chunk(f, "IHDR", ihdr);
         Chunk(f, "IDAT", raw.ToArray());
         Chunk(f, "IEND", Array.Empty<byte>());
+        return f.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)
