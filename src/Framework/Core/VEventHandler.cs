@@ -31,6 +31,7 @@ public static class VEventHandler
 
     public static void RegisterEvent(string eventName, Delegate handler)
     {
+        if (HandedOff(() => RegisterEvent(eventName, handler))) return;
         handler = Normalize(handler);
         s_GlobalEventTable.TryGetValue(eventName, out var list);
         // Delegate.Combine rejects a handler of another type with an ArgumentException; the table stays as it was.
@@ -39,6 +40,7 @@ public static class VEventHandler
 
     public static void RegisterEvent(object? obj, string eventName, Delegate handler)
     {
+        if (HandedOff(() => RegisterEvent(obj, eventName, handler))) return;
         if (obj == null)
         {
             VLogger.Write("VEventHandler.RegisterEvent error: target object cannot be null.");
@@ -56,12 +58,14 @@ public static class VEventHandler
 
     public static void UnregisterEvent(string eventName, Delegate handler)
     {
+        if (HandedOff(() => UnregisterEvent(eventName, handler))) return;
         if (!s_GlobalEventTable.TryGetValue(eventName, out var list)) return;
         s_GlobalEventTable[eventName] = Remove(list, handler);
     }
 
     public static void UnregisterEvent(object? obj, string eventName, Delegate handler)
     {
+        if (HandedOff(() => UnregisterEvent(obj, eventName, handler))) return;
         if (obj == null)
         {
             VLogger.Write("VEventHandler.UnregisterEvent error: target object cannot be null.");
@@ -71,10 +75,15 @@ public static class VEventHandler
         table[eventName] = Remove(list, handler);
     }
 
-    public static void UnregisterEvent(string eventName) => s_GlobalEventTable.Remove(eventName);
+    public static void UnregisterEvent(string eventName)
+    {
+        if (HandedOff(() => UnregisterEvent(eventName))) return;
+        s_GlobalEventTable.Remove(eventName);
+    }
 
     public static void UnregisterEvent(object? obj, string eventName)
     {
+        if (HandedOff(() => UnregisterEvent(obj, eventName))) return;
         if (obj == null)
         {
             VLogger.Write("VEventHandler.UnregisterEvent error: target object cannot be null.");
@@ -86,6 +95,7 @@ public static class VEventHandler
     /// <summary>Drops every per-object registration, then tells the global listeners of "OnEventHandlerClear".</summary>
     public static void ClearTable()
     {
+        if (HandedOff(() => ClearTable())) return;
         s_EventTable.Clear();
         ExecuteEvent(EventHandlerClearEvent);
     }
@@ -175,12 +185,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent(string eventName)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise(eventName);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action))
             ((Action)d)();
     }
 
     public static void ExecuteEvent(object? obj, string eventName)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise(obj, eventName);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action))
             ((Action)d)();
@@ -198,12 +218,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1>(string eventName, T1 arg1)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1>(eventName, arg1);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1>))
             ((Action<T1>)d)(arg1);
     }
 
     public static void ExecuteEvent<T1>(object? obj, string eventName, T1 arg1)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1>(obj, eventName, arg1);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1>))
             ((Action<T1>)d)(arg1);
@@ -222,12 +252,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1, T2>(string eventName, T1 arg1, T2 arg2)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1, T2>(eventName, arg1, arg2);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2>))
             ((Action<T1, T2>)d)(arg1, arg2);
     }
 
     public static void ExecuteEvent<T1, T2>(object? obj, string eventName, T1 arg1, T2 arg2)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1, T2>(obj, eventName, arg1, arg2);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2>))
             ((Action<T1, T2>)d)(arg1, arg2);
@@ -246,12 +286,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1, T2, T3>(eventName, arg1, arg2, arg3);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3>))
             ((Action<T1, T2, T3>)d)(arg1, arg2, arg3);
     }
 
     public static void ExecuteEvent<T1, T2, T3>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1, T2, T3>(obj, eventName, arg1, arg2, arg3);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3>))
             ((Action<T1, T2, T3>)d)(arg1, arg2, arg3);
@@ -270,12 +320,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1, T2, T3, T4>(eventName, arg1, arg2, arg3, arg4);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4>))
             ((Action<T1, T2, T3, T4>)d)(arg1, arg2, arg3, arg4);
     }
 
     public static void ExecuteEvent<T1, T2, T3, T4>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1, T2, T3, T4>(obj, eventName, arg1, arg2, arg3, arg4);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4>))
             ((Action<T1, T2, T3, T4>)d)(arg1, arg2, arg3, arg4);
@@ -294,12 +354,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1, T2, T3, T4, T5>(eventName, arg1, arg2, arg3, arg4, arg5);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5>))
             ((Action<T1, T2, T3, T4, T5>)d)(arg1, arg2, arg3, arg4, arg5);
     }
 
     public static void ExecuteEvent<T1, T2, T3, T4, T5>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1, T2, T3, T4, T5>(obj, eventName, arg1, arg2, arg3, arg4, arg5);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5>))
             ((Action<T1, T2, T3, T4, T5>)d)(arg1, arg2, arg3, arg4, arg5);
@@ -318,12 +388,22 @@ public static class VEventHandler
 
     public static void ExecuteEvent<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostGlobalRaise<T1, T2, T3, T4, T5, T6>(eventName, arg1, arg2, arg3, arg4, arg5, arg6);
+            return;
+        }
         if (s_GlobalEventTable.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5, T6>))
             ((Action<T1, T2, T3, T4, T5, T6>)d)(arg1, arg2, arg3, arg4, arg5, arg6);
     }
 
     public static void ExecuteEvent<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6)
     {
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostTargetRaise<T1, T2, T3, T4, T5, T6>(obj, eventName, arg1, arg2, arg3, arg4, arg5, arg6);
+            return;
+        }
         if (obj == null || !s_EventTable.TryGetValue(obj, out var table)) return;
         if (table.TryGetValue(eventName, out var d) && d != null && d.GetType() == typeof(Action<T1, T2, T3, T4, T5, T6>))
             ((Action<T1, T2, T3, T4, T5, T6>)d)(arg1, arg2, arg3, arg4, arg5, arg6);
@@ -342,4 +422,48 @@ public static class VEventHandler
 
     /// <summary>Target and name of a delayed per-object raise, packed so that six arguments still fit one event.</summary>
     private readonly record struct DelayedTarget(object? Target, string Name);
+
+    // ---------- calls from other threads ----------
+
+    // The tables are not locked: they belong to the main thread. A worker's registration or raise is posted to the main
+    // thread's context and runs there at the frame's hand-off point, in the order it was made. The helpers are separate
+    // methods so that the main-thread path allocates no closure.
+
+    private static void HandOff(Action call) => VMainContextUtil.MainSynchronizationContext.Post(static c => ((Action)c!)(), call);
+
+    private static bool HandedOff(Action call)
+    {
+        if (VMainContextUtil.IsOnMainThread()) return false;
+        HandOff(call);
+        return true;
+    }
+
+    private static void PostGlobalRaise(string eventName) =>
+        HandOff(() => ExecuteEvent(eventName));
+    private static void PostTargetRaise(object? obj, string eventName) =>
+        HandOff(() => ExecuteEvent(obj, eventName));
+    private static void PostGlobalRaise<T1>(string eventName, T1 arg1) =>
+        HandOff(() => ExecuteEvent(eventName, arg1));
+    private static void PostTargetRaise<T1>(object? obj, string eventName, T1 arg1) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1));
+    private static void PostGlobalRaise<T1, T2>(string eventName, T1 arg1, T2 arg2) =>
+        HandOff(() => ExecuteEvent(eventName, arg1, arg2));
+    private static void PostTargetRaise<T1, T2>(object? obj, string eventName, T1 arg1, T2 arg2) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1, arg2));
+    private static void PostGlobalRaise<T1, T2, T3>(string eventName, T1 arg1, T2 arg2, T3 arg3) =>
+        HandOff(() => ExecuteEvent(eventName, arg1, arg2, arg3));
+    private static void PostTargetRaise<T1, T2, T3>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3));
+    private static void PostGlobalRaise<T1, T2, T3, T4>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        HandOff(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4));
+    private static void PostTargetRaise<T1, T2, T3, T4>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4));
+    private static void PostGlobalRaise<T1, T2, T3, T4, T5>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) =>
+        HandOff(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5));
+    private static void PostTargetRaise<T1, T2, T3, T4, T5>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5));
+    private static void PostGlobalRaise<T1, T2, T3, T4, T5, T6>(string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) =>
+        HandOff(() => ExecuteEvent(eventName, arg1, arg2, arg3, arg4, arg5, arg6));
+    private static void PostTargetRaise<T1, T2, T3, T4, T5, T6>(object? obj, string eventName, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) =>
+        HandOff(() => ExecuteEvent(obj, eventName, arg1, arg2, arg3, arg4, arg5, arg6));
 }

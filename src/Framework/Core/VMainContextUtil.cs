@@ -35,6 +35,16 @@ public static class VMainContextUtil
     }
 
     /// <summary>
+    /// Whether the caller runs on the frame thread, whatever synchronization context it has: the thread, not the
+    /// context, decides who may touch the main thread's unlocked lists.
+    /// </summary>
+    public static bool IsOnMainThread()
+    {
+        if (MainThreadId >= 0) return Environment.CurrentManagedThreadId == MainThreadId;
+        return Engine.MainThread.IsMainThread;
+    }
+
+    /// <summary>
     /// Start-up hook: the framework is loaded on the frame thread, and every engine reset (hosts and tests start with
     /// one) installs a fresh frame-thread context, which is recorded again.
     /// </summary>

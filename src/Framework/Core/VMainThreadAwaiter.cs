@@ -31,9 +31,15 @@ public class VMainThreadAwaiter : INotifyCompletion
             if (VMainContextUtil.IsOnMainContext()) _ = VScheduler.Instance;
             VScheduler.RunOnMainScheduler(Release);
         }
-        else
+        else if (VMainContextUtil.IsOnMainThread())
         {
             VScheduler.Instance.Schedule(Input.Delay, Release);
+        }
+        else
+        {
+            // The timed wait starts once the main thread has taken the request over.
+            var delay = Input.Delay;
+            VScheduler.RunOnMainScheduler(() => VScheduler.Instance.Schedule(delay, Release));
         }
     }
 

@@ -130,6 +130,12 @@ public abstract class VScheduledEvent : IPlayable
     /// </summary>
     public void updateScheduler(bool pause)
     {
+        // The scheduler's lists belong to the main thread: a worker's play, pause or stop is carried out there.
+        if (!VMainContextUtil.IsOnMainThread())
+        {
+            PostUpdate(pause);
+            return;
+        }
         if (pause == _pause) return;
         _pause = pause;
         if (pause)
@@ -142,4 +148,6 @@ public abstract class VScheduledEvent : IPlayable
             if (!_scheduler.ActiveEvents.Contains(this)) _scheduler.ActiveEvents.Add(this);
         }
     }
+
+    private void PostUpdate(bool pause) => VScheduler.RunOnMainScheduler(() => updateScheduler(pause));
 }

@@ -40,6 +40,10 @@ public class VScheduler : Component
             {
                 if (!IsLive(_instance))
                 {
+                    // Making the scheduler's node is main-thread work; a worker finds the scheduler only once it exists.
+                    if (!VMainContextUtil.IsOnMainThread())
+                        throw new InvalidOperationException(
+                            "VScheduler.Instance: no scheduler exists yet and one can only be made on the main thread.");
                     var found = Engine.Find<VScheduler>();
                     if (found != null)
                     {
@@ -72,7 +76,11 @@ public class VScheduler : Component
     /// <summary>Drops the event from the scheduler's active list at the next step; the caller's handle becomes none.</summary>
     public static void Cancel(ref VScheduledEvent? scheduledEvent)
     {
-        if (scheduledEvent != null)
+        if (scheduledEvent != null && !VMainContextUtil.IsOnMainThread())
+        {
+            PostCancel(scheduledEvent);
+        }
+        else if (scheduledEvent != null)
         {
             var s = Instance;
             if (s._active_events.Contains(scheduledEvent)) s._remove_events.Add(scheduledEvent);
@@ -80,9 +88,24 @@ public class VScheduler : Component
         scheduledEvent = null;
     }
 
-    public void AddUpdatable(Action callback) => _updateObjects.Add(callback);
+    public void AddUpdatable(Action callback)
+    {
+        if (VMainContextUtil.IsOnMainThread()) _updateObjects.Add(callback);
+        else RunOnMainScheduler(() => _updateObjects.Add(callback));
+    }
 
-    public void CancelUpdatable(Action callback) => _removeObjects.Add(callback);
+    public void CancelUpdatable(Action callback)
+    {
+        if (VMainContextUtil.IsOnMainThread()) _removeObjects.Add(callback);
+        else RunOnMainScheduler(() => _removeObjects.Add(callback));
+    }
+
+    private static void PostCancel(VScheduledEvent scheduledEvent) =>
+        RunOnMainScheduler(() =>
+        {
+            VScheduledEvent? e = scheduledEvent;
+            Cancel(ref e);
+        });
 
     public void AddMainThreadCommand(Action fun) => RunOnMainScheduler(fun);
 

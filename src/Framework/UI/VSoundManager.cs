@@ -66,7 +66,7 @@ public class VSoundManager : Component
             foreach (var placed in Engine.FindAll<VSoundManager>(includeInactive: true))
             {
                 if (placed.IsDestroyed || !placed.Node.IsLive) continue;
-                placed.OnCreate();
+                placed.RunCreationStep();
                 return placed;
             }
             var node = VPersistentNode.Create(nameof(VSoundManager));

@@ -16,9 +16,9 @@ public class TmScene_Lobby : VScene
     public override void OnCreate()
     {
         base.OnCreate();
-        Window_Maingame?.GetComponent<TmWindow_MainGame>()?.OnCreate();
+        Window_Maingame?.GetComponent<TmWindow_MainGame>()?.RunCreationStep();
         if (TmWindow_MainGame.Instance != null && TmWindow_MainGame.Instance.TutorialWindow.IsTutorial)
-            Window_Tutorial?.GetComponent<TmWindow_Tutorial>()?.OnCreate();
+            Window_Tutorial?.GetComponent<TmWindow_Tutorial>()?.RunCreationStep();
     }
 
     public override void OnEnable()

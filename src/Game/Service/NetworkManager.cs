@@ -69,7 +69,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             if (HasInstance) return SingletonDonDestoryMono<NetworkManager>.Instance;
             foreach (var placed in Engine.FindAll<NetworkManager>())
             {
-                if (!placed.IsCreated) placed.OnCreate();
+                placed.RunCreationStep();
                 if (HasInstance) break;
             }
             return SingletonDonDestoryMono<NetworkManager>.Instance;

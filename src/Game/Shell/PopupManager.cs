@@ -36,7 +36,7 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
             foreach (var placed in Engine.FindAll<PopupManager>())
             {
                 // A live one whose creation step has not run yet (it is about to): let it register now.
-                if (!placed.IsCreated) placed.OnCreate();
+                placed.RunCreationStep();
                 if (HasInstance) return SingletonDonDestoryMono<PopupManager>.Instance;
             }
             if (Engine.ActiveScene != null)

@@ -42,7 +42,23 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && EnabledCalled && !IsDestroyed;
 
     // Lifecycle steps. Public so that game code may run a creation step early, as component engines allow.
-    public virtual void OnCreate() { }
+
+    /// <summary>
+    /// The creation step. An override that calls the base first marks the step as run, so a direct early call is not
+    /// followed by a second one from the platform; <see cref="RunCreationStep"/> is the safe way to run it early.
+    /// </summary>
+    public virtual void OnCreate() => Created = true;
+
+    /// <summary>
+    /// Runs the creation step now unless it has run already. The platform skips its own call later, when the node first
+    /// becomes active in the hierarchy; enable and the later steps still wait for that.
+    /// </summary>
+    public void RunCreationStep()
+    {
+        if (Created || IsDestroyed) return;
+        Created = true;
+        OnCreate();
+    }
     public virtual void OnEnable() { }
     public virtual void OnStart() { }
     public virtual void OnUpdate() { }

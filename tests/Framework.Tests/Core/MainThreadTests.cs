@@ -55,6 +55,70 @@ public class MainThreadTests
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
 
+    private static void OnWorker(Action work)
+    {
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { failure = e; }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(failure);
+    }
+
+    [Fact]
+    public void SchedulingAndRaisingFromAWorkerRunOnTheMainThreadAtTheNextFrame()
+    {
+        var host = TestEngine.Start();
+        var scheduler = VScheduler.Instance;
+        int main = Environment.CurrentManagedThreadId;
+        var seen = new List<string>();
+        void Record(string what) => seen.Add($"{what}@{(Environment.CurrentManagedThreadId == main ? "main" : "worker")}");
+        Action<int> handler = n => Record($"raise{n}");
+        Action perFrame = () => Record("frame");
+        VEventHandler.RegisterEvent("WorkerRaise", handler);
+
+        OnWorker(() =>
+        {
+            scheduler.Schedule(0.05f, () => Record("timer"));
+            scheduler.AddUpdatable(perFrame);
+            VEventHandler.ExecuteEvent("WorkerRaise", 7);
+            VEventHandler.RegisterEvent<int>("WorkerRaise", n => Record($"late{n}"));
+        });
+        Assert.Empty(seen);
+        Assert.Single(VEventHandler.GetDelegate("WorkerRaise")!.GetInvocationList());
+
+        host.Step(0.1f);
+        OnWorker(() => scheduler.CancelUpdatable(perFrame));
+        host.Step(0.1f);
+        host.Step(0.1f);
+        VEventHandler.ExecuteEvent("WorkerRaise", 8);
+
+        Assert.All(seen, s => Assert.EndsWith("@main", s));
+        Assert.Contains("raise7@main", seen);
+        Assert.Contains("timer@main", seen);
+        Assert.Equal(new[] { "raise8@main", "late8@main" }, seen.Skip(seen.Count - 2));
+        Assert.InRange(seen.Count(s => s.StartsWith("frame", StringComparison.Ordinal)), 1, 2);
+    }
+
+    [Fact]
+    public void AWorkerCannotMakeTheSchedulerButGetsAClearError()
+    {
+        TestEngine.Start();
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try { _ = VScheduler.Instance; }
+            catch (Exception e) { failure = e; }
+        });
+        worker.Start();
+        worker.Join();
+        var error = Assert.IsType<InvalidOperationException>(failure);
+        Assert.Contains("main thread", error.Message);
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]

@@ -47,6 +47,37 @@ public class LifecycleTests
         Assert.Equal(new[] { "c:create", "c:enable", "c:start", "c:update", "c:late" }, Recorder.Calls);
     }
 
+    public sealed class EarlyCreated : Component
+    {
+        public int Creates;
+        public override void OnCreate()
+        {
+            base.OnCreate();
+            Creates++;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]   // through the platform's early-creation call
+    [InlineData(false)]  // a direct call of the step, as older game code does
+    public void ACreationStepRunEarlyIsNotRunAgainWhenTheNodeBecomesActive(bool throughPlatform)
+    {
+        var (host, _) = NewWorld();
+        var n = new Node("n");
+        n.SetActive(false);
+        var c = n.AddComponent<EarlyCreated>();
+        if (throughPlatform) c.RunCreationStep();
+        else c.OnCreate();
+        c.RunCreationStep();
+        Assert.Equal(1, c.Creates);
+        Assert.True(c.IsCreated);
+
+        n.SetActive(true);
+        host.Step();
+        Assert.Equal(1, c.Creates);
+        Assert.True(c.IsStarted);
+    }
+
     [Fact]
     public void DestroyRunsDisableAtOnceAndDestroyAtTheEndOfTheFrame()
     {
