@@ -40,6 +40,7 @@ public static class TmNetDataCenter
             {
                 Quizzes.Add(new TmNetData_Quiz
                 {
+                    QuestionCode = quiz.QuestionCode,
                     Question = quiz.Question,
                     Grade = quiz.Grade,
                     Stage = 1,

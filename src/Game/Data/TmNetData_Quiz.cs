@@ -5,6 +5,8 @@ namespace Vell.Tollmere;
 public class TmNetData_Quiz : TmNetData
 {
     public int QuizId;
+    /// <summary>The table's code of the question (for example "G3-001"); empty for quizzes made elsewhere.</summary>
+    public string QuestionCode = string.Empty;
     public int Grade;
     public int Stage;
     /// <summary>The question text with its mark-up, as stored in the table.</summary>

@@ -64,8 +64,30 @@ public class TmStageGameLevel : TmBaseObject
     public int Total_JudgemnetFail => _judgement_Fail;
     public eEntranceJudgment CurrentJudgement => _entranceJudgment;
 
+    /// <summary>Every judgement of the level, in order.</summary>
+    public List<TmJudgementRecord> Judgements { get; } = new();
+
     /// <summary>The level's wrong judgements, in order, for the review with the result.</summary>
-    public List<TmJudgementRecord> Mistakes { get; } = new();
+    public IReadOnlyList<TmJudgementRecord> Mistakes => Judgements.Where(j => !j.Right).ToList();
+
+    /// <summary>Visitors the pupil never judged because the time ran out (0 when the level was played to its end).</summary>
+    public int Unjudged { get; private set; }
+
+    /// <summary>True once the level ended because its clock ran out.</summary>
+    public bool TimedOut { get; private set; }
+
+    /// <summary>
+    /// True while the visitor at the gate waits for a judgement with its answer on show: the only time a click on
+    /// 통과 or 체포 is taken.
+    /// </summary>
+    public bool CanJudge =>
+        _entranceState == eEntranceState.ActorQuiz && _currentSettingActor != null && !TimedOut &&
+        TmNetDataCenter.GameState != eGameState.Result && (TmWindow_MainGame.Instance?.AnswerShown ?? true);
+
+    /// <summary>Raised the moment a judgement is taken, with its record and the change of score and of health.</summary>
+    public event Action<TmJudgementRecord, int, int>? JudgementMade;
+
+    private float _answerSeconds;
 
     /// <summary>Raised after a visitor's result has been scored: the quiz on show, the visitor, and the result.</summary>
     public event Action<NSettingActor, TmNetData_Quiz?, bool>? Judged;
@@ -111,11 +133,17 @@ public class TmStageGameLevel : TmBaseObject
 
     public virtual void ChangeEntranceState(eEntranceState state) => _entranceState = state;
 
-    public void EntranceJudgment(eEntranceJudgment judgment)
+    /// <summary>
+    /// Takes the pupil's judgement of the visitor at the gate. Refused (false, no sound) unless the visitor stands at the
+    /// gate with its answer shown; a judgement taken during a pause plays out when the level resumes.
+    /// </summary>
+    public bool EntranceJudgment(eEntranceJudgment judgment)
     {
+        if (judgment == eEntranceJudgment.None || !CanJudge) return false;
         VSoundManager.Instance.PlayEffectSync("Sound_JudgementButton", 3.0f, 0);
         _entranceJudgment = judgment;
         ChangeEntranceState(eEntranceState.ActorExit);
+        return true;
     }
 
     public bool ShowQuiz(int quizIndex)
@@ -196,22 +224,22 @@ public class TmStageGameLevel : TmBaseObject
     private IEnumerator coroutine_StageActor(NSettingActor next)
     {
         NewStageActor(next);
+        _entranceJudgment = eEntranceJudgment.None;
+        _answerSeconds = 0f;
         yield return coroutine_StageActorEnter();
         while (true)
         {
-            if (_currentActor != null && CheckGameOver())
+            if (_entranceState == eEntranceState.ActorExit && TmNetDataCenter.GameState == eGameState.Playing) break;
+            if (_entranceState == eEntranceState.ActorQuiz && !TimedOut && CheckGameOver())
             {
+                TimedOut = true;
+                Unjudged = SettingActors.Length - Judgements.Count;
                 BlockImage?.SetActive(false);
                 TmWindow_MainGame.Instance?.OpenRetryPopup();
-                yield return null;
-                continue;
             }
-            if (_currentActor != null && (TmNetDataCenter.GameState != eGameState.Playing || _entranceState == eEntranceState.ActorQuiz))
-            {
-                yield return null;
-                continue;
-            }
-            break;
+            else if (CanJudge && TmNetDataCenter.GameState == eGameState.Playing)
+                _answerSeconds += Time.DeltaTime;
+            yield return null;
         }
         yield return coroutine_StageActorExit();
         RemoveStageObject();
@@ -256,11 +284,18 @@ public class TmStageGameLevel : TmBaseObject
     private IEnumerator coroutine_StageActorExit()
     {
         BlockImage?.SetActive(true);
-        TmWindow_MainGame.Instance?.ClearQuiz();
         string result = "";
         var setting = _currentSettingActor!;
         var quiz = _currentQuiz;
         bool approved = _entranceJudgment == eEntranceJudgment.Approved;
+        // The judgement counts the moment it is made: the play-out below only shows it.
+        var record = new TmJudgementRecord(setting.NetQuizzes.ToList(), setting.IsMonster, approved, _answerSeconds);
+        Judgements.Add(record);
+        int scoreChange = record.Right ? VisitorScore(setting) : 0;
+        int healthChange = record.Right ? 0 : -10;
+        calculateInfomation(record.Right ? "Success" : "Fail", scoreChange);
+        TmWindow_MainGame.Instance?.ShowJudgementFeedback(record, scoreChange, healthChange);
+        JudgementMade?.Invoke(record, scoreChange, healthChange);
         if (setting.IsMonster)
         {
             if (approved)
@@ -305,8 +340,7 @@ public class TmStageGameLevel : TmBaseObject
         var fx = InstantiateTemplate("03. FX/FX_" + result, new Vector3(0, 0, -5), Quaternion.Identity, null);
         if (fx != null) _stageFXs.Add(fx);
         playResultSound(result);
-        calculateInfomation(result);
-        if (result == "Fail") Mistakes.Add(new TmJudgementRecord(quiz, setting.IsMonster, approved));
+        TmWindow_MainGame.Instance?.HideJudgementFeedback();
         Judged?.Invoke(setting, quiz, result == "Success");
         yield return new WaitForSeconds(4f);
     }
@@ -362,11 +396,19 @@ public class TmStageGameLevel : TmBaseObject
 
     private void playResultSound(string result) => VSoundManager.Instance.PlayEffectSync("Judgement_" + result, 2.0f, 0);
 
-    private void calculateInfomation(string judgement)
+    /// <summary>The points a right judgement of the visitor earns: a monster's own points once unmasked, else the citizen's.</summary>
+    private int VisitorScore(NSettingActor setting)
+    {
+        if (!setting.IsMonster) return _currentActor?.Setting.Score ?? 0;
+        var monster = LoadTemplate("01. Actors/Monsters/" + setting.ActorType);
+        return monster?.Prototype.GetComponent<TmStageActor>()?.Setting.Score ?? _currentActor?.Setting.Score ?? 0;
+    }
+
+    private void calculateInfomation(string judgement, int score)
     {
         if (judgement == "Success")
         {
-            TmNetDataCenter.Score += _currentActor?.Setting.Score ?? 0;
+            TmNetDataCenter.Score += score;
             _judgement_Success++;
         }
         else if (judgement == "Fail")

@@ -189,13 +189,14 @@ public partial class TmWindow_MainGame
         var sb = new System.Text.StringBuilder();
         foreach (var m in mistakes.Take(3))
         {
-            if (m.Quiz == null) continue;
-            SaperateQuiz(m.Quiz.Question, out _, out var body);
+            if (m.Quizzes.Count == 0) continue;
+            var quiz = m.Quizzes[0];
+            SaperateQuiz(quiz.Question, out _, out var body);
             body = body.Replace('\n', ' ');
             var who = m.IsMonster ? "몬스터" : "시민";
             sb.Append("- ").Append(body).Append('\n')
-              .Append("   ").Append(who).Append("의 대답: ").Append(TmJudgementRecord.Mark(m.VisitorAnswer))
-              .Append("   정답: <color=#2A8A45>").Append(TmJudgementRecord.Mark(m.RightAnswer)).Append("</color>\n");
+              .Append("   ").Append(who).Append("의 대답: ").Append(TmJudgementRecord.Mark(m.VisitorAnswer(quiz)))
+              .Append("   정답: <color=#2A8A45>").Append(TmJudgementRecord.Mark(quiz.Answer)).Append("</color>\n");
         }
         if (mistakes.Count > 3) sb.Append("   …그리고 ").Append(mistakes.Count - 3).Append("개 더");
         Popup_Retry.ReviewText.Value = sb.ToString().TrimEnd('\n');

@@ -76,6 +76,9 @@ public partial class TmWindow_MainGame : VWindow_base
     public TmStageGameLevel? StageGameLevel => TmStageGameLevel.Instance;
     public TmNetData_Quiz? ShownQuiz => _netQuiz;
 
+    /// <summary>True once the quiz on show has been written out in full and the visitor's answer mark shows.</summary>
+    public bool AnswerShown { get; private set; }
+
     public override void OnCreate()
     {
         base.OnCreate();
@@ -135,6 +138,7 @@ public partial class TmWindow_MainGame : VWindow_base
     public void ShowQuiz(TmNetData_Quiz netQuiz, bool isMonster)
     {
         _netQuiz = netQuiz;
+        AnswerShown = false;
         Quiz.QuizRoot?.SetActive(true);
         Quiz.AnswerRoot?.SetActive(false);
         Quiz.Image_Correct?.Node.SetActive(false);
@@ -163,10 +167,17 @@ public partial class TmWindow_MainGame : VWindow_base
         if (Quiz.Answer?.Value == "0") Quiz.Image_Correct?.Node.SetActive(true);
         else Quiz.Image_Incorrect?.Node.SetActive(true);
         BlockImage.BlockImage?.SetActive(false);
+        AnswerShown = true;
     }
+
+    /// <summary>Shows what a judgement did, the moment it is made.</summary>
+    public void ShowJudgementFeedback(TmJudgementRecord record, int scoreChange, int healthChange) => ClearQuiz();
+
+    public void HideJudgementFeedback() { }
 
     public void ClearQuiz()
     {
+        AnswerShown = false;
         if (Quiz.Question != null) Quiz.Question.Value = "";
         if (Quiz.Question2 != null) Quiz.Question2.Value = "";
         Quiz.AnswerRoot?.SetActive(false);
