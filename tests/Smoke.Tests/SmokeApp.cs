@@ -21,6 +21,8 @@ public static class SmokeApp
             RedirectStandardError = true,
             WorkingDirectory = work,
         };
+        // The game's own data folder (saved stars, review deck, unsent reports, logs) stays inside this run's folder.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
         psi.ArgumentList.Add(AppPath);
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{work}", work, StringComparison.Ordinal));
         if (!args.Contains("--log")) { psi.ArgumentList.Add("--log"); psi.ArgumentList.Add(log); }

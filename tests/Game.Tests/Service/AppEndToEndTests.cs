@@ -34,6 +34,8 @@ public class AppEndToEndTests
                                                              k.StartsWith("TOLLMERE_CLI_", StringComparison.Ordinal) || k == "TOLLMERE_PASSWORD").ToArray())
             start.Environment.Remove(key);
         if (password != null) start.Environment["TOLLMERE_PASSWORD"] = password;
+        // A data folder of the run's own, so saved progress of other runs or of the machine's user never leaks in.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), $"tollmere-e2e-data-{Guid.NewGuid():N}");
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
