@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupError.JoinParentConsole();
         var options = new AppOptions();
         try
         {

@@ -24,6 +24,22 @@ public static class StartupError
         }
     }
 
+    /// <summary>
+    /// Started from a command prompt, the windowed program writes to that prompt (--help, --version, errors); started
+    /// by double-click there is no console to join and nothing changes.
+    /// </summary>
+    public static void JoinParentConsole()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        try { _ = AttachConsole(AttachParentProcess); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [DllImport("kernel32.dll")]
+    private static extern bool AttachConsole(int processId);
+
     [DllImport("user32.dll", EntryPoint = "MessageBoxW", CharSet = CharSet.Unicode)]
     private static extern int MessageBox(IntPtr owner, string text, string caption, uint type);
 }
