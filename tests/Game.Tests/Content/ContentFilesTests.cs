@@ -37,8 +37,10 @@ public class ContentFilesTests
 
     internal static void LoadGameAssemblies()
     {
-        // Make sure the game's and framework's component types are loaded before names are resolved.
+        // Make sure the game's, the framework's and the program's component types are loaded before names are resolved.
         _ = typeof(Vell.Tollmere.TmRoot).Assembly;
+        // The program's own diagnostic scenes (the gallery, the UI showcase) name components of the program.
+        _ = typeof(Tollmere.App.Program).Assembly;
         TypeRegistry.ClearCache();
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tollmere.Platform;
 using Tollmere.Platform.Animation;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Rendering;
 using Tollmere.Platform.UI;
+using Tollmere.Platform.World;
 
-namespace Tollmere.Platform.World;
+namespace Tollmere.App.Diagnostics;
 
 /// <summary>
 /// Shows the game's content page by page: the citizens of each stage in front of that stage's background, the police

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Tollmere.Platform;
 using Tollmere.Platform.Animation;
 using Tollmere.Platform.Rendering;
 using Tollmere.Platform.Tweening;
+using Tollmere.Platform.UI;
 
-namespace Tollmere.Platform.UI;
+namespace Tollmere.App.Diagnostics;
 
 /// <summary>
 /// A page with every UI widget at work, for looking at the UI in a real window and for measuring it:
@@ -357,7 +359,7 @@ public sealed class UiShowcase : Component
         // A drawing filled like any other picture.
         var starFill = UiBuild.Node(card.Node, "Star Fill", new Vector2(0, 1), new Vector2(262, -226), new Vector2(80, 80), new Vector2(0, 1));
         var starBack = UiBuild.Image(starFill, new Color(0.85f, 0.88f, 0.93f));
-        starBack.Drawing = Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
+        starBack.Drawing = Tollmere.Platform.Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
         starBack.RaycastTarget = false;
         var starFront = UiBuild.Image(UiBuild.Fill(starFill.Node, "Fill"), Color.White);
         starFront.Drawing = starBack.Drawing;
@@ -384,7 +386,7 @@ public sealed class UiShowcase : Component
         ball.Node.LocalPosition = new Vector3(-205, 0, 0);
         Tween.MoveLocalX(ball.Node, 205f, 1.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 
-        var drawing = Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
+        var drawing = Tollmere.Platform.Drawing.Drawing.Parse(StarDrawing, "UiShowcase star");
         var star = UiBuild.Node(card.Node, "Spinner", new Vector2(0, 1), new Vector2(92, -500), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
         var starImg = UiBuild.Image(star, Color.White);
         starImg.Drawing = drawing;
