@@ -12,12 +12,20 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public Log.LineCapture Log { get; }
 
-    public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null)
+    /// <summary>The folder of the pupils' saved progress: the harness's own, or one given to share between runs.</summary>
+    public string ProfileFolder { get; }
+    private readonly bool _ownsProfile;
+
+    public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null, string? profileFolder = null)
     {
         Host = new HeadlessHost();
         Log = Tollmere.Platform.Log.CaptureLines();
         Settings.ClearOverrides();
         Settings.Set(ServiceSettings.BaseUrlKey, serviceUrl ?? "");
+        ProfileFolder = profileFolder ?? Directory.CreateTempSubdirectory("tollmere-profile-").FullName;
+        _ownsProfile = profileFolder == null;
+        Settings.Set(TmPupilStore.ProfileOptionKey, ProfileFolder);
+        TmPupilStore.ResetForTests();
         Rng.SetSeed(seed);
         TmNetDataCenter.ResetForTests();
         TmWindow_Lobby.TutorialRequested = false;
@@ -88,6 +96,8 @@ public sealed class GameHarness : IDisposable
     {
         Log.Dispose();
         Settings.ClearOverrides();
+        TmPupilStore.ResetForTests();
+        if (_ownsProfile) try { Directory.Delete(ProfileFolder, true); } catch (IOException) { }
         Rng.Reseed();
     }
 }

@@ -44,8 +44,11 @@ public static class LobbyLayout
 
         // Login: the panel for id and password sits over the start button until the pupil is known.
         var login = Popup(root, "Popup_Login", "반가워요!", 1100, 780);
-        login.Child("Welcome", t => t.At(0, 120, 900, 120).Label("준비가 되면 게임을 시작해요.", 48, InkSoft, bold: false));
-        login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, -80, 560, 150));
+        login.Child("Welcome", t => t.At(0, 190, 900, 100).Label("준비가 되면 게임을 시작해요.", 48, InkSoft, bold: false));
+        login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, 20, 560, 150));
+        // Back into the pupil's own progress: shown once there is some (the window decides).
+        login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -190, 380, 130).Inactive());
+        login.Add(Button("ButtonReview", "복습하기", 50, Sky, SkyEdge, Win("OnClick_Review")).At(200, -190, 380, 130).Inactive());
         login.Add(CloseButton(Win("OnClickLogin_Close")));
         var panel = login.Child("LoginPanel", p => p.Stretch(10).Panel(Paper, Paper, radius: 50, outline: 0));
         panel.Child("Heading", t => t.Place(0.5f, 1, 0, -80, 900, 80).Label("학습 서비스에 로그인해요", 52, Ink));
@@ -84,7 +87,7 @@ public static class LobbyLayout
         var grade = Popup(root, "Popup_Grade", "몇 학년이에요?", 1400, 640);
         var gradeButtons = grade.Child("Buttons", b => b.At(0, -40, 1300, 300));
         for (int g = 3; g <= 6; g++)
-            gradeButtons.Add(Button($"ButtonGrade{g}", $"{g}학년", 60, GradeColour(g), OrangeEdge, Win("GradeSelect", g)).At(-465 + (g - 3) * 310, 0, 280, 220));
+            gradeButtons.Add(LastBadge(Button($"ButtonGrade{g}", $"{g}학년", 60, GradeColour(g), OrangeEdge, Win("GradeSelect", g)).At(-465 + (g - 3) * 310, 0, 280, 220)));
         grade.Add(CloseButton(Win("OnClickLogin_Open")));
 
         var stage = Popup(root, "Popup_Stage", "어느 마을 문을 지킬까요?", 1500, 820);
@@ -97,7 +100,7 @@ public static class LobbyLayout
             int sv = s;
             b.Child("Number", t => t.Place(0.5f, 0.5f, 0, 35, 380, 100).Label($"{sv}단계", 60, Ink, shadow: "#FFFFFF88"));
             b.Child("Name", t => t.Place(0.5f, 0.5f, 0, -55, 380, 60).Label(stageNames[sv - 1], 40, InkSoft, bold: false));
-            stageButtons.Add(b);
+            stageButtons.Add(LastBadge(b));
         }
         stage.Add(CloseButton(Win("OnClickStage_Close")));
 
@@ -106,14 +109,28 @@ public static class LobbyLayout
         for (int l = 1; l <= 5; l++)
         {
             var item = Button($"TmListItem_Level{l}", "", 0, Paper, PaperEdge, Win("OnClickLevel_Select", l)).At(-600 + (l - 1) * 300, 0, 260, 300);
-            item.Child("TextLevel", t => t.Place(0.5f, 0.5f, 0, 40, 240, 140).Label(l.ToString(System.Globalization.CultureInfo.InvariantCulture), 110, Ink, shadow: "#FFD08A"));
+            item.Child("TextLevel", t => t.Place(0.5f, 0.5f, 0, 70, 240, 120).Label(l.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, Ink, shadow: "#FFD08A"));
+            // How hard the level is: small red pips under a word, unlike the earned stars below.
+            item.Child("Difficulty", t => t.Place(0.5f, 0.5f, -50, 0, 110, 40).Label("난이도", 28, InkSoft, "MiddleRight", bold: false));
             for (int s = 1; s <= 3; s++)
             {
-                int sx = (s - 2) * 70;
-                item.Child($"Star{s}", st =>
+                int sx = 24 + (s - 1) * 32;
+                item.Child($"Star{s}", st => st.At(sx, 0, 26, 26).Comp("Image", Fields(("Color", "#E8553AFF"), ("CornerRadius", 13), ("OutlineWidth", 3), ("OutlineColor", "#A83222FF"), ("RaycastTarget", false))));
+            }
+            // The best stars the pupil has earned here: grey slots, gold when earned.
+            for (int s = 1; s <= 3; s++)
+            {
+                int sx = (s - 2) * 74, sy = s == 2 ? -80 : -70;
+                item.Child($"Earned{s}", st =>
                 {
-                    st.At(sx, -85, 64, 64);
-                    if (ArtExists("Star")) st.Picture("Star"); else st.Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 32), ("OutlineWidth", 4), ("OutlineColor", OrangeEdge), ("RaycastTarget", false)));
+                    st.At(sx, sy, 70, 70);
+                    if (ArtExists("Star")) st.Comp("Image", Fields(("Drawing", new JsonObject { ["asset"] = ArtRoot + "Star" }), ("Color", "#7A6A5A3C"), ("RaycastTarget", false), ("PreserveAspect", true)));
+                    else st.Comp("Image", Fields(("Color", "#D9CBB8FF"), ("CornerRadius", 35), ("RaycastTarget", false)));
+                    st.Child("Gold", g =>
+                    {
+                        g.Stretch().Inactive();
+                        if (ArtExists("Star")) g.Picture("Star"); else g.Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 35), ("OutlineWidth", 4), ("OutlineColor", OrangeEdge), ("RaycastTarget", false)));
+                    });
                 });
             }
             levels.Add(item);
@@ -147,7 +164,9 @@ public static class LobbyLayout
             ("LevelPopup", Fields(("Root", Ref("Popup_Level")))),
             ("MyInfoPopup", Fields(("Root", Ref("Popup_MyInfo")))),
             ("RankPopup", Fields(("Root", Ref("Popup_Rank")), ("ListViewRoot", Ref("Popup_Rank/Panel/ListView")))),
-            ("TryTutorialPopup", Fields(("Root", Ref("Popup_TryTutorial"))))));
+            ("TryTutorialPopup", Fields(("Root", Ref("Popup_TryTutorial")))),
+            ("ProgressButtons", Fields(("Continue", Ref("Popup_Login/Panel/ButtonContinue")), ("Review", Ref("Popup_Login/Panel/ButtonReview")),
+                ("GradeTitle", Ref("Popup_Grade/Panel/TitleBar/Title", "Text"))))));
         return root;
     }
 
@@ -163,6 +182,18 @@ public static class LobbyLayout
             t.Child("Title", x => x.Stretch().Label(title, 56, Ink, shadow: "#FFFFFF88"));
         });
         return panel;
+    }
+
+    /// <summary>A "지난번" tag on a choice button, shown by the window on the grade and stage played last.</summary>
+    private static UiNode LastBadge(UiNode button)
+    {
+        button.Child("Last", t =>
+        {
+            t.Place(0.5f, 1, 0, 0, 150, 52).Inactive();
+            t.Panel(Green, GreenEdge, radius: 26, outline: 4, raycast: false);
+            t.Child("Text", x => x.Stretch().Label("지난번", 30, White));
+        });
+        return button;
     }
 
     public static UiNode CloseButton(JsonObject call)

@@ -7,7 +7,7 @@ namespace Vell.Tollmere;
 /// The game's process-wide session state: which grade, stage and level is played, the level's score, clock and
 /// state, and the quiz pool the visitors' questions are drawn from.
 /// </summary>
-public static class TmNetDataCenter
+public static partial class TmNetDataCenter
 {
     public static TmNetData_User NetUser = new();
     public static TmNetData_GameState NetGameState = new();
@@ -23,6 +23,9 @@ public static class TmNetDataCenter
     public static int Diamond;
     public static int Diamond_Red;
 
+    /// <summary>Set while the pupil plays the review round of their deck rather than a level of a stage.</summary>
+    public static bool ReviewRound;
+
     /// <summary>Every quiz of the table, by grade and then by row order; built once.</summary>
     public static List<TmNetData_Quiz> Quizzes = new();
 
@@ -31,6 +34,12 @@ public static class TmNetDataCenter
     public static void InitVirtualDatas()
     {
         NetItems.Add(new TmNetData_Item { ItemID = "TestItem01", ItemType = eItemType.Item01, Count = 1 });
+        try { BuildPool(); }
+        finally { IndexPool(); }
+    }
+
+    private static void BuildPool()
+    {
         var table = TmDataInfoManager.QuizDatas;
         for (int grade = TmDataInfoManager.MinGrade; grade <= TmDataInfoManager.MaxGrade; grade++)
         {
@@ -47,6 +56,8 @@ public static class TmNetDataCenter
                     Answer = quiz.Answer.ToString(CultureInfo.InvariantCulture),
                     WrongAnswer = quiz.Answer != 0 ? "0" : "1",
                     Explanation = quiz.Explanation,
+                    Difficulty = quiz.Difficulty,
+                    Source = quiz,
                 });
             }
         }
@@ -102,5 +113,7 @@ public static class TmNetDataCenter
         Diamond = 0;
         Diamond_Red = 0;
         Quizzes = new List<TmNetData_Quiz>();
+        ReviewRound = false;
+        ResetDrawForTests();
     }
 }

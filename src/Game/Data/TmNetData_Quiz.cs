@@ -17,4 +17,14 @@ public class TmNetData_Quiz : TmNetData
     public string WrongAnswer = string.Empty;
     /// <summary>Why the answer is right, for the review; empty when the table has none.</summary>
     public string Explanation = string.Empty;
+    /// <summary>The table's difficulty rating (1 easy to 3 hard).</summary>
+    public int Difficulty;
+    /// <summary>The table row the entry was built from (its title, kind and explanation), or none.</summary>
+    [NonSerialized] public TmDataInfo_Quiz? Source;
+
+    // Marks of the draw, so that it needs no lookups: the number of the level that last showed the entry (0: not
+    // met this sitting) and of the level in which a monster showed it.
+    [NonSerialized] internal int ShownInLevel;
+    [NonSerialized] internal int MonsterShownInLevel;
+    [NonSerialized] internal int InDeckForLevel;
 }

@@ -67,6 +67,9 @@ public class TmStageGameLevel : TmBaseObject
     /// <summary>Every judgement of the level, in order.</summary>
     public List<TmJudgementRecord> Judgements { get; } = new();
 
+    /// <summary>Every question shown in the level, in the order shown (a question paged back to is listed again).</summary>
+    public List<TmNetData_Quiz> ShownQuizzes { get; } = new(32);
+
     /// <summary>The level's wrong judgements, in order, for the review with the result.</summary>
     public IReadOnlyList<TmJudgementRecord> Mistakes => Judgements.Where(j => !j.Right).ToList();
 
@@ -152,6 +155,7 @@ public class TmStageGameLevel : TmBaseObject
         _currentQuiz = _currentSettingActor.NetQuizzes[quizIndex];
         _currentQuizIndex = quizIndex;
         var window = TmWindow_MainGame.Instance;
+        ShownQuizzes.Add(_currentQuiz);
         window?.ShowQuiz(_currentQuiz, _currentSettingActor.IsMonster);
         window?.InactiveNextQuiz(_currentQuizIndex);
         return true;
@@ -164,6 +168,7 @@ public class TmStageGameLevel : TmBaseObject
         window?.ClearQuiz();
         _currentQuizIndex++;
         _currentQuiz = _currentSettingActor.NetQuizzes[_currentQuizIndex];
+        ShownQuizzes.Add(_currentQuiz);
         window?.ShowQuiz(_currentQuiz, _currentSettingActor.IsMonster);
         window?.InactiveNextQuiz(_currentQuizIndex);
         return true;
@@ -212,6 +217,10 @@ public class TmStageGameLevel : TmBaseObject
 
     private IEnumerator Coroutine_GameLevelLoop()
     {
+        if (TmNetDataCenter.ReviewRound) TmReviewRound.SetUp(this);
+        int questions = 0;
+        foreach (var a in SettingActors) questions += a.QuizCount;
+        TmNetDataCenter.BeginLevelDraw(TmNetDataCenter.Grade, TmNetDataCenter.Stage, questions, TmNetDataCenter.ReviewRound);
         for (int i = 0; i < SettingActors.Length; i++)
         {
             CurrentActorIndex = i;
@@ -255,7 +264,7 @@ public class TmStageGameLevel : TmBaseObject
             new Vector3(11, 0, 0), Quaternion.Identity, null);
         _currentActor = node?.GetComponent<TmStageActor>();
         _currentSettingActor = next;
-        next.NetQuizzes = TmNetDataCenter.FindRandomQuizzes(TmNetDataCenter.Grade, 0, next.QuizCount);
+        TmNetDataCenter.DrawVisitorQuizzes(next.IsMonster, next.QuizCount, next.NetQuizzes);
         if (_currentActor == null) throw new InvalidOperationException($"Citizen template Human{TmNetDataCenter.Stage}{r} has no TmStageActor.");
         _currentActor.Node.LocalScale = WalkScale;
         _currentActor.Node.Position += new Vector3(0, -2.5f, 0);
@@ -287,10 +296,12 @@ public class TmStageGameLevel : TmBaseObject
         string result = "";
         var setting = _currentSettingActor!;
         var quiz = _currentQuiz;
+        int shownQuizzes = _currentQuizIndex + 1;
         bool approved = _entranceJudgment == eEntranceJudgment.Approved;
         // The judgement counts the moment it is made: the play-out below only shows it.
         var record = new TmJudgementRecord(setting.NetQuizzes.ToList(), setting.IsMonster, approved, _answerSeconds);
         Judgements.Add(record);
+        if (!TmReviewRound.IsPractice) TmNetDataCenter.RecordJudgement(setting.NetQuizzes, shownQuizzes, record.Right);
         int scoreChange = record.Right ? VisitorScore(setting) : 0;
         int healthChange = record.Right ? 0 : -10;
         calculateInfomation(record.Right ? "Success" : "Fail", scoreChange);

@@ -76,12 +76,14 @@ public partial class TmWindow_MainGame
         if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.Value = TmNetDataCenter.Score.ToString(inv);
         if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.Value = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
         if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.Value = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
-        if (!NetworkManager.isGuestLogin)
+        // A review round is no level of the service's protocol.
+        if (!NetworkManager.isGuestLogin && !TmNetDataCenter.ReviewRound)
             NetworkManager.StageClear(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         CloseAllPopups();
         Quiz.QuizRoot?.SetActive(false);
         Quiz.AnswerRoot?.SetActive(false);
         RetryPopupSetting();
+        TmReviewRound.LevelFinished(ShownStars);
         FillReview();
         Popup_Retry.Root?.SetActive(true);
     }

@@ -39,6 +39,18 @@ public class TmWindow_Lobby : VWindow_base
     {
         [NotSerialized] public Node[] Stars = Array.Empty<Node>();
         [NotSerialized] public Text[] Titles = Array.Empty<Text>();
+        /// <summary>The gold of the stars the pupil has earned on each level (15 nodes, like <see cref="Stars"/>).</summary>
+        [NotSerialized] public Node[] EarnedStars = Array.Empty<Node>();
+    }
+
+    /// <summary>The buttons of the ready screen that lead back into the pupil's own progress.</summary>
+    public class NProgressButtons
+    {
+        public Node? Continue;
+        public Node? Review;
+        /// <summary>The title of the grade choice, which says when the choice is for a review round.</summary>
+        public Text? GradeTitle;
+        [NotSerialized] public string GradeTitleText = "";
     }
 
     public class NInfoPopup : NPopupBase
@@ -73,6 +85,16 @@ public class TmWindow_Lobby : VWindow_base
     public NInfoPopup MyInfoPopup = new();
     public NRankPopup RankPopup = new();
     public NTryTutorial TryTutorialPopup = new();
+    public NProgressButtons ProgressButtons = new();
+
+    public const string ReviewGradeTitle = "어느 학년을 복습할까요?";
+
+    /// <summary>The grade and stage the learning service says the pupil played last (0: not known).</summary>
+    public static int ServiceLastGrade, ServiceLastStage;
+
+    // Set once the pupil has chosen a grade, stage or level: the service's last-played reply no longer presets them.
+    private bool _pupilChose;
+    private bool _choosingReview;
 
     protected NPopupBase[] _popups = Array.Empty<NPopupBase>();
 #pragma warning disable CS0169, CS0414 // declared for the window's record; no operation reads them
@@ -91,6 +113,14 @@ public class TmWindow_Lobby : VWindow_base
         Instance = this;
         _popups = new NPopupBase[] { LobbyPopup, LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, MyInfoPopup, RankPopup, TryTutorialPopup };
         initLevelUIs();
+        if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitleText = ProgressButtons.GradeTitle.Value;
+        TmPupilStore.PupilChanged += RefreshProgressButtons;
+    }
+
+    public override void OnDestroy()
+    {
+        TmPupilStore.PupilChanged -= RefreshProgressButtons;
+        base.OnDestroy();
     }
 
     public override void OnEnable()
@@ -113,6 +143,7 @@ public class TmWindow_Lobby : VWindow_base
     {
         LevelPopup.Titles = new Text[5];
         LevelPopup.Stars = new Node[15];
+        LevelPopup.EarnedStars = new Node[15];
         if (LevelPopup.Root == null) return;
         for (int n = 1; n <= 5; n++)
         {
@@ -120,13 +151,20 @@ public class TmWindow_Lobby : VWindow_base
             if (levelNode == null) continue;
             LevelPopup.Titles[n - 1] = VUtil.FindTransformComponent<Text>(levelNode, "TextLevel")!;
             for (int s = 1; s <= 3; s++)
+            {
                 LevelPopup.Stars[(n - 1) * 3 + (s - 1)] = VUtil.FindTransform(levelNode, $"Star{s}")!;
+                var earned = VUtil.FindTransform(levelNode, $"Earned{s}");
+                LevelPopup.EarnedStars[(n - 1) * 3 + (s - 1)] = (earned == null ? null : VUtil.FindTransform(earned, "Gold"))!;
+            }
         }
     }
 
     public void OpenPopup(ePopupType t)
     {
+        if (t != ePopupType.Grade) SetReviewChoice(false);
         for (int i = 0; i < _popups.Length; i++) _popups[i].Root?.SetActive(i == (int)t);
+        if (t == ePopupType.Login) RefreshProgressButtons();
+        if (t is ePopupType.Grade or ePopupType.Stage) RefreshLastPlayedMarks();
     }
 
     public void CloseAllPopup()
@@ -157,10 +195,17 @@ public class TmWindow_Lobby : VWindow_base
 
     public void GradeSelect(int grade)
     {
+        _pupilChose = true;
         TmNetDataCenter.Grade = grade;
+        if (_choosingReview)
+        {
+            StartReviewRound();
+            return;
+        }
         if (InitStageUrl())
         {
             TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+            RefreshLevelCards();
             OpenPopup(ePopupType.Level);
         }
         else OpenPopup(ePopupType.Stage);
@@ -180,14 +225,33 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClickStage_Select(int stage)
     {
         TmNetDataCenter.Stage = stage;
+        RefreshLevelCards();
+        OpenPopup(ePopupType.Level);
+    }
+
+    /// <summary>The level cards of the current grade and stage: number, difficulty marks and the stars earned so far.</summary>
+    public void RefreshLevelCards()
+    {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var profile = TmPupilStore.Current;
         for (int j = 0; j < LevelPopup.Titles.Length; j++)
         {
             if (LevelPopup.Titles[j] != null) LevelPopup.Titles[j].Value = string.Format(inv, "{0}", j + 1);
+            int best = profile.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, j + 1);
             for (int k = 0; k < 3; k++)
+            {
                 LevelPopup.Stars[3 * j + k]?.SetActive(k < LevelStars[j]);
+                LevelPopup.EarnedStars[3 * j + k]?.SetActive(k < best);
+            }
         }
-        OpenPopup(ePopupType.Level);
+    }
+
+    /// <summary>The best stars the pupil has earned on a level card (what the card shows).</summary>
+    public int ShownEarnedStars(int level)
+    {
+        int n = 0;
+        for (int k = 0; k < 3; k++) if (LevelPopup.EarnedStars[3 * (level - 1) + k]?.ActiveSelf == true) n++;
+        return n;
     }
 
     public void OnClickStage_Close()
@@ -197,6 +261,13 @@ public class TmWindow_Lobby : VWindow_base
     }
 
     public void OnClickLevel_Select(int level)
+    {
+        _pupilChose = true;
+        TmNetDataCenter.ReviewRound = false;
+        OpenLevel(level);
+    }
+
+    private void OpenLevel(int level)
     {
         TmNetDataCenter.GameLevel = level;
         VWindowManager.Instance?.FadeOutIn(1.0f, () =>
@@ -233,6 +304,114 @@ public class TmWindow_Lobby : VWindow_base
     {
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
         CloseAllPopup();
+    }
+
+    // ---------- the pupil's own progress ----------
+
+    /// <summary>
+    /// "이어하기": the first level of the last grade played that the pupil has not cleared yet (no star), in stage and
+    /// level order; with every level cleared, the stage choice of that grade.
+    /// </summary>
+    public void OnClick_Continue()
+    {
+        if (!ContinueTarget(out var grade, out var stage, out var level)) return;
+        _pupilChose = true;
+        TmNetDataCenter.Grade = grade;
+        if (level == 0)
+        {
+            OpenPopup(ePopupType.Stage);
+            return;
+        }
+        TmNetDataCenter.Stage = stage;
+        TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+        TmNetDataCenter.ReviewRound = false;
+        OpenLevel(level);
+    }
+
+    /// <summary>Where "이어하기" leads: false when nothing has been played yet; level 0 when every level is cleared.</summary>
+    public static bool ContinueTarget(out int grade, out int stage, out int level)
+    {
+        var profile = TmPupilStore.Current;
+        grade = profile.LastGrade != 0 ? profile.LastGrade : ServiceLastGrade;
+        stage = level = 0;
+        if (grade < TmDataInfoManager.MinGrade || grade > TmDataInfoManager.MaxGrade) return false;
+        int levels = TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
+        for (int s = 1; s <= 6; s++)
+            for (int l = 1; l <= levels; l++)
+                if (profile.BestStars(grade, s, l) == 0)
+                {
+                    stage = s;
+                    level = l;
+                    return true;
+                }
+        return true;
+    }
+
+    /// <summary>"복습하기": the grade choice, for a review round of the chosen grade's deck questions.</summary>
+    public void OnClick_Review()
+    {
+        if (!TmReviewRound.HasAnyQuestions()) return;
+        OpenPopup(ePopupType.Grade);
+        SetReviewChoice(true);
+    }
+
+    private void SetReviewChoice(bool review)
+    {
+        if (_choosingReview == review) return;
+        _choosingReview = review;
+        if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitle.Value = review ? ReviewGradeTitle : ProgressButtons.GradeTitleText;
+        // Only the grades with questions to review can be chosen.
+        for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
+        {
+            var b = Engine.FindNodeAnyState(TmLayout.GradeButton(g))?.GetComponent<Button>();
+            if (b != null) b.Interactable = !review || TmReviewRound.HasQuestions(g);
+        }
+    }
+
+    private void StartReviewRound()
+    {
+        SetReviewChoice(false);
+        if (!TmReviewRound.HasQuestions(TmNetDataCenter.Grade)) return;
+        TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
+        TmNetDataCenter.ReviewRound = true;
+        if (TmNetDataCenter.Stage < 1 || TmNetDataCenter.Stage > 6) TmNetDataCenter.Stage = 1;
+        OpenLevel(1);
+    }
+
+    /// <summary>Shows "이어하기" once the pupil has played, and "복습하기" while their deck holds questions.</summary>
+    public void RefreshProgressButtons()
+    {
+        ProgressButtons.Continue?.SetActive(ContinueTarget(out _, out _, out _));
+        ProgressButtons.Review?.SetActive(TmReviewRound.HasAnyQuestions());
+    }
+
+    /// <summary>
+    /// The learning service's word on what the pupil played last. It only presets the choices, and only while the
+    /// pupil has not chosen yet and no level is being played: a late reply changes nothing of a level in play.
+    /// </summary>
+    public static void PreselectLastPlayed(int grade, int stage)
+    {
+        if (grade < TmDataInfoManager.MinGrade || grade > TmDataInfoManager.MaxGrade || stage < 1 || stage > 6) return;
+        ServiceLastGrade = grade;
+        ServiceLastStage = stage;
+        var lobby = Instance;
+        if (lobby == null || lobby.IsDestroyed || lobby._pupilChose || VScene.Current is not TmScene_Lobby) return;
+        TmNetDataCenter.Grade = grade;
+        TmNetDataCenter.Stage = stage;
+        lobby.RefreshProgressButtons();
+        lobby.RefreshLastPlayedMarks();
+    }
+
+    /// <summary>Marks the grade and the stage played last with a "지난번" badge.</summary>
+    private void RefreshLastPlayedMarks()
+    {
+        var profile = TmPupilStore.Current;
+        int grade = profile.LastGrade != 0 ? profile.LastGrade : ServiceLastGrade;
+        int stage = profile.LastGrade != 0 ? profile.LastStage : ServiceLastStage;
+        for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
+            Engine.FindNodeAnyState(TmLayout.GradeButton(g) + "/Last")?.SetActive(g == grade);
+        for (int s = 1; s <= 6; s++)
+            Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Last")?.SetActive(TmNetDataCenter.Grade == grade && s == stage);
     }
 
     public void OnClick_Exit()

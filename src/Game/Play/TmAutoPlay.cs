@@ -19,6 +19,8 @@ public class TmAutoPlay : Component
     public float Accuracy = 1f;
     public string LoginId = "";
     public bool Guest;
+    /// <summary>Play the review round of the grade's deck questions instead of a level.</summary>
+    public bool Review;
     /// <summary>Quit the program after printing the result.</summary>
     public bool QuitWhenDone = true;
 
@@ -65,6 +67,7 @@ public class TmAutoPlay : Component
         a.Accuracy = Math.Clamp(Settings.GetFloat("Cli.accuracy", 1f), 0f, 1f);
         a.LoginId = Settings.Get("Cli.login") ?? "";
         a.Guest = Settings.Get("Cli.guest") != null;
+        a.Review = Settings.Get("Cli.review") != null;
         a.ShotsFolder = Settings.Get("Cli.shots") ?? "";
         return a;
     }
@@ -186,6 +189,16 @@ public class TmAutoPlay : Component
                 yield return new WaitUntil(() => !string.IsNullOrEmpty(NetworkManager.uuid));
             }
         }
+        if (Review)
+        {
+            if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
+                yield return new WaitUntil(() => NetworkManager.isLogin);
+            if (!TmReviewRound.HasQuestions(Grade)) throw new InvalidOperationException($"Autoplay: the pupil has no questions of grade {Grade} to review");
+            yield return ClickPath(TmLayout.ReviewButton);
+            yield return ClickPath(TmLayout.GradeButton(Grade));
+        }
+        else
+        {
         yield return ClickPath(TmLayout.LoginStartButton);
         if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
             yield return new WaitUntil(() => NetworkManager.isLogin);
@@ -197,7 +210,10 @@ public class TmAutoPlay : Component
         Shot("1-levels");
         yield return null;
         yield return null;
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "saved grade={0} stage={1} level={2} best={3}",
+            TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level)));
         yield return ClickPath(TmLayout.LevelButton(Level));
+        }
 
         // The level.
         yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
@@ -245,6 +261,7 @@ public class TmAutoPlay : Component
             window.Popup_Retry.Judgement_Success?.Value, window.Popup_Retry.Judgemnet_Fail?.Value, window.Popup_Retry.TotalScore?.Value,
             window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
         Console.Out.WriteLine(ResultLine);
+        Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
         Console.Out.Flush();
         yield return new WaitForSecondsRealtime(0.6f);
         Shot("6-result");

@@ -11,6 +11,8 @@ public static class TmLayout
     public const string LobbyStartButton = LobbyWindow + "/Main/ButtonStart";
     public const string LoginStartButton = LobbyWindow + "/Popup_Login/Panel/ButtonStart";
     public const string LevelPopup = LobbyWindow + "/Popup_Level";
+    public const string ContinueButton = LobbyWindow + "/Popup_Login/Panel/ButtonContinue";
+    public const string ReviewButton = LobbyWindow + "/Popup_Login/Panel/ButtonReview";
 
     public static string GradeButton(int grade) => LobbyWindow + "/Popup_Grade/Panel/Buttons/ButtonGrade" + grade.ToString(CultureInfo.InvariantCulture);
     public static string StageButton(int stage) => LobbyWindow + "/Popup_Stage/Panel/Buttons/ButtonStage" + stage.ToString(CultureInfo.InvariantCulture);

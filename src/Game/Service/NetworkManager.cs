@@ -24,6 +24,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static bool isGuestLogin;
     public static DateTime shutDownStartDateTime = DateTime.MinValue;
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
+    /// <summary>The login id of the last accepted login (empty for a guest or a launch link), for the pupil's own files.</summary>
+    public static string loginId = "";
 
     /// <summary>Seconds before the first retry; each further retry waits twice as long, up to <see cref="RetryDelayMax"/>.</summary>
     public static float RetryDelayStart = 0.5f;
@@ -82,6 +84,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         gameUrl = serverUrl + "/api/";
         userNo = null;
         uuid = null;
+        loginId = "";
         isLogin = isLoginning = false;
         isGuestLogin = IsOffline;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
@@ -235,6 +238,12 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static void StageClear(int grade, int stage, int level)
     {
         if (IsOffline) return;
+        if (string.IsNullOrEmpty(userNo))
+        {
+            // Not logged in (the practice straight from the title screen, say): played as a guest, nothing to report.
+            Log.Info("Level not reported: the pupil has not logged in");
+            return;
+        }
         var form = new List<KeyValuePair<string, string>>
         {
             new("userNo", userNo ?? ""), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
@@ -307,11 +316,12 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginId", isGuest ? ServiceSettings.GuestId : panel?.idInput?.Text ?? ""),
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
-        yield return GameConnect("game/login", form, body => OnLoginReply(body, panel), _ => LoginFailed(panel, UnreachableMessage));
+        var id = isGuest ? "" : form[1].Value;
+        yield return GameConnect("game/login", form, body => OnLoginReply(body, panel, id), _ => LoginFailed(panel, UnreachableMessage));
     }
 
     /// <summary>Reads the login reply: the session identifier, or the service's message.</summary>
-    private static void OnLoginReply(string body, LogInPanel? panel)
+    private static void OnLoginReply(string body, LogInPanel? panel, string id = "")
     {
         JNode reply;
         try { reply = JNode.Parse(body); }
@@ -333,6 +343,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
                 break;
             case 1:
                 uuid = reply["data"]["uuid"].AsString;
+                loginId = id;
                 panel?.Node.SetActive(false);
                 Log.Info("Logged in to the learning service");
                 break;
@@ -390,6 +401,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             uuid = reply["data"]["uuid"].AsString;
             LogTime();
             isGuestLogin = reply["data"]["isGuest"].AsBool;
+            // The pupil's own stars and deck: by login id; a launch link names no id, so its user number stands in.
+            TmPupilStore.UsePupil(isGuestLogin ? null : loginId.Length > 0 ? loginId : "#" + userNo);
             var end = reply["endTime"];
             var start = reply["startTime"];
             if (end.Exists && !end.IsNull && start.Exists && !start.IsNull)
@@ -403,12 +416,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             }
             var lastGrade = reply["lastGrade"].AsInt;
             var lastStage = reply["lastStage"].AsInt;
-            if (lastGrade != 0 && lastStage != 0)
-            {
-                TmNetDataCenter.Grade = lastGrade;
-                TmNetDataCenter.Stage = lastStage;
-                TmWindow_Lobby.Instance?.OnClickStage_Select(lastStage);
-            }
+            // Only a preset of the pupil's choices: a reply arriving after the pupil chose, or during a level, changes nothing.
+            if (lastGrade != 0 && lastStage != 0) TmWindow_Lobby.PreselectLastPlayed(lastGrade, lastStage);
         }
         catch (Exception e)
         {

@@ -307,7 +307,8 @@ public class FaultyServiceTests
 
         Assert.Equal("77", NetworkManager.userNo);
         Assert.Equal((grade, stage), (TmNetDataCenter.Grade, TmNetDataCenter.Stage));
-        Assert.Equal(grade == 5 ? "Popup_Grade" : "Popup_Level",
+        // The last stage played only presets the choice: the pupil still sees the grade choice.
+        Assert.Equal("Popup_Grade",
             g.Lobby.Node.Children.Single(c => c.Name.StartsWith("Popup_", StringComparison.Ordinal) && c.ActiveSelf).Name);
         Assert.Equal(logged, g.Errors.Any(l => l.Contains("game/userInfo reply could not be used", StringComparison.Ordinal)));
         foreach (var hour in new[] { 0, 6, 9, 10, 23 })

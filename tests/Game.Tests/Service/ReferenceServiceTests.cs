@@ -13,7 +13,7 @@ public class ReferenceServiceTests
         g.Lobby.Node.Children.Where(c => c.Name.StartsWith("Popup_", StringComparison.Ordinal) && c.ActiveSelf).Select(c => c.Name).ToArray();
 
     [Theory]
-    [InlineData("demo4", "tollmere4", false, "Popup_Level", 4, 2)]
+    [InlineData("demo4", "tollmere4", false, "Popup_Grade", 4, 2)]
     [InlineData("demo3", "tollmere3", false, "Popup_Grade", 0, 0)]
     [InlineData(null, null, true, "Popup_Grade", 0, 0)]
     public void ALoginThroughThePanelThenTheStartButtonFetchTheUserInfo(string? id, string? password, bool guest, string shown, int lastGrade, int lastStage)

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vell.Tollmere;
+
+/// <summary>
+/// What the game keeps of one pupil between runs: the best stars of each level, the grade last played, the number of
+/// sittings and the deck of questions to review. Stored as a small versioned JSON document; members a later version
+/// adds are kept as they were read and written back unchanged.
+/// </summary>
+public sealed class TmPupilProfile
+{
+    /// <summary>The format this game writes. A later game reads this one and every earlier one.</summary>
+    public const int FormatVersion = 1;
+
+    private readonly Dictionary<(int Grade, int Stage, int Level), int> _stars = new();
+    private JsonObject _unknown = new();
+
+    /// <summary>Runs of the game in which this pupil played (the current one included once it has begun).</summary>
+    public int Sittings;
+    /// <summary>The grade of the last level played, 0 before the first.</summary>
+    public int LastGrade;
+    /// <summary>The stage of the last level played, 0 before the first.</summary>
+    public int LastStage;
+    public TmQuizDeck Deck { get; } = new();
+
+    /// <summary>The version of the file it was read from (0: new).</summary>
+    public int ReadVersion { get; private set; }
+
+    public int BestStars(int grade, int stage, int level) => _stars.TryGetValue((grade, stage, level), out var s) ? s : 0;
+
+    /// <summary>Keeps the better of the saved and the new stars; returns whether it changed.</summary>
+    public bool RecordStars(int grade, int stage, int level, int stars)
+    {
+        stars = Math.Clamp(stars, 0, 3);
+        if (stars <= BestStars(grade, stage, level)) return false;
+        _stars[(grade, stage, level)] = stars;
+        return true;
+    }
+
+    public bool HasStars(int grade)
+    {
+        foreach (var k in _stars.Keys) if (k.Grade == grade) return true;
+        return false;
+    }
+
+    public string ToJson()
+    {
+        var o = new JsonObject();
+        foreach (var kv in _unknown) o[kv.Key] = kv.Value?.DeepClone();
+        o["version"] = FormatVersion;
+        o["sittings"] = Sittings;
+        o["lastGrade"] = LastGrade;
+        o["lastStage"] = LastStage;
+        var stars = new JsonObject();
+        foreach (var kv in _stars.OrderBy(k => k.Key))
+            stars[string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", kv.Key.Grade, kv.Key.Stage, kv.Key.Level)] = kv.Value;
+        o["stars"] = stars;
+        var deck = new JsonArray();
+        foreach (var e in Deck.Entries)
+            deck.Add(new JsonObject { ["code"] = e.Code, ["grade"] = e.Grade, ["box"] = e.Box, ["due"] = e.DueSitting, ["moved"] = e.MovedSitting });
+        o["deck"] = deck;
+        return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Reads a stored profile.</summary>
+    /// <exception cref="FormatException">the text is not a profile this game can read</exception>
+    public static TmPupilProfile FromJson(string text)
+    {
+        JsonObject o;
+        try
+        {
+            o = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the profile is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("the profile is not valid JSON: " + e.Message, e);
+        }
+        var p = new TmPupilProfile();
+        try
+        {
+            p.ReadVersion = Int(o, "version");
+            if (p.ReadVersion < 1) throw new FormatException("the profile has no version");
+            p.Sittings = Math.Max(0, Int(o, "sittings"));
+            p.LastGrade = Int(o, "lastGrade");
+            p.LastStage = Int(o, "lastStage");
+            if (o["stars"] is JsonObject stars)
+            {
+                foreach (var kv in stars)
+                {
+                    var parts = kv.Key.Split('-');
+                    if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ||
+                        !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ||
+                        !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) || kv.Value is not JsonValue v ||
+                        !v.TryGetValue<int>(out var n))
+                        throw new FormatException($"the stars entry \"{kv.Key}\" cannot be read");
+                    p.RecordStars(g, s, l, n);
+                }
+            }
+            if (o["deck"] is JsonArray deck)
+            {
+                foreach (var item in deck)
+                {
+                    if (item is not JsonObject e) throw new FormatException("a deck entry is not an object");
+                    p.Deck.AddLoaded(new TmQuizDeck.Entry
+                    {
+                        Code = e["code"] is JsonValue c && c.TryGetValue<string>(out var code) ? code : "",
+                        Grade = Int(e, "grade"),
+                        Box = Int(e, "box"),
+                        DueSitting = Int(e, "due"),
+                        MovedSitting = Int(e, "moved"),
+                    });
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or JsonException)
+        {
+            throw new FormatException("the profile cannot be read: " + e.Message, e);
+        }
+        foreach (var kv in o)
+            if (kv.Key is not ("version" or "sittings" or "lastGrade" or "lastStage" or "stars" or "deck")) p._unknown[kv.Key] = kv.Value?.DeepClone();
+        return p;
+    }
+
+    private static int Int(JsonObject o, string name)
+    {
+        var n = o[name];
+        if (n == null) return 0;
+        if (n is JsonValue v && v.TryGetValue<int>(out var i)) return i;
+        throw new FormatException($"\"{name}\" is not a whole number");
+    }
+}
