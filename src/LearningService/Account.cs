@@ -6,6 +6,4 @@ public sealed record Account(
     string Name,
     string PasswordHash,
     bool IsGuest,
-    int FailedLogins,
-    long? LockedUntilMs,
     long CreatedMs);

@@ -4,7 +4,7 @@ namespace Tollmere.LearningService;
 
 public sealed class AccountStore(LearningDatabase db)
 {
-    private const string Columns = "user_no, login_id, name, password_hash, is_guest, failed_logins, locked_until, created_at";
+    private const string Columns = "user_no, login_id, name, password_hash, is_guest, created_at";
 
     public Account? FindByLoginId(string loginId)
     {
@@ -45,7 +45,7 @@ public sealed class AccountStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "UPDATE accounts SET password_hash = $hash, failed_logins = 0, locked_until = NULL WHERE user_no = $no;",
+            "UPDATE accounts SET password_hash = $hash WHERE user_no = $no;",
             ("$hash", passwordHash), ("$no", userNo));
         command.ExecuteNonQuery();
     }
@@ -59,27 +59,6 @@ public sealed class AccountStore(LearningDatabase db)
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Counts a failed login; the account locks for <paramref name="lockMs"/> once <paramref name="maxFailures"/> is reached.</summary>
-    public void RecordFailure(long userNo, int maxFailures, long nowMs, long lockMs)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, """
-            UPDATE accounts SET
-                failed_logins = CASE WHEN failed_logins + 1 >= $max THEN 0 ELSE failed_logins + 1 END,
-                locked_until  = CASE WHEN failed_logins + 1 >= $max THEN $until ELSE locked_until END
-            WHERE user_no = $no;
-            """, ("$max", maxFailures), ("$until", nowMs + lockMs), ("$no", userNo));
-        command.ExecuteNonQuery();
-    }
-
-    public void RecordSuccess(long userNo)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            "UPDATE accounts SET failed_logins = 0, locked_until = NULL WHERE user_no = $no;", ("$no", userNo));
-        command.ExecuteNonQuery();
-    }
-
     private static Account? ReadOne(SqliteCommand command)
     {
         using var reader = command.ExecuteReader();
@@ -87,6 +66,5 @@ public sealed class AccountStore(LearningDatabase db)
     }
 
     private static Account Read(SqliteDataReader r) => new(
-        r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt32(5),
-        r.IsDBNull(6) ? null : r.GetInt64(6), r.GetInt64(7));
+        r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5));
 }

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -7,8 +9,10 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Tollmere.LearningService;
 
 /// <summary>
-/// Read-only views for teachers and tests. Answered only to callers on this machine; anyone else gets 404, as if the
-/// paths did not exist.
+/// Read-only views for tests and scripts on the service's machine. Answered only to a caller on this machine that
+/// names this machine in its Host header (so a web page elsewhere cannot reach it through a renamed host) and sends
+/// the token of the Admin:Token setting as "Authorization: Bearer TOKEN"; anyone else gets 404, as if the paths did
+/// not exist. Without a token setting the views are off.
 /// </summary>
 public sealed class AdminApi(AccountStore accounts, ProgressStore progress, PlayTimeStore playTime, SessionStore sessions)
 {
@@ -17,21 +21,35 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
         var admin = routes.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
         {
             var settings = context.HttpContext.RequestServices.GetRequiredService<ServiceOptions>();
-            if (!settings.AdminEnabled || !IsLocal(context.HttpContext.Connection.RemoteIpAddress))
-                return Results.NotFound();
-            return await next(context);
+            return IsAllowed(context.HttpContext, settings) ? await next(context) : Results.NotFound();
         });
         admin.MapGet("/pupils", (AdminApi a) => a.Pupils());
         admin.MapGet("/progress", (HttpRequest r, AdminApi a) => a.WithUser(r, a.Progress));
         admin.MapGet("/playtime", (HttpRequest r, AdminApi a) => a.WithUser(r, a.PlayTime));
     }
 
-    public static bool IsLocal(IPAddress? address)
+    public static bool IsAllowed(HttpContext context, ServiceOptions settings)
     {
-        if (address == null) return false;
-        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-        return IPAddress.IsLoopback(address);
+        if (!settings.AdminEnabled || settings.AdminToken is not { } token) return false;
+        if (!IsLocal(context.Connection.RemoteIpAddress) || !IsLocalHost(context.Request.Host, context.Connection.LocalPort)) return false;
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.Ordinal)) return false;
+        return CryptographicOperations.FixedTimeEquals(
+            SHA256.HashData(Encoding.UTF8.GetBytes(header[scheme.Length..].Trim())), SHA256.HashData(Encoding.UTF8.GetBytes(token)));
     }
+
+    /// <summary>A Host header naming this machine by a loopback name and the port the request came in on.</summary>
+    public static bool IsLocalHost(HostString host, int localPort)
+    {
+        if (!host.HasValue || host.Port is { } port && port != localPort) return false;
+        if (host.Port == null && localPort != 80) return false;
+        var name = host.Host;
+        if (name.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(name.Trim('[', ']'), out var ip) && IsLocal(ip);
+    }
+
+    public static bool IsLocal(IPAddress? address) => RateLimits.IsLoopback(address);
 
     private IResult WithUser(HttpRequest request, Func<Account, IResult> view)
     {

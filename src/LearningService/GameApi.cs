@@ -1,47 +1,51 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Tollmere.LearningService;
 
 /// <summary>The four requests of the game: login, user info, progress of a finished level, and the play-time / quit report.</summary>
-public sealed class GameApi(
+public sealed partial class GameApi(
     ServiceOptions options,
     AccountStore accounts,
     SessionStore sessions,
     ProgressStore progress,
     PlayTimeStore playTime,
+    LoginThrottle throttle,
     PasswordHasher hasher,
     ServiceClock clock,
     ILogger<GameApi> log)
 {
     public const int GameNo = 1;
 
+    /// <summary>The cookie that carries the session to the reports whose form has no session field.</summary>
+    public const string SessionCookie = "tollmere_session";
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup("/api/game");
-        api.MapPost("/login", (HttpContext c, GameApi g) => g.Handle(c, g.Login));
-        api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.Handle(c, g.UserInfo));
-        api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress));
-        api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver));
+        api.MapPost("/login", (HttpContext c, GameApi g) => g.Handle(c, g.Login)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.Handle(c, g.UserInfo)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
-    private async Task<IResult> Handle(HttpContext context, Func<GameForm, IResult> handler)
+    private async Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
-        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level"))
+        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId"))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
-        return handler(form);
+        return handler(context, form);
     }
 
     private long NowMs => clock.NowMs;
     private long IdleMs => (long)options.SessionIdle.TotalMilliseconds;
 
-    private IResult Login(GameForm form)
+    private IResult Login(HttpContext context, GameForm form)
     {
         // The game quits after showing a -2 error, so only conditions a retry cannot fix get it.
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Fatal, ErrorTexts.UnknownGame);
@@ -52,39 +56,54 @@ public sealed class GameApi(
         var password = form.Text("loginPw");
         if (loginId.Length == 0) return GameReply.Error(GameReply.Failure, ErrorTexts.MissingLoginId);
         if (password.Length == 0) return GameReply.Error(GameReply.Failure, ErrorTexts.MissingPassword);
+
+        // Every refusal below costs one password check and says the same for every id, existing or not.
+        var now = NowMs;
         if (!AccountRules.IsValidLoginId(loginId) || !AccountRules.IsValidPassword(password))
-            return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
+            return Refuse(password, ErrorTexts.WrongCredentials);
+        var isGuestId = options.GuestId != null && string.Equals(loginId, options.GuestId, StringComparison.OrdinalIgnoreCase);
+        var key = LoginThrottle.KeyOf(loginId);
+        var address = RateLimits.ClientAddress(context);
+        var throttled = !isGuestId && options.MaxLoginFailures > 0;
+        if (throttled && !throttle.Reserve(key, address, now, options.MaxLoginFailures,
+                (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds))
+        {
+            log.LogInformation("Held back a login during the delay after repeated failures");
+            return Refuse(password, ErrorTexts.LockedOut);
+        }
 
         var account = accounts.FindByLoginId(loginId);
         // A guest account left over from an earlier Guest:Id no longer logs in.
-        var retiredGuest = account is { IsGuest: true } && !string.Equals(account.LoginId, options.GuestId, StringComparison.OrdinalIgnoreCase);
+        var retiredGuest = account is { IsGuest: true } && !isGuestId;
         if (account == null || retiredGuest)
         {
-            hasher.VerifyNothing(password);
             log.LogInformation("Refused a login for an unknown id");
-            return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
+            return Refuse(password, ErrorTexts.WrongCredentials);
         }
-
-        var now = NowMs;
-        var lockable = !account.IsGuest && options.MaxLoginFailures > 0;
-        if (lockable && account.LockedUntilMs is { } until && until > now)
-            return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
         if (!hasher.Verify(password, account.PasswordHash, out var rehash))
         {
-            if (lockable) accounts.RecordFailure(account.UserNo, options.MaxLoginFailures, now, (long)options.LockoutTime.TotalMilliseconds);
             log.LogInformation("Refused a login of user {UserNo}: wrong password", account.UserNo);
             return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
         }
-        if (account.FailedLogins > 0 || account.LockedUntilMs != null) accounts.RecordSuccess(account.UserNo);
+        if (throttled) throttle.Clear(key, address);
         if (rehash) accounts.SetPasswordHash(account.UserNo, hasher.Hash(password));
 
+        sessions.PruneExpired(now - IdleMs);
+        throttle.Prune(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
         var uuid = SessionIds.NewId();
         sessions.Create(account.UserNo, SessionIds.HashOf(uuid), now);
+        SetSessionCookie(context, uuid);
         log.LogInformation("User {UserNo} logged in", account.UserNo);
         return GameReply.Ok(new Dictionary<string, object?> { ["uuid"] = uuid });
     }
 
-    private IResult UserInfo(GameForm form)
+    private IResult Refuse(string password, string error)
+    {
+        hasher.VerifyNothing(password);
+        return GameReply.Error(GameReply.Failure, error);
+    }
+
+    private IResult UserInfo(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         var uuid = form.Text("uuid");
@@ -94,6 +113,7 @@ public sealed class GameApi(
         if (session == null || account == null) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
 
         sessions.MarkInfo(session.SessionId, now);
+        SetSessionCookie(context, uuid);
         // A shared guest account has no history of its own to resume.
         var last = account.IsGuest ? null : progress.Latest(account.UserNo);
         var window = options.ClosingWindow;
@@ -113,15 +133,17 @@ public sealed class GameApi(
         });
     }
 
-    private IResult SaveProgress(GameForm form)
+    private IResult SaveProgress(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
-        var account = form.Number("userNo") is { } userNo ? accounts.FindByUserNo(userNo) : null;
+        if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
+        var now = NowMs;
+        // The form names the pupil only by number; the session cookie proves the sender is that pupil's game.
+        var session = CookieSession(context, now);
+        if (session is not { InfoMs: not null }) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
+        var account = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
         if (account == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
         if (account.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
-        var now = NowMs;
-        // The game sends no session with this report; it must at least come while the pupil is logged in.
-        if (!sessions.HasActiveInfoSession(account.UserNo, now, IdleMs)) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
 
         var grade = form.Number("grade");
         var stage = form.Number("stageNum");
@@ -130,7 +152,8 @@ public sealed class GameApi(
             || level is not { } l || l < 1 || l > options.MaxLevel)
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadProgress);
 
-        var record = progress.Add(account.UserNo, (int)g, (int)s, (int)l, now);
+        sessions.Touch(session.SessionId, now);
+        var record = progress.Add(account.UserNo, (int)g, (int)s, (int)l, now, reportId);
         log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", account.UserNo, record.Grade, record.Stage, record.Level);
         return GameReply.Ok(new Dictionary<string, object?>
         {
@@ -142,21 +165,59 @@ public sealed class GameApi(
         });
     }
 
-    private IResult GameOver(GameForm form)
+    private IResult GameOver(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
+        if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
         var session = FindSession(form.Text("uuid"), now);
-        if (session == null || form.Number("userNo") != session.UserNo) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
-        var (credited, total) = playTime.RecordReport(session.SessionId, session.UserNo, now, (long)options.MaxReportGap.TotalMilliseconds);
+        if (session == null && reportId != null)
+        {
+            // A report kept while the service was away, sent again after its session ended: the minute reports
+            // before it have credited the time, so it is answered as received and changes nothing.
+            return GameReply.Ok(new Dictionary<string, object?>
+            {
+                ["creditedSeconds"] = 0,
+                ["playSeconds"] = 0,
+                ["reportedAt"] = Timestamps.Format(now),
+            });
+        }
+        if (session == null || form.Number("userNo") != session.UserNo || CookieSession(context, now)?.SessionId != session.SessionId)
+            return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
+        var report = playTime.RecordReport(session.SessionId, session.UserNo, now, (long)options.MaxReportGap.TotalMilliseconds, reportId);
         return GameReply.Ok(new Dictionary<string, object?>
         {
-            ["creditedSeconds"] = credited / 1000,
-            ["playSeconds"] = total / 1000,
+            ["creditedSeconds"] = report.CreditedMs / 1000,
+            ["playSeconds"] = report.SessionPlayMs / 1000,
             ["reportedAt"] = Timestamps.Format(now),
         });
     }
 
+    /// <summary>The live session named by the request's session cookie, if any.</summary>
+    public PupilSession? CookieSession(HttpContext context, long now) =>
+        context.Request.Cookies.TryGetValue(SessionCookie, out var uuid) && uuid != null ? FindSession(uuid, now) : null;
+
     private PupilSession? FindSession(string uuid, long now) =>
         uuid.Length is > 0 and <= 256 ? sessions.FindActive(SessionIds.HashOf(uuid), now, IdleMs) : null;
+
+    private static void SetSessionCookie(HttpContext context, string uuid) =>
+        context.Response.Cookies.Append(SessionCookie, uuid, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = context.Request.IsHttps,
+            Path = "/api/game",
+            IsEssential = true,
+        });
+
+    /// <summary>The optional report id: absent is fine, present it must look like an id (letters, digits, '-', '_').</summary>
+    public static bool TryReportId(GameForm form, out string? reportId)
+    {
+        var text = form.Text("reportId");
+        reportId = text.Length == 0 ? null : text;
+        return reportId == null || ReportIdPattern().IsMatch(reportId);
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{8,64}$")]
+    private static partial Regex ReportIdPattern();
 }

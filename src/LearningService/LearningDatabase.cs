@@ -2,10 +2,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Tollmere.LearningService;
 
-/// <summary>The SQLite file: opens connections and brings the schema to the current version on start-up.</summary>
-public sealed class LearningDatabase
+/// <summary>
+/// The SQLite file: opens connections and brings the schema to the current version on start-up. The file (and the
+/// folder it creates) is readable by the service's own user only. Disposing releases this file's pooled connections,
+/// and only this file's, so other databases in the same process keep theirs.
+/// </summary>
+public sealed class LearningDatabase : IDisposable
 {
-    private const int SchemaVersion = 1;
     private readonly string _connectionString;
 
     public string Path { get; }
@@ -23,6 +26,8 @@ public sealed class LearningDatabase
         }.ToString();
     }
 
+    public static int SchemaVersion => Migrations.Length;
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -38,27 +43,41 @@ public sealed class LearningDatabase
         return command;
     }
 
+    /// <summary>Runs <paramref name="work"/> in one write transaction (taken at once, so parallel writers queue).</summary>
+    public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var result = work(connection, transaction);
+        transaction.Commit();
+        return result;
+    }
+
     /// <summary>Creates the folder and the tables when missing. A file that is not a database of this service is a start-up error.</summary>
-    public void Initialize()
+    public void Initialize() => Initialize(SchemaVersion);
+
+    /// <summary>Brings the schema up to <paramref name="targetVersion"/> only; tests use it to make older files.</summary>
+    internal void Initialize(int targetVersion)
     {
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            CreatePrivateFile();
             using var connection = Open();
             using (var wal = Command(connection, "PRAGMA journal_mode=WAL;")) wal.ExecuteNonQuery();
             long version;
             using (var read = Command(connection, "PRAGMA user_version;")) version = (long)read.ExecuteScalar()!;
             if (version > SchemaVersion)
                 throw new ServiceConfigException($"The database {Path} was written by a newer version of the learning service (schema {version}).");
-            if (version == SchemaVersion) return;
-            using var transaction = connection.BeginTransaction();
-            using (var create = Command(connection, CreateSchemaSql))
+            for (var v = (int)version; v < targetVersion; v++)
             {
-                create.Transaction = transaction;
-                create.ExecuteNonQuery();
+                using var transaction = connection.BeginTransaction();
+                using (var step = Command(connection, Migrations[v] + $"\nPRAGMA user_version = {v + 1};"))
+                {
+                    step.Transaction = transaction;
+                    step.ExecuteNonQuery();
+                }
+                transaction.Commit();
             }
-            transaction.Commit();
         }
         catch (SqliteException e)
         {
@@ -70,8 +89,48 @@ public sealed class LearningDatabase
         }
     }
 
+    /// <summary>
+    /// Makes the file before SQLite does, with owner-only permissions; SQLite gives its journal files the same ones.
+    /// A file that already exists is narrowed to owner-only too.
+    /// </summary>
+    private void CreatePrivateFile()
+    {
+        var full = System.IO.Path.GetFullPath(Path);
+        var folder = System.IO.Path.GetDirectoryName(full);
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            return;
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder, ownerOnly | UnixFileMode.UserExecute);
+        if (!File.Exists(full))
+        {
+            try
+            {
+                using var _ = new FileStream(full, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            }
+            catch (IOException) when (File.Exists(full)) { } // made by another process at the same moment
+        }
+        foreach (var file in new[] { full, full + "-wal", full + "-shm" })
+        {
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~ownerOnly) != 0)
+                File.SetUnixFileMode(file, ownerOnly);
+        }
+    }
+
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     // Times are Unix milliseconds (UTC) so that play time can be computed in plain arithmetic.
-    private const string CreateSchemaSql = """
+    // Each entry brings the schema from version i to i + 1; entries are never changed once released.
+    private static readonly string[] Migrations =
+    [
+        """
         CREATE TABLE accounts (
             user_no        INTEGER PRIMARY KEY AUTOINCREMENT,
             login_id       TEXT    NOT NULL UNIQUE COLLATE NOCASE,
@@ -111,6 +170,41 @@ public sealed class LearningDatabase
             credited_ms    INTEGER NOT NULL
         );
         CREATE INDEX ix_play_reports_user ON play_reports(user_no);
-        PRAGMA user_version = 1;
-        """;
+        """,
+        // Login throttling per typed id and client address; reports stored once per report id; play time credited
+        // per pupil; play reports outlive the sessions they came through, so expired sessions can be deleted.
+        """
+        ALTER TABLE accounts DROP COLUMN failed_logins;
+        ALTER TABLE accounts DROP COLUMN locked_until;
+        ALTER TABLE accounts ADD COLUMN play_until INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE login_throttle (
+            login_key      TEXT    NOT NULL,
+            address        TEXT    NOT NULL,
+            attempts       INTEGER NOT NULL DEFAULT 0,
+            failures       INTEGER NOT NULL DEFAULT 0,
+            blocked_until  INTEGER NOT NULL DEFAULT 0,
+            last_at        INTEGER NOT NULL,
+            PRIMARY KEY (login_key, address)
+        );
+        CREATE INDEX ix_login_throttle_last ON login_throttle(last_at);
+        CREATE INDEX ix_sessions_seen ON sessions(last_seen_at);
+        ALTER TABLE progress ADD COLUMN report_id TEXT NULL;
+        CREATE UNIQUE INDEX ux_progress_report ON progress(user_no, report_id) WHERE report_id IS NOT NULL;
+        CREATE TABLE play_reports_v2 (
+            report_no      INTEGER PRIMARY KEY AUTOINCREMENT,
+            session_id     INTEGER NOT NULL,
+            user_no        INTEGER NOT NULL REFERENCES accounts(user_no),
+            reported_at    INTEGER NOT NULL,
+            credited_ms    INTEGER NOT NULL,
+            report_id      TEXT    NULL
+        );
+        INSERT INTO play_reports_v2 (report_no, session_id, user_no, reported_at, credited_ms)
+            SELECT report_no, session_id, user_no, reported_at, credited_ms FROM play_reports;
+        DROP TABLE play_reports;
+        ALTER TABLE play_reports_v2 RENAME TO play_reports;
+        CREATE INDEX ix_play_reports_user ON play_reports(user_no, reported_at);
+        CREATE UNIQUE INDEX ux_play_reports_report ON play_reports(user_no, report_id) WHERE report_id IS NOT NULL;
+        UPDATE accounts SET play_until = COALESCE((SELECT MAX(reported_at) FROM play_reports p WHERE p.user_no = accounts.user_no), 0);
+        """,
+    ];
 }

@@ -44,7 +44,10 @@ public static class LearningServiceApp
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(new ServiceClock(time ?? TimeProvider.System));
-        services.AddSingleton(new LearningDatabase(options.DbPath));
+        // Made by the container, so disposing the app releases this database's pooled connections.
+        services.AddSingleton(_ => new LearningDatabase(options.DbPath));
+        services.AddSingleton<LoginThrottle>();
+        RateLimits.Add(services, options);
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
@@ -55,8 +58,16 @@ public static class LearningServiceApp
         services.AddSingleton<AdminApi>();
 
         var app = builder.Build();
-        app.Services.GetRequiredService<LearningDatabase>().Initialize();
-        app.Services.GetRequiredService<AccountSeeder>().Seed();
+        try
+        {
+            app.Services.GetRequiredService<LearningDatabase>().Initialize();
+            app.Services.GetRequiredService<AccountSeeder>().Seed();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
 
         var clock = app.Services.GetRequiredService<ServiceClock>();
         app.UseExceptionHandler(error => error.Run(async context =>
@@ -71,6 +82,7 @@ public static class LearningServiceApp
             var context = status.HttpContext;
             await context.Response.WriteAsJsonAsync(GameReply.HttpError(context.Response.StatusCode, context.Request.Path.Value ?? "", clock), GameReply.Json);
         });
+        app.UseRateLimiter();
         GameApi.Map(app);
         AdminApi.Map(app);
         return app;

@@ -2,44 +2,65 @@ namespace Tollmere.LearningService;
 
 /// <summary>
 /// Play-time reports. The game sends one when the user info arrives, then every minute per running report loop and
-/// once on quitting, all identical; each report credits the time since the previous one of the same session, capped
-/// so that a long silence (a lost connection, a suspended laptop) is not counted as play.
+/// once on quitting, all identical. Each report credits the time since the previous one of the same session, capped
+/// so that a long silence (a lost connection, a suspended laptop) is not counted as play, and never a stretch already
+/// credited to the same pupil through another session: two windows open at once count the time once.
 /// </summary>
 public sealed class PlayTimeStore(LearningDatabase db)
 {
-    /// <summary>Records one report; returns the milliseconds credited and the session's new total.</summary>
-    public (long CreditedMs, long SessionPlayMs) RecordReport(long sessionId, long userNo, long nowMs, long maxGapMs)
-    {
-        using var connection = db.Open();
-        using var transaction = connection.BeginTransaction();
-        long since;
-        using (var read = LearningDatabase.Command(connection,
-                   "SELECT COALESCE(last_report_at, info_at, created_at) FROM sessions WHERE session_id = $id;", ("$id", sessionId)))
+    public readonly record struct Report(long CreditedMs, long SessionPlayMs);
+
+    /// <summary>
+    /// Records one report; a report id that the pupil has sent before is not counted again and gets its first answer.
+    /// </summary>
+    public Report RecordReport(long sessionId, long userNo, long nowMs, long maxGapMs, string? reportId) =>
+        db.InTransaction((connection, transaction) =>
         {
-            read.Transaction = transaction;
-            since = (long)read.ExecuteScalar()!;
-        }
-        var credited = Math.Clamp(nowMs - since, 0, maxGapMs);
-        long total;
-        using (var update = LearningDatabase.Command(connection, """
-                   UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
-                       last_report_at = MAX(COALESCE(last_report_at, 0), $now), last_seen_at = MAX(last_seen_at, $now)
-                   WHERE session_id = $id RETURNING play_ms;
-                   """, ("$credit", credited), ("$now", nowMs), ("$id", sessionId)))
-        {
-            update.Transaction = transaction;
-            total = (long)update.ExecuteScalar()!;
-        }
-        using (var insert = LearningDatabase.Command(connection,
-                   "INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES ($id, $no, $now, $credit);",
-                   ("$id", sessionId), ("$no", userNo), ("$now", nowMs), ("$credit", credited)))
-        {
-            insert.Transaction = transaction;
-            insert.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return (credited, total);
-    }
+            Microsoft.Data.Sqlite.SqliteCommand Cmd(string sql, params (string, object?)[] p)
+            {
+                var c = LearningDatabase.Command(connection, sql, p);
+                c.Transaction = transaction;
+                return c;
+            }
+
+            if (reportId != null)
+            {
+                using var seen = Cmd("""
+                    SELECT p.credited_ms, s.play_ms FROM play_reports p LEFT JOIN sessions s ON s.session_id = p.session_id
+                    WHERE p.user_no = $no AND p.report_id = $rid;
+                    """, ("$no", userNo), ("$rid", reportId));
+                using var reader = seen.ExecuteReader();
+                if (reader.Read()) return new Report(reader.GetInt64(0), reader.IsDBNull(1) ? 0 : reader.GetInt64(1));
+            }
+
+            long since, until;
+            using (var read = Cmd("""
+                       SELECT COALESCE(s.last_report_at, s.info_at, s.created_at), a.play_until
+                       FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.session_id = $id;
+                       """, ("$id", sessionId)))
+            {
+                using var reader = read.ExecuteReader();
+                reader.Read();
+                (since, until) = (reader.GetInt64(0), reader.GetInt64(1));
+            }
+            var from = Math.Max(nowMs - Math.Clamp(nowMs - since, 0, maxGapMs), until);
+            var credited = Math.Max(0, nowMs - from);
+
+            long total;
+            using (var update = Cmd("""
+                       UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
+                           last_report_at = MAX(COALESCE(last_report_at, 0), $now), last_seen_at = MAX(last_seen_at, $now)
+                       WHERE session_id = $id RETURNING play_ms;
+                       """, ("$credit", credited), ("$now", nowMs), ("$id", sessionId)))
+                total = (long)update.ExecuteScalar()!;
+            using (var pupil = Cmd("UPDATE accounts SET play_until = MAX(play_until, $now) WHERE user_no = $no;", ("$now", nowMs), ("$no", userNo)))
+                pupil.ExecuteNonQuery();
+            using (var insert = Cmd(
+                       "INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms, report_id) VALUES ($id, $no, $now, $credit, $rid);",
+                       ("$id", sessionId), ("$no", userNo), ("$now", nowMs), ("$credit", credited), ("$rid", reportId)))
+                insert.ExecuteNonQuery();
+            return new Report(credited, total);
+        });
 
     public (long TotalMs, long Reports) TotalFor(long userNo)
     {

@@ -5,15 +5,25 @@ public sealed class ProgressStore(LearningDatabase db)
 {
     private const string Columns = "progress_no, user_no, grade, stage, level, finished_at";
 
-    public ProgressRecord Add(long userNo, int grade, int stage, int level, long nowMs)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            "INSERT INTO progress (user_no, grade, stage, level, finished_at) VALUES ($no, $grade, $stage, $level, $now) RETURNING progress_no;",
-            ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", nowMs));
-        var id = (long)command.ExecuteScalar()!;
-        return new ProgressRecord(id, userNo, grade, stage, level, nowMs);
-    }
+    /// <summary>Adds a finished level; a report id the pupil has sent before adds nothing and gives the first record.</summary>
+    public ProgressRecord Add(long userNo, int grade, int stage, int level, long nowMs, string? reportId = null) =>
+        db.InTransaction((connection, transaction) =>
+        {
+            if (reportId != null)
+            {
+                using var seen = LearningDatabase.Command(connection,
+                    $"SELECT {Columns} FROM progress WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId));
+                seen.Transaction = transaction;
+                using var reader = seen.ExecuteReader();
+                if (reader.Read()) return Read(reader);
+            }
+            using var command = LearningDatabase.Command(connection,
+                "INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $grade, $stage, $level, $now, $rid) RETURNING progress_no;",
+                ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", nowMs), ("$rid", reportId));
+            command.Transaction = transaction;
+            var id = (long)command.ExecuteScalar()!;
+            return new ProgressRecord(id, userNo, grade, stage, level, nowMs);
+        });
 
     public ProgressRecord? Latest(long userNo)
     {

@@ -17,7 +17,11 @@ public sealed class ServiceOptions
     public TimeZoneInfo? ClosingTimeZone { get; init; }
     public TimeSpan SessionIdle { get; init; } = TimeSpan.FromMinutes(60);
     public int MaxLoginFailures { get; init; } = 5;
+    public TimeSpan FirstLoginDelay { get; init; } = TimeSpan.FromSeconds(30);
     public TimeSpan LockoutTime { get; init; } = TimeSpan.FromMinutes(5);
+    public int LoginsPerMinute { get; init; } = 120;
+    public int GameRequestsPerMinute { get; init; } = 1200;
+    public string? AdminToken { get; init; }
     public int Pbkdf2Iterations { get; init; } = PasswordHasher.DefaultIterations;
     public TimeSpan MaxReportGap { get; init; } = TimeSpan.FromSeconds(120);
     public int MaxStage { get; init; } = 6;
@@ -48,7 +52,11 @@ public sealed class ServiceOptions
             ClosingTimeZone = ReadTimeZone(config, "ClosingWindow:TimeZone"),
             SessionIdle = TimeSpan.FromMinutes(ReadInt(config, "Sessions:IdleMinutes", 60, 1, 7 * 24 * 60)),
             MaxLoginFailures = ReadInt(config, "Login:MaxFailures", 5, 0, 1000),
+            FirstLoginDelay = TimeSpan.FromSeconds(ReadInt(config, "Login:FirstDelaySeconds", 30, 1, 3600)),
             LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),
+            LoginsPerMinute = ReadInt(config, "RateLimits:LoginsPerMinute", 120, 0, 1_000_000),
+            GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
+            AdminToken = string.IsNullOrWhiteSpace(config["Admin:Token"]) ? null : config["Admin:Token"]!.Trim(),
             Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
             MaxReportGap = TimeSpan.FromSeconds(ReadInt(config, "PlayTime:MaxReportGapSeconds", 120, 1, 24 * 3600)),
             MaxStage = ReadInt(config, "Progress:MaxStage", 6, 1, 1000),
@@ -57,6 +65,8 @@ public sealed class ServiceOptions
             SeedDemoPupils = ReadBool(config, "Seed:DemoPupils", true),
             DemoPupils = config.GetSection("Seed:Pupils").GetChildren().Select(ReadSeedAccount).ToList(),
         };
+        if (options.AdminToken is { Length: < 16 })
+            throw new ServiceConfigException("Admin:Token must be at least 16 characters (or empty to switch the inspection off).");
         if (options.GuestId != null && string.IsNullOrEmpty(options.GuestPassword))
             throw new ServiceConfigException("Guest:Password must be set when Guest:Id is set.");
         return options;

@@ -36,14 +36,28 @@ public sealed class SessionStore(LearningDatabase db)
         command.ExecuteNonQuery();
     }
 
-    /// <summary>True when the pupil has a live session through which the game has fetched the user info.</summary>
-    public bool HasActiveInfoSession(long userNo, long nowMs, long idleMs)
+    /// <summary>A request through the session: it stays alive for another idle stretch.</summary>
+    public void Touch(long sessionId, long nowMs)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "SELECT EXISTS (SELECT 1 FROM sessions WHERE user_no = $no AND info_at IS NOT NULL AND last_seen_at >= $since);",
-            ("$no", userNo), ("$since", nowMs - idleMs));
-        return (long)command.ExecuteScalar()! != 0;
+            "UPDATE sessions SET last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;", ("$now", nowMs), ("$id", sessionId));
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Deletes sessions without a request since <paramref name="beforeMs"/>; their play time stays in the reports.</summary>
+    public int PruneExpired(long beforeMs)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, "DELETE FROM sessions WHERE last_seen_at < $before;", ("$before", beforeMs));
+        return command.ExecuteNonQuery();
+    }
+
+    public long Count()
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, "SELECT COUNT(*) FROM sessions;");
+        return (long)command.ExecuteScalar()!;
     }
 
     public IReadOnlyList<PupilSession> ForUser(long userNo)

@@ -57,4 +57,17 @@ public class HttpErrorTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
         await service.LoginAsync("pupil1", "pw-1");
     }
+
+    [Fact]
+    public async Task Game_requests_beyond_the_budget_of_an_address_get_429_with_a_time_to_wait()
+    {
+        await using var service = await TestService.StartAsync(settings: "--RateLimits:GameRequestsPerMinute=2");
+        for (var i = 0; i < 2; i++) await service.UserInfoAsync("no-session");
+
+        using var response = await service.SendAsync("game/userInfo", null, ("gameNo", "1"), ("uuid", "no-session"));
+
+        Assert.Equal(429, (int)response.StatusCode);
+        Assert.True(int.Parse(response.Headers.RetryAfter!.ToString()) > 0);
+        Assert.Equal(429, (int)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["status"]!);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
 using Tollmere.LearningService;
 using Xunit;
 
@@ -143,5 +145,107 @@ public class LoginTests
         for (var i = 0; i < 4; i++) await service.LoginReplyAsync("pupil1", "nope");
 
         await service.LoginAsync("pupil1", "pw-1");
+    }
+
+    [Fact]
+    public async Task Thirty_parallel_wrong_guesses_count_as_thirty_and_only_the_first_five_are_checked()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var guesses = Enumerable.Range(0, 30).Select(i => $"guess-{i}").ToArray();
+        var replies = await Task.WhenAll(guesses.Select(async g =>
+        {
+            using var client = service.NewClient();
+            return await TestService.LoginReplyAsync(client, "pupil1", g);
+        }));
+
+        var throttle = service.App.Services.GetRequiredService<LoginThrottle>();
+        Assert.Equal(30, throttle.Attempts("pupil1", "127.0.0.1"));
+        Assert.True(replies.Count(r => (string)r["error"]! == ErrorTexts.LockedOut) >= 25);
+        Assert.Equal(ErrorTexts.LockedOut, (string)(await service.LoginReplyAsync("pupil1", "pw-1"))["error"]!);
+    }
+
+    [Fact]
+    public async Task An_unknown_id_and_a_wrong_password_look_alike_also_once_held_back()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var replies = new List<(string Known, string Unknown)>();
+        for (var i = 0; i < 7; i++)
+        {
+            var known = await service.LoginReplyAsync("pupil1", "nope");
+            var unknown = await service.LoginReplyAsync("nobody", "nope");
+            replies.Add((known.ToJsonString(), unknown.ToJsonString()));
+        }
+
+        Assert.All(replies, r => Assert.Equal(r.Known, r.Unknown));
+        Assert.Equal(ErrorTexts.WrongCredentials, (string)JsonNode.Parse(replies[0].Known)!["error"]!);
+        Assert.Equal(ErrorTexts.LockedOut, (string)JsonNode.Parse(replies[^1].Known)!["error"]!);
+    }
+
+    [Fact]
+    public async Task The_delay_after_repeated_failures_grows_and_a_right_password_after_it_clears_it()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        for (var i = 0; i < 5; i++) await service.LoginReplyAsync("pupil1", "nope");
+        string Error(JsonNode reply) => (string)reply["error"]!;
+
+        var steps = new List<string>();
+        foreach (var (wait, password) in new[] { (29, "pw-1"), (2, "nope"), (59, "pw-1"), (2, "nope"), (119, "pw-1"), (2, "pw-1") })
+        {
+            service.Clock.Advance(TimeSpan.FromSeconds(wait));
+            steps.Add(Error(await service.LoginReplyAsync("pupil1", password)));
+        }
+        for (var i = 0; i < 4; i++) await service.LoginReplyAsync("pupil1", "nope");
+        var afterClearing = Error(await service.LoginReplyAsync("pupil1", "pw-1"));
+
+        Assert.Equal([ErrorTexts.LockedOut, ErrorTexts.WrongCredentials, ErrorTexts.LockedOut, ErrorTexts.WrongCredentials, ErrorTexts.LockedOut, ""], steps);
+        Assert.Equal("", afterClearing);
+    }
+
+    [Fact]
+    public async Task A_classmate_guessing_from_another_address_does_not_hold_the_pupil_back()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        using var classmate = service.NewClient("127.0.0.2");
+        using var pupil = service.NewClient("127.0.0.3");
+        for (var i = 0; i < 10; i++) await TestService.LoginReplyAsync(classmate, "pupil1", "nope");
+
+        var held = await TestService.LoginReplyAsync(classmate, "pupil1", "pw-1");
+        var own = await TestService.LoginReplyAsync(pupil, "pupil1", "pw-1");
+
+        Assert.Equal(ErrorTexts.LockedOut, (string)held["error"]!);
+        Assert.Equal(1, (int)own["code"]!);
+    }
+
+    [Fact]
+    public async Task Logins_beyond_the_budget_of_an_address_are_refused_with_a_message_to_wait()
+    {
+        await using var service = await TestService.StartAsync(settings: "--RateLimits:LoginsPerMinute=3");
+        service.AddPupil("pupil1", "pw-1");
+        for (var i = 0; i < 3; i++) await service.LoginAsync("pupil1", "pw-1");
+
+        var reply = await service.LoginReplyAsync("pupil1", "pw-1");
+
+        Assert.Equal((-1, ErrorTexts.TooManyRequests), ((int)reply["code"]!, (string)reply["error"]!));
+    }
+
+    [Fact]
+    public async Task The_session_cookie_is_http_only_strict_and_limited_to_the_game_requests()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+
+        using var login = await service.SendAsync("game/login", null, ("gameNo", "1"), ("loginId", "pupil1"), ("loginPw", "pw-1"));
+        var uuid = (string)JsonNode.Parse(await login.Content.ReadAsStringAsync())!["data"]!["uuid"]!;
+        using var info = await service.SendAsync("game/userInfo", null, ("gameNo", "1"), ("uuid", uuid));
+
+        foreach (var response in new[] { login, info })
+        {
+            var cookie = Assert.Single(response.Headers.GetValues("Set-Cookie"));
+            Assert.Equal($"{GameApi.SessionCookie}={uuid}; path=/api/game; samesite=strict; httponly", cookie);
+        }
     }
 }

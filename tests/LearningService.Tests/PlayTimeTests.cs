@@ -68,10 +68,10 @@ public class PlayTimeTests
         service.Clock.Advance(TimeSpan.FromSeconds(60));
         await service.OverAsync(userNo, morning);
         await service.OverAsync(other, theirs);
-        service.Clock.Advance(TimeSpan.FromHours(3));
-        var (_, afternoon) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromMinutes(30));
+        var (_, later) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(45));
-        await service.OverAsync(userNo, afternoon);
+        await service.OverAsync(userNo, later);
 
         var time = await service.AdminAsync($"/admin/playtime?userNo={userNo}");
 
@@ -102,5 +102,64 @@ public class PlayTimeTests
         Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)reply["code"]!, (string)reply["error"]!));
         Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["reports"]!);
         Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={other}"))["reports"]!);
+    }
+
+    [Fact]
+    public async Task Two_games_of_one_pupil_open_at_once_count_the_time_once()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, first) = await service.EnterAsync("pupil1", "pw-1");
+        var (_, second) = await service.EnterAsync("pupil1", "pw-1");
+
+        for (var i = 0; i < 4; i++)
+        {
+            service.Clock.Advance(TimeSpan.FromSeconds(30));
+            await service.OverAsync(userNo, first);
+            service.Clock.Advance(TimeSpan.FromSeconds(30));
+            await service.OverAsync(userNo, second);
+        }
+
+        Assert.Equal(240, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
+    }
+
+    [Fact]
+    public async Task A_resent_report_id_is_counted_once_and_a_resent_quit_report_after_its_session_ended_is_acknowledged_and_ignored()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        var first = await service.OverAsync(userNo, uuid, "aaaaaaaa-report-1");
+        var again = await service.OverAsync(userNo, uuid, "aaaaaaaa-report-1");
+        service.Clock.Advance(TimeSpan.FromMinutes(90));
+        var late = await service.OverAsync(userNo, uuid, "aaaaaaaa-report-2");
+        var lateWithoutId = await service.OverAsync(userNo, uuid);
+        var time = await service.AdminAsync($"/admin/playtime?userNo={userNo}");
+
+        Assert.Equal((1, 60), ((int)first["code"]!, (int)first["data"]!["creditedSeconds"]!));
+        Assert.Equal((1, 60), ((int)again["code"]!, (int)again["data"]!["creditedSeconds"]!));
+        Assert.Equal((1, 0), ((int)late["code"]!, (int)late["data"]!["creditedSeconds"]!));
+        Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)lateWithoutId["code"]!, (string)lateWithoutId["error"]!));
+        Assert.Equal((60, 1), ((int)time["totalSeconds"]!, (int)time["reports"]!));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("other-session")]
+    public async Task A_play_time_report_needs_its_session_in_the_cookie_too(string cookie)
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+        var (_, other) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        var reply = await service.PostWithCookieAsync("game/over", cookie == "none" ? null : other,
+            ("userNo", userNo), ("gameNo", "1"), ("uuid", uuid));
+
+        Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)reply["code"]!, (string)reply["error"]!));
+        Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["reports"]!);
     }
 }

@@ -47,7 +47,7 @@ public class ProgressTests
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 6, 6, 5);
 
-        var reply = await service.PostAsync("game/prog/save",
+        var reply = await service.PostWithCookieAsync("game/prog/save", service.SessionOf(userNo),
             ("userNo", userNo), ("gameNo", "1"), ("grade", grade), ("stageNum", stage), ("level", level));
 
         Assert.Equal((-1, ErrorTexts.BadProgress), ((int)reply["code"]!, (string)reply["error"]!));
@@ -65,39 +65,92 @@ public class ProgressTests
         Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 4, 9, 1))["code"]!);
     }
 
-    public static TheoryData<string, string> RefusedSenders => new()
+    public static TheoryData<string, string, string> RefusedSenders => new()
     {
-        { "not-a-number", ErrorTexts.UnknownUser },
-        { "", ErrorTexts.UnknownUser },
-        { "1 OR 1=1", ErrorTexts.UnknownUser },
-        { "424242", ErrorTexts.UnknownUser },
-        { "never-logged-in", ErrorTexts.InvalidSession },
-        { "logged-in-only", ErrorTexts.InvalidSession },
-        { "guest", ErrorTexts.GuestProgress },
+        // sent user number, session cookie, error
+        { "own", "none", ErrorTexts.InvalidSession },
+        { "own", "unknown", ErrorTexts.InvalidSession },
+        { "own", "logged-in-only", ErrorTexts.InvalidSession },
+        { "own", "other-pupil", ErrorTexts.UnknownUser },
+        { "424242", "own", ErrorTexts.UnknownUser },
+        { "not-a-number", "own", ErrorTexts.UnknownUser },
+        { "", "own", ErrorTexts.UnknownUser },
+        { "1 OR 1=1", "own", ErrorTexts.UnknownUser },
+        { "other-pupil", "own", ErrorTexts.UnknownUser },
+        { "guest", "guest", ErrorTexts.GuestProgress },
     };
 
     [Theory]
     [MemberData(nameof(RefusedSenders))]
-    public async Task Progress_is_stored_only_for_a_pupil_whose_game_has_fetched_the_user_info(string sender, string error)
+    public async Task Progress_is_stored_only_with_the_live_session_cookie_of_the_pupil_it_names(string sender, string cookie, string error)
     {
         await using var service = await TestService.StartAsync();
-        var idle = service.AddPupil("idle", "pw");
-        var halfway = service.AddPupil("halfway", "pw");
-        await service.LoginAsync("halfway", "pw");
-        var guest = (await service.UserInfoAsync(await service.LoginAsync(TestService.GuestId, TestService.GuestPassword)))["data"]!["userNo"]!.ToJsonString();
-        var userNo = sender switch
+        service.AddPupil("pupil1", "pw-1");
+        service.AddPupil("pupil2", "pw-2");
+        service.AddPupil("halfway", "pw");
+        var (own, ownSession) = await service.EnterAsync("pupil1", "pw-1");
+        var (other, otherSession) = await service.EnterAsync("pupil2", "pw-2");
+        var halfway = await service.LoginAsync("halfway", "pw");
+        var (guest, guestSession) = await service.EnterAsync(TestService.GuestId, TestService.GuestPassword);
+        var userNo = sender switch { "own" => own, "other-pupil" => other, "guest" => guest, _ => sender };
+        var session = cookie switch
         {
-            "never-logged-in" => $"{idle}",
-            "logged-in-only" => $"{halfway}",
-            "guest" => guest,
-            _ => sender,
+            "own" => ownSession,
+            "other-pupil" => otherSession,
+            "logged-in-only" => halfway,
+            "unknown" => new string('a', 64),
+            "guest" => guestSession,
+            _ => null,
         };
 
-        var reply = await service.SaveAsync(userNo, 3, 1, 1);
+        var reply = await service.PostWithCookieAsync("game/prog/save", session,
+            ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "1"));
 
         Assert.Equal((-1, error), ((int)reply["code"]!, (string)reply["error"]!));
         var pupils = (await service.AdminAsync("/admin/pupils")).AsArray();
         Assert.All(pupils, p => Assert.Equal(0, (int)p!["lastGrade"]!));
+    }
+
+    [Fact]
+    public async Task A_resent_report_id_is_stored_once_and_answered_with_the_first_record()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        service.AddPupil("pupil2", "pw-2");
+        var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
+        var (other, _) = await service.EnterAsync("pupil2", "pw-2");
+        const string id = "0f8fad5bd9cb469fa16570867728950e";
+
+        var first = await service.SaveAsync(userNo, 3, 1, 1, id);
+        service.Clock.Advance(TimeSpan.FromMinutes(2));
+        var again = await service.SaveAsync(userNo, 3, 1, 1, id);
+        await service.EnterAsync("pupil1", "pw-1"); // the outbox resends it with the next session
+        var afterRestart = await service.SaveAsync(userNo, 3, 1, 1, id);
+        var otherPupil = await service.SaveAsync(other, 3, 1, 1, id);
+        var next = await service.SaveAsync(userNo, 3, 1, 2, "1f8fad5bd9cb469fa16570867728950e");
+
+        Assert.Equal(first.ToJsonString(), again.ToJsonString());
+        Assert.Equal(first.ToJsonString(), afterRestart.ToJsonString());
+        Assert.Equal(1, (int)otherPupil["code"]!);
+        Assert.Equal(1, (int)next["code"]!);
+        Assert.Equal(["3/1/1", "3/1/2"],
+            (await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray().Select(r => $"{r!["grade"]}/{r["stageNum"]}/{r["level"]}"));
+    }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e'; DROP TABLE progress; --")]
+    [InlineData("with blank 0123456789")]
+    public async Task A_report_id_that_is_not_an_id_is_refused(string reportId)
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
+
+        var reply = await service.SaveAsync(userNo, 3, 1, 1, reportId);
+
+        Assert.Equal((-1, ErrorTexts.BadRequest), ((int)reply["code"]!, (string)reply["error"]!));
+        Assert.Empty((await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Tollmere.LearningService;
 using Xunit;
 
@@ -93,7 +94,87 @@ public class StorageTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_database_and_its_journal_are_readable_by_the_service_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        await service.EnterAsync("pupil1", "pw-1");
+
+        foreach (var file in new[] { service.DbPath, service.DbPath + "-wal" })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+    }
+
+    [Fact]
+    public async Task A_database_left_open_to_others_is_narrowed_at_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
+        var db = Path.Combine(folder, "open.db");
+        try
+        {
+            await using (await TestService.StartAsync(settings: ["--db", db])) { }
+            File.SetUnixFileMode(db, (UnixFileMode)0b110_100_100);
+            await using (await TestService.StartAsync(settings: ["--db", db])) { }
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Expired_sessions_are_deleted_and_their_play_time_stays()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+        service.Clock.Advance(TimeSpan.FromSeconds(60));
+        await service.OverAsync(userNo, uuid);
+        service.Clock.Advance(TimeSpan.FromMinutes(61));
+
+        await service.LoginAsync("pupil1", "pw-1");
+
+        Assert.Equal(1, service.App.Services.GetRequiredService<SessionStore>().Count());
+        Assert.Equal(60, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
+    }
+
+    [Fact]
+    public async Task A_database_of_the_first_schema_is_brought_up_to_date_with_its_pupils_and_play_time()
+    {
+        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
+        var db = Path.Combine(folder, "old.db");
+        try
+        {
+            using (var old = new LearningDatabase(db))
+            {
+                old.Initialize(1);
+                using var connection = old.Open();
+                using var fill = LearningDatabase.Command(connection, """
+                    INSERT INTO accounts (login_id, name, password_hash, is_guest, failed_logins, locked_until, created_at)
+                        VALUES ('old1', '예전', $hash, 0, 3, NULL, 1);
+                    INSERT INTO sessions (token_hash, user_no, created_at, last_seen_at, info_at, play_ms, reports) VALUES ('x', 1, 1, 2, 1, 90000, 1);
+                    INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (1, 1, 2, 90000);
+                    INSERT INTO progress (user_no, grade, stage, level, finished_at) VALUES (1, 4, 2, 1, 2);
+                    """, ("$hash", new PasswordHasher(1000).Hash("pw-old")));
+                fill.ExecuteNonQuery();
+            }
+
+            await using var service = await TestService.StartAsync(settings: ["--db", db]);
+            var (userNo, _) = await service.EnterAsync("old1", "pw-old");
+            var info = await service.UserInfoAsync(await service.LoginAsync("old1", "pw-old"));
+
+            Assert.Equal((4, 2), ((int)info["lastGrade"]!, (int)info["lastStage"]!));
+            Assert.Equal(90, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
+        }
+        finally
+        {
             Directory.Delete(folder, recursive: true);
         }
     }

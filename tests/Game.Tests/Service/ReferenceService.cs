@@ -1,7 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Tollmere.LearningService;
 
 namespace Game.Tests.Service;
@@ -15,6 +14,7 @@ public sealed class ReferenceService : IDisposable
 {
     private readonly string _folder;
     private readonly HttpClient _http;
+    private const string AdminToken = "admin-token-of-the-game-tests-0123";
 
     public WebApplication App { get; }
     public string Url { get; }
@@ -25,6 +25,7 @@ public sealed class ReferenceService : IDisposable
         _folder = folder;
         Url = LearningServiceApp.ListeningAddress(app).TrimEnd('/');
         _http = new HttpClient { BaseAddress = new Uri(Url) };
+        _http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdminToken);
     }
 
     public static ReferenceService Start(TimeProvider? clock = null, params string[] settings)
@@ -33,7 +34,7 @@ public sealed class ReferenceService : IDisposable
         string[] args =
         [
             "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "service.db"),
-            "--Security:Pbkdf2Iterations=1000", "--Logging:LogLevel:Default=Warning", .. settings,
+            "--Security:Pbkdf2Iterations=1000", "--Logging:LogLevel:Default=Warning", $"--Admin:Token={AdminToken}", .. settings,
         ];
         var app = Task.Run(() => LearningServiceApp.StartAsync(args, clock)).GetAwaiter().GetResult();
         return new ReferenceService(app, folder);
@@ -71,7 +72,6 @@ public sealed class ReferenceService : IDisposable
             await App.StopAsync();
             await App.DisposeAsync();
         }).GetAwaiter().GetResult();
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
