@@ -14,6 +14,7 @@ public sealed partial class GameApi(
     SessionStore sessions,
     ProgressStore progress,
     PlayTimeStore playTime,
+    JudgementStore judgementStore,
     LoginThrottle throttle,
     PasswordHasher hasher,
     ServiceClock clock,
@@ -31,13 +32,14 @@ public sealed partial class GameApi(
         api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.Handle(c, g.UserInfo)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/judgements", (HttpContext c, GameApi g) => g.Handle(c, g.SaveJudgements)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
     private async Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
-        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId"))
+        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements"))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         return handler(context, form);
     }
@@ -123,6 +125,8 @@ public sealed partial class GameApi(
             ["uuid"] = uuid,
             ["isGuest"] = account.IsGuest,
             ["name"] = account.Name,
+            // Asks the game to send each finished level's judgements as well.
+            ["features"] = new[] { "judgements" },
         };
         return GameReply.Ok(data, new Dictionary<string, object?>
         {
@@ -133,27 +137,39 @@ public sealed partial class GameApi(
         });
     }
 
-    private IResult SaveProgress(HttpContext context, GameForm form)
+    /// <summary>
+    /// The checks of a report of a finished level: the form names the pupil only by number, and the session cookie
+    /// proves that the sender is that pupil's game. Gives the error reply, or null and the account and level.
+    /// </summary>
+    private IResult? CheckLevelReport(HttpContext context, GameForm form, long now, out Account account, out (int Grade, int Stage, int Level) level)
     {
+        account = null!;
+        level = default;
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
-        if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
-        var now = NowMs;
-        // The form names the pupil only by number; the session cookie proves the sender is that pupil's game.
         var session = CookieSession(context, now);
         if (session is not { InfoMs: not null }) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
-        var account = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
-        if (account == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
-        if (account.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
+        var found = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
+        if (found == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
+        if (found.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
 
         var grade = form.Number("grade");
         var stage = form.Number("stageNum");
-        var level = form.Number("level");
+        var number = form.Number("level");
         if (grade is not { } g || g < 3 || g > 6 || stage is not { } s || s < 1 || s > options.MaxStage
-            || level is not { } l || l < 1 || l > options.MaxLevel)
+            || number is not { } l || l < 1 || l > options.MaxLevel)
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadProgress);
-
         sessions.Touch(session.SessionId, now);
-        var record = progress.Add(account.UserNo, (int)g, (int)s, (int)l, now, reportId);
+        account = found;
+        level = ((int)g, (int)s, (int)l);
+        return null;
+    }
+
+    private IResult SaveProgress(HttpContext context, GameForm form)
+    {
+        if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
+        var now = NowMs;
+        if (CheckLevelReport(context, form, now, out var account, out var level) is { } refused) return refused;
+        var record = progress.Add(account.UserNo, level.Grade, level.Stage, level.Level, now, reportId);
         log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", account.UserNo, record.Grade, record.Stage, record.Level);
         return GameReply.Ok(new Dictionary<string, object?>
         {
@@ -163,6 +179,19 @@ public sealed partial class GameApi(
             ["level"] = record.Level,
             ["finishedAt"] = Timestamps.Format(record.FinishedMs),
         });
+    }
+
+    private IResult SaveJudgements(HttpContext context, GameForm form)
+    {
+        if (!TryReportId(form, out var reportId) || reportId == null) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
+        var now = NowMs;
+        if (CheckLevelReport(context, form, now, out var account, out var level) is { } refused) return refused;
+        if (JudgementStore.Parse(form.Text("judgements")) is not { } judgements)
+            return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
+        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now);
+        if (added) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
+            account.UserNo, judgements.Count, level.Grade, level.Stage, level.Level);
+        return GameReply.Ok(new Dictionary<string, object?>());
     }
 
     private IResult GameOver(HttpContext context, GameForm form)

@@ -206,5 +206,58 @@ public sealed class LearningDatabase : IDisposable
         CREATE UNIQUE INDEX ux_play_reports_report ON play_reports(user_no, report_id) WHERE report_id IS NOT NULL;
         UPDATE accounts SET play_until = COALESCE((SELECT MAX(reported_at) FROM play_reports p WHERE p.user_no = accounts.user_no), 0);
         """,
+        // Teachers, their classes and the pupils in them; every judgement of a finished level.
+        """
+        CREATE TABLE teachers (
+            teacher_no     INTEGER PRIMARY KEY AUTOINCREMENT,
+            login_id       TEXT    NOT NULL UNIQUE COLLATE NOCASE,
+            name           TEXT    NOT NULL,
+            password_hash  TEXT    NOT NULL,
+            created_at     INTEGER NOT NULL
+        );
+        CREATE TABLE classes (
+            class_no       INTEGER PRIMARY KEY AUTOINCREMENT,
+            teacher_no     INTEGER NOT NULL REFERENCES teachers(teacher_no),
+            name           TEXT    NOT NULL,
+            created_at     INTEGER NOT NULL,
+            UNIQUE (teacher_no, name)
+        );
+        ALTER TABLE accounts ADD COLUMN class_no INTEGER NULL REFERENCES classes(class_no);
+        ALTER TABLE accounts ADD COLUMN grade INTEGER NULL;
+        CREATE INDEX ix_accounts_class ON accounts(class_no);
+        CREATE TABLE judgement_reports (
+            user_no        INTEGER NOT NULL REFERENCES accounts(user_no),
+            report_id      TEXT    NOT NULL,
+            grade          INTEGER NOT NULL,
+            stage          INTEGER NOT NULL,
+            level          INTEGER NOT NULL,
+            judged         INTEGER NOT NULL,
+            right_count    INTEGER NOT NULL,
+            received_at    INTEGER NOT NULL,
+            PRIMARY KEY (user_no, report_id)
+        );
+        CREATE INDEX ix_judgement_reports_level ON judgement_reports(user_no, grade, stage, level);
+        CREATE TABLE judgements (
+            judgement_no   INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_no        INTEGER NOT NULL REFERENCES accounts(user_no),
+            report_id      TEXT    NOT NULL,
+            code           TEXT    NOT NULL,
+            action         TEXT    NOT NULL,
+            is_right       INTEGER NOT NULL,
+            visitor        TEXT    NOT NULL,
+            seconds        REAL    NOT NULL,
+            judged_at      INTEGER NOT NULL
+        );
+        CREATE INDEX ix_judgements_user_code ON judgements(user_no, code, is_right);
+        CREATE TABLE teacher_throttle (
+            login_key      TEXT    NOT NULL,
+            address        TEXT    NOT NULL,
+            attempts       INTEGER NOT NULL DEFAULT 0,
+            failures       INTEGER NOT NULL DEFAULT 0,
+            blocked_until  INTEGER NOT NULL DEFAULT 0,
+            last_at        INTEGER NOT NULL,
+            PRIMARY KEY (login_key, address)
+        );
+        """,
     ];
 }

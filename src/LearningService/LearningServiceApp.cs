@@ -37,7 +37,7 @@ public static class LearningServiceApp
         {
             f.ValueCountLimit = 64;
             f.KeyLengthLimit = 256;
-            f.ValueLengthLimit = 4096;
+            f.ValueLengthLimit = 60 * 1024; // a level's judgements, as one JSON field
             f.MultipartBodyLengthLimit = 64 * 1024;
         });
 
@@ -46,7 +46,9 @@ public static class LearningServiceApp
         services.AddSingleton(new ServiceClock(time ?? TimeProvider.System));
         // Made by the container, so disposing the app releases this database's pooled connections.
         services.AddSingleton(_ => new LearningDatabase(options.DbPath));
-        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<LearningDatabase>()));
+        services.AddSingleton<JudgementStore>();
+        services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));
         RateLimits.Add(services, options);
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();

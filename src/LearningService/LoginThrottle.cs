@@ -8,8 +8,11 @@ namespace Tollmere.LearningService;
 /// unchecked and do not lengthen it. The delay holds only for that id from that address, so a pupil at home or on the
 /// guest account is unaffected, and a right password clears it.
 /// </summary>
-public sealed class LoginThrottle(LearningDatabase db)
+public sealed class LoginThrottle(LearningDatabase db, string table = "login_throttle")
 {
+    /// <summary>The teachers' logins, counted apart from the pupils'.</summary>
+    public static LoginThrottle ForTeachers(LearningDatabase db) => new(db, "teacher_throttle");
+
     public static string KeyOf(string loginId) => loginId.Trim().ToLowerInvariant();
 
     /// <summary>Counts an attempt; true when its password may be checked.</summary>
@@ -18,7 +21,7 @@ public sealed class LoginThrottle(LearningDatabase db)
         {
             long failures = 0, blockedUntil = 0;
             using (var read = LearningDatabase.Command(connection,
-                       "SELECT failures, blocked_until FROM login_throttle WHERE login_key = $key AND address = $address;",
+                       $"SELECT failures, blocked_until FROM {table} WHERE login_key = $key AND address = $address;",
                        ("$key", loginKey), ("$address", address)))
             {
                 read.Transaction = transaction;
@@ -34,8 +37,8 @@ public sealed class LoginThrottle(LearningDatabase db)
                 if (failures >= maxFailures)
                     blockedUntil = nowMs + Math.Min(maxDelayMs, firstDelayMs << (int)Math.Min(failures - maxFailures, 30));
             }
-            using var write = LearningDatabase.Command(connection, """
-                INSERT INTO login_throttle (login_key, address, attempts, failures, blocked_until, last_at)
+            using var write = LearningDatabase.Command(connection, $"""
+                INSERT INTO {table} (login_key, address, attempts, failures, blocked_until, last_at)
                 VALUES ($key, $address, 1, $failures, $until, $now)
                 ON CONFLICT(login_key, address) DO UPDATE SET
                     attempts = attempts + 1, failures = $failures, blocked_until = $until, last_at = $now;
@@ -50,7 +53,7 @@ public sealed class LoginThrottle(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "DELETE FROM login_throttle WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
+            $"DELETE FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
         command.ExecuteNonQuery();
     }
 
@@ -59,7 +62,7 @@ public sealed class LoginThrottle(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "SELECT COALESCE((SELECT attempts FROM login_throttle WHERE login_key = $key AND address = $address), 0);",
+            $"SELECT COALESCE((SELECT attempts FROM {table} WHERE login_key = $key AND address = $address), 0);",
             ("$key", loginKey), ("$address", address));
         return (long)command.ExecuteScalar()!;
     }
@@ -69,7 +72,7 @@ public sealed class LoginThrottle(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "DELETE FROM login_throttle WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs));
+            $"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs));
         command.ExecuteNonQuery();
     }
 }

@@ -22,6 +22,7 @@ public sealed class ServiceOptions
     public int LoginsPerMinute { get; init; } = 120;
     public int GameRequestsPerMinute { get; init; } = 1200;
     public string? AdminToken { get; init; }
+    public string QuizFolder { get; init; } = QuizCatalog.DefaultFolder;
     public int Pbkdf2Iterations { get; init; } = PasswordHasher.DefaultIterations;
     public TimeSpan MaxReportGap { get; init; } = TimeSpan.FromSeconds(120);
     public int MaxStage { get; init; } = 6;
@@ -56,6 +57,7 @@ public sealed class ServiceOptions
             LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),
             LoginsPerMinute = ReadInt(config, "RateLimits:LoginsPerMinute", 120, 0, 1_000_000),
             GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
+            QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
             AdminToken = string.IsNullOrWhiteSpace(config["Admin:Token"]) ? null : config["Admin:Token"]!.Trim(),
             Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
             MaxReportGap = TimeSpan.FromSeconds(ReadInt(config, "PlayTime:MaxReportGapSeconds", 120, 1, 24 * 3600)),

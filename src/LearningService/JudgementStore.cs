@@ -1,0 +1,136 @@
+using System.Text.Json;
+
+namespace Tollmere.LearningService;
+
+/// <summary>One judgement of a visitor's quiz, as the game reports it after a finished level.</summary>
+public sealed record Judgement(string Code, bool Arrested, bool Right, bool Monster, double Seconds);
+
+/// <summary>The judgements of finished levels, stored once per report id, and the questions a class misjudges most.</summary>
+public sealed class JudgementStore(LearningDatabase db)
+{
+    public const int MaxPerReport = 300;
+
+    /// <summary>Stores a level's judgements; false when the report id was stored before (nothing is added then).</summary>
+    public bool Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs) =>
+        db.InTransaction((connection, transaction) =>
+        {
+            using (var head = LearningDatabase.Command(connection, """
+                       INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at)
+                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now) ON CONFLICT DO NOTHING;
+                       """, ("$no", userNo), ("$rid", reportId), ("$grade", grade), ("$stage", stage), ("$level", level),
+                       ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs)))
+            {
+                head.Transaction = transaction;
+                if (head.ExecuteNonQuery() == 0) return false;
+            }
+            using var insert = LearningDatabase.Command(connection, """
+                INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at)
+                VALUES ($no, $rid, $code, $action, $right, $visitor, $seconds, $now);
+                """);
+            insert.Transaction = transaction;
+            var code = insert.Parameters.AddWithValue("$code", "");
+            var action = insert.Parameters.AddWithValue("$action", "");
+            var right = insert.Parameters.AddWithValue("$right", 0);
+            var visitor = insert.Parameters.AddWithValue("$visitor", "");
+            var seconds = insert.Parameters.AddWithValue("$seconds", 0.0);
+            insert.Parameters.AddWithValue("$no", userNo);
+            insert.Parameters.AddWithValue("$rid", reportId);
+            insert.Parameters.AddWithValue("$now", nowMs);
+            foreach (var j in judgements)
+            {
+                code.Value = j.Code;
+                action.Value = j.Arrested ? "arrest" : "pass";
+                right.Value = j.Right ? 1 : 0;
+                visitor.Value = j.Monster ? "monster" : "citizen";
+                seconds.Value = j.Seconds;
+                insert.ExecuteNonQuery();
+            }
+            return true;
+        });
+
+    public long CountFor(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, "SELECT COUNT(*) FROM judgements WHERE user_no = $no;", ("$no", userNo));
+        return (long)command.ExecuteScalar()!;
+    }
+
+    public sealed record Misjudged(string Code, long Wrong, long Total, long Pupils);
+
+    /// <summary>The questions the pupils of a class judged wrong most often (then by share wrong), at most <paramref name="limit"/>.</summary>
+    public IReadOnlyList<Misjudged> MostMisjudged(long classNo, int limit)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, """
+            SELECT j.code, SUM(1 - j.is_right) AS wrong, COUNT(*) AS total, COUNT(DISTINCT CASE WHEN j.is_right = 0 THEN j.user_no END)
+            FROM accounts a JOIN judgements j ON j.user_no = a.user_no
+            WHERE a.class_no = $class
+            GROUP BY j.code HAVING wrong > 0
+            ORDER BY wrong DESC, CAST(wrong AS REAL) / total DESC, j.code
+            LIMIT $limit;
+            """, ("$class", classNo), ("$limit", limit));
+        using var reader = command.ExecuteReader();
+        var list = new List<Misjudged>();
+        while (reader.Read()) list.Add(new Misjudged(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)));
+        return list;
+    }
+
+    /// <summary>A pupil's judgements per question code: (code, wrong, total).</summary>
+    public IReadOnlyList<(string Code, long Wrong, long Total)> ByCode(long userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "SELECT code, SUM(1 - is_right), COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;", ("$no", userNo));
+        using var reader = command.ExecuteReader();
+        var list = new List<(string, long, long)>();
+        while (reader.Read()) list.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        return list;
+    }
+
+    /// <summary>Per level, the best share of right judgements among the level's reports (0 to 1), for the pupils of a class or one pupil.</summary>
+    public IReadOnlyList<(long UserNo, int Grade, int Stage, int Level, double BestRate)> BestRates(long? classNo, long? userNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection, """
+            SELECT r.user_no, r.grade, r.stage, r.level, MAX(CAST(r.right_count AS REAL) / r.judged)
+            FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
+            WHERE r.judged > 0 AND ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR r.user_no = $user)
+            GROUP BY r.user_no, r.grade, r.stage, r.level;
+            """, ("$class", classNo), ("$user", userNo));
+        using var reader = command.ExecuteReader();
+        var list = new List<(long, int, int, int, double)>();
+        while (reader.Read()) list.Add((reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetDouble(4)));
+        return list;
+    }
+
+    /// <summary>
+    /// Reads the "judgements" field: a JSON array of {"code","action","right","visitor","seconds"}. Null when it is
+    /// not such an array, has too many entries or an entry the game could not have sent.
+    /// </summary>
+    public static IReadOnlyList<Judgement>? Parse(string json)
+    {
+        if (json.Length == 0) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Array || doc.RootElement.GetArrayLength() > MaxPerReport) return null;
+            var list = new List<Judgement>();
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object) return null;
+                if (!e.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String || !QuizCatalog.IsCode(code.GetString()!)) return null;
+                if (!e.TryGetProperty("action", out var action) || action.GetString() is not ("pass" or "arrest") ) return null;
+                if (!e.TryGetProperty("right", out var right) || right.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
+                if (!e.TryGetProperty("visitor", out var visitor) || visitor.GetString() is not ("citizen" or "monster")) return null;
+                if (!e.TryGetProperty("seconds", out var seconds) || seconds.ValueKind != JsonValueKind.Number
+                    || !seconds.TryGetDouble(out var s) || !double.IsFinite(s) || s < 0 || s > 24 * 3600) return null;
+                list.Add(new Judgement(code.GetString()!, action.GetString() == "arrest", right.GetBoolean(), visitor.GetString() == "monster", s));
+            }
+            return list;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}
