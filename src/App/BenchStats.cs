@@ -2,26 +2,47 @@ using System.Globalization;
 
 namespace Tollmere.App;
 
-/// <summary>Frame times and allocations of a --bench-frames run, summarised as median and 99th percentile.</summary>
+/// <summary>
+/// Frame times and allocations of a --bench-frames run. Only frames of the measured part (a running level, after its
+/// first second) go into the medians and percentiles; everything before and between (splash, lobby, loads) is summed
+/// on a line of its own, so a scene load never counts as a level frame.
+/// </summary>
 public sealed class BenchStats
 {
     private readonly List<double> _frameMs = new();
     private readonly List<double> _engineMs = new();
-    private readonly List<long> _bytes = new();
+    private readonly List<double> _bytes = new();
     private readonly List<double> _vertices = new();
+    private readonly List<double> _drawCalls = new();
+    private int _outsideFrames;
+    private double _outsideMs;
+    private long _outsideBytes;
+    private double _outsideWorstMs;
 
+    /// <summary>Frames of the measured part added so far.</summary>
     public int Count => _frameMs.Count;
 
-    public void Add(double frameMs, double engineMs, long allocatedBytes, int vertices = -1)
+    /// <summary>Milliseconds from the start of the program to the first frame shown, when known.</summary>
+    public double? FirstFrameMs { get; set; }
+
+    /// <summary>Adds a frame of the measured part. Vertex and draw-call counts are left out when negative (headless).</summary>
+    public void Add(double frameMs, double engineMs, long allocatedBytes, int vertices = -1, int drawCalls = -1)
     {
-        if (vertices >= 0) _vertices.Add(vertices);
         _frameMs.Add(frameMs);
         _engineMs.Add(engineMs);
         _bytes.Add(allocatedBytes);
+        if (vertices >= 0) _vertices.Add(vertices);
+        if (drawCalls >= 0) _drawCalls.Add(drawCalls);
     }
 
-    /// <summary>Frames left out at the start: the first frames load content and compile code.</summary>
-    public static int WarmUp(int frames) => Math.Min(30, frames / 10);
+    /// <summary>Adds a frame outside the measured part: only its time and bytes are summed.</summary>
+    public void AddOutside(double frameMs, long allocatedBytes)
+    {
+        _outsideFrames++;
+        _outsideMs += frameMs;
+        _outsideBytes += allocatedBytes;
+        _outsideWorstMs = Math.Max(_outsideWorstMs, frameMs);
+    }
 
     public static double Percentile(IReadOnlyList<double> values, double p)
     {
@@ -32,23 +53,26 @@ public sealed class BenchStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    public string Report(string mode)
+    /// <param name="mode">"window" or "headless".</param>
+    /// <param name="part">What was measured ("level").</param>
+    public string Report(string mode, string part)
     {
-        int skip = WarmUp(Count);
-        var frames = _frameMs.Skip(skip).ToList();
-        var engine = _engineMs.Skip(skip).ToList();
-        var bytes = _bytes.Skip(skip).Select(b => (double)b).ToList();
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         string B(double v) => v.ToString("0", CultureInfo.InvariantCulture);
+        double median = Percentile(_frameMs, 50);
+        int slow = _frameMs.Count(ms => ms > 2 * median);
         var lines = new List<string>
         {
-            $"bench: {mode}, {frames.Count} frames measured after {skip} warm-up frames",
-            $"bench: frame time   median {F(Percentile(frames, 50))} ms   p99 {F(Percentile(frames, 99))} ms   max {F(frames.DefaultIfEmpty().Max())} ms",
-            $"bench: engine step  median {F(Percentile(engine, 50))} ms   p99 {F(Percentile(engine, 99))} ms",
-            $"bench: allocated    median {B(Percentile(bytes, 50))} B/frame   p99 {B(Percentile(bytes, 99))} B/frame   mean {B(bytes.DefaultIfEmpty().Average())} B/frame",
+            $"bench: {mode}, {Count} {part} frames measured",
+            $"bench: outside the {part} {_outsideFrames} frames in {(_outsideMs / 1000).ToString("0.00", CultureInfo.InvariantCulture)} s " +
+            $"(longest {B(_outsideWorstMs)} ms), {(_outsideBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} MB" +
+            (FirstFrameMs is double first ? $"; first frame on screen {B(first)} ms after start" : ""),
+            $"bench: frame time   median {F(median)} ms   p99 {F(Percentile(_frameMs, 99))} ms   max {F(_frameMs.DefaultIfEmpty().Max())} ms   ({slow} over twice the median)",
+            $"bench: engine step  median {F(Percentile(_engineMs, 50))} ms   p99 {F(Percentile(_engineMs, 99))} ms",
+            $"bench: allocated    median {B(Percentile(_bytes, 50))} B/frame   p99 {B(Percentile(_bytes, 99))} B/frame   mean {B(_bytes.DefaultIfEmpty().Average())} B/frame",
         };
         if (_vertices.Count > 0)
-            lines.Add($"bench: drawn        median {B(Percentile(_vertices.Skip(skip).ToList(), 50))} triangle vertices/frame");
+            lines.Add($"bench: drawn        median {B(Percentile(_vertices, 50))} triangle vertices/frame   median {B(Percentile(_drawCalls, 50))} draw calls/frame");
         return string.Join(Environment.NewLine, lines);
     }
 }

@@ -154,10 +154,10 @@ public static class Program
         var host = new HeadlessHost(reset: false);
         Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
         if (!LoadStartScene(options)) return ExitFailed;
-        var bench = options.BenchFrames > 0 ? new BenchStats() : null;
+        var bench = options.BenchFrames > 0 ? new BenchRun(options.BenchFrames) : null;
         int limit = options.FrameLimit;
         var pace = Stopwatch.StartNew();
-        for (int frame = 0; (limit == 0 || frame < limit) && !Engine.QuitRequested; frame++)
+        for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested; frame++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -172,7 +172,7 @@ public static class Program
             }
         }
         Finish();
-        if (bench != null) Console.Out.WriteLine(bench.Report("headless"));
+        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("headless", bench.Part));
         if (Engine.ExitCode != 0) return Engine.ExitCode;
         Log.Info($"Headless run ended after {host.Frames} frames");
         return ExitOk;
@@ -187,7 +187,7 @@ public static class Program
             Fullscreen = options.Fullscreen || Settings.GetBool("Window.Fullscreen", false),
             // Benchmarks measure the work of a frame, not the wait for the display.
             VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
-            Msaa = Settings.GetBool("Window.Msaa", true),
+            Msaa = Settings.GetBool("Window.Msaa", false),
             Sound = Settings.GetBool("Audio.Enabled", true),
             IconPath = Path.Combine(ContentPaths.Root, "Icon", "Tollmere.png"),
             FontPath = Path.Combine(ContentPaths.Fonts, FontName(Settings.Get("Window.Font"), "NanumSquareRoundB.ttf")),
@@ -206,13 +206,14 @@ public static class Program
         }
 
         int exit = ExitOk;
-        var bench = options.BenchFrames > 0 ? new BenchStats() : null;
+        BenchRun? bench = null;
         try
         {
             Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
             if (!LoadStartScene(options)) return ExitFailed;
+            if (options.BenchFrames > 0) bench = new BenchRun(options.BenchFrames);
             int limit = options.FrameLimit;
-            for (int frame = 0; (limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
+            for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
             {
                 bool last = limit > 0 && frame == limit - 1;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -221,7 +222,8 @@ public static class Program
                 bool ok = host.StepFrame(last ? options.Screenshot : requested);
                 if (requested != null && !last && ok) Log.Info($"Screenshot written to {Path.GetFullPath(requested)}");
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, host.VerticesLastFrame);
+                bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, host.VerticesLastFrame, host.DrawCallsLastFrame);
+                if (frame == 0 && bench != null) bench.Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (!ok) exit = ExitFailed;
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }
@@ -233,7 +235,7 @@ public static class Program
         {
             host.Dispose();
         }
-        if (bench != null) Console.Out.WriteLine(bench.Report("window"));
+        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("window", bench.Part));
         return exit != ExitOk ? exit : Engine.ExitCode;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Raylib.Text;
 using Tollmere.Platform.Rendering;
@@ -11,9 +12,10 @@ namespace Tollmere.Platform.Raylib;
 /// <summary>
 /// Drawing on Raylib's immediate-mode batcher. Coordinates are pixels of the letterboxed 16:9 viewport with the origin
 /// at its top left; the window offset is added here, and drawing is clipped to the viewport so the bars stay black.
-/// Triangles may come in either winding.
+/// Triangles may come in either winding. Everything is blended with premultiplied colour (vertex colours, textures and
+/// glyphs alike), so drawings baked into textures compose exactly like their triangles and filter without dark rims.
 /// </summary>
-public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 {
     private readonly TextRenderer _text;
     private readonly List<RaylibTexture> _textures = new();
@@ -26,7 +28,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private CachedPicture? _drawingPicture;
     private int _frame;
 
-    public RaylibGraphics(TextRenderer text) { _text = text; }
+    private readonly DrawingBakeCache _bakes;
+    private readonly Vertex2[] _quad = new Vertex2[4];
+
+    public RaylibGraphics(TextRenderer text)
+    {
+        _text = text;
+        _bakes = new DrawingBakeCache(this);
+    }
+
+    public DrawingBakeCache BakeCache => _bakes;
+    DrawingBakeCache? IGraphics.Bakes => _drawingPicture == null && !_baking ? _bakes : null;
+    private bool _baking;
+    private float _bakedScale = -1;
+    /// <summary>Draws in the last finished frame, as Raylib's batcher makes them.</summary>
+    public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>The window was asked for multisampling; cached pictures are then drawn multisampled as well.</summary>
     internal bool Multisampled { get; init; }
@@ -37,6 +53,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public Letterbox Viewport => _viewport;
     public int Width => _drawingPicture?.Width ?? _viewport.Width;
     public int Height => _drawingPicture?.Height ?? _viewport.Height;
+
+    public void PreloadText(string characters, float size) => _text.Preload(characters, size);
     public int TextureCount => _textures.Count;
     /// <summary>Pictures kept as render textures (see <see cref="TryDrawCached"/>).</summary>
     public int CachedPictureCount => _pictures.Count;
@@ -59,7 +77,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _frame++;
         _vertices = 0;
         _scissors.Clear();
+        // Baked sizes follow the window's scale: after a resize the old ones would only take memory.
+        float scale = viewport.Height / 1080f;
+        if (scale != _bakedScale)
+        {
+            if (_bakedScale > 0) _bakes.Clear();
+            _bakedScale = scale;
+        }
+        _bakes.BeginFrame();
         Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
     }
 
@@ -68,14 +95,17 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         VerticesLastFrame = _vertices;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndBlendMode();
         _scissors.Clear();
         DropUnusedPictures();
+        DrawCallsLastFrame = DrawCalls.TakeCount();
     }
 
     public void Clear(Color color)
     {
         // Clearing bypasses the batcher: draw what is queued first. The scissor keeps the clear inside the viewport.
         Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flushed();
         Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
     }
 
@@ -94,6 +124,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             return;
         }
         float ox = _ox, oy = _oy;
+        DrawCalls.Use(0, (int)DrawMode.Triangles);
         Rlgl.Begin(DrawMode.Triangles);
         ulong last = ulong.MaxValue; // no colour sent yet: the first vertex always sets one
         for (int i = 0; i < count; i++)
@@ -168,12 +199,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 {
                     any = true;
                     lastColor = v.Color;
-                    lastRgba = (uint)(ToByte(v.Color.R) | ToByte(v.Color.G) << 8 | ToByte(v.Color.B) << 16 | ToByte(v.Color.A) << 24);
+                    var c = v.Color;
+                    lastRgba = (uint)(ToByte(c.R * c.A) | ToByte(c.G * c.A) << 8 | ToByte(c.B * c.A) << 16 | ToByte(c.A) << 24);
                 }
                 packed[i] = new PackedVertex { X = v.Position.X + ox, Y = v.Position.Y + oy, Z = z, Rgba = lastRgba };
             }
             fixed (PackedVertex* data = packed) Rlgl.UpdateVertexBuffer(_directVbo, data, n * stride, 0);
             Rlgl.DrawVertexArray(0, n);
+            DrawCalls.Direct();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -201,6 +234,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (count == 0) return;
         _vertices += count;
         float ox = _ox, oy = _oy;
+        DrawCalls.Use(rt.Handle.Id, (int)DrawMode.Quads);
         Rlgl.SetTexture(rt.Handle.Id);
         Rlgl.Begin(DrawMode.Quads);
         ulong last = ulong.MaxValue;
@@ -245,8 +279,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
     }
 
-    private void ApplyScissor((int x, int y, int w, int h) r) =>
+    private void ApplyScissor((int x, int y, int w, int h) r)
+    {
         Raylib_cs.Raylib.BeginScissorMode(_viewport.X + r.x, _viewport.Y + r.y, r.w, r.h);
+        DrawCalls.Flushed();
+    }
 
     /// <summary>
     /// A picture that stays the same for two frames running is drawn once into a render texture and shown from it
@@ -284,7 +321,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // Shown texel for pixel with point sampling, upside down: render textures keep OpenGL's bottom-up rows.
         _vertices += 6;
         float x0 = x + _ox, y0 = y + _oy, x1 = x0 + width, y1 = y0 + height;
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawCalls.Use(p.Target.Texture.Id, (int)DrawMode.Quads);
         Rlgl.SetTexture(p.Target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         ulong last = ulong.MaxValue;
@@ -295,11 +332,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib_cs.Raylib.EndBlendMode();
         return true;
     }
-
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private bool RenderPicture(CachedPicture p, Action<IGraphics, Matrix3x2> draw)
     {
@@ -320,9 +354,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (p.SampledFramebuffer != 0) GlMultisample.Bind(p.SampledFramebuffer);
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blends as on screen; coverage adds up as "over" does, so the texture holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCalls.Flushed();
         float ox = _ox, oy = _oy;
         int vertices = _vertices;
         _ox = _oy = 0;
@@ -337,8 +369,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _ox = ox;
             _oy = oy;
             _vertices = vertices;
-            Raylib_cs.Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
+            DrawCalls.Flushed();
             if (p.SampledFramebuffer != 0) GlMultisample.Resolve(p.SampledFramebuffer, p.Target.Id, p.Width, p.Height);
             Raylib_cs.Raylib.EndTextureMode();
             Rlgl.DisableBackfaceCulling();
@@ -433,6 +465,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             TextureBleed.FillTransparentColours(image);
+            // Premultiplied, as everything is blended; mipmaps of premultiplied texels also average correctly.
+            Raylib_cs.Raylib.ImageAlphaPremultiply(&image);
             var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0)
             {
@@ -452,9 +486,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
+    /// <summary>Sends a straight-alpha colour as the premultiplied colour the blending expects.</summary>
     private static void SetColor(Color c, ref ulong last)
     {
-        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
+        byte r = ToByte(c.R * c.A), g = ToByte(c.G * c.A), b = ToByte(c.B * c.A), a = ToByte(c.A);
         ulong packed = (uint)(r | g << 8 | b << 16 | a << 24);
         if (packed == last) return;
         last = packed;
@@ -465,8 +500,87 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
+    // ---------- drawings kept as textures ----------
+
+    private sealed class BakedTexture : Texture
+    {
+        public RenderTexture2D Target;
+        public override int Width => Target.Texture.Width;
+        public override int Height => Target.Texture.Height;
+    }
+
+    Texture? IBakeSurface.Bake(Drawing.Drawing drawing, Matrix3x2 drawingToTexture, int width, int height)
+    {
+        if (_drawingPicture != null || _baking) return null;
+        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0 || target.Texture.Id == 0)
+        {
+            if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+            return null;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawCalls.Flushed();
+        float ox = _ox, oy = _oy;
+        int vertices = _vertices;
+        _ox = _oy = 0;
+        _baking = true;
+        try
+        {
+            DrawTriangles(drawing.Transform(drawingToTexture, Color.White));
+        }
+        finally
+        {
+            _baking = false;
+            _ox = ox;
+            _oy = oy;
+            _vertices = vertices;
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndTextureMode();
+            DrawCalls.Flushed();
+            Rlgl.DisableBackfaceCulling();
+            ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
+        }
+        return new BakedTexture { Target = target };
+    }
+
+    /// <summary>The quad of a baked drawing; render textures keep OpenGL's bottom-up rows, so v turns over.</summary>
+    void IBakeSurface.DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices)
+    {
+        if (texture is not BakedTexture baked || vertices.Length < 6) return;
+        _vertices += 6;
+        uint id = baked.Target.Texture.Id;
+        float ox = _ox, oy = _oy;
+        DrawCalls.Use(id, (int)DrawMode.Quads);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = vertices[0].Color;
+        // The colour is premultiplied already.
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        // Corners 0, 1, 2 and 5 of the two triangles go round the quad.
+        for (int k = 0; k < 4; k++)
+        {
+            ref readonly var v = ref vertices[k == 3 ? 5 : k];
+            Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X + ox, v.Position.Y + oy);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void IBakeSurface.Release(Texture texture)
+    {
+        if (texture is BakedTexture baked && baked.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(baked.Target);
+        if (texture is BakedTexture b) b.Target = default;
+    }
+
     public void Dispose()
     {
+        _bakes.Clear();
         foreach (var t in _textures) t.Dispose();
         _textures.Clear();
         foreach (var p in _pictures.Values) p.Unload();

@@ -201,6 +201,9 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Triangle vertices drawn in the last finished frame.</summary>
     public int VerticesLastFrame => _graphics.VerticesLastFrame;
 
+    /// <summary>Draws Raylib's batcher made in the last finished frame.</summary>
+    public int DrawCallsLastFrame => _graphics.DrawCallsLastFrame;
+
     /// <summary>One line about the text atlases (sizes, glyphs, time spent rasterizing) for the log.</summary>
     public string TextStatistics()
     {

@@ -9,8 +9,11 @@ public sealed record WindowOptions
     /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
     public string? IconPath { get; init; }
     public bool VSync { get; init; } = true;
-    /// <summary>Four-sample antialiasing of triangle edges (falls back to none where the driver has no such mode).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Four-sample antialiasing of the whole window. Off by default: drawings, text and rounded shapes bring soft edges
+    /// of their own, and multisampling multiplies the cost of every pixel drawn.
+    /// </summary>
+    public bool Msaa { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>Opens the sound hardware when there is one; otherwise the game stays on the silent device.</summary>
     public bool Sound { get; init; } = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tollmere.Platform;
+using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Tweening;
 
@@ -107,6 +108,7 @@ public class TmStageGameLevel : TmBaseObject
 
     public override void OnEnable()
     {
+        MeasuredPart.Begin("level");
         StartRoutine(Coroutine_GameLevelLoop());
         BlockImage?.SetActive(true);
         var canvas = TmWindow_MainGame.Instance?.BackGrounds.BackGroundCanvas;
@@ -115,6 +117,7 @@ public class TmStageGameLevel : TmBaseObject
 
     public override void OnDisable()
     {
+        MeasuredPart.End();
         if (_background != null) Node.Destroy(_background);
         _background = null;
         RemoveStageActor();

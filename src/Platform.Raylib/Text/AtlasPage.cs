@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Tollmere.Platform.Raylib.Text;
 
 /// <summary>
-/// One texture of glyph bitmaps, filled shelf by shelf as new characters appear. A CPU copy (white, alpha = coverage)
-/// takes the new bitmaps; only the changed rectangle is sent to the GPU.
+/// One texture of glyph bitmaps, filled shelf by shelf as new characters appear. A CPU copy (grey and alpha both the
+/// coverage: premultiplied white) takes the new bitmaps; only the changed rectangle is sent to the GPU.
 /// </summary>
 internal sealed unsafe class AtlasPage : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed unsafe class AtlasPage : IDisposable
     {
         Size = size;
         _pixels = new byte[size * size * 2];
-        for (int i = 0; i < _pixels.Length; i += 2) _pixels[i] = 255;
         fixed (byte* p = _pixels)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
@@ -61,7 +60,8 @@ internal sealed unsafe class AtlasPage : IDisposable
         {
             int dst = ((y + row) * Size + x) * 2 + 1;
             byte* src = coverage + row * width;
-            for (int col = 0; col < width; col++, dst += 2) _pixels[dst] = src[col];
+            // Coverage as both grey and alpha: a premultiplied white.
+            for (int col = 0; col < width; col++, dst += 2) _pixels[dst - 1] = _pixels[dst] = src[col];
         }
         _dirtyX0 = Math.Min(_dirtyX0, x);
         _dirtyY0 = Math.Min(_dirtyY0, y);

@@ -95,7 +95,8 @@ public sealed class TextRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size < 1f || color.A <= 0f) return;
         int n = Collect(text, size);
-        byte cr = ToByte(color.R), cg = ToByte(color.G), cb = ToByte(color.B), ca = ToByte(color.A);
+        // Premultiplied, as the window blends; the atlas holds coverage in both of its channels.
+        byte cr = ToByte(color.R * color.A), cg = ToByte(color.G * color.A), cb = ToByte(color.B * color.A), ca = ToByte(color.A);
         var primary = _faces[0].Font;
         float primaryAscent = primary.Ascent * primary.ScaleForPixelHeight(size);
 
@@ -123,6 +124,7 @@ public sealed class TextRenderer : IDisposable
                     if (currentPage >= 0) Rlgl.End();
                     currentFace = fi;
                     currentPage = g.Page;
+                    DrawCalls.Use(atlas.Page(g.Page).Texture.Id, (int)DrawMode.Quads);
                     Rlgl.SetTexture(atlas.Page(g.Page).Texture.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(cr, cg, cb, ca);

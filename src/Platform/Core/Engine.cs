@@ -241,6 +241,8 @@ public static class Engine
     public static void Render()
     {
         var g = Graphics;
+        // Headless there is nothing to draw on: the passes would only transform vertices for nobody.
+        if (g.DrawsNothing) return;
         for (int i = 0; i < RenderPassList.Count; i++)
         {
             try { RenderPassList[i].draw(g); }

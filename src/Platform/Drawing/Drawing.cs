@@ -7,7 +7,8 @@ namespace Tollmere.Platform.Drawing;
 /// <summary>
 /// A vector drawing (*.drawing.json, see docs/drawing-format.md): filled and outlined shapes, strokes and gradients,
 /// tessellated once into coloured triangles when loaded. Drawing units have y up. Each draw only transforms the cached
-/// triangles into a reused buffer, opening the anti-aliasing feather rings to about one pixel at the drawn scale.
+/// triangles into a reused buffer, opening the anti-aliasing feather rings to about one pixel at the drawn scale; where
+/// the backend keeps drawings as textures (<see cref="DrawingBakeCache"/>) a draw is one textured quad instead.
 /// </summary>
 public sealed class Drawing : IAsset
 {
@@ -128,6 +129,7 @@ public sealed class Drawing : IAsset
     {
         if (_base.Length == 0 || tint.A <= 0) return;
         if (!IsVisible(drawingToPixels, g.Width, g.Height)) return;
+        if (g.Bakes is { } bakes && bakes.TryDraw(this, drawingToPixels, tint)) return;
         g.DrawTriangles(Transform(drawingToPixels, tint));
     }
 

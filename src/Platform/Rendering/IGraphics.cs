@@ -65,6 +65,12 @@ public interface IGraphics
 {
     int Width { get; }
     int Height { get; }
+    /// <summary>True for a target that shows nothing (headless): the engine then skips its render passes.</summary>
+    bool DrawsNothing => false;
+    /// <summary>The backend's drawings kept as textures, or null where drawings are always drawn as triangles.</summary>
+    Drawing.DrawingBakeCache? Bakes => null;
+    /// <summary>Prepares the glyphs of <paramref name="characters"/> at a pixel size before they are first drawn.</summary>
+    void PreloadText(string characters, float size) { }
     void Clear(Color color);
     /// <summary>Draws a list of triangles (three vertices each), untextured.</summary>
     void DrawTriangles(ReadOnlySpan<Vertex2> vertices);
@@ -98,6 +104,7 @@ public sealed class NullGraphics : IGraphics
     public static readonly NullGraphics Instance = new();
     public int Width { get; set; } = 1920;
     public int Height { get; set; } = 1080;
+    public bool DrawsNothing => true;
     public void Clear(Color color) { }
     public void DrawTriangles(ReadOnlySpan<Vertex2> vertices) { }
     public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices) { }

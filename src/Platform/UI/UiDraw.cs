@@ -13,6 +13,10 @@ public static class UiDraw
     private static int _count;
     private static readonly Vector2[] Outer = new Vector2[4 * (MaxCornerSegments + 1)];
     private static readonly Vector2[] Inner = new Vector2[4 * (MaxCornerSegments + 1)];
+    private static readonly Vector2[] Fringe = new Vector2[4 * (MaxCornerSegments + 1)];
+
+    /// <summary>Width on screen of the soft rim around rounded shapes, in pixels (the window draws without multisampling).</summary>
+    public static float SoftEdgePixels { get; set; } = 1f;
     private const int MaxCornerSegments = 16;
 
     public static void Begin() => _count = 0;
@@ -69,7 +73,9 @@ public static class UiDraw
 
     /// <summary>
     /// A rounded rectangle with an optional outline, colours graded from top to bottom. The fill is a fan over the
-    /// inner outline (the shape is convex); the outline a strip between the outer and the inner path.
+    /// inner outline (the shape is convex); the outline a strip between the outer and the inner path. Rounded corners
+    /// get a rim about a pixel wide outside the outer path that fades from the edge colour to clear, so curves do not
+    /// show stairs.
     /// </summary>
     public static void RoundedRect(UiRect r, float radius, Matrix3x2 m, float pixelScale, Color top, Color bottom,
         float outlineWidth, Color outline)
@@ -111,6 +117,27 @@ public static class UiDraw
                 var i1 = Vector2.Transform(Inner[(i + 1) % n], m);
                 Vertex(o0, outline); Vertex(o1, outline); Vertex(i1, outline);
                 Vertex(o0, outline); Vertex(i1, outline); Vertex(i0, outline);
+            }
+        }
+        bool filled = top.A > 0 || bottom.A > 0;
+        if (radius > 0 && pixelScale > 0 && SoftEdgePixels > 0 && (filled || hasOutline))
+        {
+            // The same path grown by the rim's width around the same corner centres: point i of one faces point i of the other.
+            float f = SoftEdgePixels / pixelScale;
+            Path(new UiRect(r.X - f, r.Y - f, r.Width + 2 * f, r.Height + 2 * f), radius + f, seg, Fringe);
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                var a = Outer[i];
+                var b = Outer[j];
+                var ca = hasOutline ? outline : Grade(a.Y, r, top, bottom);
+                var cb = hasOutline ? outline : Grade(b.Y, r, top, bottom);
+                var o0 = Vector2.Transform(a, m);
+                var o1 = Vector2.Transform(b, m);
+                var f0 = Vector2.Transform(Fringe[i], m);
+                var f1 = Vector2.Transform(Fringe[j], m);
+                Vertex(o0, ca); Vertex(o1, cb); Vertex(f1, cb.WithAlpha(0));
+                Vertex(o0, ca); Vertex(f1, cb.WithAlpha(0)); Vertex(f0, ca.WithAlpha(0));
             }
         }
     }

@@ -57,7 +57,8 @@ public sealed class ParticleBurst : Renderer
     private static Drawing.Drawing? _puff;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
-    private Vertex2[] _batch = Array.Empty<Vertex2>();
+    // One batch for every burst, made once at full size: a burst whose particles keep coming never regrows it.
+    private static Vertex2[] _batch = new Vertex2[BatchVertices];
     private float _clock;
     private int _emitted;
     private bool _playing, _paused;
@@ -143,7 +144,8 @@ public sealed class ParticleBurst : Renderer
 
     private void Emit()
     {
-        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Max(8, _particles.Length * 2));
+        // Room for a whole cycle at once, so a steady burst stops growing after its first cycle.
+        if (_alive == _particles.Length) Array.Resize(ref _particles, Math.Max(Math.Max(8, Count), _particles.Length * 2));
         ref var p = ref _particles[_alive++];
         var angle = (Direction + (Rng.Value - 0.5f) * Spread) * MathUtil.Deg2Rad;
         var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
@@ -204,8 +206,7 @@ public sealed class ParticleBurst : Renderer
         var d = Drawing ?? Puff;
         int per = d.VertexCount;
         if (per == 0) return;
-        int want = Math.Max(per, Math.Min(per * _alive, BatchVertices));
-        if (_batch.Length < want) _batch = new Vertex2[want];
+        if (_batch.Length < per) _batch = new Vertex2[per];
         int n = 0;
         float unit = 1f / (UnitsPerWorld <= 0 ? 100f : UnitsPerWorld);
         for (int i = 0; i < _alive; i++)
