@@ -1,0 +1,71 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tollmere.Platform.Drawing;
+using Tollmere.Platform.Rendering;
+
+namespace Tollmere.Bench;
+
+/// <summary>
+/// The bookkeeping of drawings kept as textures, on a surface that keeps nothing (so the GPU's part is left out): a hit
+/// must cost a lookup and a quad and allocate nothing; a miss adds the bake; over the budget the oldest go.
+/// </summary>
+[MemoryDiagnoser]
+public class DrawingBakeBenchmarks
+{
+    private DrawingBakeCache _cache = null!;
+    private Drawing[] _drawings = null!;
+    private Matrix3x2 _placement;
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _cache = new DrawingBakeCache(new NoSurface());
+        _drawings = Enumerable.Range(0, 64).Select(i => Drawing.Parse(
+            $$"""{"shapes": [{"type": "circle", "center": [0, 0], "radius": {{20 + i}}, "fill": "#ff8040"}]}""", "bench/" + i)).ToArray();
+        _placement = Matrix3x2.CreateScale(1.3f, -1.3f) * Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(300, 200);
+        _cache.BeginFrame();
+        _cache.TryDraw(_drawings[0], _placement, Color.White);
+    }
+
+    [Benchmark]
+    public bool Hit()
+    {
+        _cache.BeginFrame();
+        return _cache.TryDraw(_drawings[0], _placement, Color.White);
+    }
+
+    /// <summary>A drawing not kept yet: planned, baked and kept, then given back so the next call misses again.</summary>
+    [Benchmark]
+    public bool Miss()
+    {
+        _cache.BeginFrame();
+        bool drawn = _cache.TryDraw(_drawings[1], _placement, Color.White);
+        _cache.Clear();
+        return drawn;
+    }
+
+    /// <summary>A budget of about four textures walked by 64 drawings: every draw bakes and gives the oldest back.</summary>
+    [Benchmark]
+    public bool MissWithEviction()
+    {
+        _cache.BudgetBytes = 4L * 4 * 140 * 140;
+        _cache.BeginFrame();
+        _next = (_next + 1) % _drawings.Length;
+        return _cache.TryDraw(_drawings[_next], _placement, Color.White);
+    }
+
+    private sealed class NoSurface : IBakeSurface
+    {
+        private sealed class Nothing : Texture
+        {
+            public override int Width => 0;
+            public override int Height => 0;
+        }
+
+        private static readonly Nothing One = new();
+        public Texture? Bake(Drawing drawing, Matrix3x2 drawingToTexture, int width, int height) => One;
+        public void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
+        public void Release(Texture texture) { }
+    }
+}

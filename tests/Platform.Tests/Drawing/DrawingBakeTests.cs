@@ -1,0 +1,254 @@
+using System.Numerics;
+using Tollmere.Platform.Drawing;
+using Tollmere.Platform.Rendering;
+using Xunit;
+using DrawingAsset = Tollmere.Platform.Drawing.Drawing;
+
+namespace Platform.Tests.Drawing;
+
+public class DrawingBakeTests
+{
+    // Lopsided on purpose: a red body with a blue knob up and to the right, so a turn or a mirror shows.
+    private static readonly DrawingAsset Figure = DrawingAsset.Parse(
+        """{"shapes": [{"type": "rect", "rect": [0, 0, 40, 24], "fill": "#d03020"}, {"type": "circle", "center": [34, 30], "radius": 9, "fill": "#2040e0"}]}""");
+
+    public static TheoryData<float, float, float, float, bool, string> Placements => new()
+    {
+        // x, y, degrees, pixels per unit, mirrored, tint
+        { 30, 60, 0, 1f, false, "#ffffff" },
+        { 47.3f, 71.6f, 0, 1.37f, false, "#ffffff" },
+        { 60, 60, 37, 1.1f, false, "#ffffff" },
+        { 60, 60, 90, 0.8f, false, "#80ff80" },
+        { 70, 40, -120, 1.6f, true, "#ffffff" },
+        { 50, 70, 15, 1.25f, false, "#ffcc4080" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_baked_drawing_lands_where_its_triangles_would(float x, float y, float degrees, float scale, bool mirrored, string tint)
+    {
+        var m = Matrix3x2.CreateScale(mirrored ? -scale : scale, -scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(x, y);
+        var colour = Color.Hex(tint);
+
+        var direct = new Raster(140, 140);
+        Figure.Draw(direct, m, colour);
+        var baked = new Raster(140, 140) { UseBakes = true };
+        Figure.Draw(baked, m, colour);
+
+        Assert.Equal(1, baked.Bakes!.Count);
+        Assert.Equal(1, baked.QuadsDrawn);
+        Assert.Equal(0, baked.TrianglesDrawn);
+        var (c0, a0, rgb0) = direct.Summary();
+        var (c1, a1, rgb1) = baked.Summary();
+        Assert.True(Vector2.Distance(c0, c1) < 1f, $"centre {c1} against {c0}");
+        Assert.True(MathF.Abs(a1 - a0) < 0.04f * a0, $"coverage {a1} against {a0}");
+        Assert.True(Vector3.Distance(rgb0, rgb1) < 0.03f, $"colour {rgb1} against {rgb0}");
+        var (lo0, hi0) = direct.Extent();
+        var (lo1, hi1) = baked.Extent();
+        Assert.True(Vector2.Distance(lo0, lo1) <= 1.5f && Vector2.Distance(hi0, hi1) <= 1.5f, $"extent {lo1}..{hi1} against {lo0}..{hi0}");
+    }
+
+    [Fact]
+    public void Sizes_share_a_texture_within_a_step_and_turning_keeps_it()
+    {
+        var g = new Raster(200, 200) { UseBakes = true };
+        var bakes = g.Bakes!;
+        Figure.Draw(g, Matrix3x2.CreateScale(1.02f, -1.02f) * Matrix3x2.CreateTranslation(50, 100), Color.White);
+        Figure.Draw(g, Matrix3x2.CreateScale(1.10f, -1.10f) * Matrix3x2.CreateRotation(1f) * Matrix3x2.CreateTranslation(90, 100), Color.White);
+        Assert.Equal((1, 1L, 1L), (bakes.Count, bakes.Misses, bakes.Hits));
+        Figure.Draw(g, Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(50, 150), Color.White);
+        Assert.Equal((2, 2L), (bakes.Count, bakes.Misses));
+    }
+
+    public static TheoryData<string, float, float> Refused => new()
+    {
+        { "squashed to half its height", 1f, 0.5f },
+        { "larger than a texture may be", 80f, 80f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void What_cannot_be_baked_is_drawn_as_triangles(string why, float sx, float sy)
+    {
+        var g = new Raster(200, 200) { UseBakes = true };
+        Figure.Draw(g, Matrix3x2.CreateScale(sx, -sy) * Matrix3x2.CreateTranslation(10, 150), Color.White);
+        Assert.True(g.TrianglesDrawn > 0 && g.QuadsDrawn == 0 && g.Bakes!.Count == 0, why);
+    }
+
+    [Fact]
+    public void The_budget_gives_back_the_least_recently_drawn_but_never_one_of_this_frame()
+    {
+        var g = new Raster(200, 200) { UseBakes = true };
+        var bakes = g.Bakes!;
+        var small = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(20, 100);
+        var large = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 150);
+        var second = DrawingAsset.Parse("""{"shapes": [{"type": "circle", "center": [0, 0], "radius": 20, "fill": "#00ff00"}]}""");
+        Assert.True(bakes.TryPlan(Figure.Bounds, small, out var a));
+        Assert.True(bakes.TryPlan(Figure.Bounds, large, out var b));
+        // Room for the large texture and one more small one, not for all three.
+        bakes.BudgetBytes = 4L * (a.Width * a.Height + b.Width * b.Height) + 16;
+
+        bakes.BeginFrame();
+        Figure.Draw(g, small, Color.White);
+        Figure.Draw(g, large, Color.White);
+        second.Draw(g, small, Color.White);
+        Assert.Equal((2, 0L, 1L), (bakes.Count, bakes.Evictions, bakes.Deferred));
+        Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
+
+        bakes.BeginFrame();
+        Figure.Draw(g, large, Color.White);
+        second.Draw(g, small, Color.White);
+        Assert.Equal(1L, bakes.Evictions);
+        Assert.True(bakes.Contains(Figure, large) && bakes.Contains(second, small) && !bakes.Contains(Figure, small));
+        Assert.Equal(bakes.Count, g.Live);
+    }
+
+    /// <summary>
+    /// A tiny software target: triangles filled at pixel centres, baked textures sampled bilinearly, everything blended
+    /// with premultiplied colour as the window does.
+    /// </summary>
+    private sealed class Raster : IGraphics, IBakeSurface
+    {
+        private readonly Vector4[] _pixels;
+        private DrawingBakeCache? _bakes;
+
+        public Raster(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            _pixels = new Vector4[width * height];
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+        public bool UseBakes { init { if (value) _bakes = new DrawingBakeCache(this); } }
+        public DrawingBakeCache? Bakes => _bakes;
+        public int TrianglesDrawn { get; private set; }
+        public int QuadsDrawn { get; private set; }
+        public int Live { get; private set; }
+
+        public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
+        {
+            TrianglesDrawn++;
+            Fill(_pixels, Width, Height, vertices, null);
+        }
+
+        public Texture? Bake(DrawingAsset drawing, Matrix3x2 drawingToTexture, int width, int height)
+        {
+            var t = new Bitmap(width, height);
+            Fill(t.Pixels, width, height, drawing.Transform(drawingToTexture, Color.White), null);
+            Live++;
+            return t;
+        }
+
+        public void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices)
+        {
+            QuadsDrawn++;
+            Fill(_pixels, Width, Height, vertices, (Bitmap)texture);
+        }
+
+        public void Release(Texture texture) => Live--;
+
+        private static void Fill(Vector4[] target, int w, int h, ReadOnlySpan<Vertex2> v, Bitmap? texture)
+        {
+            for (int t = 0; t + 2 < v.Length; t += 3)
+            {
+                var (a, b, c) = (v[t], v[t + 1], v[t + 2]);
+                float area = Cross(a.Position, b.Position, c.Position);
+                if (MathF.Abs(area) < 1e-9f) continue;
+                var lo = Vector2.Min(a.Position, Vector2.Min(b.Position, c.Position));
+                var hi = Vector2.Max(a.Position, Vector2.Max(b.Position, c.Position));
+                for (int y = Math.Max(0, (int)lo.Y - 1); y <= Math.Min(h - 1, (int)hi.Y + 1); y++)
+                for (int x = Math.Max(0, (int)lo.X - 1); x <= Math.Min(w - 1, (int)hi.X + 1); x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float wa = Cross(b.Position, c.Position, p) / area, wb = Cross(c.Position, a.Position, p) / area, wc = 1 - wa - wb;
+                    if (wa < 0 || wb < 0 || wc < 0) continue;
+                    Vector4 src;
+                    if (texture == null)
+                    {
+                        // Straight-alpha vertex colours, premultiplied after interpolation as the window's shader sees them.
+                        var col = ToVector(a.Color) * wa + ToVector(b.Color) * wb + ToVector(c.Color) * wc;
+                        src = new Vector4(col.X * col.W, col.Y * col.W, col.Z * col.W, col.W);
+                    }
+                    else
+                    {
+                        var uv = a.Uv * wa + b.Uv * wb + c.Uv * wc;
+                        src = texture.Sample(uv) * ToVector(a.Color);
+                    }
+                    ref var d = ref target[y * w + x];
+                    d = src + d * (1 - src.W);
+                }
+            }
+        }
+
+        private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+        /// <summary>Centre of coverage, total coverage and the mean (unpremultiplied) colour.</summary>
+        public (Vector2 Centre, float Coverage, Vector3 Colour) Summary()
+        {
+            Vector2 centre = default;
+            float total = 0;
+            Vector3 rgb = default;
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = _pixels[y * Width + x];
+                centre += new Vector2(x + 0.5f, y + 0.5f) * p.W;
+                total += p.W;
+                rgb += new Vector3(p.X, p.Y, p.Z);
+            }
+            return (centre / total, total, rgb / total);
+        }
+
+        /// <summary>The box of the pixels at least half covered.</summary>
+        public (Vector2 Min, Vector2 Max) Extent()
+        {
+            var lo = new Vector2(float.MaxValue);
+            var hi = new Vector2(float.MinValue);
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                if (_pixels[y * Width + x].W < 0.5f) continue;
+                lo = Vector2.Min(lo, new Vector2(x, y));
+                hi = Vector2.Max(hi, new Vector2(x, y));
+            }
+            return (lo, hi);
+        }
+
+        public void Clear(Color color) { }
+        public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
+        public void DrawText(string text, Vector2 position, float size, Color color) { }
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+        public float GlyphAdvance(int codepoint, float size) => size * 0.5f;
+        public void PushScissor(int x, int y, int width, int height) { }
+        public void PopScissor() { }
+        public Texture? LoadTexture(string path) => null;
+    }
+
+    private sealed class Bitmap : Texture
+    {
+        public Bitmap(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            Pixels = new Vector4[width * height];
+        }
+
+        public override int Width { get; }
+        public override int Height { get; }
+        public Vector4[] Pixels { get; }
+
+        /// <summary>Bilinear, clamped at the border; uv (0, 0) is the top left corner of the texture.</summary>
+        public Vector4 Sample(Vector2 uv)
+        {
+            float fx = uv.X * Width - 0.5f, fy = uv.Y * Height - 0.5f;
+            int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+            float tx = fx - x0, ty = fy - y0;
+            Vector4 At(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+            return Vector4.Lerp(Vector4.Lerp(At(x0, y0), At(x0 + 1, y0), tx), Vector4.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx), ty);
+        }
+    }
+}
