@@ -75,18 +75,20 @@ public static partial class TmNetDataCenter
         if (gone > 0) Log.Info($"{gone} review question(s) are no longer in the quiz table and left the deck");
     }
 
-    /// <summary>The number of questions of the grade a review round would play now (due ones, else the soonest due).</summary>
+    /// <summary>
+    /// The number of questions of the grade a review round plays now: the due ones, or with none due the soonest due
+    /// (the round takes them in the order they fall due), at most <see cref="ReviewRoundSize"/>.
+    /// </summary>
     public static int ReviewQuestionCount(TmQuizDeck deck, int grade, int sitting)
     {
-        int due = 0, soonest = int.MaxValue, atSoonest = 0;
+        int due = 0, all = 0;
         foreach (var e in deck.Entries)
         {
             if (e.Grade != grade || !s_byCode.ContainsKey(e.Code)) continue;
+            all++;
             if (e.DueSitting <= sitting) due++;
-            if (e.DueSitting < soonest) { soonest = e.DueSitting; atSoonest = 1; }
-            else if (e.DueSitting == soonest) atSoonest++;
         }
-        return Math.Min(ReviewRoundSize, due > 0 ? due : soonest == int.MaxValue ? 0 : atSoonest);
+        return Math.Min(ReviewRoundSize, due > 0 ? due : all);
     }
 
     /// <summary>Plans the draw of a level of the pupil playing now.</summary>

@@ -111,6 +111,7 @@ public class TmWindow_Lobby : VWindow_base
     {
         base.OnCreate();
         Instance = this;
+        ServiceLastGrade = ServiceLastStage = 0;
         _popups = new NPopupBase[] { LobbyPopup, LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, MyInfoPopup, RankPopup, TryTutorialPopup };
         initLevelUIs();
         if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitleText = ProgressButtons.GradeTitle.Value;

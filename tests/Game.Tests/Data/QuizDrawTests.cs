@@ -173,14 +173,18 @@ public sealed class QuizDrawTests : IDisposable
             deck.AddLoaded(new TmQuizDeck.Entry { Code = code, Grade = 4, Box = 3, DueSitting = due });
         deck.AddLoaded(new TmQuizDeck.Entry { Code = "G5-001", Grade = 5, DueSitting = 1 });
 
-        foreach (var (sitting, expected) in new[] { (2, "G4-001,G4-002,G4-003"), (4, "G4-001,G4-002,G4-003,G4-012,G4-013") })
+        foreach (var (sitting, expected) in new[] { (2, "G4-001,G4-002,G4-003"), (4, "G4-001,G4-002,G4-003,G4-012,G4-013"), (1, "G4-001,G4-002,G4-003,G4-011,G4-012,G4-013") })
         {
             int n = TmNetDataCenter.ReviewQuestionCount(deck, 4, sitting);
             var codes = DrawLevel(1, Enumerable.Repeat((false, 1), n).ToArray(), deck, sitting, review: true).SelectMany(v => v.quizzes).Select(q => q.QuestionCode);
             Assert.Equal(expected, string.Join(",", codes.Order()));
         }
-        foreach (var c in new[] { "G4-001", "G4-002", "G4-003", "G4-012", "G4-013" }) deck.RemoveWhere(e => e.Code == c);
-        Assert.Equal(1, TmNetDataCenter.ReviewQuestionCount(deck, 4, sitting: 2)); // only G4-011, due later: the soonest due
+        // With none due, the soonest due, in that order, up to the round's size.
+        var many = DeckOf(1, 12, due: 3);
+        foreach (var e in many.Entries.Take(4)) e.DueSitting = 9;
+        var soonest = DrawLevel(1, Enumerable.Repeat((false, 1), TmNetDataCenter.ReviewQuestionCount(many, 4, 2)).ToArray(), many, 2, review: true)
+            .SelectMany(v => v.quizzes).Select(q => q.QuestionCode);
+        Assert.Equal(Enumerable.Range(5, 8).Select(i => $"G4-{i:000}"), soonest.Order());
     }
 
     [Theory]

@@ -1,0 +1,193 @@
+using Game.Tests.Service;
+using Tollmere.Platform;
+using Tollmere.Platform.UI;
+using Vell;
+using Vell.Tollmere;
+using Xunit;
+
+namespace Game.Tests.Lobby;
+
+/// <summary>The pupil's own progress in the game: earned stars, 이어하기, 복습하기, and the service's word on it.</summary>
+public sealed class ProgressTests : IDisposable
+{
+    private readonly string _profiles = Directory.CreateTempSubdirectory("tollmere-progress-").FullName;
+
+    public void Dispose() => Directory.Delete(_profiles, true);
+
+    /// <summary>Judges every visitor of the level at hand right (or wrong) until its result shows.</summary>
+    private static void PlayLevel(GameHarness g, bool right)
+    {
+        while (!g.RetryShown)
+        {
+            Assert.True(g.RunUntil(() => g.RetryShown || g.WaitForAnswer(0.1f), 120f), "the level stalled");
+            if (g.RetryShown) break;
+            bool monster = g.Level.CurrentSettingActor!.IsMonster;
+            if (monster != right) g.Pass(); else g.Arrest();
+            g.RunUntil(() => g.Level.EntranceState != eEntranceState.ActorQuiz, 5f);
+        }
+    }
+
+    private static int[] EarnedStars(GameHarness g) => Enumerable.Range(1, 5).Select(g.Lobby.ShownEarnedStars).ToArray();
+
+    private static int[] DifficultyMarks(GameHarness g) => Enumerable.Range(1, 5)
+        .Select(l => Enumerable.Range(1, 3).Count(s => g.Lobby.LevelPopup.Root!.Find($"Panel/Levels/TmListItem_Level{l}/Star{s}")!.ActiveSelf)).ToArray();
+
+    private static void ToStageChoice(GameHarness g, int grade, int stage)
+    {
+        g.Click(TmLayout.LobbyStartButton);
+        g.Click(TmLayout.LoginStartButton);
+        g.Click(TmLayout.GradeButton(grade));
+        g.Click(TmLayout.StageButton(stage));
+    }
+
+    [Fact]
+    public void Earned_stars_are_kept_per_pupil_and_shown_on_the_level_choice_after_a_restart()
+    {
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.OpenLevel(3, 2, 1);
+            PlayLevel(g, right: true);
+            Assert.Equal(3, g.Window.ShownStars);
+        }
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            // A worse play later keeps the best.
+            g.OpenLevel(3, 2, 1);
+            PlayLevel(g, right: false);
+            Assert.Equal(0, g.Window.ShownStars);
+        }
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            ToStageChoice(g, 3, 2);
+            Assert.Equal(new[] { 3, 0, 0, 0, 0 }, EarnedStars(g));
+            Assert.Equal(new[] { 1, 1, 2, 2, 3 }, DifficultyMarks(g));
+            foreach (var (grade, stage) in new[] { (3, 1), (4, 2) })
+            {
+                TmNetDataCenter.Grade = grade;
+                g.Lobby.OnClickStage_Select(stage);
+                Assert.Equal(new int[5], EarnedStars(g));
+            }
+            TmPupilStore.UsePupil("mina");
+            TmNetDataCenter.Grade = 3;
+            g.Lobby.OnClickStage_Select(2);
+            Assert.Equal(new int[5], EarnedStars(g));
+            Assert.Empty(g.Errors);
+        }
+    }
+
+    private static string UserInfo(int lastGrade, int lastStage) =>
+        $"{{\"code\":1,\"error\":\"\",\"data\":{{\"userNo\":77,\"uuid\":\"u\",\"isGuest\":false}},\"startTime\":null,\"endTime\":null,\"lastGrade\":{lastGrade},\"lastStage\":{lastStage}}}";
+
+    [Fact]
+    public void A_late_user_info_reply_changes_nothing_of_the_level_being_played()
+    {
+        using var g = new GameHarness(profileFolder: _profiles);
+        g.OpenLevel(4, 3, 2);
+        Assert.True(g.WaitForAnswer());
+        var level = g.Level;
+        var quizzes = level.CurrentSettingActor!.NetQuizzes.ToList();
+
+        NetworkManager.OnUserInfo(UserInfo(6, 5));
+        g.Step(3);
+
+        Assert.Equal((4, 3, 2), (TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel));
+        Assert.Same(level, g.Level);
+        Assert.Equal(quizzes, level.CurrentSettingActor!.NetQuizzes);
+        Assert.IsType<TmScene_MainGame>(VScene.Current);
+        Assert.DoesNotContain(g.Lobby.Node.Children, c => c.Name.StartsWith("Popup_", StringComparison.Ordinal) && c.ActiveSelf);
+        PlayLevel(g, right: true);
+        Assert.Equal((3, 0), (TmPupilStore.Current.BestStars(4, 3, 2), TmPupilStore.Current.BestStars(6, 5, 2)));
+    }
+
+    [Fact]
+    public void The_last_played_stage_of_the_service_only_presets_a_choice_not_made_yet()
+    {
+        using var g = new GameHarness(profileFolder: _profiles);
+        g.Click(TmLayout.LobbyStartButton);
+        g.Click(TmLayout.LoginStartButton);
+        NetworkManager.OnUserInfo(UserInfo(5, 4));
+        Assert.Equal((5, 4), (TmNetDataCenter.Grade, TmNetDataCenter.Stage));
+        Assert.True(g.Lobby.GradePopup.Root!.ActiveSelf, "the pupil still chooses the grade");
+        Assert.True(Engine.FindNodeAnyState(TmLayout.GradeButton(5) + "/Last")!.ActiveInHierarchy);
+        Assert.False(Engine.FindNodeAnyState(TmLayout.GradeButton(4) + "/Last")!.ActiveInHierarchy);
+
+        g.Click(TmLayout.GradeButton(3));
+        NetworkManager.OnUserInfo(UserInfo(6, 6));
+        Assert.Equal((3, 4), (TmNetDataCenter.Grade, TmNetDataCenter.Stage));
+        Assert.True(g.Lobby.StagePopup.Root!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pupil_who_never_logged_in_plays_as_the_guest_and_no_level_is_reported()
+    {
+        using var server = new FaultServer(_ => FaultServer.Reply.Json("{\"code\":1,\"error\":\"\",\"data\":{}}"));
+        using var g = new GameHarness(serviceUrl: server.Url, profileFolder: _profiles);
+        ServiceDriver.FinishALevel(g);
+        ServiceDriver.RunFor(g, 2f);
+
+        Assert.Equal(0, server.Count("game/prog/save"));
+        Assert.Contains(g.Log.Messages, m => m == "Level not reported: the pupil has not logged in");
+        Assert.Equal(TmPupilStore.GuestKey, TmPupilStore.PupilKey);
+        Assert.Equal(3, TmPupilStore.Current.BestStars(3, 1, 2));
+    }
+
+    /// <summary>A pupil who has cleared stage 1 and level 1 of stage 2 of grade 3, with three questions to review.</summary>
+    private string[] SeedProgress()
+    {
+        using var g = new GameHarness(profileFolder: _profiles);
+        var p = TmPupilStore.Current;
+        for (int l = 1; l <= 5; l++) p.RecordStars(3, 1, l, 1 + l % 3);
+        p.RecordStars(3, 2, 1, 2);
+        p.LastGrade = 3;
+        p.LastStage = 2;
+        var codes = TmNetDataCenter.QuizzesOfGrade(3).Take(3).Select(q => q.QuestionCode).ToArray();
+        foreach (var c in codes) p.Deck.Record(c, 3, right: false, p.Sittings);
+        TmPupilStore.Save();
+        return codes;
+    }
+
+    [Fact]
+    public void Continue_and_review_show_only_once_there_is_progress()
+    {
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.Click(TmLayout.LobbyStartButton);
+            Assert.True(Engine.FindNodeAnyState(TmLayout.LoginStartButton)!.ActiveInHierarchy);
+            Assert.False(Engine.FindNodeAnyState(TmLayout.ContinueButton)!.ActiveInHierarchy);
+            Assert.False(Engine.FindNodeAnyState(TmLayout.ReviewButton)!.ActiveInHierarchy);
+        }
+        SeedProgress();
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.Click(TmLayout.LobbyStartButton);
+            g.Click(TmLayout.ContinueButton);
+            Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
+            Assert.Equal((3, 2, 2, false), (TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, TmNetDataCenter.ReviewRound));
+        }
+    }
+
+    [Fact]
+    public void The_review_round_plays_the_deck_questions_and_saves_no_stars()
+    {
+        var codes = SeedProgress();
+        using var g = new GameHarness(profileFolder: _profiles);
+        g.Click(TmLayout.LobbyStartButton);
+        g.Click(TmLayout.ReviewButton);
+        Assert.Equal(TmWindow_Lobby.ReviewGradeTitle, g.Lobby.ProgressButtons.GradeTitle!.Value);
+        Assert.False(Engine.FindNodeAnyState(TmLayout.GradeButton(4))!.GetComponent<Button>()!.Interactable);
+        g.Click(TmLayout.GradeButton(3));
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
+        Assert.True(TmNetDataCenter.ReviewRound);
+        Assert.Equal(3, g.Level.SettingActors.Length);
+        int before = TmPupilStore.Current.BestStars(3, TmNetDataCenter.Stage, 1);
+        Assert.True(before < 3);
+        PlayLevel(g, right: true);
+
+        Assert.Equal(codes.Order(), g.Level.ShownQuizzes.Select(q => q.QuestionCode).Order());
+        var p = TmPupilStore.Current;
+        Assert.All(codes, c => Assert.Equal(2, p.Deck.Find(c)!.Box));
+        Assert.Equal(before, p.BestStars(3, TmNetDataCenter.Stage, 1));
+        Assert.Equal(3, g.Window.ShownStars);
+        Assert.Empty(g.Errors);
+    }
+}
