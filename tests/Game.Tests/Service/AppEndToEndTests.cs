@@ -4,6 +4,8 @@ using Xunit;
 namespace Game.Tests.Service;
 
 /// <summary>The built game, run headless as a child process, plays a level by itself against the reference service.</summary>
+// The game runs in its own process, so these runs need none of this process's engine and go beside the other tests.
+[Collection("Game in a child process")]
 public class AppEndToEndTests
 {
     /// <summary>TOLLMERE_APP, else the newer of the Release and Debug builds of src/App.</summary>
