@@ -67,7 +67,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Construction_makes_the_current_manager()
+    public void ConstructionMakesTheCurrentManager()
     {
         var first = new Tables();
         Assert.Same(first, VDataInfoManager.Instance);
@@ -76,7 +76,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Clear_empties_public_maps_lists_and_arrays_only()
+    public void ClearEmptiesPublicMapsListsAndArraysOnly()
     {
         var t = Sample();
         t.Clear();
@@ -91,7 +91,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_table_file_read_into_a_current_manager_is_adopted_by_it()
+    public void ATableFileReadIntoACurrentManagerIsAdoptedByIt()
     {
         var path = Path.Combine(_dir, "t.bytes");
         Sample().WriteAllBinaryDataInfos(path);
@@ -115,7 +115,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_current_manager_the_loaded_one_becomes_current()
+    public void WithoutACurrentManagerTheLoadedOneBecomesCurrent()
     {
         var bytes = VSerialization.GetBinaryFormatter().Serialize(Sample());
         var reader = new Tables();
@@ -128,7 +128,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Reading_what_is_no_table_file_fails_and_keeps_the_manager()
+    public void ReadingWhatIsNoTableFileFailsAndKeepsTheManager()
     {
         var current = new Tables();
         Assert.Throws<FileNotFoundException>(() => current.ReadAllBinaryDataInfos(Path.Combine(_dir, "none")));
@@ -139,7 +139,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Json_form_writes_public_tables_and_reads_a_base_manager()
+    public void JsonFormWritesPublicTablesAndReadsABaseManager()
     {
         var path = Path.Combine(_dir, "t.json");
         var t = Sample();
@@ -154,7 +154,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Binary_file_helpers_follow_their_missing_file_rules()
+    public void BinaryFileHelpersFollowTheirMissingFileRules()
     {
         Assert.Null(VUtil.DeserializeBinary<Tables>(Path.Combine(_dir, "none")));
         Assert.Throws<FileNotFoundException>(() => VUtil.ReadAllBinaryDataInfos(Path.Combine(_dir, "none")));
@@ -167,7 +167,7 @@ public class DataInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public async Task LoadExcelDataInfos_reads_the_table_only_when_the_workbook_ships()
+    public async Task LoadExcelDataInfosReadsTheTableOnlyWhenTheWorkbookShips()
     {
         VDataPaths.StreamingAssetsPath = _dir;
         try

@@ -47,7 +47,7 @@ public class SheetReaderTests
     ]));
 
     [Fact]
-    public void Rows_become_records_with_converted_cells()
+    public void RowsBecomeRecordsWithConvertedCells()
     {
         using var log = Log.CaptureLines();
         var lines = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S").ToList();
@@ -64,7 +64,7 @@ public class SheetReaderTests
     }
 
     [Fact]
-    public void A_short_row_logs_each_missing_column_and_is_still_produced()
+    public void AShortRowLogsEachMissingColumnAndIsStillProduced()
     {
         var book = Workbook(("S", [Row("header"), Row("c", "", "", "", "")]));
         using var log = Log.CaptureLines();
@@ -74,14 +74,14 @@ public class SheetReaderTests
     }
 
     [Fact]
-    public void Without_ignored_rows_the_header_is_a_record_too()
+    public void WithoutIgnoredRowsTheHeaderIsARecordToo()
     {
         var codes = VDataInfoManager.LoadExcelSheet<Headerless>(Book(), "S").Select(h => h.Code).ToList();
         Assert.Equal(new[] { "Code", "a", "b", "c", "END", "d" }, codes);
     }
 
     [Fact]
-    public void An_invalid_record_ends_the_sheet()
+    public void AnInvalidRecordEndsTheSheet()
     {
         using var log = Log.CaptureLines();
         var codes = VDataInfoManager.LoadExcelSheet<StopsAtEnd>(Book(), "S").Select(h => h.Code).ToList();
@@ -90,7 +90,7 @@ public class SheetReaderTests
     }
 
     [Fact]
-    public void Nothing_is_read_until_iterated_and_an_early_stop_logs_no_count()
+    public void NothingIsReadUntilIteratedAndAnEarlyStopLogsNoCount()
     {
         using var log = Log.CaptureLines();
         var sequence = VDataInfoManager.LoadExcelSheet<Line>(Book(), "Missing");
@@ -103,14 +103,14 @@ public class SheetReaderTests
     }
 
     [Fact]
-    public void Iterating_again_reads_new_records()
+    public void IteratingAgainReadsNewRecords()
     {
         var seq = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S");
         Assert.NotSame(seq.First(), seq.First());
     }
 
     [Fact]
-    public void The_workbook_reader_fills_cells_the_file_leaves_out()
+    public void TheWorkbookReaderFillsCellsTheFileLeavesOut()
     {
         var book = Workbook(("S", [Row("a", "", "", "d"), Row(), Row("", "b")]));
         var rows = book.GetSheet("S")!.Rows;
@@ -122,11 +122,11 @@ public class SheetReaderTests
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4 })]
-    public void Bytes_that_are_no_workbook_are_an_error(byte[] bytes) =>
+    public void BytesThatAreNoWorkbookAreAnError(byte[] bytes) =>
         Assert.Throws<InvalidDataException>(() => VExcelWorkbook.Read(bytes));
 
     [Fact]
-    public async Task Workbooks_load_from_a_path_blocking_or_not()
+    public async Task WorkbooksLoadFromAPathBlockingOrNot()
     {
         var path = Path.Combine(Path.GetTempPath(), $"sheet-{Guid.NewGuid():N}.xlsx");
         try

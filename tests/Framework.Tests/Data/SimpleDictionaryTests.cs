@@ -14,7 +14,7 @@ public class SimpleDictionaryTests : IDisposable
     }
 
     [Fact]
-    public void Absent_keys_read_as_empty_and_zero()
+    public void AbsentKeysReadAsEmptyAndZero()
     {
         var d = new SimpleDictionary();
         Assert.Equal("", d.Get("x"));
@@ -24,7 +24,7 @@ public class SimpleDictionaryTests : IDisposable
     }
 
     [Fact]
-    public void Set_keeps_the_position_of_an_existing_key()
+    public void SetKeepsThePositionOfAnExistingKey()
     {
         var d = new SimpleDictionary();
         d.Set("a", "1");
@@ -43,7 +43,7 @@ public class SimpleDictionaryTests : IDisposable
     [InlineData("12", new[] { 1, 0 })]
     [InlineData("7", new[] { 7 })]
     [InlineData("a,5", new[] { 0, 5 })]
-    public void Digit_arrays_read_every_second_character(string value, int[] expected)
+    public void DigitArraysReadEverySecondCharacter(string value, int[] expected)
     {
         var d = new SimpleDictionary();
         d.Set("k", value);
@@ -51,7 +51,7 @@ public class SimpleDictionaryTests : IDisposable
     }
 
     [Fact]
-    public void Separated_arrays_parse_each_piece()
+    public void SeparatedArraysParseEachPiece()
     {
         var d = new SimpleDictionary();
         d.Set("f", "1.5;-2");
@@ -64,7 +64,7 @@ public class SimpleDictionaryTests : IDisposable
     }
 
     [Fact]
-    public void Saved_pairs_load_back_from_the_data_folder_and_odd_lines_are_skipped()
+    public void SavedPairsLoadBackFromTheDataFolderAndOddLinesAreSkipped()
     {
         VDataPaths.ApplicationDataPath = _dir;
         var d = new SimpleDictionary();

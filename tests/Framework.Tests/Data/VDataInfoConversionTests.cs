@@ -29,10 +29,10 @@ public class VDataInfoConversionTests
     [InlineData(typeof(Kind), "b", null)]
     [InlineData(typeof(Kind), "2", null)]
     [InlineData(typeof(DateTime), "2020-01-01", null)]
-    public void Single_values(Type type, string text, object? expected) => Assert.Equal(expected, Convert(type, text));
+    public void SingleValues(Type type, string text, object? expected) => Assert.Equal(expected, Convert(type, text));
 
     [Fact]
-    public void Vectors_need_three_numbers()
+    public void VectorsNeedThreeNumbers()
     {
         Assert.Equal(new Vector3(1, 2.5f, -3), Convert(typeof(Vector3), "\"1,2.5,-3\""));
         Assert.Equal(Vector3.Zero, Convert(typeof(Vector3), "1,2"));
@@ -40,7 +40,7 @@ public class VDataInfoConversionTests
     }
 
     [Fact]
-    public void Arrays_keep_every_piece_lists_drop_the_ones_that_do_not_parse()
+    public void ArraysKeepEveryPieceListsDropTheOnesThatDoNotParse()
     {
         Assert.Equal(new[] { 1, 0, 2 }, Convert(typeof(int[]), "1,x,2"));
         Assert.Equal(new List<int> { 1, 2 }, Convert(typeof(List<int>), "1,x,2"));
@@ -53,7 +53,7 @@ public class VDataInfoConversionTests
     }
 
     [Fact]
-    public void Empty_text_gives_an_empty_array_but_no_list()
+    public void EmptyTextGivesAnEmptyArrayButNoList()
     {
         Assert.Equal(Array.Empty<int>(), Convert(typeof(int[]), ""));
         Assert.Null(Convert(typeof(List<int>), ""));
@@ -62,14 +62,14 @@ public class VDataInfoConversionTests
     }
 
     [Fact]
-    public void Enum_arrays_are_general_arrays_with_zero_for_unknown_names()
+    public void EnumArraysAreGeneralArraysWithZeroForUnknownNames()
     {
         var values = Assert.IsType<object[]>(Convert(typeof(Kind[]), "A,Q"));
         Assert.Equal(new object[] { Kind.A, Kind.None }, values);
     }
 
     [Fact]
-    public void Maps_take_pairs_and_refuse_repeated_keys()
+    public void MapsTakePairsAndRefuseRepeatedKeys()
     {
         var map = Assert.IsType<Dictionary<int, int>>(Convert(typeof(Dictionary<int, int>), "1,10#2,20#3"));
         Assert.Equal(new Dictionary<int, int> { [1] = 10, [2] = 20 }, map);
@@ -77,7 +77,7 @@ public class VDataInfoConversionTests
     }
 
     [Fact]
-    public void Masks_or_their_names()
+    public void MasksOrTheirNames()
     {
         Assert.Equal(Kind.A | Kind.C, VDataInfo.ParseEnumMask(typeof(Kind), "A#C"));
         Assert.Equal(Kind.A, VDataInfo.ParseEnumMask(typeof(Kind), "A,Zzz"));
@@ -85,7 +85,7 @@ public class VDataInfoConversionTests
     }
 
     [Fact]
-    public void Separators_keep_empty_pieces()
+    public void SeparatorsKeepEmptyPieces()
     {
         Assert.Empty(VDataInfo.SplitSeparator(null));
         Assert.Equal(new[] { "a", "", "b" }, VDataInfo.SplitSeparator("a##b"));

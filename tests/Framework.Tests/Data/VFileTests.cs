@@ -16,7 +16,7 @@ public class VFileTests : IDisposable
     private string PathOf(string name) => Path.Combine(_dir, name);
 
     [Fact]
-    public void Binary_open_for_reading_a_missing_file_is_none_and_for_writing_empties_it()
+    public void BinaryOpenForReadingAMissingFileIsNoneAndForWritingEmptiesIt()
     {
         Assert.Null(VFile.OpenBinary(PathOf("none"), true));
         File.WriteAllText(PathOf("f"), "old content");
@@ -33,7 +33,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public void Disposing_twice_closes_once()
+    public void DisposingTwiceClosesOnce()
     {
         var f = VFile.OpenBinary(PathOf("d"), false)!;
         f.Dispose();
@@ -42,7 +42,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public async Task A_text_handle_opens_nothing()
+    public async Task ATextHandleOpensNothing()
     {
         VDataPaths.PersistentDataPath = _dir;
         using var f = VFile.OpenText("notes.txt", true);
@@ -54,7 +54,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public async Task Whole_files_are_written_and_read_blocking_and_on_workers()
+    public async Task WholeFilesAreWrittenAndReadBlockingAndOnWorkers()
     {
         VFile.WriteAllText(PathOf("t"), "한글");
         Assert.Equal("한글", VFile.ReadAllText(PathOf("t")));
@@ -65,7 +65,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public async Task Reading_a_missing_file_asynchronously_yields_none_at_once()
+    public async Task ReadingAMissingFileAsynchronouslyYieldsNoneAtOnce()
     {
         var task = VFile.ReadAllTextAsync(PathOf("none"), true);
         Assert.True(task.IsCompletedSuccessfully);
@@ -74,7 +74,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public void Worker_completions_can_come_back_to_the_main_thread()
+    public void WorkerCompletionsCanComeBackToTheMainThread()
     {
         var host = Framework.Tests.Core.TestEngine.Start();
         _ = VScheduler.Instance;
@@ -100,7 +100,7 @@ public class VFileTests : IDisposable
     }
 
     [Fact]
-    public void Graph_files_go_through_a_fresh_serializer()
+    public void GraphFilesGoThroughAFreshSerializer()
     {
         VFile.WriteAllBinaryDatas(PathOf("g"), (s, ms) => s.Serialize(ms, new List<string> { "a", "b" }));
         List<string>? back = null;

@@ -32,7 +32,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Missing_methods_are_not_cached_found_ones_are()
+    public void MissingMethodsAreNotCachedFoundOnesAre()
     {
         Assert.Null(VReflection.FindMethod(typeof(Sample), "Nope"));
         Assert.Null(VReflection.FindMethod(typeof(Sample), "Nope"));
@@ -45,7 +45,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Methods_are_called_and_described_by_name()
+    public void MethodsAreCalledAndDescribedByName()
     {
         var s = new Sample();
         Assert.Equal(10, VReflection.InvokeMethod(s, "Twice", 2, 3));
@@ -60,16 +60,16 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Current_method_is_the_caller_of_the_asking_code()
+    public void CurrentMethodIsTheCallerOfTheAskingCode()
     {
-        Assert.Equal(nameof(Current_method_is_the_caller_of_the_asking_code), Ask());
+        Assert.Equal(nameof(CurrentMethodIsTheCallerOfTheAskingCode), Ask());
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static string Ask() => VReflection.GetCurrentMethodName();
 
     [Fact]
-    public void Fields_and_properties_are_read_and_written_by_name()
+    public void FieldsAndPropertiesAreReadAndWrittenByName()
     {
         var s = new Sample();
         Assert.Equal("s", VReflection.GetFieldValue2(s, "_secret", null));
@@ -89,7 +89,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Field_form_is_the_values_in_name_order()
+    public void FieldFormIsTheValuesInNameOrder()
     {
         var ms = new MemoryStream();
         VReflection.WriteAllFields(new BinaryWriter(ms), new Sample(), BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
@@ -104,7 +104,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Field_form_skips_lists_when_reading_and_fails_on_them_when_writing()
+    public void FieldFormSkipsListsWhenReadingAndFailsOnThemWhenWriting()
     {
         var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
@@ -125,7 +125,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Property_form_skips_what_it_cannot_write_and_reads_only_into_setters()
+    public void PropertyFormSkipsWhatItCannotWriteAndReadsOnlyIntoSetters()
     {
         var ms = new MemoryStream();
         VReflection.WriteAllProperties(new BinaryWriter(ms), new Sample { Prop = 6 });
@@ -140,7 +140,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void The_tables_hold_the_simple_reader_and_writer_operations()
+    public void TheTablesHoldTheSimpleReaderAndWriterOperations()
     {
         foreach (var t in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(char), typeof(short), typeof(ushort), typeof(int),
                      typeof(uint), typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(string) })
@@ -156,7 +156,7 @@ public class VReflectionTests
     }
 
     [Fact]
-    public void Members_sort_by_name()
+    public void MembersSortByName()
     {
         var fields = typeof(Sample).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
         VReflection.SortMembersList(fields);

@@ -19,7 +19,7 @@ public class VSerializationTests
     }
 
     [Fact]
-    public void The_five_value_types_go_through_their_surrogates()
+    public void TheFiveValueTypesGoThroughTheirSurrogates()
     {
         var bytes = VSerialization.GetBinaryFormatter().Serialize(new Values());
         var back = Assert.IsType<Values>(VSerialization.Deserialize(new MemoryStream(bytes)));
@@ -36,7 +36,7 @@ public class VSerializationTests
     }
 
     [Fact]
-    public void Typed_reads_keep_null_and_refuse_other_roots()
+    public void TypedReadsKeepNullAndRefuseOtherRoots()
     {
         var ms = new MemoryStream();
         VSerialization.Serialize(new BinaryWriter(ms), new List<int> { 1 });

@@ -25,7 +25,7 @@ public class DrawingBakeTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_baked_drawing_lands_where_its_triangles_would(float x, float y, float degrees, float scale, bool mirrored, string tint)
+    public void ABakedDrawingLandsWhereItsTrianglesWould(float x, float y, float degrees, float scale, bool mirrored, string tint)
     {
         var m = Matrix3x2.CreateScale(mirrored ? -scale : scale, -scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)
                 * Matrix3x2.CreateTranslation(x, y);
@@ -50,7 +50,7 @@ public class DrawingBakeTests
     }
 
     [Fact]
-    public void Sizes_share_a_texture_within_a_step_and_turning_keeps_it()
+    public void SizesShareATextureWithinAStepAndTurningKeepsIt()
     {
         var g = new Raster(200, 200) { UseBakes = true };
         var bakes = g.Bakes!;
@@ -69,7 +69,7 @@ public class DrawingBakeTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void What_cannot_be_baked_is_drawn_as_triangles(string why, float sx, float sy)
+    public void WhatCannotBeBakedIsDrawnAsTriangles(string why, float sx, float sy)
     {
         var g = new Raster(200, 200) { UseBakes = true };
         Figure.Draw(g, Matrix3x2.CreateScale(sx, -sy) * Matrix3x2.CreateTranslation(10, 150), Color.White);
@@ -77,7 +77,7 @@ public class DrawingBakeTests
     }
 
     [Fact]
-    public void The_budget_gives_back_the_least_recently_drawn_but_never_one_of_this_frame()
+    public void TheBudgetGivesBackTheLeastRecentlyDrawnButNeverOneOfThisFrame()
     {
         var g = new Raster(200, 200) { UseBakes = true };
         var bakes = g.Bakes!;

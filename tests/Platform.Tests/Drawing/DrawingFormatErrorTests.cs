@@ -19,7 +19,7 @@ public class DrawingFormatErrorTests
     [InlineData("""{"shapes": [{"type": "circle", "radius": 5, "fill": {"radial": [0, 0, 5], "stops": [[1, "#fff"], [0, "#000"]]}}]}""", "stop offsets must not decrease")]
     [InlineData("""{"shapes": [{"type": "circle", "radius": 5}]}""", "needs a \"fill\" or an \"outline\"")]
     [InlineData("""{"shapes": [ """, "invalid JSON")]
-    public void A_malformed_drawing_names_the_file_and_where_it_is_wrong(string json, string problem)
+    public void AMalformedDrawingNamesTheFileAndWhereItIsWrong(string json, string problem)
     {
         var e = Assert.Throws<ContentException>(() => DrawingAsset.Parse(json, "Bad.drawing.json"));
         Assert.StartsWith("Bad.drawing.json: ", e.Message);

@@ -26,7 +26,7 @@ public class DrawingTessellationTests
     [InlineData("""{"type": "stroke", "points": [0, 0, 100, 0], "width": 10, "cap": "butt", "color": "#ff0000"}""", 1000)]
     [InlineData("""{"type": "circle", "radius": 20, "fill": "#ff0000", "outline": "#000000", "outlineWidth": 4}""", 1520.53)]
     [InlineData("""{"type": "group", "transform": {"scale": 2, "rotate": 30, "translate": [5, 5]}, "shapes": [{"type": "circle", "radius": 10, "fill": "#ff0000"}]}""", 1256.64)]
-    public void Shapes_cover_their_area_with_soft_edges_counting_half(string shape, double expected)
+    public void ShapesCoverTheirAreaWithSoftEdgesCountingHalf(string shape, double expected)
     {
         var d = One(shape);
         var v = d.Transform(View, Color.White).ToArray();
@@ -36,7 +36,7 @@ public class DrawingTessellationTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void Triangles_come_out_counter_clockwise_on_screen_even_when_mirrored(float mirror)
+    public void TrianglesComeOutCounterClockwiseOnScreenEvenWhenMirrored(float mirror)
     {
         var d = One("""{"type": "path", "d": "M 0 0 L 40 0 L 20 10 L 40 30 L 0 30 Z", "fill": "#3366aa", "outline": "#112244"}""");
         var m = Matrix3x2.CreateScale(mirror, 1) * View;
@@ -46,7 +46,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void A_linear_gradient_is_exact_at_every_vertex_and_bends_at_its_middle_stop()
+    public void ALinearGradientIsExactAtEveryVertexAndBendsAtItsMiddleStop()
     {
         var d = One("""{"type": "rect", "rect": [0, 0, 100, 20], "fill": {"linear": [0, 0, 100, 0], "stops": [[0, "#ff0000"], [0.5, "#00ff00"], [1, "#0000ff"]]}}""");
         // Large enough that the soft edge moves vertices by a negligible fraction of the gradient.
@@ -63,7 +63,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void A_radial_gradient_follows_the_distance_from_its_centre()
+    public void ARadialGradientFollowsTheDistanceFromItsCentre()
     {
         var d = One("""{"type": "circle", "radius": 50, "fill": {"radial": [0, 0, 50], "stops": [[0, "#ffffff"], [1, "#000000"]]}}""");
         var v = d.Transform(Matrix3x2.CreateScale(1, -1), Color.White).ToArray();
@@ -73,7 +73,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void Tint_multiplies_the_drawn_colours()
+    public void TintMultipliesTheDrawnColours()
     {
         var d = One("""{"type": "rect", "rect": [0, 0, 10, 10], "fill": "#8080ffff", "opacity": 0.5}""");
         var v = d.Transform(View, new Color(1, 0.5f, 1, 0.5f));
@@ -83,7 +83,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void Bounds_enclose_the_shapes_in_drawing_units()
+    public void BoundsEncloseTheShapesInDrawingUnits()
     {
         var d = DrawingAsset.Parse("""{"shapes": [{"type": "circle", "center": [5, 5], "radius": 10, "fill": "#fff"}, {"type": "rect", "rect": [20, -30, 10, 5], "fill": "#fff"}]}""");
         Assert.Equal(-5, d.Bounds.X, 0);
@@ -93,7 +93,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void Drawing_transforms_into_its_own_buffer_without_allocating()
+    public void DrawingTransformsIntoItsOwnBufferWithoutAllocating()
     {
         var d = One("""{"type": "circle", "radius": 20, "fill": {"radial": [0, 0, 20], "stops": [[0, "#ffffff"], [1, "#3366aa"]]}, "outline": "#112244"}""");
         var g = new TriangleSink { Keep = false };
@@ -105,7 +105,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void Drawing_off_screen_sends_nothing()
+    public void DrawingOffScreenSendsNothing()
     {
         var d = One("""{"type": "circle", "radius": 20, "fill": "#ffffff"}""");
         var g = new TriangleSink();
@@ -115,7 +115,7 @@ public class DrawingTessellationTests
     }
 
     [Fact]
-    public void The_soft_edge_is_about_a_pixel_wide_at_any_scale()
+    public void TheSoftEdgeIsAboutAPixelWideAtAnyScale()
     {
         var d = One("""{"type": "rect", "rect": [0, 0, 100, 100], "fill": "#ffffff"}""");
         foreach (var ppu in new[] { 0.5f, 3f, 20f })

@@ -10,7 +10,7 @@ public class BinaryFormatterCompatibilityTests
     public static IEnumerable<object?[]> NonNullRoots => GraphRoundTripTests.Roots.Cast<object?[]>().Where(r => r[0] != null);
 
     [Fact]
-    public void What_we_write_is_read_by_binary_formatter()
+    public void WhatWeWriteIsReadByBinaryFormatter()
     {
         var back = Assert.IsType<Table>(BinaryFormatterOracle.Read(Graphs.SampleBytes()));
 
@@ -25,14 +25,14 @@ public class BinaryFormatterCompatibilityTests
 
     [Theory]
     [MemberData(nameof(NonNullRoots))]
-    public void Every_kind_of_root_we_write_is_read_by_binary_formatter(object root)
+    public void EveryKindOfRootWeWriteIsReadByBinaryFormatter(object root)
     {
         Assert.Equal(root, BinaryFormatterOracle.Read(Graphs.NewSerializer().Serialize(root)));
         Assert.Equal(root, Graphs.NewSerializer().Deserialize(BinaryFormatterOracle.Write(root)));
     }
 
     [Fact]
-    public void What_binary_formatter_writes_under_another_assembly_name_is_read()
+    public void WhatBinaryFormatterWritesUnderAnotherAssemblyNameIsRead()
     {
         var bytes = BinaryFormatterOracle.Write(Graphs.SampleTable(), elsewhere: true);
         Assert.Contains("Elsewhere.Tables"u8.ToArray(), Windows(bytes, "Elsewhere.Tables".Length));
@@ -51,7 +51,7 @@ public class BinaryFormatterCompatibilityTests
     }
 
     [Fact]
-    public void A_surrogate_value_written_by_binary_formatter_is_read()
+    public void ASurrogateValueWrittenByBinaryFormatterIsRead()
     {
         var bytes = BinaryFormatterOracle.Write(new Placement { Name = "p", Position = new Vector3(4, 5, 6) }, elsewhere: true);
         Assert.Equal(new Vector3(4, 5, 6), Assert.IsType<Placement>(Graphs.NewSerializer().Deserialize(bytes)).Position);
@@ -63,7 +63,7 @@ public class BinaryFormatterCompatibilityTests
     }
 
     [Fact]
-    public void Maps_and_lists_are_written_with_the_members_of_the_platform_collections()
+    public void MapsAndListsAreWrittenWithTheMembersOfThePlatformCollections()
     {
         var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(Graphs.SampleBytes()));
 

@@ -7,7 +7,7 @@ namespace Platform.Tests.Serialization;
 public class GraphRoundTripTests
 {
     [Fact]
-    public void Round_trip_keeps_fields_shared_lists_and_order()
+    public void RoundTripKeepsFieldsSharedListsAndOrder()
     {
         var s = Graphs.NewSerializer();
         var back = Assert.IsType<Table>(s.Deserialize(s.Serialize(Graphs.SampleTable())));
@@ -48,14 +48,14 @@ public class GraphRoundTripTests
 
     [Theory]
     [MemberData(nameof(Roots))]
-    public void Any_kind_of_root_round_trips(object? root)
+    public void AnyKindOfRootRoundTrips(object? root)
     {
         var s = Graphs.NewSerializer();
         Assert.Equal(root, s.Deserialize(s.Serialize(root)));
     }
 
     [Fact]
-    public void Surrogate_values_are_written_as_their_members_and_read_back_equal()
+    public void SurrogateValuesAreWrittenAsTheirMembersAndReadBackEqual()
     {
         var s = Graphs.NewSerializer();
         var bytes = s.Serialize(new Placement { Name = "gate", Position = new Vector3(1.5f, -2f, float.MaxValue) });
@@ -68,7 +68,7 @@ public class GraphRoundTripTests
     }
 
     [Fact]
-    public void Cycles_and_long_chains_are_rebuilt()
+    public void CyclesAndLongChainsAreRebuilt()
     {
         var s = Graphs.NewSerializer();
         var loop = new Node { Name = "a" };
@@ -87,7 +87,7 @@ public class GraphRoundTripTests
     }
 
     [Fact]
-    public void Reading_leaves_a_seekable_stream_after_the_graph()
+    public void ReadingLeavesASeekableStreamAfterTheGraph()
     {
         var s = Graphs.NewSerializer();
         var ms = new MemoryStream();

@@ -38,7 +38,7 @@ public class MalformedGraphTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void Malformed_input_fails_with_the_record_and_offset_within_the_allocation_bound(string name, byte[] data)
+    public void MalformedInputFailsWithTheRecordAndOffsetWithinTheAllocationBound(string name, byte[] data)
     {
         var s = Graphs.NewSerializer();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -52,7 +52,7 @@ public class MalformedGraphTests
     }
 
     [Fact]
-    public void The_error_names_the_class_that_is_not_allowed_and_where_it_stands()
+    public void TheErrorNamesTheClassThatIsNotAllowedAndWhereItStands()
     {
         var data = new RawGraph().Library(2, "Evil, Version=6.6.6.6").IntClass(1, "Evil.Payload", 2, ("Value", 1)).End().ToArray();
         var e = Assert.Throws<NrbfFormatException>(() => Graphs.NewSerializer().Deserialize(data));
@@ -62,7 +62,7 @@ public class MalformedGraphTests
     }
 
     [Fact]
-    public void A_generic_argument_off_the_allow_list_is_refused()
+    public void AGenericArgumentOffTheAllowListIsRefused()
     {
         var bytes = new ObjectGraphSerializer().Serialize(new List<Stranger> { new() { Value = 1 } });
         var e = Assert.Throws<NrbfFormatException>(() => Graphs.NewSerializer().Deserialize(bytes));
@@ -70,7 +70,7 @@ public class MalformedGraphTests
     }
 
     [Fact]
-    public void Every_truncation_of_a_valid_graph_fails_cleanly()
+    public void EveryTruncationOfAValidGraphFailsCleanly()
     {
         var data = Graphs.SampleBytes();
         var s = Graphs.NewSerializer();
@@ -82,7 +82,7 @@ public class MalformedGraphTests
     }
 
     [Fact]
-    public void An_array_that_holds_itself_reads_back_as_one_array()
+    public void AnArrayThatHoldsItselfReadsBackAsOneArray()
     {
         var data = new RawGraph().ObjectArray(1, 2).Reference(1).Reference(1).End().ToArray();
         var back = Assert.IsType<object[]>(Graphs.NewSerializer().Deserialize(data));

@@ -25,7 +25,7 @@ public class CameraTests
     [InlineData(0, 0, 5, 11, -2.5f, 2148, 810)]
     [InlineData(2, 1, 5, 2, 1, 960, 540)]
     [InlineData(0, 0, 2.5f, 1, 1, 1176, 324)]
-    public void World_points_map_to_reference_canvas_pixels_and_back(float camX, float camY, float size, float wx, float wy, float sx, float sy)
+    public void WorldPointsMapToReferenceCanvasPixelsAndBack(float camX, float camY, float size, float wx, float wy, float sx, float sy)
     {
         var cam = MakeCamera(camX, camY, size);
         var s = cam.WorldToScreenPoint(new Vector3(wx, wy, 3));
@@ -37,7 +37,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_screen_ray_starts_at_the_camera_and_meets_the_world_under_the_pointer()
+    public void AScreenRayStartsAtTheCameraAndMeetsTheWorldUnderThePointer()
     {
         var cam = MakeCamera(1, 0);
         var ray = cam.ScreenPointToRay(new Vector2(1920, 0));
@@ -48,7 +48,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_first_enabled_camera_is_main_and_the_next_takes_over_when_it_goes()
+    public void TheFirstEnabledCameraIsMainAndTheNextTakesOverWhenItGoes()
     {
         var first = MakeCamera(0, 0);
         var second = new Node("Second").AddComponent<Camera>();
@@ -58,7 +58,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_viewport_shows_ten_units_vertically_whatever_its_size()
+    public void TheViewportShowsTenUnitsVerticallyWhateverItsSize()
     {
         var cam = MakeCamera(0, 0);
         var m = cam.WorldToPixels(1280, 720);

@@ -22,7 +22,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void A_one_shot_burst_emits_all_at_once_and_is_over_after_the_longest_life()
+    public void AOneShotBurstEmitsAllAtOnceAndIsOverAfterTheLongestLife()
     {
         var (host, b) = Make(b => b.Count = 12);
         host.Step();
@@ -36,7 +36,7 @@ public class ParticleBurstTests
     [InlineData(0.05f, 1)]
     [InlineData(0.55f, 6)]
     [InlineData(0.95f, 10)]
-    public void A_burst_with_a_duration_spreads_its_particles_over_it(float seconds, int emitted)
+    public void ABurstWithADurationSpreadsItsParticlesOverIt(float seconds, int emitted)
     {
         var (host, b) = Make(b => { b.Count = 10; b.Duration = 1f; b.Lifetime = new Vector2(5, 5); b.PlayOnEnable = false; });
         b.Play();
@@ -45,7 +45,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void A_looping_burst_keeps_emitting_until_stopped_and_a_cleared_stop_removes_every_particle()
+    public void ALoopingBurstKeepsEmittingUntilStoppedAndAClearedStopRemovesEveryParticle()
     {
         var (host, b) = Make(b => { b.Count = 10; b.Duration = 0.5f; b.Loop = true; });
         host.RunFor(3f);
@@ -61,7 +61,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void Paused_particles_hold_still_and_play_on_when_resumed()
+    public void PausedParticlesHoldStillAndPlayOnWhenResumed()
     {
         var (host, b) = Make(b => { b.Count = 5; b.Speed = new Vector2(2, 2); b.Lifetime = new Vector2(1, 1); });
         host.Step();
@@ -77,7 +77,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void Without_play_on_enable_nothing_comes_out_until_played()
+    public void WithoutPlayOnEnableNothingComesOutUntilPlayed()
     {
         var (host, b) = Make(b => { b.Count = 4; b.PlayOnEnable = false; });
         host.RunFor(0.5f);
@@ -87,7 +87,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void Gravity_and_speed_move_the_particles_in_world_units_per_second()
+    public void GravityAndSpeedMoveTheParticlesInWorldUnitsPerSecond()
     {
         var (host, b) = Make(b => { b.Count = 1; b.Speed = new Vector2(3, 3); b.Direction = 0; b.Spread = 0; b.Gravity = new Vector2(0, -2); b.Lifetime = new Vector2(5, 5); b.Size = new Vector2(0, 0); b.PlayOnEnable = false; });
         b.Play();

@@ -38,7 +38,7 @@ public class WorldRenderPassTests
     private static Color Shade(int i) => new(i / 10f, 0, 0);
 
     [Fact]
-    public void Renderers_draw_far_to_near_then_by_sorting_order_then_in_hierarchy_order()
+    public void RenderersDrawFarToNearThenBySortingOrderThenInHierarchyOrder()
     {
         var (host, g) = Setup();
         var a = Put("A", 0, 0, 0, Shade(1));
@@ -53,7 +53,7 @@ public class WorldRenderPassTests
     }
 
     [Fact]
-    public void Inactive_nodes_and_disabled_renderers_are_not_drawn()
+    public void InactiveNodesAndDisabledRenderersAreNotDrawn()
     {
         var (host, g) = Setup();
         Put("Shown", 0, 0, 0, Shade(1));
@@ -70,7 +70,7 @@ public class WorldRenderPassTests
     [InlineData(0, 0, 1, 960, 540)]
     [InlineData(2, -1, 1, 960 + 216, 540 + 108)]
     [InlineData(2, -1, -2.5f, 960 + 216, 540 + 108)]
-    public void Drawings_are_placed_by_the_node_hierarchy_through_the_camera(float x, float y, float scaleX, float px, float py)
+    public void DrawingsArePlacedByTheNodeHierarchyThroughTheCamera(float x, float y, float scaleX, float px, float py)
     {
         var (host, g) = Setup();
         new Node("Camera").AddComponent<Camera>().Node.LocalPosition = new Vector3(0, 0, -10);
@@ -89,7 +89,7 @@ public class WorldRenderPassTests
     }
 
     [Fact]
-    public void A_rotated_node_turns_its_drawing_counter_clockwise()
+    public void ARotatedNodeTurnsItsDrawingCounterClockwise()
     {
         var (host, g) = Setup();
         var n = Put("Arm", 0, 0, 0, Color.White).Node;
@@ -103,7 +103,7 @@ public class WorldRenderPassTests
     }
 
     [Fact]
-    public void Steady_frames_of_the_world_allocate_nothing()
+    public void SteadyFramesOfTheWorldAllocateNothing()
     {
         var (host, g) = Setup();
         g.Keep = false;
