@@ -66,7 +66,13 @@ public class VAsset
     {
         var result = Convert<T>(loaded);
         if (IsNodeType(typeof(T)))
-            VEventHandler.ExecuteEvent(VEvents.OnNodeAssetLoaded, loaded as Template);
+        {
+            // Listeners take the loaded template or its node; a raise reaches only handlers of its own argument type,
+            // so both kinds are told (each once).
+            var template = loaded as Template;
+            VEventHandler.ExecuteEvent(VEvents.OnNodeAssetLoaded, template);
+            VEventHandler.ExecuteEvent(VEvents.OnNodeAssetLoaded, template?.Prototype);
+        }
         return result;
     }
 

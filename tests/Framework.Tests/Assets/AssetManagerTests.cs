@@ -59,6 +59,22 @@ public class AssetManagerTests
     }
 
     [Fact]
+    public void AHandlerTakingTheLoadedNodeHearsEachNodeLoadOnce()
+    {
+        using var content = Content();
+        TestEngine.Start();
+        VAssetManager.DefaultAssetType = eAssetType.EngineResources;
+        var nodes = new List<Node?>();
+        VEventHandler.RegisterEvent<Node?>(VEvents.OnNodeAssetLoaded, n => nodes.Add(n));
+
+        var template = VAssetManager.Load<Template>("T/Marked", false);
+        var node = VAssetManager.Load<Node>("T/Plain", false);
+        VAssetManager.Load<AudioClip>("T/Beep", false);
+
+        Assert.Equal(new[] { template!.Prototype, node }, nodes);
+    }
+
+    [Fact]
     public void CachingKeepsOneHandlePerNameWhateverKindIsAskedForLater()
     {
         TestEngine.Start();
