@@ -106,7 +106,7 @@ public static class Forge
         float ppu = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 4f;
         var b = d.Bounds;
         int w = (int)(b.Width * ppu) + 20, h = (int)(b.Height * ppu) + 20;
-        var g = new SoftwareGraphics(w, h);
+        var g = new Raster(w, h);
         g.Clear(new Color(0.9f, 0.93f, 0.96f));
         var m = new Matrix3x2(ppu, 0, 0, -ppu, 10 - b.X * ppu, 10 + b.Top * ppu);
         d.Draw(g, m, Color.White);

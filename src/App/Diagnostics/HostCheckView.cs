@@ -143,7 +143,7 @@ public sealed class HostCheckView : Component
         var file = Path.Combine(Path.GetTempPath(), $"tollmere-hostcheck-{Environment.ProcessId}.png");
         try
         {
-            File.WriteAllBytes(file, PngWriter.Encode(n, n, px));
+            File.WriteAllBytes(file, Tollmere.Authoring.Png.Encode(n, n, px, alpha: true, System.IO.Compression.CompressionLevel.Optimal));
             return g.LoadTexture(file);
         }
         finally

@@ -8,11 +8,11 @@ namespace ArtForge.Core;
 /// <summary>JSON helpers: short numbers, and files written one shape or node per line so diffs stay readable.</summary>
 public static class J
 {
-    public static JsonValue N(float v) => JsonValue.Create(Round(v));
-    public static double Round(float v) => Math.Round(v, 2);
-    public static JsonArray Arr(params float[] v) { var a = new JsonArray(); foreach (var x in v) a.Add(N(x)); return a; }
-    public static JsonArray Arr(Vector2 v) => Arr(v.X, v.Y);
-    public static string F(float v) => Round(v).ToString("0.##", CultureInfo.InvariantCulture);
+    public static JsonValue N(float v) => Num.N(v);
+    public static double Round(float v) => Num.Round(v);
+    public static JsonArray Arr(params float[] v) => Num.Arr(v);
+    public static JsonArray Arr(Vector2 v) => Num.Arr(v);
+    public static string F(float v) => Num.F(v);
 
     public static string Compact(JsonNode n) => n.ToJsonString();
 

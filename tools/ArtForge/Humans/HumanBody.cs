@@ -86,7 +86,7 @@ public static class HumanBody
         {
             case Outfit.TShirt:
                 a.Add(Sh.StrokePath(l.Trim, 2, new P().M(-7, 30).Q(-1, 25, 6, 30)));
-                a.Add(Sh.Rect(-15.5f * g, -5, 31 * g, 3.5f, 2).Fill(top.Shade(0.1f)));
+                a.Add(Sh.Rect(-15.5f * g, -5, 31 * g, 3.5f).Radius(2).Fill(top.Shade(0.1f)));
                 a.Add(Star(-2, 13, 5.5f, l.Accent));
                 break;
             case Outfit.Hoodie:

@@ -20,7 +20,7 @@ public static class Sheet
         int cells = templates.Count * poses.Count;
         int cols = columns > 0 ? columns : poses.Count;
         int rows = (cells + cols - 1) / cols;
-        var g = new SoftwareGraphics((int)(cols * cellW * ppu), (int)(rows * cellH * ppu));
+        var g = new Raster((int)(cols * cellW * ppu), (int)(rows * cellH * ppu));
         Engine.Graphics = g;
         var cam = new Node("Camera").AddComponent<Camera>();
         cam.OrthographicSize = rows * cellH / 2f;
@@ -57,7 +57,7 @@ public static class Sheet
         Engine.CreateScene("Fx");
         Rng.SetSeed(7);
         int cols = times.Count, rows = templates.Count;
-        var g = new SoftwareGraphics((int)(cols * cell * ppu), (int)(rows * cell * ppu));
+        var g = new Raster((int)(cols * cell * ppu), (int)(rows * cell * ppu));
         Engine.Graphics = g;
         var cam = new Node("Camera").AddComponent<Camera>();
         cam.OrthographicSize = rows * cell / 2f;

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 
 namespace SkinForge.Core;
@@ -8,7 +9,7 @@ namespace SkinForge.Core;
 /// pixels with the origin at the lower left and y up. The frame is the picture's intended bounds; the forge checks that
 /// the shapes neither leave it nor fall short of it.
 /// </summary>
-public sealed class Art
+public sealed partial class Art
 {
     private readonly List<Sh> _shapes = new();
 
@@ -45,6 +46,13 @@ public sealed class Art
     /// <summary>The file text with every shape scaled by <paramref name="scale"/> and then moved (used to fit free shapes).</summary>
     public string ToJson(float scale, float tx, float ty) => Write((scale, tx, ty));
 
+    /// <summary>The skin's files write colours in capitals ("#FFC93C"); the shared colour type writes them small.</summary>
+    private static string CapitalColours(string json) =>
+        HexColour().Replace(json, m => m.Value.ToUpperInvariant());
+
+    [GeneratedRegex("\"#[0-9a-f]{6}(?:[0-9a-f]{2})?\"")]
+    private static partial Regex HexColour();
+
     private string Write((float s, float tx, float ty)? wrap)
     {
         var sb = new StringBuilder();
@@ -62,7 +70,7 @@ public sealed class Art
         }
         for (int i = 0; i < _shapes.Count; i++)
         {
-            sb.Append(indent).Append(_shapes[i].Json.ToJsonString());
+            sb.Append(indent).Append(CapitalColours(_shapes[i].Json.ToJsonString()));
             sb.Append(i + 1 < _shapes.Count ? ",\n" : "\n");
         }
         if (wrap != null) sb.Append("    ]}\n");

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
 using Tollmere.Platform.Rendering;
 using VectorDrawing = Tollmere.Platform.Drawing.Drawing;
@@ -20,7 +21,7 @@ public static class IconImages
     {
         Directory.CreateDirectory(folder);
         var cache = new Dictionary<int, byte[]>();
-        byte[] Png(int size) => cache.TryGetValue(size, out var b) ? b : cache[size] = SkinForge.Preview.Png.Encode(size, size, Render(drawing, frame, size), alpha: true);
+        byte[] Png(int size) => cache.TryGetValue(size, out var b) ? b : cache[size] = Tollmere.Authoring.Png.Encode(size, size, Render(drawing, frame, size), alpha: true, CompressionLevel.SmallestSize);
         File.WriteAllBytes(Path.Combine(folder, "Tollmere.png"), Png(256));
         File.WriteAllBytes(Path.Combine(folder, "Tollmere.ico"), Ico(IcoSizes.Select(s => (s, Png(s))).ToList()));
         File.WriteAllBytes(Path.Combine(folder, "Tollmere.icns"), Icns(IcnsEntries.Select(e => (e.type, Png(e.size))).ToList()));
@@ -31,7 +32,7 @@ public static class IconImages
     {
         int factor = Math.Clamp(2048 / size, 1, 8);
         int big = size * factor;
-        var g = new AlphaRaster(big, big);
+        var g = new Raster(big, big);
         g.Clear(new Color(1, 1, 1, 0));
         float s = big / frame;
         drawing.Draw(g, new Matrix3x2(s, 0, 0, -s, 0, big), Color.White);

@@ -1,13 +1,16 @@
 using System.Globalization;
 
-namespace SkinForge.Core;
+namespace Tollmere.Authoring;
 
-/// <summary>A colour as the art is written: float channels, with the mixing helpers a palette needs.</summary>
+/// <summary>
+/// A colour as the art is written: float channels, "#rrggbb" or "#rrggbbaa" text (lower-case; a tool whose files use
+/// capitals converts when it writes), and mixing. Each tool keeps its own light and shade tones beside its palette.
+/// </summary>
 public readonly record struct Col(float R, float G, float B, float A = 1f)
 {
     public static readonly Col White = new(1, 1, 1);
     public static readonly Col Clear = new(1, 1, 1, 0);
-    /// <summary>The warm near-black every shadow leans towards, so darkened colours never turn muddy grey.</summary>
+    /// <summary>The warm near-black shadows lean towards, so darkened colours never turn muddy grey.</summary>
     public static readonly Col Umber = new(0.16f, 0.09f, 0.07f);
 
     public static Col Hex(string s)
@@ -21,21 +24,20 @@ public readonly record struct Col(float R, float G, float B, float A = 1f)
 
     public static implicit operator Col(string hex) => Hex(hex);
 
+    /// <summary>The colour <paramref name="t"/> of the way towards <paramref name="o"/> (0 this, 1 the other; clamped).</summary>
     public Col Mix(Col o, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         return new Col(R + (o.R - R) * t, G + (o.G - G) * t, B + (o.B - B) * t, A + (o.A - A) * t);
     }
 
-    public Col Light(float t) => Mix(White with { A = A }, t);
-    public Col Dark(float t) => Mix(Umber with { A = A }, t);
     public Col Alpha(float a) => this with { A = a };
 
     public override string ToString()
     {
         static int B8(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
         return A >= 0.999f
-            ? string.Create(CultureInfo.InvariantCulture, $"#{B8(R):X2}{B8(G):X2}{B8(B):X2}")
-            : string.Create(CultureInfo.InvariantCulture, $"#{B8(R):X2}{B8(G):X2}{B8(B):X2}{B8(A):X2}");
+            ? string.Create(CultureInfo.InvariantCulture, $"#{B8(R):x2}{B8(G):x2}{B8(B):x2}")
+            : string.Create(CultureInfo.InvariantCulture, $"#{B8(R):x2}{B8(G):x2}{B8(B):x2}{B8(A):x2}");
     }
 }

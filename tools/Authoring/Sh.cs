@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace SkinForge.Core;
+namespace Tollmere.Authoring;
 
-/// <summary>One shape of a drawing, built fluently: <c>Sh.Circle(0, 20, 8).Fill(sun).Line(ink, 3)</c>. Units are pixels, y up.</summary>
+/// <summary>
+/// One shape of a drawing, built fluently: <c>Sh.Circle(0, 20, 8).Fill(sun).Line(ink, 3)</c>. Units are the drawing's,
+/// y up. Transforms come in two rules, and each tool names its own Move, Rotate and Scale after the rule its art was
+/// drawn with: <see cref="Wrapped"/> applies a second transform after the first (by wrapping the shape in a group),
+/// <see cref="Merged"/> adds to the one transform, which the format applies as scale, rotation, translation.
+/// </summary>
 public sealed class Sh
 {
     public JsonObject Json { get; }
@@ -27,7 +32,7 @@ public sealed class Sh
         return s;
     }
 
-    /// <summary>A rectangle from its lower left corner, with an optional corner radius.</summary>
+    /// <summary>A rectangle from its lower left corner, with an optional corner radius (at most half the shorter side).</summary>
     public static Sh Rect(float x, float y, float w, float h, float r = 0)
     {
         var s = new Sh("rect");
@@ -58,9 +63,7 @@ public sealed class Sh
     public static Sh Poly(IEnumerable<Vector2> pts)
     {
         var s = new Sh("polygon");
-        var a = new JsonArray();
-        foreach (var p in pts) { a.Add(Num.N(p.X)); a.Add(Num.N(p.Y)); }
-        s.Json["points"] = a;
+        s.Json["points"] = Points(pts);
         return s;
     }
 
@@ -71,41 +74,21 @@ public sealed class Sh
         return s;
     }
 
-    public static Sh Path(PathBuilder d) => Path(d.ToString());
-
     /// <summary>A smooth closed blob through the points.</summary>
     public static Sh Blob(IReadOnlyList<Vector2> pts) => Path(PathBuilder.SmoothClosed(pts));
 
-    public static Sh Stroke(Col c, float width, params float[] xy)
+    public static Sh Stroke(Col c, float width, params float[] xy) => Stroke(c, width, "points", Num.Arr(xy));
+    public static Sh Stroke(Col c, float width, IEnumerable<Vector2> pts) => Stroke(c, width, "points", Points(pts));
+    public static Sh StrokePath(Col c, float width, string d) => Stroke(c, width, "d", d);
+
+    private static Sh Stroke(Col c, float width, string key, JsonNode line)
     {
         var s = new Sh("stroke");
-        s.Json["points"] = Num.Arr(xy);
+        s.Json[key] = line;
         s.Json["width"] = Num.N(width);
         s.Json["color"] = c.ToString();
         return s;
     }
-
-    public static Sh Stroke(Col c, float width, IEnumerable<Vector2> pts)
-    {
-        var s = new Sh("stroke");
-        var a = new JsonArray();
-        foreach (var p in pts) { a.Add(Num.N(p.X)); a.Add(Num.N(p.Y)); }
-        s.Json["points"] = a;
-        s.Json["width"] = Num.N(width);
-        s.Json["color"] = c.ToString();
-        return s;
-    }
-
-    public static Sh StrokePath(Col c, float width, string d)
-    {
-        var s = new Sh("stroke");
-        s.Json["d"] = d;
-        s.Json["width"] = Num.N(width);
-        s.Json["color"] = c.ToString();
-        return s;
-    }
-
-    public static Sh StrokePath(Col c, float width, PathBuilder d) => StrokePath(c, width, d.ToString());
 
     /// <summary>A closed ring: a circle drawn as a stroke (fills have no holes).</summary>
     public static Sh Ring(float x, float y, float r, float width, Col c)
@@ -127,32 +110,65 @@ public sealed class Sh
         return s;
     }
 
+    private static JsonArray Points(IEnumerable<Vector2> pts)
+    {
+        var a = new JsonArray();
+        foreach (var p in pts) { a.Add(Num.N(p.X)); a.Add(Num.N(p.Y)); }
+        return a;
+    }
+
     public Sh Fill(Col c) { Json["fill"] = c.ToString(); return this; }
     public Sh Fill(JsonObject gradient) { Json["fill"] = gradient; return this; }
-    public Sh Line(Col c, float width = 3f) { Json["outline"] = c.ToString(); Json["outlineWidth"] = Num.N(width); return this; }
+    public Sh Line(Col c, float width) { Json["outline"] = c.ToString(); Json["outlineWidth"] = Num.N(width); return this; }
+    /// <summary>A corner radius written as given, even over half the shorter side (drawing clamps it).</summary>
+    public Sh Radius(float r) { Json["radius"] = Num.N(r); return this; }
     public Sh Opacity(float a) { Json["opacity"] = Num.N(a); return this; }
     public Sh NoFeather() { Json["feather"] = false; return this; }
     public Sh Butt() { Json["cap"] = "butt"; return this; }
     public Sh Closed() { Json["closed"] = true; return this; }
     public Sh Named(string n) { Json["name"] = n; return this; }
 
-    public Sh Move(float x, float y) => Transform(t => t["translate"] = Num.Arr(x, y));
-    public Sh Rotate(float deg, float px = 0, float py = 0) => Transform(t => { t["rotate"] = Num.N(deg); if (px != 0 || py != 0) t["pivot"] = Num.Arr(px, py); });
-    public Sh Scale(float sx, float sy, float px = 0, float py = 0) => Transform(t => { t["scale"] = Num.Arr(sx, sy); if (px != 0 || py != 0) t["pivot"] = Num.Arr(px, py); });
-
-    /// <summary>Scale, then rotate about the pivot, then move: one transform, as the format applies it.</summary>
-    public Sh Place(float tx, float ty, float scale = 1, float deg = 0, float px = 0, float py = 0) => Transform(t =>
+    /// <summary>A new transform applied after any the shape already has (the shape is wrapped in a group for it).</summary>
+    public Sh Wrapped(Action<JsonObject> set)
     {
-        if (tx != 0 || ty != 0) t["translate"] = Num.Arr(tx, ty);
-        if (scale != 1) t["scale"] = Num.N(scale);
-        if (deg != 0) t["rotate"] = Num.N(deg);
-        if (px != 0 || py != 0) t["pivot"] = Num.Arr(px, py);
-    });
+        if (Json["transform"] is JsonObject)
+        {
+            var inner = Json.DeepClone().AsObject();
+            Json.Clear();
+            Json["type"] = "group";
+            Json["shapes"] = new JsonArray(inner);
+        }
+        var t = new JsonObject();
+        Json["transform"] = t;
+        set(t);
+        return this;
+    }
 
-    private Sh Transform(Action<JsonObject> set)
+    /// <summary>Members added to the shape's one transform (made when it has none).</summary>
+    public Sh Merged(Action<JsonObject> set)
     {
         if (Json["transform"] is not JsonObject t) { t = new JsonObject(); Json["transform"] = t; }
         set(t);
         return this;
+    }
+}
+
+/// <summary>Gradient paints, in the coordinates of the shape they fill.</summary>
+public static class Grad
+{
+    public static JsonObject Linear(float x0, float y0, float x1, float y1, params (float at, Col c)[] stops) =>
+        new() { ["linear"] = Num.Arr(x0, y0, x1, y1), ["stops"] = Stops(stops) };
+
+    public static JsonObject Radial(float cx, float cy, float r, params (float at, Col c)[] stops) =>
+        new() { ["radial"] = Num.Arr(cx, cy, r), ["stops"] = Stops(stops) };
+
+    /// <summary>Straight up or down: <paramref name="from"/> at height <paramref name="y0"/>, <paramref name="to"/> at <paramref name="y1"/>.</summary>
+    public static JsonObject Vertical(float y0, float y1, Col from, Col to) => Linear(0, y0, 0, y1, (0, from), (1, to));
+
+    private static JsonArray Stops((float at, Col c)[] stops)
+    {
+        var a = new JsonArray();
+        foreach (var (at, c) in stops) a.Add(new JsonArray(Num.N(at), JsonValue.Create(c.ToString())));
+        return a;
     }
 }

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Tollmere.Platform.Rendering;
 
-namespace SkinForge.Preview;
+namespace Tollmere.Authoring;
 
 /// <summary>
-/// A software rasterizer with a transparent background, for pictures that leave the forge as images (the program's
-/// icon): premultiplied colour and coverage, triangles blended "over", sampled at pixel centres.
+/// A small software rasterizer behind the graphics interface, so the content tools can look at their pictures without
+/// a window and write images: premultiplied colour and coverage (a clear background stays clear), Gouraud-coloured
+/// triangles blended "over", sampled at pixel centres. Text and textures are not drawn.
 /// </summary>
-public sealed class AlphaRaster : IGraphics
+public sealed class Raster : IGraphics
 {
     private readonly float[] _px;
 
-    public AlphaRaster(int width, int height)
+    public Raster(int width, int height)
     {
         Width = width;
         Height = height;
@@ -20,6 +21,8 @@ public sealed class AlphaRaster : IGraphics
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Triangles drawn so far (what a preview costs).</summary>
+    public long Triangles { get; private set; }
 
     public void Clear(Color c)
     {
@@ -31,8 +34,16 @@ public sealed class AlphaRaster : IGraphics
         for (int i = 0; i + 2 < v.Length; i += 3) Triangle(v[i], v[i + 1], v[i + 2]);
     }
 
+    /// <summary>Blends a flat colour over a rectangle of pixels (x, y from the top left).</summary>
+    public void FillRect(int x0, int y0, int w, int h, Color c)
+    {
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + h); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x0 + w); x++) Blend((y * Width + x) * 4, c.R, c.G, c.B, Math.Clamp(c.A, 0, 1));
+    }
+
     private void Triangle(in Vertex2 a, in Vertex2 b, in Vertex2 c)
     {
+        Triangles++;
         var p0 = a.Position; var p1 = b.Position; var p2 = c.Position;
         float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
         if (MathF.Abs(area) < 1e-8f) return;
@@ -58,14 +69,18 @@ public sealed class AlphaRaster : IGraphics
                 float r = a.Color.R * w0 + b.Color.R * w1 + c.Color.R * w2;
                 float g = a.Color.G * w0 + b.Color.G * w1 + c.Color.G * w2;
                 float bl = a.Color.B * w0 + b.Color.B * w1 + c.Color.B * w2;
-                int k = (y * Width + x) * 4;
-                float keep = 1 - al;
-                _px[k] = r * al + _px[k] * keep;
-                _px[k + 1] = g * al + _px[k + 1] * keep;
-                _px[k + 2] = bl * al + _px[k + 2] * keep;
-                _px[k + 3] = al + _px[k + 3] * keep;
+                Blend((y * Width + x) * 4, r, g, bl, al);
             }
         }
+    }
+
+    private void Blend(int k, float r, float g, float b, float al)
+    {
+        float keep = 1 - al;
+        _px[k] = r * al + _px[k] * keep;
+        _px[k + 1] = g * al + _px[k + 1] * keep;
+        _px[k + 2] = b * al + _px[k + 2] * keep;
+        _px[k + 3] = al + _px[k + 3] * keep;
     }
 
     public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
@@ -99,6 +114,16 @@ public sealed class AlphaRaster : IGraphics
         }
         return o;
     }
+
+    /// <summary>RGB bytes of the picture as it shows over black (over its own opaque background after <see cref="Clear"/>).</summary>
+    public byte[] ToRgb()
+    {
+        var o = new byte[Width * Height * 3];
+        for (int i = 0, j = 0; j < o.Length; i += 4, j += 3) { o[j] = Byte(_px[i]); o[j + 1] = Byte(_px[i + 1]); o[j + 2] = Byte(_px[i + 2]); }
+        return o;
+    }
+
+    public void SavePng(string path) => Png.Write(path, Width, Height, ToRgb(), alpha: false);
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,9 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace SkinForge.Core;
+namespace Tollmere.Authoring;
 
-/// <summary>Short, culture-free numbers for the drawing files: a tenth of a pixel is finer than anything shows.</summary>
+/// <summary>Short, culture-free numbers for the drawing files: a hundredth of a unit is finer than anything shows.</summary>
 public static class Num
 {
     public static double Round(float v) => Math.Round(v, 2);
@@ -16,4 +17,6 @@ public static class Num
         foreach (var x in v) a.Add(N(x));
         return a;
     }
+
+    public static JsonArray Arr(Vector2 v) => Arr(v.X, v.Y);
 }

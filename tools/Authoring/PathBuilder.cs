@@ -1,18 +1,30 @@
 using System.Numerics;
 using System.Text;
 
-namespace SkinForge.Core;
+namespace Tollmere.Authoring;
 
-/// <summary>Path data in the usual command form, written with culture-free short numbers.</summary>
-public sealed class PathBuilder
+/// <summary>
+/// Path data in the usual command form (<c>M 0 0 Q 5 10 10 0 Z</c>), written with culture-free short numbers.
+/// <see cref="Spaced"/> puts a space between a command letter and its first number, as some tools' files have it.
+/// </summary>
+public class PathBuilder
 {
     private readonly StringBuilder _sb = new();
+
+    public PathBuilder() { }
+    protected PathBuilder(bool spaced) { Spaced = spaced; }
+
+    public bool Spaced { get; }
 
     private PathBuilder Cmd(char c, params float[] v)
     {
         if (_sb.Length > 0) _sb.Append(' ');
         _sb.Append(c);
-        for (int i = 0; i < v.Length; i++) { if (i > 0) _sb.Append(' '); _sb.Append(Num.F(v[i])); }
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (i > 0 || Spaced) _sb.Append(' ');
+            _sb.Append(Num.F(v[i]));
+        }
         return this;
     }
 
@@ -24,6 +36,24 @@ public sealed class PathBuilder
     public PathBuilder Q(Vector2 c, Vector2 p) => Cmd('Q', c.X, c.Y, p.X, p.Y);
     public PathBuilder C(float c1x, float c1y, float c2x, float c2y, float x, float y) => Cmd('C', c1x, c1y, c2x, c2y, x, y);
     public PathBuilder Z() => Cmd('Z');
+
+    /// <summary>Line-tos along an elliptical arc (degrees, counter-clockwise when a1 &gt; a0), start point excluded.</summary>
+    public PathBuilder Arc(float cx, float cy, float rx, float ry, float a0, float a1, int steps = 0)
+    {
+        if (steps <= 0) steps = Math.Max(2, (int)(MathF.Abs(a1 - a0) / 10));
+        for (int i = 1; i <= steps; i++)
+        {
+            var a = (a0 + (a1 - a0) * i / steps) * MathF.PI / 180f;
+            L(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+        }
+        return this;
+    }
+
+    public static Vector2 OnEllipse(float cx, float cy, float rx, float ry, float deg)
+    {
+        var a = deg * MathF.PI / 180f;
+        return new Vector2(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+    }
 
     /// <summary>Smooth closed blob through the points: quadratic arcs between edge midpoints.</summary>
     public static string SmoothClosed(IReadOnlyList<Vector2> pts)
@@ -54,8 +84,6 @@ public sealed class PathBuilder
         return p;
     }
 
-    public override string ToString() => _sb.ToString();
-
     /// <summary>A polygon with every corner rounded: each corner is cut back by <paramref name="share"/> of its shorter edge and bridged by a curve.</summary>
     public static string RoundedPolygon(IReadOnlyList<Vector2> pts, float share)
     {
@@ -72,4 +100,7 @@ public sealed class PathBuilder
         }
         return p.Z().ToString();
     }
+
+    public override string ToString() => _sb.ToString();
+    public static implicit operator string(PathBuilder p) => p.ToString();
 }
