@@ -49,6 +49,9 @@ public static partial class TmNetDataCenter
     /// <summary>Whether the level being drawn for is a review round (no progress report, no stars).</summary>
     public static bool IsReviewRound => s_levelReview;
 
+    /// <summary>Indexes <see cref="Quizzes"/> again after it was filled by other means than the table (benchmarks, tools).</summary>
+    public static void RebuildPoolIndex() => IndexPool();
+
     private static void IndexPool()
     {
         s_grades.Clear();
@@ -82,8 +85,10 @@ public static partial class TmNetDataCenter
     public static int ReviewQuestionCount(TmQuizDeck deck, int grade, int sitting)
     {
         int due = 0, all = 0;
-        foreach (var e in deck.Entries)
+        var entries = deck.Entries;
+        for (int i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (e.Grade != grade || !s_byCode.ContainsKey(e.Code)) continue;
             all++;
             if (e.DueSitting <= sitting) due++;
@@ -95,27 +100,29 @@ public static partial class TmNetDataCenter
     public static void BeginLevelDraw(int grade, int stage, int questions, bool review = false)
     {
         var profile = TmPupilStore.Current;
-        BeginLevelDraw(grade, stage, questions, profile.Deck, profile.Sittings, review);
+        BeginLevelDraw(grade, stage, questions, profile.Deck, profile.Sittings, review, DifficultyByStage);
     }
 
     /// <summary>
     /// Plans the draw of a level of <paramref name="questions"/> questions: a review round takes every question from
     /// the deck; another level takes up to a third from the deck's due questions, and, with difficulty by stage, the
-    /// rest mostly from the stage's band with a share of the neighbouring band.
+    /// rest mostly from the stage's band with a share of the neighbouring band (<paramref name="byStage"/>; else from
+    /// the whole grade).
     /// </summary>
-    public static void BeginLevelDraw(int grade, int stage, int questions, TmQuizDeck deck, int sitting, bool review)
+    public static void BeginLevelDraw(int grade, int stage, int questions, TmQuizDeck deck, int sitting, bool review, bool byStage)
     {
         s_levelSerial++;
         s_levelGrade = grade;
         s_levelDeck = deck;
         s_levelSitting = sitting;
         s_levelReview = review;
-        s_levelBand = DifficultyByStage ? BandOfStage(stage) : SlotAny;
+        s_levelBand = byStage ? BandOfStage(stage) : SlotAny;
         s_slots.Clear();
         s_nextSlot = 0;
         // Deck questions come in through their own share only, so the share is what the pupil gets.
-        foreach (var e in deck.Entries)
-            if (e.Grade == grade && s_byCode.TryGetValue(e.Code, out var dq)) dq.InDeckForLevel = s_levelSerial;
+        var entries = deck.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Grade == grade && s_byCode.TryGetValue(entries[i].Code, out var dq)) dq.InDeckForLevel = s_levelSerial;
         if (questions <= 0) return;
         if (review)
         {
@@ -151,8 +158,9 @@ public static partial class TmNetDataCenter
     private static int DueInPool(TmQuizDeck deck, int grade, int sitting)
     {
         int n = 0;
-        foreach (var e in deck.Entries)
-            if (e.Grade == grade && e.DueSitting <= sitting && s_byCode.ContainsKey(e.Code)) n++;
+        var entries = deck.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Grade == grade && entries[i].DueSitting <= sitting && s_byCode.ContainsKey(entries[i].Code)) n++;
         return n;
     }
 

@@ -42,7 +42,7 @@ public sealed class QuizDrawTests : IDisposable
     /// <summary>Draws one level: each visitor (monster?, questions) in order; the questions of each visitor.</summary>
     private static List<(bool monster, List<TmNetData_Quiz> quizzes)> DrawLevel(int stage, (bool monster, int count)[] visitors, TmQuizDeck? deck = null, int sitting = 1, bool review = false)
     {
-        TmNetDataCenter.BeginLevelDraw(4, stage, visitors.Sum(v => v.count), deck ?? new TmQuizDeck(), sitting, review);
+        TmNetDataCenter.BeginLevelDraw(4, stage, visitors.Sum(v => v.count), deck ?? new TmQuizDeck(), sitting, review, TmNetDataCenter.DifficultyByStage);
         var drawn = new List<(bool, List<TmNetData_Quiz>)>();
         foreach (var (monster, count) in visitors)
         {
@@ -212,7 +212,7 @@ public sealed class QuizDrawTests : IDisposable
     public void A_visitor_asking_more_than_the_grade_holds_is_an_error()
     {
         LoadGrade4(2, 0, 0);
-        TmNetDataCenter.BeginLevelDraw(4, 1, 3, new TmQuizDeck(), 1, false);
+        TmNetDataCenter.BeginLevelDraw(4, 1, 3, new TmQuizDeck(), 1, false, true);
         Assert.Throws<ArgumentException>(() => TmNetDataCenter.DrawVisitorQuizzes(false, 3, new List<TmNetData_Quiz>()));
     }
 }
