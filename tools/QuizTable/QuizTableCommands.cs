@@ -11,7 +11,7 @@ namespace QuizTable;
 public static class QuizTableCommands
 {
     public const string Usage =
-        "usage: QuizTable build <workbook.xlsx> <table.txt> | check <workbook.xlsx> | dump <table.txt> | import-tsv <folder> <workbook.xlsx>";
+        "usage: QuizTable build <workbook.xlsx> <table.txt> | check <workbook.xlsx> [--grade N]... | dump <table.txt> | import-tsv <folder> <workbook.xlsx>";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -23,8 +23,8 @@ public static class QuizTableCommands
                     Build(workbook, table);
                     stdout.WriteLine($"Wrote {table}");
                     return 0;
-                case ["check", var workbook]:
-                    return Check(workbook, stdout, stderr);
+                case ["check", var workbook, .. var options] when GradeOptions(options) is { } grades:
+                    return Check(workbook, stdout, stderr, grades);
                 case ["dump", var table]:
                     Dump(table, stdout);
                     return 0;
@@ -43,6 +43,20 @@ public static class QuizTableCommands
             if (Environment.GetEnvironmentVariable("QUIZTABLE_LOG") == "1") stderr.WriteLine(e);
             return 2;
         }
+    }
+
+    /// <summary>The grades of "--grade N" pairs; null when the options are anything else.</summary>
+    private static List<int>? GradeOptions(string[] options)
+    {
+        if (options.Length % 2 != 0) return null;
+        var grades = new List<int>();
+        for (int i = 0; i < options.Length; i += 2)
+        {
+            if (options[i] != "--grade" || !int.TryParse(options[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int g)
+                || g < TmDataInfoManager.MinGrade || g > TmDataInfoManager.MaxGrade) return null;
+            grades.Add(g);
+        }
+        return grades;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
@@ -134,11 +148,11 @@ public static class QuizTableCommands
 
     // ---- check ----
 
-    public static int Check(string workbookPath, TextWriter stdout, TextWriter stderr)
+    public static int Check(string workbookPath, TextWriter stdout, TextWriter stderr, IReadOnlyCollection<int>? grades = null)
     {
         RequireFile(workbookPath);
         var workbook = VExcelWorkbook.Read(File.ReadAllBytes(workbookPath));
-        var problems = WorkbookCheck.Run(workbook, out var summary);
+        var problems = WorkbookCheck.Run(workbook, out var summary, grades, QuizPanel.FromContent());
         foreach (var line in summary) stdout.WriteLine(line);
         foreach (var p in problems) stderr.WriteLine(p);
         if (problems.Count == 0)

@@ -90,6 +90,82 @@ public class QuizTableToolTests : IDisposable
         Assert.Contains(expected, Lines(stderr));
     }
 
+    /// <summary>A grade-3 sheet that meets every rule: 120 rows, 50 % O, 24 of difficulty 3 (the least a band may hold), kinds 1 to 10 in turn and one inference last.</summary>
+    private static List<string[]> CleanGrade()
+    {
+        var rows = new List<string[]> { new[] { "QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer" } };
+        for (int i = 1; i <= 120; i++)
+        {
+            var kind = QuizKinds.Of(i == 120 ? 11 : (i - 1) % 10 + 1)!;
+            var body = i == 120 ? "민수가 젖은 우산을 접었다.#(추론) 비가 왔을 것이다." : $"{i}번 친구가 책을 읽는다.";
+            rows.Add([$"G3-{i:000}", "3", "", i <= 24 ? "3" : (i % 2 + 1).ToString(), kind.Type.ToString(), kind.Title,
+                kind.Headers[^1] + "#" + body, "규칙", "풀이", "", "", (i % 2).ToString()]);
+        }
+        return rows;
+    }
+
+    private string WriteGrade3(List<string[]> grade3)
+    {
+        var header = Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer");
+        var sheets = TmDataInfoManager.GradeSheets.Select(n => new VExcelSheet(n, n == "Grade3" ? grade3.Select(r => Row(r)).ToList() : [header]));
+        var path = Path.Combine(_dir, $"grade3-{Guid.NewGuid():N}.xlsx");
+        File.WriteAllBytes(path, new VExcelWorkbook(sheets).ToBytes());
+        return path;
+    }
+
+    [Fact]
+    public void A_grade_that_meets_every_rule_passes_the_check_of_that_grade()
+    {
+        var (code, stdout, stderr) = Run("check", WriteGrade3(CleanGrade()), "--grade", "3");
+        Assert.True(code == 0, stderr);
+        Assert.Contains("Grade 3: 120 questions (60 O, 60 X, 50% O); difficulty 1: 48, 2: 48, 3: 24", Lines(stdout));
+    }
+
+    private static readonly string LongBody = string.Join(" ", Enumerable.Repeat("가나다라마", 14));
+
+    public static TheoryData<int, int, string, string> GradeFaults => new()
+    {
+        // sheet row (1 = header), column, new text, the problem reported
+        { 2, 3, "4", "Grade3 row 2: difficulty '4' is not 1, 2 or 3" },
+        { 2, 3, "1", "Grade 3: 23 questions of difficulty 3 (19%), at least 20% expected" },
+        { 121, 1, "4", "Grade 3: 119 questions, at least 120 expected" },
+        { 121, 4, "10", "Grade 3: no question of the kind 추론" },
+        { 2, 4, "99", "Grade3 row 2: type '99' is no known kind" },
+        { 2, 5, "맞춤법", "Grade3 row 2: the title '맞춤법' is not '띄어쓰기', the title of type 1" },
+        { 3, 6, "다음 문장이 맞는지 O, X로 답하시오.#2번 친구가 책을 읽는다.", "Grade3 row 3: the header is not one of the headers of 높임표현" },
+        { 3, 6, "다음 문장의 높임표현이 올바른지 O, X로 답하시오.#1번  친구가 책을 읽는다.", "Grade3 row 3: the same statement stands at Grade3 row 2" },
+        { 3, 6, "다음 문장의 높임표현이 올바른지 O, X로 답하시오.#X번 친구가 책을 읽는다.", "Grade3 row 3: the body holds a Latin O or X" },
+        { 3, 6, "다음 문장의 높임표현이 올바른지 O, X로 답하시오.#친구가 <책>을 읽는다.", "Grade3 row 3: the question holds '^', '<' or '>'" },
+        { 3, 6, "다음 문장의 높임표현이 올바른지 O, X로 답하시오.#띄어쓰기를 배운다.", "Grade3 row 3: '띄어쓰기' stands in the body" },
+        { 2, 6, "다음 문장의 띄어쓰기가 올바른지 O, X로 답하시오.#" + LongBody, "Grade3 row 2: the body takes 3 lines of the quiz panel, at most 2 fit" },
+        { 2, 7, "", "Grade3 row 2: no rule or source (column 7)" },
+        { 2, 8, "", "Grade3 row 2: no explanation (column 8)" },
+        { 2, 0, "G4-001", "Grade3 row 2: the code 'G4-001' is not of the form G3-001" },
+        { 2, 0, "G3-122", "Grade 3: the codes skip G3-001, G3-121" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GradeFaults))]
+    public void Check_reports_what_breaks_a_grade_rule(int sheetRow, int column, string text, string expected)
+    {
+        var grade3 = CleanGrade();
+        grade3[sheetRow - 1][column] = text;
+        var (code, _, stderr) = Run("check", WriteGrade3(grade3), "--grade", "3");
+        Assert.Equal(1, code);
+        Assert.Contains(expected, Lines(stderr));
+    }
+
+    [Fact]
+    public void The_grade_rules_hold_only_for_the_grades_asked_for()
+    {
+        var grade3 = CleanGrade();
+        grade3[1][8] = "";
+        var (code, _, stderr) = Run("check", WriteGrade3(grade3), "--grade", "4");
+        Assert.Equal(1, code);
+        Assert.Contains("Grade 4: 0 questions, at least 120 expected", Lines(stderr));
+        Assert.DoesNotContain(Lines(stderr), l => l.StartsWith("Grade3 row", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Dump_prints_one_object_per_row_by_grade_and_list_order()
     {
@@ -137,6 +213,8 @@ public class QuizTableToolTests : IDisposable
         Assert.Equal(2, Run("dump", Path.Combine(_dir, "none.txt")).code);
         Assert.Equal(2, Run("build", Path.Combine(_dir, "none.xlsx"), Path.Combine(_dir, "t.txt")).code);
         Assert.Equal(2, Run("check", Path.Combine(_dir, "none.xlsx")).code);
+        Assert.Equal(2, Run("check", Workbook, "--grade", "9").code);
+        Assert.Equal(2, Run("check", Workbook, "--grade").code);
         var (code, _, stderr) = Run("frobnicate");
         Assert.Equal(2, code);
         Assert.StartsWith("usage:", stderr);
