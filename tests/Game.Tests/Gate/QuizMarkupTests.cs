@@ -10,6 +10,10 @@ public class QuizMarkupTests
         "다음 문장의 <color=red>띄어쓰기</color>가 <color=red><color=red>올바른</color>지</color> <color=green>O</color>, <color=red>X</color>로 답하시오.#나는<color=blue>^</color>학교에<color=blue>^</color>간다")]
     [InlineData("속담의 뜻을 고르시오.", "<color=red><color=red>속담</color>의 뜻</color>을 고르시오.")]
     [InlineData("대화 예절 띄어쓰기", "<color=red>대화<color=blue>^</color>예절</color><color=blue>^</color><color=red>띄어쓰기</color>")]
+    [InlineData("다음 문장에 흉내 내는 말이 바르게 쓰였는지#비가 주룩주룩 내린다.",
+        "다음 문장에 <color=red>흉내 내는 말</color>이 <color=red>바르게</color> 쓰였는지#비가 주룩주룩 내린다.")]
+    [InlineData("표준 발음 문장 부호 표준어 낱말 관계 낱말의 갈래 외래어 표기",
+        "<color=red>표준 발음</color> <color=red>문장 부호</color> <color=red>표준어</color> <color=red>낱말 관계</color> <color=red>낱말의 갈래</color> <color=red>외래어 표기</color>")]
     [InlineData("평범한 문장", "평범한 문장")]
     public void KeywordsAreColouredAndSpacingIsShown(string question, string expected)
     {
