@@ -20,6 +20,7 @@ public sealed class GameHarness : IDisposable
     {
         Host = new HeadlessHost();
         Log = Tollmere.Platform.Log.CaptureLines();
+        ReportOutbox.UtcNow = () => DateTime.UtcNow;
         Settings.ClearOverrides();
         Settings.Set(ServiceSettings.BaseUrlKey, serviceUrl ?? "");
         ProfileFolder = profileFolder ?? Directory.CreateTempSubdirectory("tollmere-profile-").FullName;

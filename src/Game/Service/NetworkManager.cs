@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
@@ -34,6 +36,12 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>How long quitting waits for reports still on their way (the last progress report, the quit report).</summary>
     public static float QuitWaitSeconds = 3f;
 
+    /// <summary>
+    /// How long a request the pupil waits for (login, the pupil's information) is tried before the pupil is told the
+    /// service cannot be reached: all attempts and pauses together, so the message comes within 20 seconds.
+    /// </summary>
+    public static float InteractiveSeconds = 18f;
+
     public const string ClosingMessage = "종료시간이 되어 게임이 종료됩니다.";
 
     /// <summary>Shown when a login or the pupil's information could not be had from the service.</summary>
@@ -46,6 +54,17 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static bool IsOffline => !ServiceSettings.IsOnline;
 
     private static readonly HashSet<HttpRequest> _inFlight = new();
+
+    // Cookies the services set (a session cookie), kept per base URL so that one service never sees another's.
+    private static readonly Dictionary<string, CookieContainer> _cookies = new(StringComparer.OrdinalIgnoreCase);
+
+    // Outbox reports being sent by this run, so a resend at the next session does not send them a second time.
+    private static readonly HashSet<string> _sending = new();
+
+    // Outbox reports on their way: quitting acknowledges those answered during its wait, as no frame comes after it.
+    private static readonly List<(OutboxReport report, HttpRequest request)> _reportsInFlight = new();
+
+    private static bool _userInfoPending;
 
     /// <summary>Requests sent and not answered yet.</summary>
     public static int PendingRequests
@@ -91,6 +110,10 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         Now = () => DateTime.Now;
         DeepLinkManager.LaunchLink = null;
         lock (_inFlight) _inFlight.Clear();
+        lock (_cookies) _cookies.Clear();
+        lock (_sending) _sending.Clear();
+        lock (_reportsInFlight) _reportsInFlight.Clear();
+        _userInfoPending = false;
     }
 
     public override void OnCreate()
@@ -98,6 +121,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         base.OnCreate();
         gameUrl = serverUrl + "/api/";
         if (IsOffline) isGuestLogin = true;
+        else ReportOutbox.Prune(serverUrl);
     }
 
     public override void OnUpdate()
@@ -114,11 +138,20 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         return start <= now && now <= end;
     }
 
-    /// <summary>The last play-time report, then a short wait so that it and any report still on its way get out.</summary>
+    /// <summary>
+    /// The last play-time report, then a short wait so that it and any report still on its way get out. What is not
+    /// acknowledged by then stays in the outbox for the next start.
+    /// </summary>
     public override void OnApplicationQuit()
     {
-        QuitGame(false);
+        QuitGame(true);
         WaitForPending(QuitWaitSeconds);
+        lock (_reportsInFlight)
+        {
+            foreach (var (report, request) in _reportsInFlight)
+                if (request.IsDone && !Failed(request)) Acknowledged(report, request);
+            _reportsInFlight.Clear();
+        }
     }
 
     /// <summary>Blocks until every request in flight is answered or the time is up (quitting only).</summary>
@@ -136,9 +169,35 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     // ---------- transport ----------
 
-    private static HttpRequest Post(string url, List<KeyValuePair<string, string>> data)
+    /// <summary>The time-out of one service request ("Service.TimeoutSeconds", 15 s by default).</summary>
+    public static TimeSpan RequestTimeout =>
+        TimeSpan.FromSeconds(Math.Clamp(Settings.GetFloat(ServiceSettings.TimeoutKey, ServiceSettings.DefaultTimeoutSeconds), 0.1f, 600f));
+
+    /// <summary>Cookies kept for one service base URL.</summary>
+    public static CookieContainer CookiesFor(string baseUrl)
+    {
+        var key = baseUrl.TrimEnd('/');
+        lock (_cookies)
+        {
+            if (!_cookies.TryGetValue(key, out var jar)) _cookies[key] = jar = new CookieContainer();
+            return jar;
+        }
+    }
+
+    private static HttpRequest Post(string url, List<KeyValuePair<string, string>> data) => Post(serverUrl, url, data, RequestTimeout);
+
+    /// <summary>
+    /// A form POST with the service's rules: a time-out, a bounded reply that may come compressed, decoded as JSON on
+    /// the worker, and the cookies of <paramref name="baseUrl"/>.
+    /// </summary>
+    private static HttpRequest Post(string baseUrl, string url, List<KeyValuePair<string, string>> data, TimeSpan timeout)
     {
         var r = HttpRequest.PostForm(url, data);
+        r.Timeout = timeout;
+        r.MaxResponseBytes = ServiceSettings.MaxReplyBytes;
+        r.AllowCompression = true;
+        r.DecodeJson = true;
+        r.Cookies = CookiesFor(baseUrl);
         lock (_inFlight)
         {
             _inFlight.RemoveWhere(x => x.IsDone);
@@ -215,7 +274,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             yield break;
         }
         data ??= new List<KeyValuePair<string, string>>();
-        using var r = Post(testUrl.Trim() + path, data);
+        using var r = Post(testUrl.Trim(), testUrl.Trim() + path, data, RequestTimeout);
         yield return r;
         if (!Failed(r)) action?.Invoke(r.Text);
         else StartGameConnect(path, data, action, errorAction, 1);
@@ -246,16 +305,15 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         }
         var form = new List<KeyValuePair<string, string>>
         {
-            new("userNo", userNo ?? ""), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
+            new("userNo", userNo), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
         };
-        var nm = Instance;
-        nm.StartRoutine(nm.GameConnect("game/prog/save", form, body =>
-        {
-            try { Log.Info("game/prog/save: " + JNode.Parse(body).Raw?.ToJsonString()); }
-            catch (Exception e) { Log.Error("game/prog/save reply could not be read: " + e.Message); }
-        }, null));
+        SendReport(ReportOutbox.Add("game/prog/save", serverUrl, userNo, form));
     }
 
+    /// <summary>
+    /// A play-time report. The periodic ones are sent with retries only (the next one carries the time on); the quit
+    /// report goes through the outbox, so a service that is down at the end still hears of it on the next start.
+    /// </summary>
     public static void QuitGame(bool isQuit)
     {
         if (string.IsNullOrEmpty(userNo) || IsOffline) return;
@@ -264,17 +322,81 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("userNo", userNo), new("gameNo", Num(gameId)), new("uuid", uuid ?? ""),
         };
         var nm = Instance;
-        if (!nm.Node.ActiveInHierarchy)
+        if (isQuit)
         {
-            // Quitting with the client already torn down: send without waiting for the reply.
-            Post(gameUrl + "game/over", form);
+            var report = ReportOutbox.Add("game/over", serverUrl, userNo, form);
+            if (nm.Node.ActiveInHierarchy && !Engine.QuitRequested) SendReport(report);
+            else SendDetached(report);
             return;
         }
+        if (!nm.Node.ActiveInHierarchy) return;
         nm.StartRoutine(nm.GameConnect("game/over", form, body =>
         {
-            try { _ = JNode.Parse(body)["code"].AsInt; }
-            catch (Exception e) { Log.Exception(e, "game/over reply could not be read"); }
+            if (!JNode.TryParse(body, out _)) Log.Error("game/over reply could not be read");
         }, null));
+    }
+
+    /// <summary>Sends a kept report with the background retries; the service's answer removes it from the outbox.</summary>
+    private static void SendReport(OutboxReport report)
+    {
+        lock (_sending)
+            if (!_sending.Add(report.Id)) return;
+        var nm = Instance;
+        nm.StartRoutine(nm.ReportRoutine(report));
+    }
+
+    /// <summary>Quitting with the routines stopping: sent once, acknowledged after the quit wait if answered by then.</summary>
+    private static void SendDetached(OutboxReport report)
+    {
+        lock (_sending) _sending.Add(report.Id);
+        var r = Post(gameUrl + report.Path, report.Form);
+        lock (_reportsInFlight) _reportsInFlight.Add((report, r));
+    }
+
+    private IEnumerator ReportRoutine(OutboxReport report)
+    {
+        var form = report.Form;
+        for (int errorCount = 0; ; errorCount++)
+        {
+            if (errorCount > 0) yield return new WaitForSecondsRealtime(RetryDelay(errorCount));
+            using var r = Post(gameUrl + report.Path, form);
+            lock (_reportsInFlight) _reportsInFlight.Add((report, r));
+            yield return r;
+            lock (_reportsInFlight) _reportsInFlight.RemoveAll(x => x.request == r);
+            if (!Failed(r))
+            {
+                Acknowledged(report, r);
+                yield break;
+            }
+            if (errorCount == 0) Log.Warn($"Service request {report.Path} failed ({r.Error}); retrying");
+            if (errorCount >= MaxRetries)
+            {
+                // Kept in the outbox: the next start sends it again once the pupil has a session.
+                Log.Warn($"Service request {report.Path} given up after {MaxRetries + 1} attempts: {r.Error}; kept for the next start");
+                lock (_sending) _sending.Remove(report.Id);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>The service has answered a kept report: it leaves the outbox, whatever the service made of it.</summary>
+    private static void Acknowledged(OutboxReport report, HttpRequest reply)
+    {
+        ReportOutbox.Remove(report);
+        lock (_sending) _sending.Remove(report.Id);
+        if (reply.JsonError != null) Log.Error($"{report.Path} reply could not be read: {reply.JsonError}");
+        else if (reply.Json["code"].AsInt != 1)
+            Log.Warn($"{report.Path} refused by the service: {reply.Json["error"].AsString}");
+        else if (report.Path == "game/prog/save") Log.Info("game/prog/save: " + reply.Json.Raw?.ToJsonString());
+    }
+
+    /// <summary>Sends the pupil's reports that an earlier run could not deliver, now that the pupil has a session.</summary>
+    private static void ResendOutbox()
+    {
+        if (string.IsNullOrEmpty(userNo)) return;
+        var pending = ReportOutbox.Pending(serverUrl, userNo);
+        if (pending.Count > 0) Log.Info($"Sending {pending.Count} report(s) kept from an earlier run");
+        foreach (var report in pending) SendReport(report);
     }
 
     public static void LogTime()
@@ -317,7 +439,40 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
         var id = isGuest ? "" : form[1].Value;
-        yield return GameConnect("game/login", form, body => OnLoginReply(body, panel, id), _ => LoginFailed(panel, UnreachableMessage));
+        yield return InteractiveConnect("game/login", form, r => OnLoginReply(r.Text, panel, id), () => LoginFailed(panel, UnreachableMessage));
+    }
+
+    /// <summary>
+    /// A request the pupil waits for: retried with the growing pause while <see cref="InteractiveSeconds"/> last (the
+    /// network time and the pauses, on whichever clock has run further), each attempt cut to the time left, then given
+    /// up so that the pupil hears of it and the buttons work again.
+    /// </summary>
+    private IEnumerator InteractiveConnect(string path, List<KeyValuePair<string, string>> data, Action<HttpRequest> onReply, Action onUnreachable)
+    {
+        if (IsOffline) yield break;
+        var started = Time.UnscaledNow;
+        var clock = Stopwatch.StartNew();
+        double Elapsed() => Math.Max(clock.Elapsed.TotalSeconds, Time.UnscaledNow - started);
+        for (int attempt = 1; ; attempt++)
+        {
+            var left = TimeSpan.FromSeconds(Math.Max(0.5, InteractiveSeconds - Elapsed()));
+            using var r = Post(serverUrl, gameUrl + path, data, left < RequestTimeout ? left : RequestTimeout);
+            yield return r;
+            if (!Failed(r))
+            {
+                onReply(r);
+                yield break;
+            }
+            float pause = RetryDelay(attempt);
+            if (Elapsed() + pause + 1.0 > InteractiveSeconds)
+            {
+                Log.Warn($"Service request {path} given up after {attempt} attempt(s) in {Elapsed():0.0} s: {r.Error}");
+                onUnreachable();
+                yield break;
+            }
+            Log.Warn($"Service request {path} failed ({r.Error}); retrying");
+            yield return new WaitForSecondsRealtime(pause);
+        }
     }
 
     /// <summary>Reads the login reply: the session identifier, or the service's message.</summary>
@@ -369,6 +524,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             Log.Warn("User info not requested: the pupil has not logged in yet");
             return;
         }
+        if (_userInfoPending) return;
+        _userInfoPending = true;
         var nm = Instance;
         nm.StartRoutine(nm.UserInfoRoutine());
     }
@@ -376,11 +533,15 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     private IEnumerator UserInfoRoutine()
     {
         var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid ?? "") };
-        yield return GameConnect("game/userInfo", form, OnUserInfo, _ =>
+        try
         {
-            // Dropped: the lobby's start button asks again, since the pupil is still not logged in.
-            PopupManager.Instance.PopupOpen(false, UnreachableMessage, () => PopupManager.Instance.ClosePopup(), null);
-        });
+            yield return InteractiveConnect("game/userInfo", form, r => OnUserInfo(r.Text), () =>
+            {
+                // Dropped: the lobby's start button asks again, since the pupil is still not logged in.
+                PopupManager.Instance.PopupOpen(false, UnreachableMessage, () => PopupManager.Instance.ClosePopup(), null);
+            });
+        }
+        finally { _userInfoPending = false; }
     }
 
     /// <summary>Reads the user-info reply: identity, guest mark, closing window and the stage last played.</summary>
@@ -400,6 +561,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             userNo = reply["data"]["userNo"].AsString;
             uuid = reply["data"]["uuid"].AsString;
             LogTime();
+            ResendOutbox();
             isGuestLogin = reply["data"]["isGuest"].AsBool;
             // The pupil's own stars and deck: by login id; a launch link names no id, so its user number stands in.
             TmPupilStore.UsePupil(isGuestLogin ? null : loginId.Length > 0 ? loginId : "#" + userNo);

@@ -10,6 +10,14 @@ public static class ServiceSettings
     public const string TestUrlKey = "Service.TestUrl";
     public const string GuestIdKey = "Service.GuestId";
     public const string GuestPasswordKey = "Service.GuestPassword";
+    public const string TimeoutKey = "Service.TimeoutSeconds";
+    public const string MaxReplyBytesKey = "Service.MaxReplyBytes";
+
+    public const float DefaultTimeoutSeconds = 15f;
+    public const int DefaultMaxReplyBytes = 1024 * 1024;
+
+    /// <summary>The longest service reply read (after decompression); a longer one is an error like any other.</summary>
+    public static long MaxReplyBytes => Math.Max(1024, Settings.GetInt(MaxReplyBytesKey, DefaultMaxReplyBytes));
 
     /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured.</summary>
     public static string BaseUrl =>

@@ -38,6 +38,9 @@ public static class HttpDefaults
 
     public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The reply length a request reads at most unless it sets its own (64 MiB).</summary>
+    public static long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
+
     /// <summary>A handler with the current defaults; certificate checks stay the system's standard ones.</summary>
     public static SocketsHttpHandler CreateHandler() => new()
     {

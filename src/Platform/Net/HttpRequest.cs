@@ -1,4 +1,5 @@
 using System.Collections;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -11,11 +12,19 @@ public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError, Da
 /// One HTTP request sent without blocking the frame: a routine yields it (or polls <see cref="IsDone"/>).
 /// Form POSTs, GETs, PUTs, multipart POSTs; "file:" addresses and plain paths are read from disk.
 /// The done flag is set by the worker, so a blocking <see cref="Wait"/> never depends on the frame thread.
+/// A reply is read up to <see cref="MaxResponseBytes"/> and decompressed only when <see cref="AllowCompression"/> asks
+/// for it; cookies are kept only in the request's own <see cref="Cookies"/>.
 /// </summary>
 public sealed class HttpRequest : IWait, IEnumerator, IDisposable
 {
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(HttpDefaults.CreateHandler())
-    { Timeout = Timeout.InfiniteTimeSpan });
+    private static readonly Lazy<HttpClient> SharedClient = new(() =>
+    {
+        var handler = HttpDefaults.CreateHandler();
+        // Decompression and cookies are the request's business: see ReadBody and Cookies.
+        handler.AutomaticDecompression = DecompressionMethods.None;
+        handler.UseCookies = false;
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    });
 
     private readonly ManualResetEventSlim _doneEvent = new();
     private readonly CancellationTokenSource _cts = new();
@@ -30,13 +39,48 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     public string Url { get; }
     public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>Seconds before the request is abandoned as a connection error; 0 waits forever.</summary>
-    public int TimeoutSeconds { get; set; }
+    public int TimeoutSeconds
+    {
+        get => (int)Math.Ceiling(Timeout.TotalSeconds);
+        set => Timeout = TimeSpan.FromSeconds(Math.Max(0, value));
+    }
+
+    /// <summary>How long the whole exchange may take before it is abandoned as a connection error; zero waits forever.</summary>
+    public TimeSpan Timeout { get; set; }
+
+    /// <summary>
+    /// Most bytes of body (after decompression) the reply may have; a longer one is abandoned as a data processing
+    /// error without reading the rest. Zero or less reads any length.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = HttpDefaults.MaxResponseBytes;
+
+    /// <summary>
+    /// Whether the server may compress the reply (gzip, deflate, br are asked for and decoded). A compressed reply to a
+    /// request that did not ask for one is an error.
+    /// </summary>
+    public bool AllowCompression { get; set; }
+
+    /// <summary>
+    /// Cookies sent with the request and updated from the reply's Set-Cookie headers; none are kept or sent when null.
+    /// </summary>
+    public CookieContainer? Cookies { get; set; }
+
+    /// <summary>Read the reply as JSON on the worker (see <see cref="Json"/>), so the frame thread gets it decoded.</summary>
+    public bool DecodeJson { get; set; }
+
+    /// <summary>The reply as JSON when <see cref="DecodeJson"/> was set and the body is JSON; an empty node otherwise.</summary>
+    public JNode Json { get; private set; }
+
+    /// <summary>Why the body could not be read as JSON, when <see cref="DecodeJson"/> was set.</summary>
+    public string? JsonError { get; private set; }
+
     public bool IsDone => _done;
     public HttpResult Result { get; private set; } = HttpResult.InProgress;
     public long ResponseCode { get; private set; }
     public string? Error { get; private set; }
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
-    public string Text => Encoding.UTF8.GetString(Bytes);
+    private string? _text;
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
     public Dictionary<string, string> ResponseHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
     public float UploadProgress { get; private set; }
     public float DownloadProgress { get; private set; }
@@ -192,22 +236,38 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
             using var msg = new HttpRequestMessage(new HttpMethod(_method), Url) { Content = _content };
             foreach (var (k, v) in Headers)
                 if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
-            if (TimeoutSeconds > 0) _cts.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-            using var resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseContentRead, _cts.Token).ConfigureAwait(false);
+            if (AllowCompression && !msg.Headers.Contains("Accept-Encoding")) msg.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
+            if (Cookies != null && msg.RequestUri != null)
+            {
+                var cookie = Cookies.GetCookieHeader(msg.RequestUri);
+                if (cookie.Length > 0) msg.Headers.TryAddWithoutValidation("Cookie", cookie);
+            }
+            if (Timeout > TimeSpan.Zero) _cts.CancelAfter(Timeout);
+            using var resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, _cts.Token).ConfigureAwait(false);
             UploadProgress = 1;
             ResponseCode = (long)resp.StatusCode;
             foreach (var h in resp.Headers.Concat(resp.Content.Headers)) ResponseHeaders[h.Key] = string.Join(",", h.Value);
+            if (Cookies != null && msg.RequestUri != null && resp.Headers.TryGetValues("Set-Cookie", out var setCookies))
+            {
+                foreach (var c in setCookies)
+                {
+                    try { Cookies.SetCookies(msg.RequestUri, c); }
+                    catch (CookieException e) { Log.Warn($"A cookie from {msg.RequestUri.GetLeftPart(UriPartial.Authority)} was not kept: {e.Message}"); }
+                }
+            }
             try
             {
-                Bytes = await resp.Content.ReadAsByteArrayAsync(_cts.Token).ConfigureAwait(false);
+                Bytes = await ReadBody(resp.Content, _cts.Token).ConfigureAwait(false);
                 DownloadProgress = 1;
             }
+            catch (OperationCanceledException) { throw; }
             catch (Exception e)
             {
                 Error = e.Message;
                 Result = HttpResult.DataProcessingError;
                 return;
             }
+            if (DecodeJson) Decode();
             if (resp.IsSuccessStatusCode) Result = HttpResult.Success;
             else { Result = HttpResult.ProtocolError; Error = $"HTTP/1.1 {(int)resp.StatusCode} {resp.ReasonPhrase}"; }
         }
@@ -229,6 +289,49 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
         finally
         {
             Complete();
+        }
+    }
+
+    /// <summary>The body, decoded as the reply's Content-Encoding says when that was asked for, and never past the cap.</summary>
+    private async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    {
+        long cap = MaxResponseBytes > 0 ? MaxResponseBytes : long.MaxValue;
+        if (content.Headers.ContentLength is long declared && declared > cap)
+            throw new InvalidDataException($"The reply is {declared} bytes long, more than the {cap} allowed");
+        var codings = content.Headers.ContentEncoding.Where(c => !c.Equals("identity", StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (codings.Length > 1) throw new InvalidDataException($"The reply is encoded more than once ({string.Join(", ", codings)})");
+        if (codings.Length == 1 && !AllowCompression)
+            throw new InvalidDataException($"The reply is compressed ({codings[0]}) although the request did not allow it");
+        await using var raw = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using Stream body = codings.Length == 0 ? raw : codings[0].ToLowerInvariant() switch
+        {
+            "gzip" or "x-gzip" => new GZipStream(raw, CompressionMode.Decompress),
+            "deflate" => new ZLibStream(raw, CompressionMode.Decompress),
+            "br" => new BrotliStream(raw, CompressionMode.Decompress),
+            _ => throw new InvalidDataException($"The reply's encoding '{codings[0]}' is not known"),
+        };
+        var buffer = new MemoryStream(content.Headers.ContentLength is long n && n <= cap && codings.Length == 0 ? (int)Math.Min(n, int.MaxValue) : 0);
+        var chunk = new byte[81920];
+        while (true)
+        {
+            int read = await body.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0) break;
+            if (buffer.Length + read > cap) throw new InvalidDataException($"The reply is longer than the {cap} bytes allowed");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private void Decode()
+    {
+        try
+        {
+            var text = Text;
+            Json = JNode.Parse(text);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            JsonError = e.Message;
         }
     }
 
@@ -258,7 +361,7 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     }
 
     /// <summary>Blocks the calling thread until the request is done (loading at start-up, tools).</summary>
-    public bool Wait(TimeSpan? timeout = null) => _doneEvent.Wait(timeout ?? Timeout.InfiniteTimeSpan);
+    public bool Wait(TimeSpan? timeout = null) => _doneEvent.Wait(timeout ?? System.Threading.Timeout.InfiniteTimeSpan);
 
     private volatile bool _disposed;
 

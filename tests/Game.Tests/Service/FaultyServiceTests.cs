@@ -57,9 +57,13 @@ public class FaultyServiceTests
         Assert.All(sent, r => Assert.Equal(("POST", "application/x-www-form-urlencoded"), (r.Method, r.ContentType)));
         Assert.Equal(Form("gameNo=1", "loginId=kim 01", "loginPw=p&w=1+2 한"), sent.Single(r => r.Path == "/api/game/login").Form);
         Assert.Equal(Form("gameNo=1", "uuid=" + SessionFromLogin), sent.Single(r => r.Path == "/api/game/userInfo").Form);
-        Assert.Equal(Form("userNo=77", "gameNo=1", "grade=3", "stageNum=1", "level=2"), sent.Single(r => r.Path == "/api/game/prog/save").Form);
-        // The user-info reply's identifier replaces the login's.
-        Assert.All(sent.Where(r => r.Path == "/api/game/over"), r => Assert.Equal(Form("userNo=77", "gameNo=1", "uuid=" + SessionFromInfo), r.Form));
+        var save = sent.Single(r => r.Path == "/api/game/prog/save");
+        Assert.Equal(Form("userNo=77", "gameNo=1", "grade=3", "stageNum=1", "level=2", "reportId=" + save["reportId"]), save.Form);
+        // The user-info reply's identifier replaces the login's; the quit report carries its report id last.
+        var overs = sent.Where(r => r.Path == "/api/game/over").ToArray();
+        Assert.All(overs[..^1], r => Assert.Equal(Form("userNo=77", "gameNo=1", "uuid=" + SessionFromInfo), r.Form));
+        Assert.Equal(Form("userNo=77", "gameNo=1", "uuid=" + SessionFromInfo, "reportId=" + overs[^1]["reportId"]), overs[^1].Form);
+        Assert.NotEqual(save["reportId"], overs[^1]["reportId"]);
         Assert.True(server.Count("game/over") >= 2, "the first play-time report and the exit button's");
         Assert.Empty(g.Errors);
     }
@@ -92,47 +96,20 @@ public class FaultyServiceTests
     }
 
     [Fact]
-    public void ALoginToAnUnreachableServiceIsGivenUpAfterItsBackOffAndCanBeTriedAgain()
+    public void ALevelsReportMetByHttpErrorsIsRetriedSixtyTimesWithAGrowingPauseThenKept()
     {
-        using var g = new GameHarness(serviceUrl: RefusingUrl());
-        OpenLogin(g);
-        g.Click(GuestButton);
-        var pressed = Time.UnscaledNow;
-        Assert.True(NetworkManager.isLoginning);
-        g.Click(LoginButton);
-
-        Assert.True(RunUntil(g, () => !NetworkManager.isLoginning, 2000f, dt: 1f));
-        // 0.5 + 1 + 2 + 4 + 8 + 16 s, then 54 waits of 30 s: the service had almost half an hour to come back.
-        Assert.InRange(Time.UnscaledNow - pressed, 1651.5, 1651.5 + 61 * 3);
-        var panel = Engine.Find<LogInPanel>()!;
-        Assert.True(panel.errorObject!.ActiveSelf);
-        Assert.Equal(NetworkManager.UnreachableMessage, panel.errorText!.Value);
-        Assert.Contains(g.Log.Messages, m => m.Contains("game/login given up after 61 attempts", StringComparison.Ordinal));
-
-        g.Click(GuestButton);
-        Assert.True(NetworkManager.isLoginning);
-    }
-
-    [Theory]
-    [InlineData("game/login")]
-    [InlineData("game/userInfo")]
-    public void AnHttpErrorIsRetriedSixtyTimesWithAGrowingPauseThenDropped(string path)
-    {
-        using var server = new FaultServer(Service(path, ServerError));
+        using var server = new FaultServer(Service("game/prog/save", ServerError));
         using var g = new GameHarness(serviceUrl: server.Url);
-        OpenLogin(g);
-        if (path == "game/userInfo")
-        {
-            g.Click(GuestButton);
-            Assert.True(RunUntil(g, () => NetworkManager.uuid == SessionFromLogin));
-            g.Click(TmLayout.LoginStartButton);
-        }
-        else g.Click(GuestButton);
+        LogIn(g, null);
+        Start(g);
+        FinishALevel(g);
+        const string path = "game/prog/save";
 
         // Fine frames while the pauses are short, coarse ones through the 30-second pauses.
         static float Frame(int arrived) => arrived < 7 ? 0.05f : 1f;
         var arrivals = new List<double>();
-        while (arrivals.Count < 61 && Time.UnscaledNow < 2000)
+        var until = Time.UnscaledNow + 2000;
+        while (arrivals.Count < 61 && Time.UnscaledNow < until)
         {
             Settle();
             while (arrivals.Count < server.Count(path)) arrivals.Add(Time.UnscaledNow);
@@ -144,26 +121,10 @@ public class FaultyServiceTests
         var gaps = arrivals.Zip(arrivals.Skip(1), (a, b) => b - a).ToArray();
         var pauses = new[] { 0.5, 1, 2, 4, 8, 16 }.Concat(Enumerable.Repeat(30.0, 54)).ToArray();
         for (int i = 0; i < gaps.Length; i++) Assert.InRange(gaps[i], pauses[i], pauses[i] + 3 * Frame(i + 1));
-
-        if (path == "game/login")
-        {
-            Assert.False(NetworkManager.isLoginning);
-            Assert.Equal(NetworkManager.UnreachableMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
-        }
-        else
-        {
-            var popup = PopupManager.Instance;
-            Assert.True(popup.IsOpen);
-            Assert.Equal(NetworkManager.UnreachableMessage, popup.message!.Value);
-            popup.OnClickConfirm();
-            Assert.False(popup.IsOpen);
-            Assert.False(Engine.QuitRequested);
-            // The pupil is still not logged in, so the start button asks once more.
-            g.Lobby.OnClickLogin_Open();
-            g.Click(TmLayout.LoginStartButton);
-            Settle();
-            Assert.Equal(62, server.Count(path));
-        }
+        Assert.Contains(g.Log.Messages, m => m.Contains("game/prog/save given up after 61 attempts", StringComparison.Ordinal));
+        // Kept for the next start, and nothing shown to the pupil.
+        Assert.Single(Directory.GetFiles(ReportOutbox.Folder, "*.json"));
+        Assert.False(PopupManager.Instance.IsOpen);
     }
 
     [Theory]
