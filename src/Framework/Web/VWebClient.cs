@@ -14,6 +14,25 @@ public static partial class VWebClient
 
     private static readonly HttpClient _http_client = CreateSharedClient();
 
+    /// <summary>Settings key of the longest reply body the web client reads (after decompression).</summary>
+    public const string MaxDownloadSetting = "Framework.WebMaxDownloadBytes";
+
+    public const long DefaultMaxDownloadBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The longest reply body read, from <see cref="MaxDownloadSetting"/> (64 MiB by default). A longer reply is a
+    /// failed request like any other: it is logged and yields none, and the rest is never read.
+    /// </summary>
+    public static long MaxDownloadBytes
+    {
+        get
+        {
+            var raw = Tollmere.Platform.Settings.Get(MaxDownloadSetting);
+            return long.TryParse(raw, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0
+                ? v : DefaultMaxDownloadBytes;
+        }
+    }
+
     // Kept here rather than in HttpClient.DefaultRequestHeaders, which may not change while requests are in flight.
     private static readonly object _header_lock = new();
     private static readonly List<KeyValuePair<string, List<string>>> _default_headers = new()
@@ -54,6 +73,7 @@ public static partial class VWebClient
     {
         using var client = new HttpClient(HttpDefaults.CreateHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        await response.Content.LoadIntoBufferAsync(MaxDownloadBytes).ConfigureAwait(false);
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
     }
 
@@ -64,8 +84,21 @@ public static partial class VWebClient
             // The message is not disposed: that would dispose the caller's content.
             var message = new HttpRequestMessage(method, url) { Content = content };
             ApplyDefaultHeaders(message);
-            var response = await _http_client.SendAsync(message).ConfigureAwait(false);
-            if (response.IsSuccessStatusCode) return response;
+            var response = await _http_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                // Read here, on the worker, and never past the cap: a reply over it is a failure like any other.
+                try
+                {
+                    await response.Content.LoadIntoBufferAsync(MaxDownloadBytes).ConfigureAwait(false);
+                    return response;
+                }
+                catch
+                {
+                    response.Dispose();
+                    throw;
+                }
+            }
             response.Dispose();
         }
         catch (Exception e)

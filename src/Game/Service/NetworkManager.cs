@@ -439,7 +439,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
         var id = isGuest ? "" : form[1].Value;
-        yield return InteractiveConnect("game/login", form, r => OnLoginReply(r.Text, panel, id), () => LoginFailed(panel, UnreachableMessage));
+        yield return InteractiveConnect("game/login", form, r => OnLoginReply(r, panel, id), () => LoginFailed(panel, UnreachableMessage));
     }
 
     /// <summary>
@@ -476,16 +476,15 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     }
 
     /// <summary>Reads the login reply: the session identifier, or the service's message.</summary>
-    private static void OnLoginReply(string body, LogInPanel? panel, string id = "")
+    private static void OnLoginReply(HttpRequest r, LogInPanel? panel, string id = "")
     {
-        JNode reply;
-        try { reply = JNode.Parse(body); }
-        catch (Exception e)
+        if (r.JsonError != null)
         {
-            Log.Error("game/login reply could not be read: " + e.Message);
+            Log.Error("game/login reply could not be read: " + r.JsonError);
             LoginFailed(panel, UnreachableMessage);
             return;
         }
+        var reply = r.Json;
         var error = reply["error"].AsString;
         switch (reply["code"].AsInt)
         {
@@ -535,7 +534,11 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid ?? "") };
         try
         {
-            yield return InteractiveConnect("game/userInfo", form, r => OnUserInfo(r.Text), () =>
+            yield return InteractiveConnect("game/userInfo", form, r =>
+            {
+                if (r.JsonError != null) Log.Error("game/userInfo reply could not be read: " + r.JsonError);
+                else OnUserInfo(r.Json);
+            }, () =>
             {
                 // Dropped: the lobby's start button asks again, since the pupil is still not logged in.
                 PopupManager.Instance.PopupOpen(false, UnreachableMessage, () => PopupManager.Instance.ClosePopup(), null);
@@ -547,9 +550,15 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>Reads the user-info reply: identity, guest mark, closing window and the stage last played.</summary>
     public static void OnUserInfo(string body)
     {
+        if (JNode.TryParse(body, out var reply)) OnUserInfo(reply);
+        else Log.Error("game/userInfo reply could not be read: it is not JSON");
+    }
+
+    /// <summary>The user-info reply, already decoded (on the worker that received it).</summary>
+    public static void OnUserInfo(JNode reply)
+    {
         try
         {
-            var reply = JNode.Parse(body);
             var code = reply["code"].AsInt;
             if (code == -1)
             {

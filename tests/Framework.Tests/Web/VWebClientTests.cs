@@ -82,6 +82,31 @@ public class VWebClientTests
         Assert.Equal((variant.Verb, variant.SentBody), (Assert.Single(server.Seen).Method, server.Seen[0].BodyText));
     }
 
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void AReplyLongerThanTheDownloadCapIsAFailureLikeAnyOther(Variant variant)
+    {
+        var host = TestEngine.Start();
+        using var server = new LoopbackServer { Reply = r => (200, r.PathAndQuery.Contains("long", StringComparison.Ordinal) ? new string('x', 101) : new string('x', 100)) };
+        using var log = Log.CaptureLines();
+        Settings.Set(VWebClient.MaxDownloadSetting, "100");
+        try
+        {
+            var fits = variant.Start(server.Root + "/fits");
+            host.RunUntilDone(fits.FinishingThread());
+            var tooLong = variant.Start(server.Root + "/long");
+            host.RunUntilDone(tooLong.FinishingThread());
+
+            Assert.Equal(new string('x', 100), variant.Read(fits));
+            Assert.Equal(variant.Nothing, variant.Read(tooLong));
+            Assert.Contains(log.Messages, m => m.StartsWith("System.Net.Http.HttpRequestException", StringComparison.Ordinal) && m.Contains("100", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Settings.Set(VWebClient.MaxDownloadSetting, null);
+        }
+    }
+
     [Fact]
     public void ATransportErrorIsLoggedInFullBeforeTheRetryLine()
     {
