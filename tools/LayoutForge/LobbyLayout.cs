@@ -111,7 +111,7 @@ public static class LobbyLayout
             var item = Button($"TmListItem_Level{l}", "", 0, Paper, PaperEdge, Win("OnClickLevel_Select", l)).At(-600 + (l - 1) * 300, 0, 260, 300);
             item.Child("TextLevel", t => t.Place(0.5f, 0.5f, 0, 70, 240, 120).Label(l.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, Ink, shadow: "#FFD08A"));
             // How hard the level is: small red pips under a word, unlike the earned stars below.
-            item.Child("Difficulty", t => t.Place(0.5f, 0.5f, -50, 0, 110, 40).Label("난이도", 28, InkSoft, "MiddleRight", bold: false));
+            item.Child("Difficulty", t => t.Place(0.5f, 0.5f, -50, 0, 110, 40).Label("난이도", 32, InkSoft, "MiddleRight", bold: false));
             for (int s = 1; s <= 3; s++)
             {
                 int sx = 24 + (s - 1) * 32;

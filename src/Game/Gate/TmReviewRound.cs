@@ -33,6 +33,9 @@ public static class TmReviewRound
     /// </summary>
     public static void LevelFinished(int stars)
     {
+        // A review round has no next level: it is played again or left.
+        var next = TmWindow_MainGame.Instance?.Popup_Retry.Root is { } retry ? VUtil.FindTransform(retry, "ButtonNextLevel") : null;
+        next?.SetActive(!TmNetDataCenter.ReviewRound);
         if (TmNetDataCenter.ReviewRound || IsPractice) return;
         var p = TmPupilStore.Current;
         bool changed = p.RecordStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, stars);

@@ -316,6 +316,8 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClick_Continue()
     {
         if (!ContinueTarget(out var grade, out var stage, out var level)) return;
+        // Like the start button: the pupil's information is asked for, so the level played is reported.
+        if (!NetworkManager.isLogin) NetworkManager.Login();
         _pupilChose = true;
         TmNetDataCenter.Grade = grade;
         if (level == 0)
@@ -352,6 +354,7 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClick_Review()
     {
         if (!TmReviewRound.HasAnyQuestions()) return;
+        if (!NetworkManager.isLogin) NetworkManager.Login();
         OpenPopup(ePopupType.Grade);
         SetReviewChoice(true);
     }

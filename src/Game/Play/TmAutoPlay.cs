@@ -189,12 +189,18 @@ public class TmAutoPlay : Component
                 yield return new WaitUntil(() => !string.IsNullOrEmpty(NetworkManager.uuid));
             }
         }
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("0-ready");
+        yield return null;
         if (Review)
         {
+            if (!TmReviewRound.HasQuestions(Grade)) throw new InvalidOperationException($"the pupil has no questions of grade {Grade} to review");
+            yield return ClickPath(TmLayout.ReviewButton);
             if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
                 yield return new WaitUntil(() => NetworkManager.isLogin);
-            if (!TmReviewRound.HasQuestions(Grade)) throw new InvalidOperationException($"Autoplay: the pupil has no questions of grade {Grade} to review");
-            yield return ClickPath(TmLayout.ReviewButton);
+            yield return new WaitForSecondsRealtime(0.3f);
+            Shot("1-review-grades");
+            yield return null;
             yield return ClickPath(TmLayout.GradeButton(Grade));
         }
         else

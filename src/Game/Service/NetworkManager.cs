@@ -498,6 +498,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             case 1:
                 uuid = reply["data"]["uuid"].AsString;
                 loginId = id;
+                TmPupilStore.UsePupil(id);
                 panel?.Node.SetActive(false);
                 Log.Info("Logged in to the learning service");
                 break;
