@@ -17,6 +17,7 @@ public static class BackgroundTemplates
             var s = n.ToString(CultureInfo.InvariantCulture);
             var json =
                 "{\n" +
+                $"  \"comment\": {System.Text.Json.Nodes.JsonValue.Create(Forge.Mark)!.ToJsonString()},\n" +
                 $"  \"name\": \"Background_Stage{s}\",\n" +
                 "  \"components\": [\n" +
                 "    { \"type\": \"RectTransform\", \"fields\": { \"AnchorMin\": [0, 0], \"AnchorMax\": [1, 1], \"SizeDelta\": [0, 0] } },\n" +

@@ -11,9 +11,11 @@ public sealed class Art
     public Art Add(IEnumerable<Sh> s) { _shapes.AddRange(s); return this; }
     public int Count => _shapes.Count;
 
-    public string ToJson()
+    /// <summary>The file text, with <paramref name="comment"/> as its first member when given.</summary>
+    public string ToJson(string? comment = null)
     {
         var o = new JsonObject();
+        if (comment != null) o["comment"] = comment;
         if (Tolerance is { } t) o["tolerance"] = J.N(t);
         var a = new JsonArray();
         foreach (var s in _shapes) a.Add(s.Json.DeepClone());

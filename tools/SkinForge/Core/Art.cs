@@ -58,7 +58,7 @@ public sealed partial class Art
         var sb = new StringBuilder();
         sb.Append("{\n");
         sb.Append("  \"name\": ").Append(JsonValue.Create(Name)!.ToJsonString()).Append(",\n");
-        sb.Append("  \"comment\": ").Append(JsonValue.Create(Comment)!.ToJsonString()).Append(",\n");
+        sb.Append("  \"comment\": ").Append(JsonValue.Create(Comment + ". " + Forge.Mark)!.ToJsonString()).Append(",\n");
         sb.Append("  \"tolerance\": ").Append(Num.F(Tolerance)).Append(",\n");
         sb.Append("  \"shapes\": [\n");
         string indent = "    ";

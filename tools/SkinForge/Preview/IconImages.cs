@@ -16,15 +16,17 @@ public static class IconImages
     private static readonly (string type, int size)[] IcnsEntries =
         [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)];
 
-    /// <summary>Writes Tollmere.png (256 pixels), Tollmere.ico and Tollmere.icns into <paramref name="folder"/>.</summary>
-    public static void Write(VectorDrawing drawing, float frame, string folder)
+    /// <summary>Tollmere.png (256 pixels), Tollmere.ico and Tollmere.icns, by file name.</summary>
+    public static IReadOnlyList<(string Name, byte[] Data)> Files(VectorDrawing drawing, float frame)
     {
-        Directory.CreateDirectory(folder);
         var cache = new Dictionary<int, byte[]>();
         byte[] Png(int size) => cache.TryGetValue(size, out var b) ? b : cache[size] = Tollmere.Authoring.Png.Encode(size, size, Render(drawing, frame, size), alpha: true, CompressionLevel.SmallestSize);
-        File.WriteAllBytes(Path.Combine(folder, "Tollmere.png"), Png(256));
-        File.WriteAllBytes(Path.Combine(folder, "Tollmere.ico"), Ico(IcoSizes.Select(s => (s, Png(s))).ToList()));
-        File.WriteAllBytes(Path.Combine(folder, "Tollmere.icns"), Icns(IcnsEntries.Select(e => (e.type, Png(e.size))).ToList()));
+        return
+        [
+            ("Tollmere.png", Png(256)),
+            ("Tollmere.ico", Ico(IcoSizes.Select(s => (s, Png(s))).ToList())),
+            ("Tollmere.icns", Icns(IcnsEntries.Select(e => (e.type, Png(e.size))).ToList())),
+        ];
     }
 
     /// <summary>Straight RGBA pixels of the drawing (a square frame) at <paramref name="size"/> pixels, smoothed by supersampling.</summary>
