@@ -24,35 +24,34 @@ public class DrawingBakeBenchmarks
         _drawings = Enumerable.Range(0, 64).Select(i => Drawing.Parse(
             $$"""{"shapes": [{"type": "circle", "center": [0, 0], "radius": {{20 + i}}, "fill": "#ff8040"}]}""", "bench/" + i)).ToArray();
         _placement = Matrix3x2.CreateScale(1.3f, -1.3f) * Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(300, 200);
-        _cache.BeginFrame();
         _cache.TryDraw(_drawings[0], _placement, Color.White);
+        _cache.BeginFrame();
     }
 
     [Benchmark]
-    public bool Hit()
-    {
-        _cache.BeginFrame();
-        return _cache.TryDraw(_drawings[0], _placement, Color.White);
-    }
+    public bool Hit() => _cache.TryDraw(_drawings[0], _placement, Color.White);
 
-    /// <summary>A drawing not kept yet: planned, baked and kept, then given back so the next call misses again.</summary>
+    /// <summary>A drawing not kept yet: asked for, baked at the next frame start and kept, then given back so the next call misses again.</summary>
     [Benchmark]
-    public bool Miss()
+    public int Miss()
     {
+        _cache.TryDraw(_drawings[1], _placement, Color.White);
         _cache.BeginFrame();
-        bool drawn = _cache.TryDraw(_drawings[1], _placement, Color.White);
+        int kept = _cache.Count;
         _cache.Clear();
-        return drawn;
+        return kept;
     }
 
-    /// <summary>A budget of about four textures walked by 64 drawings: every draw bakes and gives the oldest back.</summary>
+    /// <summary>A budget of about four textures walked by 64 drawings: every frame bakes one and gives the oldest back.</summary>
     [Benchmark]
-    public bool MissWithEviction()
+    public int MissWithEviction()
     {
         _cache.BudgetBytes = 4L * 4 * 140 * 140;
-        _cache.BeginFrame();
         _next = (_next + 1) % _drawings.Length;
-        return _cache.TryDraw(_drawings[_next], _placement, Color.White);
+        _cache.TryDraw(_drawings[_next], _placement, Color.White);
+        _cache.BeginFrame();
+        _cache.BeginFrame();
+        return _cache.Count;
     }
 
     private sealed class NoSurface : IBakeSurface

@@ -84,9 +84,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             if (_bakedScale > 0) _bakes.Clear();
             _bakedScale = scale;
         }
-        _bakes.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Bakes asked for in the last frame are made now, while nothing of this frame waits to be drawn.
+        _bakes.BeginFrame();
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
     }
 

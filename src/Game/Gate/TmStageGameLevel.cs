@@ -4,6 +4,7 @@ using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Tweening;
+using Tollmere.Platform.World;
 
 namespace Vell.Tollmere;
 
@@ -109,10 +110,34 @@ public class TmStageGameLevel : TmBaseObject
     public override void OnEnable()
     {
         MeasuredPart.Begin("level");
+        PrepareVisitors();
         StartRoutine(Coroutine_GameLevelLoop());
         BlockImage?.SetActive(true);
         var canvas = TmWindow_MainGame.Instance?.BackGrounds.BackGroundCanvas;
         _background = InstantiateTemplate($"04. Background/Background_Stage{TmNetDataCenter.Stage}", Vector3.Zero, Quaternion.Identity, canvas?.Node);
+    }
+
+    /// <summary>
+    /// Reads every visitor and effect this level can bring, with their drawings, and bakes the drawings at the size they
+    /// walk at, while the level loads: a visitor arriving mid-level then costs no reading, tessellating or baking.
+    /// </summary>
+    private void PrepareVisitors()
+    {
+        string stage = TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var paths = new List<string>();
+        for (int r = 0; r < 9; r++) paths.Add("01. Actors/Humans/Human" + stage + r);
+        paths.Add("01. Actors/Humans/Police");
+        foreach (var a in SettingActors) if (a.IsMonster) paths.Add("01. Actors/Monsters/" + a.ActorType);
+        paths.Add("03. FX/FX_Success");
+        paths.Add("03. FX/FX_Fail");
+        paths.Add("03. FX/FX_Explosion");
+        var walking = Matrix4x4.CreateScale(WalkScale);
+        foreach (var path in paths.Distinct())
+        {
+            if (!Resources.Exists<Template>(path)) continue;
+            var t = LoadTemplate(path);
+            if (t != null) BakePreparation.Prepare(t.Prototype, path.StartsWith("01.", StringComparison.Ordinal) ? walking : Matrix4x4.Identity);
+        }
     }
 
     public override void OnDisable()

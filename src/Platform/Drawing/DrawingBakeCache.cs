@@ -25,11 +25,13 @@ public interface IBakeSurface
 
 /// <summary>
 /// Drawings kept as textures: each drawing is rasterised once per size, at a scale rounded up to a ladder of steps
-/// (six to an octave, so a texture is never enlarged and shrunk by at most 12 %), with a clear margin for its soft edge,
-/// and then drawn as one quad through the caller's transform, which keeps rotation, mirroring and tint. Textures are
-/// kept while the bytes they take stay within <see cref="BudgetBytes"/>; the least recently drawn go first, never one
-/// drawn in the current frame. Whatever cannot be baked (squashed far out of shape, too large, over the budget, or over
-/// the frame's baking time) is drawn as triangles by the caller.
+/// (six to an octave, so a texture is never enlarged and shrunk by at most 12 %, or one step more), with a clear margin
+/// for its soft edge, and then drawn as one quad through the caller's transform, which keeps rotation, mirroring and
+/// tint. A drawing not kept yet is drawn as triangles and asked for; the backend bakes what was asked for at the start
+/// of the next frame (<see cref="BeginFrame"/>), before anything is drawn, where switching to a texture target costs
+/// little. Textures are kept while the bytes they take stay within <see cref="BudgetBytes"/>; the least recently drawn
+/// go first, never one drawn in the frame just finished (it would be asked for again at once). Whatever cannot be baked (squashed far out of shape, too large, over
+/// the budget) stays triangles.
 /// </summary>
 public sealed class DrawingBakeCache
 {
@@ -40,9 +42,10 @@ public sealed class DrawingBakeCache
     private readonly IBakeSurface _surface;
     private readonly Dictionary<(Drawing, int), Entry> _entries = new();
     private readonly LinkedList<Entry> _recent = new();
+    private readonly List<(Drawing Drawing, Plan Plan, bool Prepared)> _wanted = new();
+    private readonly HashSet<(Drawing, int)> _wantedKeys = new();
     private readonly Vertex2[] _quad = new Vertex2[6];
     private int _frame;
-    private long _bakeTicksThisFrame;
 
     public DrawingBakeCache(IBakeSurface surface, long budgetBytes = 96L << 20)
     {
@@ -54,16 +57,18 @@ public sealed class DrawingBakeCache
     public long BudgetBytes { get; set; }
     /// <summary>The longest side of a baked texture; larger drawings stay triangles.</summary>
     public int MaxSide { get; set; } = 2048;
-    /// <summary>Baking time one frame may spend when drawing; the rest waits for later frames (drawn as triangles meanwhile).</summary>
-    public double FrameBakeMilliseconds { get; set; } = 3;
+    /// <summary>Baking time one frame start may spend on what draws asked for; the rest waits a frame. Prepared bakes always run.</summary>
+    public double FrameBakeMilliseconds { get; set; } = 4;
 
     public long BytesInUse { get; private set; }
     public int Count => _entries.Count;
+    /// <summary>Bakes asked for and not made yet.</summary>
+    public int Waiting => _wanted.Count;
     public long Hits { get; private set; }
     public long Misses { get; private set; }
     public long Evictions { get; private set; }
-    /// <summary>Draws left to triangles because the budget or the frame's baking time was spent.</summary>
-    public long Deferred { get; private set; }
+    /// <summary>Bakes given up because the budget was spent on textures drawn in the frame before.</summary>
+    public long Refused { get; private set; }
 
     private sealed class Entry
     {
@@ -76,18 +81,11 @@ public sealed class DrawingBakeCache
         public long Bytes => 4L * Width * Height;
     }
 
-    /// <summary>Starts a frame: textures drawn from now on are this frame's.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        _bakeTicksThisFrame = 0;
-    }
-
     /// <summary>How a drawing would be baked for a transform: the scale step, the texture's size and drawing-to-texture map.</summary>
     public readonly record struct Plan(int Step, float Scale, int Width, int Height, Matrix3x2 DrawingToTexture);
 
     /// <summary>The bake for a drawing with these bounds drawn through <paramref name="drawingToPixels"/>; false when it stays triangles.</summary>
-    public bool TryPlan(DrawingBounds bounds, Matrix3x2 drawingToPixels, out Plan plan)
+    public bool TryPlan(DrawingBounds bounds, Matrix3x2 drawingToPixels, out Plan plan, int stepsLarger = 0)
     {
         plan = default;
         if (bounds.IsEmpty) return false;
@@ -96,7 +94,7 @@ public sealed class DrawingBakeCache
         float s = MathF.Max(sx, sy);
         // Strongly squashed or sheared drawings would lose detail along one axis: keep them as triangles.
         if (!float.IsFinite(s) || s <= 1e-4f || MathF.Min(sx, sy) < 0.7f * s) return false;
-        int step = (int)MathF.Ceiling(MathF.Log2(s) * StepsPerOctave - 1e-3f);
+        int step = (int)MathF.Ceiling(MathF.Log2(s) * StepsPerOctave - 1e-3f) + stepsLarger;
         float scale = MathF.Pow(2f, step / (float)StepsPerOctave);
         float w = bounds.Width * scale, h = bounds.Height * scale;
         if (!(w + 2 * Padding <= MaxSide) || !(h + 2 * Padding <= MaxSide)) return false;
@@ -119,61 +117,115 @@ public sealed class DrawingBakeCache
         into[3] = a; into[4] = d; into[5] = e;
     }
 
-    /// <summary>Draws the drawing from its texture, baking it first when there is room; false when the caller draws triangles.</summary>
+    /// <summary>
+    /// Draws the drawing from a texture of its size (or one step larger), or asks for one and returns false: the
+    /// caller then draws triangles.
+    /// </summary>
     public bool TryDraw(Drawing drawing, Matrix3x2 drawingToPixels, Color tint)
     {
         if (!TryPlan(drawing.Bounds, drawingToPixels, out var plan)) return false;
-        var entry = Find(drawing, plan, bake: true, limitTime: true);
-        if (entry == null) return false;
+        return Show(drawing, plan, plan.Step + 1, plan, drawingToPixels, tint);
+    }
+
+    /// <summary>
+    /// As <see cref="TryDraw"/> for something whose size keeps changing (particles): a kept texture up to the size of
+    /// <paramref name="largest"/> is used shrunk (at most an octave, or any amount for a few pixels across), and the
+    /// texture asked for is that of <paramref name="largest"/>, so one texture serves the whole range.
+    /// </summary>
+    public bool TryDrawShrunk(Drawing drawing, Matrix3x2 drawingToPixels, Matrix3x2 largest, Color tint)
+    {
+        if (!TryPlan(drawing.Bounds, drawingToPixels, out var plan)) return false;
+        if (!TryPlan(drawing.Bounds, largest, out var big) || big.Step <= plan.Step) return Show(drawing, plan, plan.Step + 1, plan, drawingToPixels, tint);
+        bool tiny = plan.Width <= 16 + 2 * Padding && plan.Height <= 16 + 2 * Padding;
+        int top = tiny ? big.Step : Math.Min(big.Step, plan.Step + StepsPerOctave);
+        if (top < big.Step) TryPlan(drawing.Bounds, drawingToPixels, out big, top - plan.Step);
+        return Show(drawing, plan, top, big, drawingToPixels, tint);
+    }
+
+    /// <summary>Draws from the smallest texture kept between the plan's step and <paramref name="top"/>, or asks for <paramref name="wanted"/>.</summary>
+    private bool Show(Drawing drawing, in Plan plan, int top, in Plan wanted, Matrix3x2 drawingToPixels, Color tint)
+    {
+        Entry? entry = null;
+        for (int step = plan.Step; step <= top; step++)
+            if (_entries.TryGetValue((drawing, step), out entry)) break;
+        if (entry == null)
+        {
+            Ask(drawing, wanted, prepared: false);
+            return false;
+        }
+        Hits++;
+        Touch(entry);
         WriteQuad(_quad, entry.TextureToDrawing * drawingToPixels, entry.Width, entry.Height, tint);
         _surface.DrawBaked(entry.Texture, _quad);
         return true;
     }
 
-    /// <summary>Bakes a drawing for a transform ahead of its first draw (while a level loads); true when it is kept.</summary>
-    public bool Prepare(Drawing drawing, Matrix3x2 drawingToPixels) =>
-        TryPlan(drawing.Bounds, drawingToPixels, out var plan) && Find(drawing, plan, bake: true, limitTime: false, touch: false) != null;
+    /// <summary>
+    /// Asks for a drawing to be baked for a transform ahead of its first draw (while a level loads), one step larger so
+    /// that a part an animation grows a little still finds it; made at the next frame start whatever its time.
+    /// False when it cannot be baked.
+    /// </summary>
+    public bool Prepare(Drawing drawing, Matrix3x2 drawingToPixels)
+    {
+        if (drawing.VertexCount == 0 || !TryPlan(drawing.Bounds, drawingToPixels, out var plan, stepsLarger: 1)) return false;
+        if (!_entries.ContainsKey((drawing, plan.Step))) Ask(drawing, plan, prepared: true);
+        return true;
+    }
 
-    /// <summary>True when the drawing is kept for this transform's size.</summary>
+    /// <summary>True when a texture for this transform's size (or one step larger) is kept.</summary>
     public bool Contains(Drawing drawing, Matrix3x2 drawingToPixels) =>
-        TryPlan(drawing.Bounds, drawingToPixels, out var plan) && _entries.ContainsKey((drawing, plan.Step));
+        TryPlan(drawing.Bounds, drawingToPixels, out var plan)
+        && (_entries.ContainsKey((drawing, plan.Step)) || _entries.ContainsKey((drawing, plan.Step + 1)));
 
-    private Entry? Find(Drawing drawing, in Plan plan, bool bake, bool limitTime, bool touch = true)
+    private void Ask(Drawing drawing, in Plan plan, bool prepared)
+    {
+        if (drawing.VertexCount == 0) return;
+        if (_wantedKeys.Add((drawing, plan.Step))) _wanted.Add((drawing, plan, prepared));
+    }
+
+    /// <summary>
+    /// Starts a frame: makes the bakes asked for (all prepared ones, the others within <see cref="FrameBakeMilliseconds"/>);
+    /// textures drawn from now on are this frame's. The backend calls it before anything of the frame is drawn.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_wanted.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        long limit = (long)(FrameBakeMilliseconds * Stopwatch.Frequency / 1000.0);
+        int kept = 0;
+        for (int i = 0; i < _wanted.Count; i++)
+        {
+            var w = _wanted[i];
+            if (!w.Prepared && Stopwatch.GetTimestamp() - start > limit)
+            {
+                _wanted[kept++] = w;
+                continue;
+            }
+            _wantedKeys.Remove((w.Drawing, w.Plan.Step));
+            Bake(w.Drawing, w.Plan);
+        }
+        _wanted.RemoveRange(kept, _wanted.Count - kept);
+    }
+
+    private void Bake(Drawing drawing, in Plan plan)
     {
         var key = (drawing, plan.Step);
-        if (_entries.TryGetValue(key, out var entry))
+        if (_entries.ContainsKey(key)) return;
+        if (!MakeRoom(4L * plan.Width * plan.Height))
         {
-            if (touch)
-            {
-                Hits++;
-                Touch(entry);
-            }
-            return entry;
+            Refused++;
+            return;
         }
-        if (!bake || drawing.VertexCount == 0) return null;
-        if (limitTime && _bakeTicksThisFrame * 1000.0 / Stopwatch.Frequency >= FrameBakeMilliseconds)
-        {
-            Deferred++;
-            return null;
-        }
-        long bytes = 4L * plan.Width * plan.Height;
-        if (!MakeRoom(bytes))
-        {
-            Deferred++;
-            return null;
-        }
-        long start = Stopwatch.GetTimestamp();
         var texture = _surface.Bake(drawing, plan.DrawingToTexture, plan.Width, plan.Height);
-        _bakeTicksThisFrame += Stopwatch.GetTimestamp() - start;
         Misses++;
-        if (texture == null) return null;
+        if (texture == null) return;
         Matrix3x2.Invert(plan.DrawingToTexture, out var back);
-        entry = new Entry { Texture = texture, TextureToDrawing = back, Width = plan.Width, Height = plan.Height, Key = key };
+        var entry = new Entry { Texture = texture, TextureToDrawing = back, Width = plan.Width, Height = plan.Height, Key = key };
         entry.Node = _recent.AddFirst(entry);
-        entry.LastFrame = touch ? _frame : _frame - 1;
+        entry.LastFrame = _frame - 2;
         _entries.Add(key, entry);
         BytesInUse += entry.Bytes;
-        return entry;
     }
 
     private void Touch(Entry entry)
@@ -186,14 +238,14 @@ public sealed class DrawingBakeCache
         }
     }
 
-    /// <summary>Gives back the least recently drawn textures until <paramref name="bytes"/> more fit; never one of this frame.</summary>
+    /// <summary>Gives back the least recently drawn textures until <paramref name="bytes"/> more fit; never one drawn in the last frame.</summary>
     private bool MakeRoom(long bytes)
     {
         if (bytes > BudgetBytes) return false;
         while (BytesInUse + bytes > BudgetBytes)
         {
             var last = _recent.Last;
-            if (last == null || last.Value.LastFrame == _frame) return false;
+            if (last == null || last.Value.LastFrame >= _frame - 1) return false;
             Remove(last.Value);
             Evictions++;
         }
@@ -208,9 +260,11 @@ public sealed class DrawingBakeCache
         _surface.Release(entry.Texture);
     }
 
-    /// <summary>Gives back every texture (the window's scale changed, or the backend closes).</summary>
+    /// <summary>Gives back every texture and forgets what was asked for (the window's scale changed, or the backend closes).</summary>
     public void Clear()
     {
         while (_recent.Last is { } last) Remove(last.Value);
+        _wanted.Clear();
+        _wantedKeys.Clear();
     }
 }

@@ -30,9 +30,12 @@ public sealed class DrawingRenderer : Renderer
         return Matrix3x2.CreateScale(FlipX ? -s : s, s);
     }
 
+    /// <summary>Drawing units to pixels, given the node's local space to pixels.</summary>
+    internal Matrix3x2 DrawingToPixels(Matrix3x2 localToPixels) => DrawingToLocal() * localToPixels;
+
     protected internal override void Render(IGraphics g, Matrix3x2 localToPixels)
     {
         if (Drawing == null || Tint.A <= 0) return;
-        Drawing.Draw(g, DrawingToLocal() * localToPixels, Tint);
+        Drawing.Draw(g, DrawingToPixels(localToPixels), Tint);
     }
 }

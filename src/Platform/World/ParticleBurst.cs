@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Rendering;
 
 namespace Tollmere.Platform.World;
@@ -197,6 +198,20 @@ public sealed class ParticleBurst : Renderer
         }
     }
 
+    /// <summary>Drawing units to the node's space for a particle at its largest.</summary>
+    internal Matrix3x2 LargestDrawingToLocal() => Matrix3x2.CreateScale(LargestSize / (UnitsPerWorld <= 0 ? 100f : UnitsPerWorld));
+
+    /// <summary>The largest a particle can be, in the units of <see cref="Size"/>.</summary>
+    internal float LargestSize
+    {
+        get
+        {
+            float most = 0;
+            foreach (var f in SizeOverLife) most = MathF.Max(most, f);
+            return MathF.Max(Size.X, Size.Y) * (SizeOverLife.Length == 0 ? 1 : most);
+        }
+    }
+
     /// <summary>Vertices gathered before a batch is sent: enough for most bursts in one call, small enough to keep.</summary>
     private const int BatchVertices = 16384;
 
@@ -209,6 +224,8 @@ public sealed class ParticleBurst : Renderer
         if (_batch.Length < per) _batch = new Vertex2[per];
         int n = 0;
         float unit = 1f / (UnitsPerWorld <= 0 ? 100f : UnitsPerWorld);
+        var bakes = g.Bakes;
+        float largest = LargestSize * unit;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
@@ -220,6 +237,14 @@ public sealed class ParticleBurst : Renderer
             if (n + per > _batch.Length) { g.DrawTriangles(_batch.AsSpan(0, n)); n = 0; }
             var rot = AlignToVelocity && p.Velocity.LengthSquared() > 1e-8f ? MathF.Atan2(p.Velocity.Y, p.Velocity.X) : p.Rotation * MathUtil.Deg2Rad;
             var m = Matrix3x2.CreateScale(size) * Matrix3x2.CreateRotation(rot) * Matrix3x2.CreateTranslation(p.Position) * localToPixels;
+            if (!d.IsVisible(m, g.Width, g.Height)) continue;
+            if (bakes != null)
+            {
+                // Triangles gathered so far go first, so particles keep their order.
+                if (n > 0) { g.DrawTriangles(_batch.AsSpan(0, n)); n = 0; }
+                var top = Matrix3x2.CreateScale(largest) * Matrix3x2.CreateRotation(rot) * Matrix3x2.CreateTranslation(p.Position) * localToPixels;
+                if (bakes.TryDrawShrunk(d, m, top, color)) continue;
+            }
             n += d.WriteVertices(_batch.AsSpan(n), m, color);
         }
         if (n > 0) g.DrawTriangles(_batch.AsSpan(0, n));

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tollmere.Platform;
 using Tollmere.Platform.Drawing;
+using Tollmere.Platform.Hosting;
+using Tollmere.Platform.World;
 using Tollmere.Platform.Rendering;
 using Xunit;
 using DrawingAsset = Tollmere.Platform.Drawing.Drawing;
@@ -35,6 +38,9 @@ public class DrawingBakeTests
         Figure.Draw(direct, m, colour);
         var baked = new Raster(140, 140) { UseBakes = true };
         Figure.Draw(baked, m, colour);
+        Assert.Equal((1, 0), (baked.TrianglesDrawn, baked.Bakes!.Count));
+        baked.NextFrame();
+        Figure.Draw(baked, m, colour);
 
         Assert.Equal(1, baked.Bakes!.Count);
         Assert.Equal(1, baked.QuadsDrawn);
@@ -56,8 +62,12 @@ public class DrawingBakeTests
         var bakes = g.Bakes!;
         Figure.Draw(g, Matrix3x2.CreateScale(1.02f, -1.02f) * Matrix3x2.CreateTranslation(50, 100), Color.White);
         Figure.Draw(g, Matrix3x2.CreateScale(1.10f, -1.10f) * Matrix3x2.CreateRotation(1f) * Matrix3x2.CreateTranslation(90, 100), Color.White);
-        Assert.Equal((1, 1L, 1L), (bakes.Count, bakes.Misses, bakes.Hits));
+        g.NextFrame();
+        Assert.Equal((1, 1L), (bakes.Count, bakes.Misses));
+        Figure.Draw(g, Matrix3x2.CreateScale(1.05f, -1.05f) * Matrix3x2.CreateRotation(2f) * Matrix3x2.CreateTranslation(90, 100), Color.White);
+        Assert.Equal((1, 1L, 1L), (g.QuadsDrawn, bakes.Hits, bakes.Misses));
         Figure.Draw(g, Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(50, 150), Color.White);
+        g.NextFrame();
         Assert.Equal((2, 2L), (bakes.Count, bakes.Misses));
     }
 
@@ -72,12 +82,15 @@ public class DrawingBakeTests
     public void WhatCannotBeBakedIsDrawnAsTriangles(string why, float sx, float sy)
     {
         var g = new Raster(200, 200) { UseBakes = true };
-        Figure.Draw(g, Matrix3x2.CreateScale(sx, -sy) * Matrix3x2.CreateTranslation(10, 150), Color.White);
-        Assert.True(g.TrianglesDrawn > 0 && g.QuadsDrawn == 0 && g.Bakes!.Count == 0, why);
+        var m = Matrix3x2.CreateScale(sx, -sy) * Matrix3x2.CreateTranslation(10, 150);
+        Figure.Draw(g, m, Color.White);
+        g.NextFrame();
+        Figure.Draw(g, m, Color.White);
+        Assert.True(g.TrianglesDrawn == 1 && g.QuadsDrawn == 0 && g.Bakes!.Count == 0 && !g.Bakes.Prepare(Figure, m), why);
     }
 
     [Fact]
-    public void TheBudgetGivesBackTheLeastRecentlyDrawnButNeverOneOfThisFrame()
+    public void TheBudgetGivesBackTheLeastRecentlyDrawnButNeverOneOfTheLastFrame()
     {
         var g = new Raster(200, 200) { UseBakes = true };
         var bakes = g.Bakes!;
@@ -89,19 +102,67 @@ public class DrawingBakeTests
         // Room for the large texture and one more small one, not for all three.
         bakes.BudgetBytes = 4L * (a.Width * a.Height + b.Width * b.Height) + 16;
 
-        bakes.BeginFrame();
+        Figure.Draw(g, small, Color.White);
+        Figure.Draw(g, large, Color.White);
+        g.NextFrame();
+        Assert.Equal((2, 0L), (bakes.Count, bakes.Evictions));
+
+        // Both drawn in the frame before the bake: the third has to wait, nothing is given back.
         Figure.Draw(g, small, Color.White);
         Figure.Draw(g, large, Color.White);
         second.Draw(g, small, Color.White);
-        Assert.Equal((2, 0L, 1L), (bakes.Count, bakes.Evictions, bakes.Deferred));
-        Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
+        Assert.Equal(2, g.QuadsDrawn);
+        g.NextFrame();
+        Assert.Equal((2, 0L, 1L), (bakes.Count, bakes.Evictions, bakes.Refused));
 
-        bakes.BeginFrame();
+        // Now the small one was not drawn last frame: it makes room for the third.
         Figure.Draw(g, large, Color.White);
         second.Draw(g, small, Color.White);
+        g.NextFrame();
         Assert.Equal(1L, bakes.Evictions);
         Assert.True(bakes.Contains(Figure, large) && bakes.Contains(second, small) && !bakes.Contains(Figure, small));
+        Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
         Assert.Equal(bakes.Count, g.Live);
+    }
+
+    [Fact]
+    public void AHierarchyPreparedBeforeItAppearsDrawsFromTexturesInItsFirstFrame()
+    {
+        var host = new HeadlessHost();
+        var g = new Raster(480, 270) { UseBakes = true };
+        Engine.Graphics = g;
+        Engine.CreateScene("World");
+        try
+        {
+            new Node("Camera").AddComponent<Camera>();
+            // As a template's prototype: a visitor put at 2.5 times its size, a limb turned and a little smaller.
+            var prototype = new Node("Visitor");
+            var limb = new Node("Limb");
+            limb.SetParent(prototype, worldPositionStays: false);
+            limb.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+            limb.AddComponent<DrawingRenderer>().Drawing = Figure;
+            prototype.AddComponent<DrawingRenderer>().Drawing = Figure;
+            Assert.Equal(2, BakePreparation.Prepare(prototype, Matrix4x4.CreateScale(2.5f)));
+            prototype.SetActive(false);
+
+            var visitor = new Node("Visitor");
+            var arm = new Node("Limb");
+            arm.SetParent(visitor, worldPositionStays: false);
+            arm.LocalScale = new Vector3(0.9f, 0.9f, 1);
+            // The animation has grown the limb a little past the prepared size and turned it further.
+            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.5f);
+            arm.AddComponent<DrawingRenderer>().Drawing = Figure;
+            visitor.AddComponent<DrawingRenderer>().Drawing = Figure;
+            visitor.LocalScale = new Vector3(2.7f, 2.7f, 1);
+            g.NextFrame();
+            host.Step();
+            Assert.Equal((2, 0), (g.QuadsDrawn, g.TrianglesDrawn));
+        }
+        finally
+        {
+            Engine.Graphics = NullGraphics.Instance;
+        }
     }
 
     /// <summary>
@@ -127,6 +188,14 @@ public class DrawingBakeTests
         public int TrianglesDrawn { get; private set; }
         public int QuadsDrawn { get; private set; }
         public int Live { get; private set; }
+
+        /// <summary>A new frame on a clear target: the bakes asked for are made, the counts start again.</summary>
+        public void NextFrame()
+        {
+            Array.Clear(_pixels);
+            TrianglesDrawn = QuadsDrawn = 0;
+            _bakes?.BeginFrame();
+        }
 
         public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
         {
