@@ -75,6 +75,36 @@ public sealed class ProgressTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Through_the_longest_level_citizens_answer_right_monsters_wrong_and_no_question_repeats()
+    {
+        using var g = new GameHarness(profileFolder: _profiles);
+        g.OpenLevel(3, 6, 5);
+        var shownByMonster = new HashSet<TmNetData_Quiz>();
+        var seen = new List<TmNetData_Quiz>();
+        while (!g.RetryShown)
+        {
+            Assert.True(g.RunUntil(() => g.RetryShown || g.WaitForAnswer(0.1f), 120f), "the level stalled");
+            if (g.RetryShown) break;
+            var level = g.Level;
+            bool monster = level.CurrentSettingActor!.IsMonster;
+            for (int i = 0; ; i++)
+            {
+                Assert.True(g.RunUntil(() => g.Window.AnswerShown, 10f));
+                var quiz = level.CurrentQuiz!;
+                Assert.Equal(monster ? quiz.WrongAnswer : quiz.Answer, g.Window.Quiz.Answer!.Value);
+                Assert.DoesNotContain(quiz, seen);
+                seen.Add(quiz);
+                if (monster) shownByMonster.Add(quiz);
+                if (!level.NextQuiz()) break;
+            }
+            if (monster) g.Arrest(); else g.Pass();
+            g.RunUntil(() => g.Level.EntranceState != eEntranceState.ActorQuiz, 5f);
+        }
+        Assert.True(seen.Count >= 15, $"only {seen.Count} questions in the longest level");
+        Assert.Equal(seen, g.Level.ShownQuizzes);
+    }
+
     private static string UserInfo(int lastGrade, int lastStage) =>
         $"{{\"code\":1,\"error\":\"\",\"data\":{{\"userNo\":77,\"uuid\":\"u\",\"isGuest\":false}},\"startTime\":null,\"endTime\":null,\"lastGrade\":{lastGrade},\"lastStage\":{lastStage}}}";
 
