@@ -15,6 +15,24 @@ public static class TmReviewRound
     /// <summary>True while the guided practice plays: its judgements are the guide's, not the pupil's own.</summary>
     public static bool IsPractice => TmWindow_Tutorial.Instance is { IsRunning: true };
 
+    // The level in which the guide was seen running: its result is the guide's too, even once the guide has ended.
+    private static TmStageGameLevel? s_practiceLevel;
+
+    /// <summary>
+    /// A judgement of the pupil's: the questions the visitor showed go into (or move through) the pupil's deck, unless
+    /// the guided practice is running or ran in this level.
+    /// </summary>
+    public static void Judged(TmStageGameLevel level, IReadOnlyList<TmNetData_Quiz> quizzes, int shown, bool right)
+    {
+        if (IsPractice)
+        {
+            s_practiceLevel = level;
+            return;
+        }
+        if (s_practiceLevel == level) return;
+        TmNetDataCenter.RecordJudgement(quizzes, shown, right);
+    }
+
     /// <summary>Whether the pupil has deck questions of the grade to review.</summary>
     public static bool HasQuestions(int grade) =>
         TmNetDataCenter.ReviewQuestionCount(TmPupilStore.Current.Deck, grade, TmPupilStore.CurrentSitting) > 0;
@@ -36,7 +54,7 @@ public static class TmReviewRound
         // A review round has no next level: it is played again or left.
         var next = TmWindow_MainGame.Instance?.Popup_Retry.Root is { } retry ? VUtil.FindTransform(retry, "ButtonNextLevel") : null;
         next?.SetActive(!TmNetDataCenter.ReviewRound);
-        if (TmNetDataCenter.ReviewRound || IsPractice) return;
+        if (TmNetDataCenter.ReviewRound || IsPractice || s_practiceLevel == TmStageGameLevel.Instance) return;
         var p = TmPupilStore.Current;
         bool changed = p.RecordStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, stars);
         if (p.LastGrade != TmNetDataCenter.Grade || p.LastStage != TmNetDataCenter.Stage)

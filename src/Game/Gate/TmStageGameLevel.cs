@@ -329,7 +329,7 @@ public class TmStageGameLevel : TmBaseObject
         // The judgement counts the moment it is made: the play-out below only shows it.
         var record = new TmJudgementRecord(setting.NetQuizzes.ToList(), setting.IsMonster, approved, _answerSeconds);
         Judgements.Add(record);
-        if (!TmReviewRound.IsPractice) TmNetDataCenter.RecordJudgement(setting.NetQuizzes, shownQuizzes, record.Right);
+        TmReviewRound.Judged(this, setting.NetQuizzes, shownQuizzes, record.Right);
         int scoreChange = record.Right ? VisitorScore(setting) : 0;
         int healthChange = record.Right ? 0 : -10;
         calculateInfomation(record.Right ? "Success" : "Fail", scoreChange);

@@ -105,6 +105,34 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(seen, g.Level.ShownQuizzes);
     }
 
+    [Fact]
+    public void The_guided_practice_fills_no_deck_and_saves_no_stars()
+    {
+        using var g = new GameHarness(tutorial: true, profileFolder: _profiles);
+        var tutorial = TmWindow_Tutorial.Instance!;
+        g.Lobby.OnClick_EnterTutorial();
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 5f));
+        bool guided = false;
+        while (!g.RetryShown)
+        {
+            var close = Engine.FindNodeAnyState(TmLayout.HowtoCloseButton);
+            if (close?.ActiveInHierarchy == true) { g.Click(TmLayout.HowtoCloseButton); continue; }
+            var pass = tutorial.Buttons.PassButtonRoot?.GetComponent<Button>();
+            var arrest = tutorial.Buttons.ArrestButtonRoot?.GetComponent<Button>();
+            Assert.True(g.RunUntil(() => g.RetryShown || (g.WaitForAnswer(0.1f) && (pass?.Interactable != false || arrest?.Interactable != false)), 120f), "the practice stalled");
+            if (g.RetryShown) break;
+            guided |= tutorial.IsRunning;
+            bool monster = g.Level.CurrentSettingActor!.IsMonster;
+            // The guide lets only the right button through; once it has finished, every judgement is wrong.
+            if (tutorial.IsRunning) { if (pass?.Interactable == true) g.Pass(); else g.Arrest(); }
+            else if (monster) g.Pass(); else g.Arrest();
+            g.RunUntil(() => g.Level.EntranceState != eEntranceState.ActorQuiz, 5f);
+        }
+        Assert.True(guided, "the guide never ran");
+        Assert.Equal(0, TmPupilStore.Current.Deck.Count);
+        Assert.Equal(0, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, 1));
+    }
+
     private static string UserInfo(int lastGrade, int lastStage) =>
         $"{{\"code\":1,\"error\":\"\",\"data\":{{\"userNo\":77,\"uuid\":\"u\",\"isGuest\":false}},\"startTime\":null,\"endTime\":null,\"lastGrade\":{lastGrade},\"lastStage\":{lastStage}}}";
 
