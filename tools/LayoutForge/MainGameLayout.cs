@@ -55,6 +55,14 @@ public static class MainGameLayout
         var next = Button("ButtonNextQuiz", "다음 문제 ▶", 40, Sky, SkyEdge, Win("OnClick_NextQuiz")).Place(1, 0, -30, -30, 330, 100, 1, 0.5f).Inactive();
         quiz.Add(next);
 
+        // What a judgement did, shown in the quiz panel the moment the pupil decides.
+        var feedback = quiz.Child("Feedback", f => f.Stretch()).Inactive();
+        feedback.Child("MarkRight", m => { m.Place(0, 0.5f, 60, 0, 200, 200, 0, 0.5f); Mark(m, true); }).Inactive();
+        feedback.Child("MarkWrong", m => { m.Place(0, 0.5f, 60, 0, 200, 200, 0, 0.5f); Mark(m, false); }).Inactive();
+        feedback.Child("Title", t => t.Place(0, 1, 300, -30, 1000, 100, 0, 1).Label("", 68, Ink, "MiddleLeft", shadow: "#FFFFFFAA"));
+        feedback.Child("Detail", t => t.Place(0, 0, 300, 40, 1300, 150, 0, 0).Label("", 44, Ink, "MiddleLeft", bold: false));
+        feedback.Child("Change", t => t.Place(1, 1, -50, -30, 560, 100, 1, 1).Label("", 52, Ink, "MiddleRight"));
+
         var answer = root.Child("AnswerRoot", a => a.Place(0.5f, 0.5f, 330, -60, 380, 270)).Inactive();
         answer.Child("Bubble", b =>
         {
@@ -68,7 +76,8 @@ public static class MainGameLayout
         answer.Child("Image_Incorrect", c => { c.Place(0.5f, 0.5f, 0, -28, 160, 160); Mark(c, false); }).Inactive();
 
         // Judgement buttons.
-        var judge = root.Child("Judgement", j => j.Place(0.5f, 0, 0, 40, 1000, 170, 0.5f, 0));
+        // A group, so that both buttons look disabled and take no input while nothing can be judged.
+        var judge = root.Child("Judgement", j => j.Place(0.5f, 0, 0, 40, 1000, 170, 0.5f, 0).Comp("CanvasGroup"));
         var pass = Button("ButtonPass", "", 0, Green, GreenEdge, Win("OnClick_EntranceApproved")).Place(0.5f, 0.5f, -260, 0, 440, 160);
         pass.Child("Label", l => l.Place(0.5f, 0.5f, 30, 0, 300, 140).Label("통과", 72, White, shadow: "#1E6B35FF"));
         pass.Child("Icon", l => { l.Place(0.5f, 0.5f, -140, 0, 100, 100); Mark(l, true, small: true); });
@@ -90,7 +99,11 @@ public static class MainGameLayout
             ("Quiz", Fields(("QuizRoot", Ref("QuizRoot")), ("AnswerRoot", Ref("AnswerRoot")), ("PictureIcon", Ref("QuizRoot/PictureIcon")),
                 ("Question", Ref("QuizRoot/Question")), ("Question2", Ref("QuizRoot/Question2")), ("Answer", Ref("AnswerRoot/Answer")),
                 ("Image_QuestionUpperFrame", Ref("QuizRoot/UpperFrame")), ("Image_Correct", Ref("AnswerRoot/Image_Correct")),
-                ("Image_Incorrect", Ref("AnswerRoot/Image_Incorrect")), ("NextQuizButton", Ref("QuizRoot/ButtonNextQuiz")))),
+                ("Image_Incorrect", Ref("AnswerRoot/Image_Incorrect")), ("NextQuizButton", Ref("QuizRoot/ButtonNextQuiz")),
+                ("FeedbackRoot", Ref("QuizRoot/Feedback")), ("FeedbackMarkRight", Ref("QuizRoot/Feedback/MarkRight")),
+                ("FeedbackMarkWrong", Ref("QuizRoot/Feedback/MarkWrong")), ("FeedbackTitle", Ref("QuizRoot/Feedback/Title")),
+                ("FeedbackDetail", Ref("QuizRoot/Feedback/Detail")), ("FeedbackChange", Ref("QuizRoot/Feedback/Change")),
+                ("JudgementButtons", Ref("Judgement", "CanvasGroup")))),
             ("BackGrounds", Fields(("BackGroundCanvas", Ref("BackGrounds")))),
             ("BlockImage", Fields(("BlockImage", Ref("BlockImage")))),
             ("Popup_Pause", Fields(("Root", Ref("Popup_Pause")))),

@@ -295,10 +295,14 @@ public class VSoundManager : Component
         return clip;
     }
 
+    /// <summary>Raised with the name of each effect asked for at once, whether or not its clip could be loaded.</summary>
+    public event Action<string>? EffectRequested;
+
     /// <summary>Plays an effect loaded at once, overlapping what else sounds; returns the clip or none.</summary>
     public AudioClip? PlayEffectSync(string name, float volumeScale = 1f, int iLoopNum = 0)
     {
         if (!VEngineBase.Sound) return null;
+        EffectRequested?.Invoke(name);
         var clip = getEffectSound(name);
         return PlayOnEffectSource(clip, volumeScale, iLoopNum);
     }

@@ -36,6 +36,10 @@ public class TmStageGameLevel : TmBaseObject
 
     public static TmStageGameLevel? Instance;
 
+    /// <summary>What a wrong judgement costs: health points and seconds of the clock.</summary>
+    public const int WrongHealthPenalty = 10;
+    public const float WrongTimePenalty = 5f;
+
     public NLevelSetting LevelSetting = new();
     public NSettingActor[] SettingActors = Array.Empty<NSettingActor>();
     public NSettingTalk[] SettingTalks = Array.Empty<NSettingTalk>();
@@ -331,7 +335,7 @@ public class TmStageGameLevel : TmBaseObject
         Judgements.Add(record);
         TmReviewRound.Judged(this, setting.NetQuizzes, shownQuizzes, record.Right);
         int scoreChange = record.Right ? VisitorScore(setting) : 0;
-        int healthChange = record.Right ? 0 : -10;
+        int healthChange = record.Right ? 0 : -WrongHealthPenalty;
         calculateInfomation(record.Right ? "Success" : "Fail", scoreChange);
         TmWindow_MainGame.Instance?.ShowJudgementFeedback(record, scoreChange, healthChange);
         JudgementMade?.Invoke(record, scoreChange, healthChange);
@@ -452,8 +456,8 @@ public class TmStageGameLevel : TmBaseObject
         }
         else if (judgement == "Fail")
         {
-            LevelSetting.Health -= 10;
-            TmNetDataCenter.GameTimer -= 5.0f;
+            LevelSetting.Health -= WrongHealthPenalty;
+            TmNetDataCenter.GameTimer -= WrongTimePenalty;
             _judgement_Fail++;
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Tollmere.Platform;
+using Tollmere.Platform.Rendering;
 using Tollmere.Platform.Tweening;
 using Tollmere.Platform.UI;
 
@@ -39,6 +40,15 @@ public partial class TmWindow_MainGame : VWindow_base
         public Image? Image_Correct;
         public Image? Image_Incorrect;
         public Node? NextQuizButton;
+        /// <summary>What the last judgement did, shown in the quiz panel in place of the quiz.</summary>
+        public Node? FeedbackRoot;
+        public Node? FeedbackMarkRight;
+        public Node? FeedbackMarkWrong;
+        public Text? FeedbackTitle;
+        public Text? FeedbackDetail;
+        public Text? FeedbackChange;
+        /// <summary>The 통과 and 체포 buttons: dimmed and locked while nothing can be judged.</summary>
+        public CanvasGroup? JudgementButtons;
     }
 
     public class NItemWindow
@@ -104,6 +114,7 @@ public partial class TmWindow_MainGame : VWindow_base
     public override void OnUpdate()
     {
         UpdateInformation();
+        UpdateJudgementButtons();
         TmKeyboardControls.Handle(this);
     }
 
@@ -135,8 +146,23 @@ public partial class TmWindow_MainGame : VWindow_base
         }
     }
 
+    /// <summary>True while the buttons take a judgement: a visitor waits at the gate with its answer shown, and the level runs.</summary>
+    public bool JudgementOpen => TmStageGameLevel.Instance is { } level && !level.Node.IsDestroyed && level.CanJudge &&
+                                 TmNetDataCenter.GameState == eGameState.Playing;
+
+    private void UpdateJudgementButtons()
+    {
+        var group = Quiz.JudgementButtons;
+        if (group == null) return;
+        bool open = JudgementOpen;
+        group.Interactable = open;
+        group.Alpha = open ? 1f : 0.45f;
+    }
+
     public void ShowQuiz(TmNetData_Quiz netQuiz, bool isMonster)
     {
+        Quiz.FeedbackRoot?.SetActive(false);
+        SetQuizTextShown(true);
         _netQuiz = netQuiz;
         AnswerShown = false;
         Quiz.QuizRoot?.SetActive(true);
@@ -170,10 +196,54 @@ public partial class TmWindow_MainGame : VWindow_base
         AnswerShown = true;
     }
 
-    /// <summary>Shows what a judgement did, the moment it is made.</summary>
-    public void ShowJudgementFeedback(TmJudgementRecord record, int scoreChange, int healthChange) => ClearQuiz();
+    private void SetQuizTextShown(bool shown)
+    {
+        Quiz.Question?.Node.SetActive(shown);
+        Quiz.Question2?.Node.SetActive(shown);
+        Quiz.Image_QuestionUpperFrame?.Node.SetActive(shown);
+        Quiz.PictureIcon?.Node.SetActive(shown);
+        if (!shown) Quiz.NextQuizButton?.SetActive(false);
+    }
 
-    public void HideJudgementFeedback() { }
+    /// <summary>
+    /// Shows what a judgement did, the moment it is made: a mark and a short line, who the visitor really was and
+    /// (when wrong) which button was right, and the change of score or of health and time. It stays in the quiz panel
+    /// while the judgement plays out.
+    /// </summary>
+    public void ShowJudgementFeedback(TmJudgementRecord record, int scoreChange, int healthChange)
+    {
+        UpdateInformation();
+        UpdateJudgementButtons();
+        ClearQuiz();
+        if (Quiz.Image_QuestionUpperFrame != null) Tween.Kill(Quiz.Image_QuestionUpperFrame);
+        SetQuizTextShown(false);
+        Quiz.QuizRoot?.SetActive(true);
+        Quiz.FeedbackRoot?.SetActive(true);
+        Quiz.FeedbackMarkRight?.SetActive(record.Right);
+        Quiz.FeedbackMarkWrong?.SetActive(!record.Right);
+        if (Quiz.FeedbackTitle != null)
+        {
+            Quiz.FeedbackTitle.Value = TmJudgementWords.Headline(record);
+            Quiz.FeedbackTitle.Color = record.Right ? RightColour : WrongColour;
+        }
+        if (Quiz.FeedbackDetail != null) Quiz.FeedbackDetail.Value = TmJudgementWords.AtTheClick(record);
+        if (Quiz.FeedbackChange != null)
+        {
+            Quiz.FeedbackChange.Value = TmJudgementWords.Change(scoreChange, healthChange, record.Right ? 0f : TmStageGameLevel.WrongTimePenalty);
+            Quiz.FeedbackChange.Color = record.Right ? RightColour : WrongColour;
+        }
+    }
+
+    private static readonly Color RightColour = Color.Hex("#2A8A45FF");
+    private static readonly Color WrongColour = Color.Hex("#C0392BFF");
+
+    /// <summary>Takes the feedback away with the quiz panel once the judgement has played out.</summary>
+    public void HideJudgementFeedback()
+    {
+        Quiz.FeedbackRoot?.SetActive(false);
+        Quiz.QuizRoot?.SetActive(false);
+        SetQuizTextShown(true);
+    }
 
     public void ClearQuiz()
     {

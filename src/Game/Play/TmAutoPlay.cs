@@ -45,6 +45,8 @@ public class TmAutoPlay : Component
         var actor = level.CurrentActor;
         if (actor == null) return;
         _exitTime += Time.DeltaTime;
+        var last = level.Judgements.Count > 0 ? level.Judgements[^1] : null;
+        if (last != null && _exitTime > 0.3f) Shot(last.Right ? "3-feedback-right" : "3-feedback-wrong");
         bool monsterShown = level.CurrentSettingActor == null;
         if (monsterShown && _exitTime > 0.35f) Shot("4-unmasking");
         if (Engine.FindAll<TmStageActor>().Count(a => a.Node.Name.StartsWith("Police", StringComparison.Ordinal)) == 2 && _exitTime > 2.2f) Shot("5-arrest");
