@@ -17,6 +17,8 @@ public static class GameOptions
         CommandLine.Register(new("stage", "S", "autoplay: stage 1 to 6 (default 1)", v => Int("stage", v, 1, 99)));
         CommandLine.Register(new("level", "L", "autoplay: level 1 to 5 (default 1)", v => Int("level", v, 1, 99)));
         CommandLine.Register(new("accuracy", "A", "autoplay: chance 0 to 1 of judging a visitor right (default 1)", v => Fraction("accuracy", v)));
+        CommandLine.Register(new("think", "SECONDS", "autoplay: seconds to look at each answer before judging (default 0)", v => Seconds("think", v)));
+        CommandLine.Register(new("tutorial", null, "autoplay: play the guided practice with the gatekeeper instead of a level", v => Flag("tutorial", v)));
         CommandLine.Register(new("login", "ID", "log in as this pupil through the login panel; the password comes from TOLLMERE_PASSWORD", v => Text("login", v)));
         CommandLine.Register(new("guest", null, "log in as a guest through the login panel", v => Flag("guest", v)));
         CommandLine.Register(new("shots", "DIR", "autoplay in the window: write screenshots of the lobby, a quiz, an unmasking, an arrest and the result to DIR", v => Text("shots", v)));
@@ -44,6 +46,13 @@ public static class GameOptions
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0 || d > 1)
             throw new FormatException("expected a number from 0 to 1");
+        Settings.Set("Cli." + key, d.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void Seconds(string key, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0 || d > 120)
+            throw new FormatException("expected seconds from 0 to 120");
         Settings.Set("Cli." + key, d.ToString(CultureInfo.InvariantCulture));
     }
 

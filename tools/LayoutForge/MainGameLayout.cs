@@ -117,7 +117,11 @@ public static class MainGameLayout
                 ("TotalScore", Ref("Popup_Retry/Panel/Numbers/TotalScore/Value")), ("Judgement_Success", Ref("Popup_Retry/Panel/Numbers/Success/Value")),
                 ("Judgemnet_Fail", Ref("Popup_Retry/Panel/Numbers/Fail/Value")),
                 ("Stars", Refs(new[] { "Popup_Retry/Panel/Stars/Star1", "Popup_Retry/Panel/Stars/Star2", "Popup_Retry/Panel/Stars/Star3" })),
-                ("ReviewRoot", Ref("Popup_Retry/Panel/Review")), ("ReviewText", Ref("Popup_Retry/Panel/Review/Text")))),
+                ("ReviewRoot", Ref("Popup_Retry/Panel/Review")), ("ReviewText", Ref("Popup_Retry/Panel/Review/Text")),
+                ("ReviewTimeOut", Ref("Popup_Retry/Panel/Review/TimeOut")), ("ReviewPager", Ref("Popup_Retry/Panel/Review/Pager")),
+                ("ReviewPage", Ref("Popup_Retry/Panel/Review/Pager/Page")),
+                ("ReviewPrevious", Ref("Popup_Retry/Panel/Review/Pager/ButtonPrevious", "Button")),
+                ("ReviewNext", Ref("Popup_Retry/Panel/Review/Pager/ButtonNext", "Button")))),
             ("Popup_Result", Fields(("Root", Ref("Popup_Result")), ("Score", Ref("Popup_Result/Panel/Score")))),
             ("Popup_PrepareService", Fields(("Root", Ref("Popup_PrepareService"))))));
         return root;
@@ -199,39 +203,47 @@ public static class MainGameLayout
         explain.Child("Tap", t => t.Place(0.5f, 0.5f, 0, -120, 1200, 80).Label("화면을 누르면 닫혀요", 44, "#FFE9A8FF"));
 
         // Retry: the level's result with stars and a review of the wrong judgements.
-        var retry = LobbyLayout.Popup(root, "Popup_Retry", "결과", 1500, 960);
+        var retry = LobbyLayout.Popup(root, "Popup_Retry", "결과", 1760, 960);
         retry.Child("Icon_Success", i =>
         {
-            i.Place(0.5f, 1, -470, -230, 300, 220);
+            i.Place(0.5f, 1, -650, -180, 260, 190);
             if (ArtExists("IconSuccess")) i.Picture("IconSuccess"); else i.Child("Text", t => t.Stretch().Label("잘했어요!", 64, "#2A8A45FF", shadow: "#FFFFFFAA"));
         }).Inactive();
-        retry.Child("Fail_Flare", i => i.Place(0.5f, 1, -470, -230, 320, 240).Panel("#FFE1E1FF", RedEdge, radius: 120, outline: 0, raycast: false)).Inactive();
+        retry.Child("Fail_Flare", i => i.Place(0.5f, 1, -650, -180, 280, 200).Panel("#FFE1E1FF", RedEdge, radius: 100, outline: 0, raycast: false)).Inactive();
         retry.Child("Icon_Fail", i =>
         {
-            i.Place(0.5f, 1, -470, -230, 300, 220);
+            i.Place(0.5f, 1, -650, -180, 260, 190);
             if (ArtExists("IconFail")) i.Picture("IconFail"); else i.Child("Text", t => t.Stretch().Label("아쉬워요", 64, "#C0392BFF", shadow: "#FFFFFFAA"));
         }).Inactive();
-        var stars = retry.Child("Stars", s => s.Place(0.5f, 1, 200, -230, 700, 220));
+        var stars = retry.Child("Stars", s => s.Place(0.5f, 1, -170, -180, 540, 180));
         for (int i = 1; i <= 3; i++)
         {
             int k = i;
-            stars.Child($"Slot{i}", s => s.At(-230 + (k - 1) * 230, k == 2 ? 20 : 0, 190, 190).Comp("Image", Fields(("Color", "#E8DCC8FF"), ("CornerRadius", 95), ("RaycastTarget", false))));
+            stars.Child($"Slot{i}", s => s.At(-180 + (k - 1) * 180, k == 2 ? 12 : 0, 160, 160).Comp("Image", Fields(("Color", "#E8DCC8FF"), ("CornerRadius", 80), ("RaycastTarget", false))));
             stars.Child($"Star{i}", s =>
             {
-                s.At(-230 + (k - 1) * 230, k == 2 ? 20 : 0, 190, 190);
-                if (ArtExists("Star")) s.Picture("Star"); else s.Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 95), ("OutlineWidth", 8), ("OutlineColor", OrangeEdge), ("RaycastTarget", false)));
+                s.At(-180 + (k - 1) * 180, k == 2 ? 12 : 0, 160, 160);
+                if (ArtExists("Star")) s.Picture("Star"); else s.Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 80), ("OutlineWidth", 8), ("OutlineColor", OrangeEdge), ("RaycastTarget", false)));
             }).Inactive();
         }
-        var numbers = retry.Child("Numbers", n => n.Place(0.5f, 1, 0, -420, 1300, 110));
-        NumberCell(numbers, "TotalScore", "점수", -430, "#7A3E12FF");
+        var numbers = retry.Child("Numbers", n => n.Place(0.5f, 1, 540, -180, 520, 200));
+        NumberCell(numbers, "TotalScore", "점수", 66, "#7A3E12FF");
         NumberCell(numbers, "Success", "맞힘", 0, "#2A8A45FF");
-        NumberCell(numbers, "Fail", "틀림", 430, "#C0392BFF");
-        var review = retry.Child("Review", r => r.Place(0.5f, 0, 0, 200, 1340, 270, 0.5f, 0).Panel("#FFFFFFFF", PaperEdge, radius: 28, outline: 4, raycast: false));
-        review.Child("Heading", t => t.Place(0, 1, 30, -10, 600, 60, 0, 1).Label("오답 노트", 38, "#C0392BFF", "MiddleLeft"));
-        review.Child("Text", t => t.Place(0.5f, 0.5f, 0, -28, 1280, 200).Label("", 27, Ink, "UpperLeft", bold: false));
-        retry.Add(Button("ButtonRetry", "다시 하기", 48, Orange, OrangeEdge, Win("OnClickRetry_Retry")).Place(0.5f, 0, -480, 40, 420, 130, 0.5f, 0));
-        retry.Add(Button("ButtonNextLevel", "다음 문", 48, Green, GreenEdge, Win("OnClickRetry_NextLevel")).Place(0.5f, 0, 0, 40, 420, 130, 0.5f, 0));
-        retry.Add(Button("ButtonReturn", "문 고르기", 48, Sky, SkyEdge, Win("OnClickRetry_Return")).Place(0.5f, 0, 480, 40, 420, 130, 0.5f, 0));
+        NumberCell(numbers, "Fail", "틀림", -66, "#C0392BFF");
+
+        // The review pages through the wrong judgements; a time-out has its own line under them.
+        var review = retry.Child("Review", r => r.Place(0.5f, 0, 0, 180, 1660, 500, 0.5f, 0).Panel("#FFFFFFFF", PaperEdge, radius: 28, outline: 4, raycast: false));
+        review.Child("Heading", t => t.Place(0, 1, 36, -12, 600, 64, 0, 1).Label("오답 노트", 44, "#C0392BFF", "MiddleLeft"));
+        review.Child("Text", t => t.Place(0.5f, 1, 0, -84, 1580, 330, 0.5f, 1).Label("", 36, Ink, "UpperLeft", bold: false));
+        review.Child("TimeOut", t => t.Place(0.5f, 0, 0, 14, 1580, 60, 0.5f, 0).Label("", 36, "#B4500CFF", "MiddleLeft")).Inactive();
+        var pager = review.Child("Pager", p => p.Place(1, 1, -24, -12, 420, 70, 1, 1)).Inactive();
+        pager.Add(Button("ButtonPrevious", "◀", 40, Sky, SkyEdge, Win("OnClickReview_PreviousPage")).Place(0, 0.5f, 0, 0, 110, 70, 0, 0.5f).Comp("CanvasGroup"));
+        pager.Child("Page", t => t.At(0, 0, 180, 70).Label("1/1", 40, InkSoft));
+        pager.Add(Button("ButtonNext", "▶", 40, Sky, SkyEdge, Win("OnClickReview_NextPage")).Place(1, 0.5f, 0, 0, 110, 70, 1, 0.5f).Comp("CanvasGroup"));
+
+        retry.Add(Button("ButtonRetry", "다시 하기", 48, Orange, OrangeEdge, Win("OnClickRetry_Retry")).Place(0.5f, 0, -520, 36, 440, 124, 0.5f, 0));
+        retry.Add(Button("ButtonNextLevel", "다음 문", 48, Green, GreenEdge, Win("OnClickRetry_NextLevel")).Place(0.5f, 0, 0, 36, 440, 124, 0.5f, 0));
+        retry.Add(Button("ButtonReturn", "문 고르기", 48, Sky, SkyEdge, Win("OnClickRetry_Return")).Place(0.5f, 0, 520, 36, 440, 124, 0.5f, 0));
         retry.Add(LobbyLayout.CloseButton(Win("OnClickRetry_Close")));
 
         var result = LobbyLayout.Popup(root, "Popup_Result", "결과", 1100, 700);
@@ -245,13 +257,13 @@ public static class MainGameLayout
         prepare.Add(LobbyLayout.CloseButton(Win("OnClickPrepareService_Close")));
     }
 
-    private static void NumberCell(UiNode parent, string name, string label, float x, string colour)
+    private static void NumberCell(UiNode parent, string name, string label, float y, string colour)
     {
         parent.Child(name, c =>
         {
-            c.At(x, 0, 400, 110).Panel("#FFF3DEFF", PaperEdge, radius: 30, outline: 4, raycast: false);
-            c.Child("Label", l => l.Place(0, 0.5f, 30, 0, 150, 90, 0, 0.5f).Label(label, 40, InkSoft, "MiddleLeft"));
-            c.Child("Value", l => l.Place(1, 0.5f, -30, 0, 200, 90, 1, 0.5f).Label("0", 60, colour, "MiddleRight"));
+            c.At(0, y, 520, 60).Panel("#FFF3DEFF", PaperEdge, radius: 24, outline: 4, raycast: false);
+            c.Child("Label", l => l.Place(0, 0.5f, 30, 0, 200, 56, 0, 0.5f).Label(label, 38, InkSoft, "MiddleLeft"));
+            c.Child("Value", l => l.Place(1, 0.5f, -30, 0, 240, 56, 1, 0.5f).Label("0", 48, colour, "MiddleRight"));
         });
     }
 

@@ -50,6 +50,7 @@ public static partial class TmNetDataCenter
                 Quizzes.Add(new TmNetData_Quiz
                 {
                     QuestionCode = quiz.QuestionCode,
+                    Kind = quiz.Title,
                     Question = quiz.Question,
                     Grade = quiz.Grade,
                     Stage = 1,

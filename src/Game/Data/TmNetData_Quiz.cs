@@ -7,6 +7,8 @@ public class TmNetData_Quiz : TmNetData
     public int QuizId;
     /// <summary>The table's code of the question (for example "G3-001"); empty for quizzes made elsewhere.</summary>
     public string QuestionCode = string.Empty;
+    /// <summary>The table's short name of the question's kind (for example "띄어쓰기"); empty when it has none.</summary>
+    public string Kind = string.Empty;
     public int Grade;
     public int Stage;
     /// <summary>The question text with its mark-up, as stored in the table.</summary>

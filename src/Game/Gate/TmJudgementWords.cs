@@ -40,4 +40,43 @@ public static class TmJudgementWords
     /// <summary>The review's line for visitors never met because the time ran out.</summary>
     public static string TimeOut(int unjudged) =>
         string.Format(CultureInfo.InvariantCulture, "시간이 다 됐어요: 손님 {0}명을 만나지 못했어요", unjudged);
+
+    /// <summary>One page of the review: a heading line (kind and statement), the lines about the judgement and the explanation.</summary>
+    public sealed record Page(string Head, string Body, string Explanation)
+    {
+        public string Main => Head + "\n" + Body;
+        public string Text => Explanation.Length == 0 ? Main : Main + "\n" + Explanation;
+    }
+
+    /// <summary>The short kind of a quiz: the table's kind, or its header without the instruction's ending.</summary>
+    public static string Kind(TmNetData_Quiz quiz)
+    {
+        if (quiz.Kind.Length > 0) return quiz.Kind;
+        TmWindow_MainGame.SaperateQuiz(quiz.Question, out var header, out _);
+        foreach (var ending in new[] { " O, X로 답하시오.", " O,X로 답하시오.", " 답하시오." })
+            if (header.EndsWith(ending, StringComparison.Ordinal)) return header[..^ending.Length];
+        return header;
+    }
+
+    /// <summary>The review's page for one quiz of a wrong judgement.</summary>
+    public static Page ReviewPage(TmJudgementRecord r, int quizIndex)
+    {
+        var quiz = r.Quizzes[quizIndex];
+        var marked = quiz.Question;
+        TmWindow_MainGame.EmphasizeKeyword(ref marked);
+        TmWindow_MainGame.SaperateQuiz(marked, out _, out var statement);
+        statement = statement.Replace('\n', ' ');
+        var kind = "<color=#B4660C>[" + Kind(quiz) + "]</color>";
+        if (r.Quizzes.Count > 1)
+            kind += string.Format(CultureInfo.InvariantCulture, " <color=#6B5340>손님의 퀴즈 {0}/{1}</color>", quizIndex + 1, r.Quizzes.Count);
+        var head = kind + "\n<b>" + statement + "</b>";
+
+        var said = TmJudgementRecord.Mark(r.VisitorAnswer(quiz));
+        var right = TmJudgementRecord.Mark(quiz.Answer);
+        var body = "<color=#C0392B>" + WhatYouDid(r) + ".</color> 그런데 " + WhoItWas(r) + "\n" +
+                   (r.IsMonster ? "몬스터는 " + said + "라고 틀리게 대답했어요. " : "시민은 " + said + "라고 바르게 대답했어요. ") +
+                   "정답은 <color=#2A8A45><b>" + right + "</b></color>예요. [" + RightButton(r) + "]를 눌러야 했어요.";
+        var explanation = quiz.Explanation.Length == 0 ? "" : "<color=#2C6E9B>왜 그럴까요?</color> " + quiz.Explanation;
+        return new Page(head, body, explanation);
+    }
 }

@@ -37,6 +37,12 @@ public partial class TmWindow_MainGame
         /// <summary>Where the review of the level's wrong judgements is written (one entry per wrong judgement).</summary>
         public Text? ReviewText;
         public Node? ReviewRoot;
+        /// <summary>The line for visitors a time-out left unjudged.</summary>
+        public Text? ReviewTimeOut;
+        public Node? ReviewPager;
+        public Text? ReviewPage;
+        public Button? ReviewPrevious;
+        public Button? ReviewNext;
     }
 
     public class NPopup_Result
@@ -176,33 +182,96 @@ public partial class TmWindow_MainGame
         });
     }
 
-    /// <summary>Writes the review of the level's wrong judgements: the question, the visitor's answer and the right one.</summary>
+    /// <summary>
+    /// Writes the review: one page per quiz of each wrong judgement (its kind, the statement, what the pupil did, who
+    /// the visitor was, the right answer and the table's explanation), a line for the visitors a time-out left
+    /// unjudged, or praise when nothing went wrong.
+    /// </summary>
     private void FillReview()
     {
         var level = TmStageGameLevel.Instance;
-        var mistakes = level?.Mistakes ?? new List<TmJudgementRecord>();
         Popup_Retry.ReviewRoot?.SetActive(true);
-        if (Popup_Retry.ReviewText == null) return;
-        if (mistakes.Count == 0)
+        _reviewPages.Clear();
+        _reviewPage = 0;
+        var mistakes = level?.Mistakes ?? Array.Empty<TmJudgementRecord>();
+        foreach (var m in mistakes)
+            for (int i = 0; i < m.Quizzes.Count; i++)
+                AddReviewPages(TmJudgementWords.ReviewPage(m, i));
+        int unjudged = level?.Unjudged ?? 0;
+        if (_reviewPages.Count == 0)
+            _reviewPages.Add(unjudged > 0 ? "틀린 판단은 없어요. 다음에는 시간 안에 모든 손님을 만나 봐요!" : "틀린 판단이 없어요. 정말 잘했어요!");
+        if (Popup_Retry.ReviewTimeOut != null)
         {
-            Popup_Retry.ReviewText.Value = "틀린 판단이 없어요. 정말 잘했어요!";
-            return;
+            Popup_Retry.ReviewTimeOut.Node.SetActive(unjudged > 0);
+            Popup_Retry.ReviewTimeOut.Value = unjudged > 0 ? TmJudgementWords.TimeOut(unjudged) : "";
         }
-        var sb = new System.Text.StringBuilder();
-        foreach (var m in mistakes.Take(3))
-        {
-            if (m.Quizzes.Count == 0) continue;
-            var quiz = m.Quizzes[0];
-            SaperateQuiz(quiz.Question, out _, out var body);
-            body = body.Replace('\n', ' ');
-            var who = m.IsMonster ? "몬스터" : "시민";
-            sb.Append("- ").Append(body).Append('\n')
-              .Append("   ").Append(who).Append("의 대답: ").Append(TmJudgementRecord.Mark(m.VisitorAnswer(quiz)))
-              .Append("   정답: <color=#2A8A45>").Append(TmJudgementRecord.Mark(quiz.Answer)).Append("</color>\n");
-        }
-        if (mistakes.Count > 3) sb.Append("   …그리고 ").Append(mistakes.Count - 3).Append("개 더");
-        Popup_Retry.ReviewText.Value = sb.ToString().TrimEnd('\n');
+        ShowReviewPage();
     }
+
+    /// <summary>Adds a page, split before its explanation when the whole would not fit the review's box.</summary>
+    private void AddReviewPages(TmJudgementWords.Page page)
+    {
+        var whole = page.Text;
+        var text = Popup_Retry.ReviewText;
+        if (text == null || page.Explanation.Length == 0 || Fits(text, whole)) { _reviewPages.Add(whole); return; }
+        _reviewPages.Add(page.Main);
+        _reviewPages.Add(page.Head + "\n" + page.Explanation);
+    }
+
+    private static bool Fits(Text text, string value)
+    {
+        // The review's text box is placed at a point of its parent, so its size is its size delta.
+        var rect = text.Node.GetComponent<RectTransform>();
+        if (rect == null) return true;
+        var size = rect.SizeDelta;
+        var saved = text.Value;
+        text.Value = value;
+        bool fits = text.LayoutFor(size.X).LineCount * text.LineHeight <= size.Y;
+        text.Value = saved;
+        return fits;
+    }
+
+    private readonly List<string> _reviewPages = new();
+    private int _reviewPage;
+
+    /// <summary>The review's pages as last written, for checks and the self-playing mode.</summary>
+    public IReadOnlyList<string> ReviewPages => _reviewPages;
+    public int ReviewPageIndex => _reviewPage;
+
+    private void ShowReviewPage()
+    {
+        int count = _reviewPages.Count;
+        if (Popup_Retry.ReviewText != null) Popup_Retry.ReviewText.Value = count == 0 ? "" : _reviewPages[_reviewPage];
+        Popup_Retry.ReviewPager?.SetActive(count > 1);
+        if (Popup_Retry.ReviewPage != null)
+            Popup_Retry.ReviewPage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", _reviewPage + 1, count);
+        SetButtonEnabled(Popup_Retry.ReviewPrevious, _reviewPage > 0);
+        SetButtonEnabled(Popup_Retry.ReviewNext, _reviewPage + 1 < count);
+    }
+
+    /// <summary>Enables a button, or disables it and dims the whole of it (its group) so that it visibly takes no click.</summary>
+    public static void SetButtonEnabled(Button? button, bool enabled)
+    {
+        if (button == null) return;
+        button.Interactable = enabled;
+        var group = button.Node.GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = enabled ? 1f : 0.35f;
+    }
+
+    public void OnClickReview_PreviousPage()
+    {
+        if (_reviewPage == 0) return;
+        _reviewPage--;
+        ShowReviewPage();
+    }
+
+    public void OnClickReview_NextPage()
+    {
+        if (_reviewPage + 1 >= _reviewPages.Count) return;
+        _reviewPage++;
+        ShowReviewPage();
+    }
+
     public void OnClickResult_Close() => OnClickRetry_Close();
 
     public void OnClickPause_Open()

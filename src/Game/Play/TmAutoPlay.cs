@@ -17,6 +17,8 @@ public class TmAutoPlay : Component
     public int Stage = 1;
     public int Level = 1;
     public float Accuracy = 1f;
+    /// <summary>Seconds of game time the player looks at each answer before judging.</summary>
+    public float Think;
     public string LoginId = "";
     public bool Guest;
     /// <summary>Play the review round of the grade's deck questions instead of a level.</summary>
@@ -56,6 +58,18 @@ public class TmAutoPlay : Component
 
     private Random _choice = new();
 
+    /// <summary>One line per wrong judgement of the level, with its first quiz: kind, action, visitor, its answer and the right one.</summary>
+    public static IEnumerable<string> ReviewLines(TmStageGameLevel level)
+    {
+        foreach (var m in level.Mistakes)
+        {
+            if (m.Quizzes.Count == 0) continue;
+            var quiz = m.Quizzes[0];
+            yield return string.Format(CultureInfo.InvariantCulture, "review kind={0} action={1} visitor={2} answer={3} right={4}",
+                TmJudgementWords.Kind(quiz), m.Action, m.Visitor, TmJudgementRecord.Mark(m.VisitorAnswer(quiz)), TmJudgementRecord.Mark(quiz.Answer));
+        }
+    }
+
     /// <summary>Reads the options of the command line ("--autoplay", "--grade" …) and, when asked, adds the player.</summary>
     public static TmAutoPlay? FromOptions()
     {
@@ -67,6 +81,7 @@ public class TmAutoPlay : Component
         a.Stage = Settings.GetInt("Cli.stage", 1);
         a.Level = Settings.GetInt("Cli.level", 1);
         a.Accuracy = Math.Clamp(Settings.GetFloat("Cli.accuracy", 1f), 0f, 1f);
+        a.Think = Math.Max(0f, Settings.GetFloat("Cli.think", 0f));
         a.LoginId = Settings.Get("Cli.login") ?? "";
         a.Guest = Settings.Get("Cli.guest") != null;
         a.Review = Settings.Get("Cli.review") != null;
@@ -226,6 +241,7 @@ public class TmAutoPlay : Component
         // The level.
         yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
         var window = TmWindow_MainGame.Instance;
+        int thoughtAbout = -1;
         while (true)
         {
             if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
@@ -252,6 +268,12 @@ public class TmAutoPlay : Component
                 Shot("3-quiz");
                 yield return null;
                 yield return null;
+                if (Think > 0f && thoughtAbout != level.CurrentActorIndex)
+                {
+                    thoughtAbout = level.CurrentActorIndex;
+                    yield return new WaitForSeconds(Think);
+                    continue;
+                }
                 bool right = _choice.NextDouble() < Accuracy;
                 bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
                 yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
@@ -268,7 +290,9 @@ public class TmAutoPlay : Component
             TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, l.SettingActors.Length,
             window.Popup_Retry.Judgement_Success?.Value, window.Popup_Retry.Judgemnet_Fail?.Value, window.Popup_Retry.TotalScore?.Value,
             window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
+        ResultLine += string.Format(inv, " unjudged={0}", l.Unjudged);
         Console.Out.WriteLine(ResultLine);
+        foreach (var line in ReviewLines(l)) Console.Out.WriteLine(line);
         Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
         Console.Out.Flush();
         yield return new WaitForSecondsRealtime(0.6f);
