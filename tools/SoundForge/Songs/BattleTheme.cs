@@ -12,31 +12,18 @@ namespace SoundForge.Songs;
 /// </summary>
 public static class BattleTheme
 {
-    private const string ChartA = "Dm | Bb | C | A";
-    private const string ChartA2 = "Dm | Bb | Gm | A";
-    private const string ChartB = "Bb | C | Gm | A";
-    private const string ChartA3 = "Dm | Bb | C | A7";
-
-    private const string TuneA =
-        "D5/0.75 D5/0.25 A5 F5/0.5 E5/0.5 D5 | F5/0.75 F5/0.25 Bb5 A5/0.5 G5/0.5 F5 | " +
-        "E5/0.75 E5/0.25 G5 C6 Bb5/0.5 A5/0.5 | A5/2 C#5 E5";
-    private const string TuneA2 =
-        "D5/0.75 D5/0.25 A5 F5/0.5 E5/0.5 D5 | F5/0.75 F5/0.25 Bb5 D6 C6/0.5 Bb5/0.5 | " +
-        "Bb5 A5/0.5 G5/0.5 D5 G5 | A5 G5/0.5 F5/0.5 E5 C#5";
-    private const string TuneB = "F5/2 D6/2 | E6/2 C6 G5 | D6/1.5 C6/0.5 Bb5 G5 | A5/2 E5 C#6";
-    private const string TuneA3 =
-        "D6/0.75 D6/0.25 A5 F5/0.5 E5/0.5 D5 | F5/0.75 F5/0.25 Bb5 D6 F6 | " +
-        "E6 D6/0.5 C6/0.5 G5 C6 | A5 G5/0.5 F5/0.5 E5 C#5";
+    /// <summary>The charts and tunes: BattleTheme.txt beside this file.</summary>
+    private static readonly Sheet Score = Sheet.Load("BattleTheme");
 
     public static double[] Render()
     {
         var song = new Song(150, 4, 16, seed: 0xBA77);
         int bpb = song.BeatsPerBar;
 
-        var a = ChordChart.Parse(ChartA, song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(ChartA2, song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(ChartB, song.BarBeat(9), bpb);
-        var a3 = ChordChart.Parse(ChartA3, song.BarBeat(13), bpb);
+        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
+        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
+        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
+        var a3 = ChordChart.Parse(Score["ChartA3"], song.BarBeat(13), bpb);
 
         var brass = SawLead.Brass();
         var synthBass = new SynthBass();
@@ -50,12 +37,12 @@ public static class BattleTheme
         var warm = song.AddTrack("pad", 0.3, reverbSend: 0.4);
         var drums = song.AddTrack("drums", 0.8, reverbSend: 0.12);
 
-        song.Play(lead, brass, Phrase.Parse(TuneA, song.BarBeat(1), bpb), articulation: 0.85);
-        song.Play(lead, brass, Phrase.Parse(TuneA2, song.BarBeat(5), bpb), articulation: 0.85);
-        song.Play(lead, brass, Phrase.Parse(TuneB, song.BarBeat(9), bpb), articulation: 0.95);
-        song.Play(lead, brass, Phrase.Parse(TuneA3, song.BarBeat(13), bpb), articulation: 0.85);
+        song.Play(lead, brass, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb), articulation: 0.85);
+        song.Play(lead, brass, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb), articulation: 0.85);
+        song.Play(lead, brass, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb), articulation: 0.95);
+        song.Play(lead, brass, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), articulation: 0.85);
         // A'' gets a second voice an octave below to thicken the climb.
-        song.Play(lead, brass, Phrase.Parse(TuneA3, song.BarBeat(13), bpb), articulation: 0.85, transpose: -12, level: 0.5);
+        song.Play(lead, brass, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), articulation: 0.85, transpose: -12, level: 0.5);
 
         var riff = new[] { 0, 2, 1, 2, 3, 2, 1, 2 };
         song.Play(ostinato, pluck, Accompaniment.Arpeggio(a2, 62, 0.25, riff, 0.6), articulation: 0.6);

@@ -12,36 +12,19 @@ namespace SoundForge.Songs;
 /// </summary>
 public static class InGameTheme
 {
-    private const string ChartA = "Am | F | G | E";
-    private const string ChartA2 = "Am | F | Dm | E7";
-    private const string ChartB = "F | G | C | E";
-    private const string ChartC = "Dm | Am | Dm | E";
-
-    private const string TuneA =
-        "E5/0.5 A5/0.5 B5/0.5 C6/0.5 B5/0.5 A5/0.5 E5 | F5/0.5 A5/0.5 C6/0.5 A5/0.5 B5/0.5 C6/0.5 D6 | " +
-        "D6/0.5 C6/0.5 B5/0.5 G5/0.5 D5/0.5 G5/0.5 B5 | G#5 B5/0.5 G#5/0.5 E5/2";
-    private const string TuneA2 =
-        "E5/0.5 A5/0.5 B5/0.5 C6/0.5 B5/0.5 A5/0.5 E6 | D6/0.5 C6/0.5 A5/0.5 C6/0.5 F6 E6 | " +
-        "D6/0.5 A5/0.5 F5/0.5 A5/0.5 D6/0.5 E6/0.5 F6 | E6 D6/0.5 B5/0.5 G#5 B5";
-    private const string TuneB =
-        "A5/1.5 C6/0.5 F6 E6 | D6/1.5 B5/0.5 G5 D6 | E6/1.5 D6/0.5 C6/0.5 B5/0.5 C6 | B5/0.5 C6/0.5 B5/0.5 A5/0.5 G#5/2";
-    private const string TuneC =
-        "D5/0.5 r/0.5 F5/0.5 r/0.5 A5/0.5 r/0.5 D6 | C6/0.5 r/0.5 B5/0.5 r/0.5 A5/0.5 r/0.5 E5 | " +
-        "F5/0.5 r/0.5 A5/0.5 r/0.5 D6/0.5 r/0.5 F6 | E6/0.5 D6/0.5 C6/0.5 B5/0.5 A5/0.5 G#5/0.5 B5";
-    private const string TuneA3 =
-        "E5/0.5 A5/0.5 B5/0.5 C6/0.5 B5/0.5 A5/0.5 E5 | F5/0.5 A5/0.5 C6/0.5 A5/0.5 B5/0.5 C6/0.5 D6 | " +
-        "D6/0.5 C6/0.5 B5/0.5 G5/0.5 D5/0.5 G5/0.5 B5 | G#5/0.5 A5/0.5 B5/0.5 D6/0.5 E6 r";
+    /// <summary>The charts and tunes: InGameTheme.txt beside this file.</summary>
+    private static readonly Sheet Score = Sheet.Load("InGameTheme");
 
     public static double[] Render()
     {
         var song = new Song(132, 4, 20, seed: 0x16A3E);
         int bpb = song.BeatsPerBar;
 
-        var a = ChordChart.Parse(ChartA, song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(ChartA2, song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(ChartB, song.BarBeat(9), bpb);
-        var c = ChordChart.Parse(ChartC, song.BarBeat(13), bpb);
-        var a3 = ChordChart.Parse(ChartA, song.BarBeat(17), bpb);
+        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
+        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
+        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
+        var c = ChordChart.Parse(Score["ChartC"], song.BarBeat(13), bpb);
+        var a3 = ChordChart.Parse(Score["ChartA"], song.BarBeat(17), bpb);
 
         var pulse = new PulseLead();
         var marimba = ModalInstrument.Marimba();
@@ -58,13 +41,13 @@ public static class InGameTheme
         var warm = song.AddTrack("pad", 0.28, reverbSend: 0.4);
         var drums = song.AddTrack("drums", 0.7, reverbSend: 0.1);
 
-        song.Play(lead, pulse, Phrase.Parse(TuneA, song.BarBeat(1), bpb), articulation: 0.75);
-        song.Play(lead, pulse, Phrase.Parse(TuneA2, song.BarBeat(5), bpb), articulation: 0.75);
-        song.Play(bell, glock, Phrase.Parse(TuneB, song.BarBeat(9), bpb));
-        song.Play(mallets, marimba, Phrase.Parse(TuneB, song.BarBeat(9), bpb), transpose: -12, level: 0.8);
-        song.Play(lead, pulse, Phrase.Parse(TuneC, song.BarBeat(13), bpb), articulation: 0.5, level: 0.85);
-        song.Play(lead, pulse, Phrase.Parse(TuneA3, song.BarBeat(17), bpb), articulation: 0.75);
-        song.Play(mallets, marimba, Phrase.Parse(TuneA3, song.BarBeat(17), bpb), level: 0.75);
+        song.Play(lead, pulse, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb), articulation: 0.75);
+        song.Play(lead, pulse, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb), articulation: 0.75);
+        song.Play(bell, glock, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb));
+        song.Play(mallets, marimba, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb), transpose: -12, level: 0.8);
+        song.Play(lead, pulse, Phrase.Parse(Score["TuneC"], song.BarBeat(13), bpb), articulation: 0.5, level: 0.85);
+        song.Play(lead, pulse, Phrase.Parse(Score["TuneA3"], song.BarBeat(17), bpb), articulation: 0.75);
+        song.Play(mallets, marimba, Phrase.Parse(Score["TuneA3"], song.BarBeat(17), bpb), level: 0.75);
 
         song.Play(plucks, pizz, Accompaniment.Arpeggio(a2, 57, 0.5, new[] { 0, 1, 2, 1 }, 0.6), articulation: 0.5);
         song.Play(plucks, pizz, Accompaniment.Arpeggio(a3, 57, 0.5, new[] { 0, 2, 1, 3, 2, 1, 2, 1 }, 0.65), articulation: 0.5);

@@ -12,35 +12,18 @@ namespace SoundForge.Songs;
 /// </summary>
 public static class LobbyTheme
 {
-    private const string ChartA = "C | Am | F | G";
-    private const string ChartA2 = "C | Am | Dm7 G7 | C";
-    private const string ChartB = "F | G | Em A7 | Dm G7";
-    private const string ChartA3 = "C | Am | F G | C G7";
-
-    private const string TuneA =
-        "C5/0.5 E5/0.5 G5 E5/0.5 G5/0.5 C6 | B5/0.5 A5/0.5 E5 A5/1.5 r/0.5 | " +
-        "A5/0.5 G5/0.5 F5 A5/0.5 C6/0.5 F6 | E6/0.5 D6/0.5 B5 G5/1.5 r/0.5";
-    private const string TuneA2 =
-        "C5/0.5 E5/0.5 G5 E5/0.5 G5/0.5 C6 | D6/0.5 C6/0.5 A5 E5 A5 | " +
-        "F5/0.5 A5/0.5 D6 B5/0.5 G5/0.5 F5 | E5 G5/0.5 E5/0.5 C5/1.5 r/0.5";
-    private const string TuneB =
-        "A5/1.5 G5/0.5 F5 C6 | B5/1.5 A5/0.5 G5 D6 | G5 E5 C#6 A5 | F5 A5 G5/0.5 F5/0.5 D5";
-    private const string TuneA3 =
-        "E5/0.5 G5/0.5 C6 E6/0.5 D6/0.5 C6 | A5/0.5 B5/0.5 C6 E6 C6 | " +
-        "A5/0.5 C6/0.5 F6 D6/0.5 C6/0.5 B5 | C6 G5/0.5 E5/0.5 F5/0.5 D5/0.5 B4";
-
-    // The glockenspiel's answer above the tune in A'.
-    private const string CounterA2 = "G6/2 E6/2 | E6/2 C6/2 | F6/2 D6/2 | E6/3 r";
+    /// <summary>The charts and tunes: LobbyTheme.txt beside this file.</summary>
+    private static readonly Sheet Score = Sheet.Load("LobbyTheme");
 
     public static double[] Render()
     {
         var song = new Song(108, 4, 16, seed: 0x10BB1);
         int bpb = song.BeatsPerBar;
 
-        var a = ChordChart.Parse(ChartA, song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(ChartA2, song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(ChartB, song.BarBeat(9), bpb);
-        var a3 = ChordChart.Parse(ChartA3, song.BarBeat(13), bpb);
+        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
+        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
+        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
+        var a3 = ChordChart.Parse(Score["ChartA3"], song.BarBeat(13), bpb);
         var all = a.Concat(a2).Concat(b).Concat(a3).ToList();
 
         var marimba = ModalInstrument.Marimba();
@@ -58,13 +41,13 @@ public static class LobbyTheme
         var drums = song.AddTrack("drums", 0.75, reverbSend: 0.12);
 
         // Melody: marimba throughout except B, where the glockenspiel takes the tune.
-        song.Play(lead, marimba, Phrase.Parse(TuneA, song.BarBeat(1), bpb));
-        song.Play(lead, marimba, Phrase.Parse(TuneA2, song.BarBeat(5), bpb));
-        song.Play(bell, glock, Phrase.Parse(CounterA2, song.BarBeat(5), bpb), level: 0.7);
-        song.Play(bell, glock, Phrase.Parse(TuneB, song.BarBeat(9), bpb), level: 1.0);
-        song.Play(lead, marimba, Phrase.Parse(TuneB, song.BarBeat(9), bpb), transpose: -12, level: 0.55);
-        song.Play(lead, marimba, Phrase.Parse(TuneA3, song.BarBeat(13), bpb));
-        song.Play(bell, glock, Phrase.Parse(TuneA3, song.BarBeat(13), bpb), level: 0.45);
+        song.Play(lead, marimba, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb));
+        song.Play(lead, marimba, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb));
+        song.Play(bell, glock, Phrase.Parse(Score["CounterA2"], song.BarBeat(5), bpb), level: 0.7);
+        song.Play(bell, glock, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb), level: 1.0);
+        song.Play(lead, marimba, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb), transpose: -12, level: 0.55);
+        song.Play(lead, marimba, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb));
+        song.Play(bell, glock, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), level: 0.45);
 
         // Accompaniment.
         song.Play(ripple, marimba, Accompaniment.Arpeggio(a2, 60, 0.5, new[] { 0, 1, 2, 1 }, 0.55));

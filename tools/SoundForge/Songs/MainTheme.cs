@@ -12,27 +12,18 @@ namespace SoundForge.Songs;
 /// </summary>
 public static class MainTheme
 {
-    private const string ChartA = "F | Dm | Bb | C";
-    private const string ChartA2 = "F | Am | Bb:2 C7:1 | F";
-    private const string ChartB = "Dm | Am | Bb | C";
-    private const string ChartA3 = "F | Dm | Gm | C7";
-
-    private const string TuneA = "C5 F5 A5 | A5/1.5 G5/0.5 F5 | D5 F5 Bb5 | A5 G5/2";
-    private const string TuneA2 = "C5 F5 A5 | C6/1.5 Bb5/0.5 A5 | G5 F5 E5 | F5/2 r";
-    private const string TuneB = "F5 A5 D6 | C6/1.5 A5/0.5 E5 | D6 C6 Bb5 | A5 G5 E5";
-    private const string TuneA3 = "A5 C6 F6 | E6/0.5 D6/0.5 C6 A5 | Bb5 A5 G5 | G5/1.5 F5/0.5 E5";
-    // The music box answers the harp in B with slow notes a third above.
-    private const string CounterB = "A5/3 | E6/3 | F6/2 D6 | E6/2 C6";
+    /// <summary>The charts and tunes: MainTheme.txt beside this file.</summary>
+    private static readonly Sheet Score = Sheet.Load("MainTheme");
 
     public static double[] Render()
     {
         var song = new Song(100, 3, 16, seed: 0x3A1B);
         int bpb = song.BeatsPerBar;
 
-        var a = ChordChart.Parse(ChartA, song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(ChartA2, song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(ChartB, song.BarBeat(9), bpb);
-        var a3 = ChordChart.Parse(ChartA3, song.BarBeat(13), bpb);
+        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
+        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
+        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
+        var a3 = ChordChart.Parse(Score["ChartA3"], song.BarBeat(13), bpb);
         var all = a.Concat(a2).Concat(b).Concat(a3).ToList();
 
         var box = ModalInstrument.MusicBox();
@@ -48,12 +39,12 @@ public static class MainTheme
         var warm = song.AddTrack("pad", 0.25, reverbSend: 0.45);
         var perc = song.AddTrack("percussion", 0.45, reverbSend: 0.15);
 
-        song.Play(lead, box, Phrase.Parse(TuneA, song.BarBeat(1), bpb));
-        song.Play(lead, box, Phrase.Parse(TuneA2, song.BarBeat(5), bpb));
-        song.Play(strings, harp, Phrase.Parse(TuneB, song.BarBeat(9), bpb));
-        song.Play(lead, box, Phrase.Parse(CounterB, song.BarBeat(9), bpb), level: 0.6);
-        song.Play(lead, box, Phrase.Parse(TuneA3, song.BarBeat(13), bpb));
-        song.Play(strings, harp, Phrase.Parse(TuneA3, song.BarBeat(13), bpb), transpose: -12, level: 0.5);
+        song.Play(lead, box, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb));
+        song.Play(lead, box, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb));
+        song.Play(strings, harp, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb));
+        song.Play(lead, box, Phrase.Parse(Score["CounterB"], song.BarBeat(9), bpb), level: 0.6);
+        song.Play(lead, box, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb));
+        song.Play(strings, harp, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), transpose: -12, level: 0.5);
 
         var waltz = new Dictionary<double, string> { [3] = "1/3", [2] = "1/2", [1] = "5-/1" };
         var walking = new Dictionary<double, string> { [3] = "1/2 5", [2] = "1/2", [1] = "5-/1" };
