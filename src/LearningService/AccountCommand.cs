@@ -72,8 +72,51 @@ public static class AccountCommand
                     output.WriteLine($"Changed the password of {account.LoginId}");
                     return 0;
                 }
+                case "teacher" when positional.Count == 3 && positional[1] is "add" or "passwd":
+                {
+                    var teachers = new TeacherStore(db);
+                    var loginId = positional[2];
+                    if (!AccountRules.IsValidLoginId(loginId))
+                        return Fail(error, $"'{loginId}' is not a usable login id (1 to {AccountRules.MaxLoginIdLength} characters, no blanks).");
+                    var existing = teachers.FindByLoginId(loginId);
+                    if (positional[1] == "add" && existing != null) return Fail(error, $"The teacher login id '{loginId}' is already taken.");
+                    if (positional[1] == "passwd" && existing == null) return Fail(error, $"There is no teacher '{loginId}'.");
+                    var password = ReadPassword(input, error);
+                    if (!AccountRules.IsValidPassword(password) || password!.Length < TeacherRules.MinPasswordLength)
+                        return Fail(error, $"A teacher's password must be {TeacherRules.MinPasswordLength} to {AccountRules.MaxPasswordLength} characters.");
+                    if (existing != null)
+                    {
+                        teachers.SetPasswordHash(existing.TeacherNo, hasher.Hash(password));
+                        output.WriteLine($"Changed the password of teacher {existing.LoginId}");
+                        return 0;
+                    }
+                    var no = teachers.Create(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    if (no == null) return Fail(error, $"The teacher login id '{loginId}' is already taken.");
+                    output.WriteLine(FormattableString.Invariant($"Created teacher {loginId}"));
+                    return 0;
+                }
+                case "import" when positional.Count == 3:
+                {
+                    var teachers = new TeacherStore(db);
+                    var teacher = teachers.FindByLoginId(positional[1]);
+                    if (teacher == null) return Fail(error, $"There is no teacher '{positional[1]}'.");
+                    byte[] bytes;
+                    try { bytes = File.ReadAllBytes(positional[2]); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(error, $"Cannot read {positional[2]}: {e.Message}"); }
+                    var result = new ClassImport(db, teachers, hasher, options).Import(teacher.TeacherNo, ClassImport.Decode(bytes), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    if (result.Errors.Count > 0)
+                    {
+                        foreach (var e in result.Errors) error.WriteLine("accounts: " + e);
+                        return Fail(error, "Nothing was imported.");
+                    }
+                    // The first passwords exist only in this output: hand them to the pupils, then discard it.
+                    output.WriteLine("loginId\tname\tgrade\tclass\tpassword");
+                    foreach (var p in result.Pupils)
+                        output.WriteLine(FormattableString.Invariant($"{p.LoginId}\t{p.Name}\t{p.Grade}\t{p.ClassName}\t{p.Password}"));
+                    return 0;
+                }
                 default:
-                    return Fail(error, "usage: accounts list | accounts add LOGIN_ID [--name NAME] | accounts passwd LOGIN_ID   (the password is read from standard input)");
+                    return Fail(error, "usage: accounts list | accounts add LOGIN_ID [--name NAME] | accounts passwd LOGIN_ID | accounts teacher add|passwd LOGIN_ID [--name NAME] | accounts import TEACHER_ID FILE.csv   (passwords are read from standard input)");
             }
         }
         catch (Exception e) when (e is ServiceConfigException or FormatException)

@@ -12,3 +12,9 @@ public static class AccountRules
     public static bool IsValidPassword(string? password) =>
         !string.IsNullOrEmpty(password) && password.Length <= MaxPasswordLength;
 }
+
+/// <summary>What a teacher's password must be: longer than a pupil's, since it opens a whole class's records.</summary>
+public static class TeacherRules
+{
+    public const int MinPasswordLength = 8;
+}

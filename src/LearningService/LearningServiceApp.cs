@@ -22,11 +22,19 @@ public static class LearningServiceApp
     /// </summary>
     public static WebApplication Build(string[] args, TimeProvider? time = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+            // The dashboard's pages are found in this assembly also when a test program hosts the service.
+            ApplicationName = typeof(LearningServiceApp).Assembly.GetName().Name,
+        });
         AddSettingSources(builder.Configuration, args);
         var options = ServiceOptions.FromConfiguration(builder.Configuration);
 
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        // The dashboard's signing keys are kept unencrypted in an owner-only folder beside the database, on purpose.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -50,12 +58,14 @@ public static class LearningServiceApp
         services.AddSingleton<JudgementStore>();
         services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));
         RateLimits.Add(services, options);
+        Dashboard.AddServices(services, options);
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ProgressStore>();
         services.AddSingleton<PlayTimeStore>();
         services.AddSingleton<AccountSeeder>();
+        services.AddSingleton<DemoClassSeeder>();
         services.AddSingleton<GameApi>();
         services.AddSingleton<AdminApi>();
 
@@ -64,6 +74,7 @@ public static class LearningServiceApp
         {
             app.Services.GetRequiredService<LearningDatabase>().Initialize();
             app.Services.GetRequiredService<AccountSeeder>().Seed();
+            app.Services.GetRequiredService<DemoClassSeeder>().Seed();
         }
         catch
         {
@@ -82,9 +93,15 @@ public static class LearningServiceApp
         app.UseStatusCodePages(async status =>
         {
             var context = status.HttpContext;
+            if (context.Request.Path.StartsWithSegments("/teacher"))
+            {
+                await DashboardErrors.WriteAsync(context);
+                return;
+            }
             await context.Response.WriteAsJsonAsync(GameReply.HttpError(context.Response.StatusCode, context.Request.Path.Value ?? "", clock), GameReply.Json);
         });
         app.UseRateLimiter();
+        Dashboard.Map(app);
         GameApi.Map(app);
         AdminApi.Map(app);
         return app;

@@ -9,6 +9,8 @@ public static class Program
 
           Tollmere.LearningService [--urls http://127.0.0.1:PORT] [--db PATH] [--Section:Key=value ...]
           Tollmere.LearningService accounts list|add LOGIN_ID [--name NAME]|passwd LOGIN_ID [--db PATH]
+          Tollmere.LearningService accounts teacher add|passwd LOGIN_ID [--name NAME] [--db PATH]
+          Tollmere.LearningService accounts import TEACHER_ID CLASS_LIST.csv [--db PATH]
 
         Prints "Listening on ADDRESS" once requests are accepted. See README.md for all settings.
         """;

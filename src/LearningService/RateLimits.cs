@@ -39,6 +39,11 @@ public static class RateLimits
                     return;
                 }
                 context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                if (context.Request.Path.StartsWithSegments("/teacher"))
+                {
+                    await DashboardErrors.WriteAsync(context);
+                    return;
+                }
                 await context.Response.WriteAsJsonAsync(GameReply.HttpError(429, context.Request.Path.Value ?? "", clock), GameReply.Json, ct);
             };
         });

@@ -23,6 +23,11 @@ public sealed class ServiceOptions
     public int GameRequestsPerMinute { get; init; } = 1200;
     public string? AdminToken { get; init; }
     public string QuizFolder { get; init; } = QuizCatalog.DefaultFolder;
+    public bool SeedDemoClass { get; init; }
+    public string? DemoTeacherPassword { get; init; }
+
+    /// <summary>The environment variable that gives the demo teacher's password.</summary>
+    public const string TeacherPasswordVariable = "TOLLMERE_TEACHER_PASSWORD";
     public int Pbkdf2Iterations { get; init; } = PasswordHasher.DefaultIterations;
     public TimeSpan MaxReportGap { get; init; } = TimeSpan.FromSeconds(120);
     public int MaxStage { get; init; } = 6;
@@ -58,6 +63,8 @@ public sealed class ServiceOptions
             LoginsPerMinute = ReadInt(config, "RateLimits:LoginsPerMinute", 120, 0, 1_000_000),
             GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
             QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
+            SeedDemoClass = ReadBool(config, "Seed:DemoClass", false),
+            DemoTeacherPassword = Environment.GetEnvironmentVariable(TeacherPasswordVariable) is { Length: > 0 } tp ? tp : null,
             AdminToken = string.IsNullOrWhiteSpace(config["Admin:Token"]) ? null : config["Admin:Token"]!.Trim(),
             Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
             MaxReportGap = TimeSpan.FromSeconds(ReadInt(config, "PlayTime:MaxReportGapSeconds", 120, 1, 24 * 3600)),
@@ -67,6 +74,10 @@ public sealed class ServiceOptions
             SeedDemoPupils = ReadBool(config, "Seed:DemoPupils", true),
             DemoPupils = config.GetSection("Seed:Pupils").GetChildren().Select(ReadSeedAccount).ToList(),
         };
+        if (options.SeedDemoClass && string.IsNullOrEmpty(options.DemoTeacherPassword))
+            throw new ServiceConfigException($"The demo class needs the demo teacher's password in the environment variable {TeacherPasswordVariable}.");
+        if (options.SeedDemoClass && options.DemoTeacherPassword!.Length < TeacherRules.MinPasswordLength)
+            throw new ServiceConfigException($"{TeacherPasswordVariable} must be at least {TeacherRules.MinPasswordLength} characters.");
         if (options.AdminToken is { Length: < 16 })
             throw new ServiceConfigException("Admin:Token must be at least 16 characters (or empty to switch the inspection off).");
         if (options.GuestId != null && string.IsNullOrEmpty(options.GuestPassword))

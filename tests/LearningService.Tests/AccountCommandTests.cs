@@ -46,6 +46,25 @@ public class AccountCommandTests : IDisposable
         Assert.Equal(2, Run("", "list").Out.Trim().Split('\n').Length); // header and kim01
     }
 
+    [Fact]
+    public async Task A_teacher_imports_a_class_list_and_the_first_passwords_are_printed_once()
+    {
+        var list = Path.Combine(_folder, "class.csv");
+        File.WriteAllText(list, "아이디,이름,학년,반\npark01,박하나,5,5학년 1반\n");
+
+        Assert.Equal(1, Run("short\n", "teacher", "add", "tch01").Exit);
+        Assert.Equal(0, Run("teacher-pass-1\n", "teacher", "add", "tch01", "--name", "이선생").Exit);
+        var (exit, output, _) = Run("", "import", "tch01", list);
+        var again = Run("", "import", "tch01", list);
+
+        Assert.Equal(0, exit);
+        var password = output.Trim().Split('\n')[1].Split('\t')[4];
+        Assert.Equal(1, again.Exit);
+        Assert.Contains("park01", again.Err);
+        await using var service = await TestService.StartAsync(settings: ["--db", Db]);
+        await service.LoginAsync("park01", password);
+    }
+
     public void Dispose()
     {
         Directory.Delete(_folder, recursive: true);

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Tollmere.LearningService;
 using Xunit;
 
 namespace LearningService.Tests;
@@ -29,6 +31,31 @@ public class EnvironmentSettingsTests
         finally
         {
             foreach (var (name, value) in saved) Environment.SetEnvironmentVariable(name, value);
+        }
+    }
+
+    [Fact]
+    public async Task The_demo_class_takes_its_teachers_password_from_the_environment_and_refuses_to_start_without_it()
+    {
+        var saved = Environment.GetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, null);
+            var refused = await Assert.ThrowsAsync<ServiceConfigException>(() => TestService.StartAsync(settings: "--Seed:DemoClass=true"));
+            Assert.Contains("TOLLMERE_TEACHER_PASSWORD", refused.Message);
+
+            Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, "demo-teacher-pw");
+            await using var service = await TestService.StartAsync(shippedAccounts: true, settings: "--Seed:DemoClass=true");
+            var services = service.App.Services;
+            var teacher = services.GetRequiredService<TeacherStore>().FindByLoginId("teacher1")!;
+            var hasher = services.GetRequiredService<PasswordHasher>();
+            Assert.True(hasher.Verify("demo-teacher-pw", teacher.PasswordHash));
+            var classes = services.GetRequiredService<TeacherStore>().ClassesOf(teacher.TeacherNo);
+            Assert.True(Assert.Single(classes).Pupils >= 4);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, saved);
         }
     }
 }

@@ -1,0 +1,63 @@
+using BenchmarkDotNet.Attributes;
+using Tollmere.LearningService;
+
+namespace Tollmere.Bench;
+
+/// <summary>
+/// The dashboard's "most misjudged questions" of a class of 30 pupils with 10,000 stored judgements (among other
+/// classes' judgements), and the class page's rows, each answered from the SQLite file. Budget: 50 ms.
+/// </summary>
+[MemoryDiagnoser]
+public class MisjudgedQuestionsBenchmarks
+{
+    private string _folder = "";
+    private LearningDatabase _db = null!;
+    private JudgementStore _judgements = null!;
+    private DashboardData _data = null!;
+    private TeacherStore _teachers = null!;
+    private long _classNo;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Directory.CreateTempSubdirectory("tollmere-bench-").FullName;
+        _db = new LearningDatabase(Path.Combine(_folder, "bench.db"));
+        _db.Initialize();
+        var accounts = new AccountStore(_db);
+        _teachers = new TeacherStore(_db);
+        _judgements = new JudgementStore(_db);
+        var options = new ServiceOptions { DbPath = _db.Path };
+        _data = new DashboardData(_db, _judgements, new QuizCatalog(Path.Combine(_folder, "none")), options, new ServiceClock(TimeProvider.System));
+        var teacher = _teachers.Create("bench-teacher", "선생님", "x", 0)!.Value;
+        var random = new Random(7);
+        foreach (var (name, pupils, judgementsEach) in new[] { ("bench", 30, 10_000 / 30 + 1), ("other", 30, 300) })
+        {
+            var classNo = _teachers.EnsureClass(teacher, name, 0);
+            if (name == "bench") _classNo = classNo;
+            for (var p = 0; p < pupils; p++)
+            {
+                var userNo = accounts.Create($"{name}-{p}", $"학생 {p}", "x", false, 0)!.Value;
+                _teachers.PlacePupil(userNo, classNo, 4);
+                for (var level = 0; level * 10 < judgementsEach; level++)
+                {
+                    var batch = Enumerable.Range(0, 10).Select(_ => new Judgement(
+                        $"G4-{random.Next(1, 301):000}", random.Next(2) == 0, random.NextDouble() < 0.7, random.Next(2) == 0, random.NextDouble() * 8)).ToList();
+                    _judgements.Add(userNo, $"report-{p}-{level}", 4, 1 + level / 5 % 6, 1 + level % 5, batch, level * 60_000L);
+                }
+            }
+        }
+    }
+
+    [Benchmark]
+    public int MostMisjudged() => _judgements.MostMisjudged(_classNo, 20).Count;
+
+    [Benchmark]
+    public int ClassPage() => _data.ClassRows(_classNo, _teachers.PupilsOf(_classNo)).Count;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _db.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}

@@ -1,0 +1,109 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tollmere.LearningService;
+
+/// <summary>
+/// The demo class for trying the dashboard: teacher "teacher1" (password from the setting, never built in), a class
+/// with the demo pupils and a few more, and some days of made-up history (levels, play time, judgements), made once.
+/// </summary>
+public sealed class DemoClassSeeder(
+    ServiceOptions options, LearningDatabase db, AccountStore accounts, TeacherStore teachers, QuizCatalog quizzes,
+    PasswordHasher hasher, ServiceClock clock, ILogger<DemoClassSeeder> log)
+{
+    public const string TeacherId = "teacher1";
+    public const string ClassName = "4학년 2반 (데모)";
+
+    private static readonly (string Id, string Name, int Grade, double Skill)[] ExtraPupils =
+    [
+        ("demo-kim", "김하늘", 4, 0.92), ("demo-lee", "이바다", 4, 0.78), ("demo-park", "박서준", 4, 0.66),
+        ("demo-choi", "최지우", 4, 0.85), ("demo-jung", "정민서", 4, 0.55), ("demo-kang", "강도윤", 4, 0.72),
+        ("demo-yoon", "윤서아", 4, 0.88), ("demo-han", "한지호", 4, 0.6),
+    ];
+
+    public void Seed()
+    {
+        if (options.SeedDemoClass && options.DemoTeacherPassword is { } password) SeedWith(password);
+    }
+
+    public void SeedWith(string password)
+    {
+        if (teachers.FindByLoginId(TeacherId) != null) return; // made before; keep whatever changed since
+        var now = clock.NowMs;
+        var teacherNo = teachers.Create(TeacherId, "김다정", hasher.Hash(password), now)!.Value;
+        var classNo = teachers.EnsureClass(teacherNo, ClassName, now);
+        var pupils = new List<(long UserNo, int Grade, double Skill)>();
+        foreach (var seed in options.DemoPupils)
+        {
+            if (accounts.FindByLoginId(seed.LoginId) is not { IsGuest: false } a) continue;
+            teachers.PlacePupil(a.UserNo, classNo, 4);
+            pupils.Add((a.UserNo, 4, 0.7));
+        }
+        foreach (var (id, name, grade, skill) in ExtraPupils)
+        {
+            if (accounts.FindByLoginId(id) != null) continue;
+            // Nobody logs in as these: their password is random and never shown.
+            var userNo = accounts.Create(id, name, hasher.Hash(ClassImport.NewPassword() + ClassImport.NewPassword()), false, now)!.Value;
+            teachers.PlacePupil(userNo, classNo, grade);
+            pupils.Add((userNo, grade, skill));
+        }
+        SeedHistory(pupils, now);
+        log.LogInformation("Created the demo class with {Count} pupils for teacher {TeacherId}", pupils.Count, TeacherId);
+    }
+
+    private void SeedHistory(List<(long UserNo, int Grade, double Skill)> pupils, long now)
+    {
+        var random = new Random(20260301);
+        db.InTransaction((connection, transaction) =>
+        {
+            void Run(string sql, params (string, object?)[] p)
+            {
+                using var c = LearningDatabase.Command(connection, sql, p);
+                c.Transaction = transaction;
+                c.ExecuteNonQuery();
+            }
+            foreach (var (userNo, grade, skill) in pupils)
+            {
+                var codes = Enumerable.Range(1, 200).Select(n => $"G{grade}-{n:000}").Where(c => quizzes.Find(c) != null).ToList();
+                if (codes.Count == 0) codes = Enumerable.Range(1, 60).Select(n => $"G{grade}-{n:000}").ToList();
+                var stage = 1;
+                var level = 1;
+                for (var day = 9; day >= 0; day--)
+                {
+                    if (random.NextDouble() < 0.3) continue; // not every pupil plays every day
+                    var dayStart = now - day * 86_400_000L - (long)(random.NextDouble() * 3 * 3_600_000);
+                    var minutes = 8 + random.Next(25);
+                    for (var m = 1; m <= minutes; m++)
+                        Run("INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (0, $no, $at, 60000);",
+                            ("$no", userNo), ("$at", dayStart + m * 60_000L));
+                    var levels = 1 + random.Next(3);
+                    for (var n = 0; n < levels && stage <= 6; n++)
+                    {
+                        var at = dayStart + (n + 1) * 5 * 60_000L;
+                        var reportId = $"demo-{userNo}-{day}-{n}";
+                        var right = 0;
+                        const int visitors = 10;
+                        for (var v = 0; v < visitors; v++)
+                        {
+                            var code = codes[random.Next(codes.Count)];
+                            // Some questions are hard for everyone: their codes make the guess less likely to be right.
+                            var hard = (code.GetHashCode(StringComparison.Ordinal) & 7) == 0 ? 0.45 : 0;
+                            var isRight = random.NextDouble() < skill - hard;
+                            var monster = random.NextDouble() < 0.4;
+                            var arrested = isRight == monster;
+                            if (isRight) right++;
+                            Run("INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at) VALUES ($no, $rid, $code, $action, $right, $visitor, $s, $at);",
+                                ("$no", userNo), ("$rid", reportId), ("$code", code), ("$action", arrested ? "arrest" : "pass"),
+                                ("$right", isRight ? 1 : 0), ("$visitor", monster ? "monster" : "citizen"), ("$s", 1.5 + random.NextDouble() * 6), ("$at", at));
+                        }
+                        Run("INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at) VALUES ($no, $rid, $g, $s, $l, $n, $r, $at);",
+                            ("$no", userNo), ("$rid", reportId), ("$g", grade), ("$s", stage), ("$l", level), ("$n", visitors), ("$r", right), ("$at", at));
+                        Run("INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $g, $s, $l, $at, $rid);",
+                            ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", at), ("$rid", reportId));
+                        if (++level > DashboardData.LevelsPerStage) { level = 1; stage++; }
+                    }
+                }
+            }
+            return 0;
+        });
+    }
+}
