@@ -9,23 +9,15 @@ namespace SkinForge.Core;
 /// pixels with the origin at the lower left and y up. The frame is the picture's intended bounds; the forge checks that
 /// the shapes neither leave it nor fall short of it.
 /// </summary>
-public sealed partial class Art
+public sealed partial class Art(string name, float width, float height, string comment)
 {
     private readonly List<Sh> _shapes = new();
 
-    public Art(string name, float width, float height, string comment)
-    {
-        Name = name;
-        Width = width;
-        Height = height;
-        Comment = comment;
-    }
-
     /// <summary>Resource path under content/Resources, without the extension.</summary>
-    public string Name { get; }
-    public float Width { get; }
-    public float Height { get; }
-    public string Comment { get; }
+    public string Name { get; } = name;
+    public float Width { get; } = width;
+    public float Height { get; } = height;
+    public string Comment { get; } = comment;
     /// <summary>Curve flattening tolerance in pixels; big scenery can afford a coarser one.</summary>
     public float Tolerance { get; set; } = 0.25f;
 

@@ -31,13 +31,11 @@ public static class FailHorn
     private static void MutedHorn(MixBuffer target, int start, double gate, double frequency, bool last)
     {
         var envelope = new Adsr(0.02, 0.12, 0.75, last ? 0.18 : 0.06);
-        int length = Audio.Samples(envelope.Length(gate));
         var saw = new Oscillator(0.0);
         var square = new Oscillator(0.5);
         var filter = new StateVariableFilter(0.35);
-        for (int i = 0; i < length; i++)
+        Voice.Play(target, start, envelope, gate, 1.0, 0.5, t =>
         {
-            double t = (double)i / Audio.SampleRate;
             double droop = last ? DetMath.Pow2(-1.2 / 12.0 * Math.Clamp((t - 0.15) / 0.4, 0.0, 1.0)) : 1.0;
             double vibrato = last ? 1.0 + 0.008 * Math.Clamp((t - 0.12) / 0.15, 0.0, 1.0) * DetMath.Sin(DetMath.TwoPi * 5.5 * t) : 1.0;
             double f = frequency * droop * vibrato;
@@ -45,8 +43,7 @@ public static class FailHorn
             // The "wah": the mute opens at the start of each note and closes again.
             double open = (1.0 - DetMath.Decay(t, 0.03)) * DetMath.Decay(t, last ? 0.35 : 0.12);
             double cutoff = frequency * (1.2 + 4.0 * open);
-            double y = filter.LowPass(x, cutoff);
-            target.Add(start + i, y * envelope.Level(t, gate) * 0.5);
-        }
+            return filter.LowPass(x, cutoff);
+        });
     }
 }

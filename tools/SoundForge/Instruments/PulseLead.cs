@@ -10,15 +10,9 @@ public sealed class PulseLead : IInstrument
 
     public void Play(MixBuffer target, int start, double gate, double frequency, double velocity)
     {
-        int length = Audio.Samples(Envelope.Length(gate));
         var osc = new Oscillator(0.0);
         var filter = new StateVariableFilter(0.25);
-        for (int i = 0; i < length; i++)
-        {
-            double t = (double)i / Audio.SampleRate;
-            double cutoff = frequency * 2.0 + 3200.0 * DetMath.Decay(t, 0.08);
-            double y = filter.LowPass(osc.Pulse(frequency, 0.3), cutoff);
-            target.Add(start + i, y * Envelope.Level(t, gate) * velocity * 0.45);
-        }
+        Voice.Play(target, start, Envelope, gate, velocity, 0.45,
+            t => filter.LowPass(osc.Pulse(frequency, 0.3), frequency * 2.0 + 3200.0 * DetMath.Decay(t, 0.08)));
     }
 }

@@ -13,18 +13,16 @@ public sealed class SoftBass : IInstrument
 
     public void Play(MixBuffer target, int start, double gate, double frequency, double velocity)
     {
-        int length = Audio.Samples(Envelope.Length(gate));
         var h1 = new SineOscillator(frequency);
         var h2 = new SineOscillator(frequency * 2.0);
         var h3 = new SineOscillator(frequency * 3.0);
         double pluckStep = DetMath.Exp(-1.0 / (0.09 * Audio.SampleRate));
         double pluck = 1.0;
-        for (int i = 0; i < length; i++)
+        Voice.Play(target, start, Envelope, gate, velocity, 0.7, _ =>
         {
-            double t = (double)i / Audio.SampleRate;
             double tone = h1.Next() + (0.22 + 0.3 * pluck) * h2.Next() + (0.06 + 0.2 * pluck) * h3.Next();
             pluck *= pluckStep;
-            target.Add(start + i, tone * Envelope.Level(t, gate) * velocity * 0.7);
-        }
+            return tone;
+        });
     }
 }

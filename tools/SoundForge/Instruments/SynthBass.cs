@@ -10,17 +10,14 @@ public sealed class SynthBass : IInstrument
 
     public void Play(MixBuffer target, int start, double gate, double frequency, double velocity)
     {
-        int length = Audio.Samples(Envelope.Length(gate));
         var saw = new Oscillator(0.0);
         var square = new Oscillator(0.25);
         var filter = new StateVariableFilter(0.35);
-        for (int i = 0; i < length; i++)
+        Voice.Play(target, start, Envelope, gate, velocity, 0.6, t =>
         {
-            double t = (double)i / Audio.SampleRate;
             double cutoff = frequency * (2.2 + 7.0 * velocity * DetMath.Decay(t, 0.09));
             double x = 0.65 * saw.Saw(frequency) + 0.35 * square.Pulse(frequency * 1.003, 0.5);
-            double y = DetMath.Tanh(1.4 * filter.LowPass(x, cutoff));
-            target.Add(start + i, y * Envelope.Level(t, gate) * velocity * 0.6);
-        }
+            return DetMath.Tanh(1.4 * filter.LowPass(x, cutoff));
+        });
     }
 }
