@@ -48,4 +48,26 @@ public sealed class EffectBus
         }
         return mix;
     }
+
+    /// <summary>
+    /// A gliding tone on the dry signal from the start: <paramref name="frequency"/> (Hz at a time in seconds) is
+    /// summed into a phase, <paramref name="tone"/> turns phase and time into the signal, which decays with
+    /// <paramref name="decay"/>, rises over a raised-cosine attack, fades to silence at the end and is scaled by
+    /// <paramref name="gain"/>.
+    /// </summary>
+    public void Glide(double seconds, double attackSeconds, Func<double, double> frequency, double decay, Func<double, double, double> tone, double gain)
+    {
+        int length = Audio.Samples(seconds);
+        int attack = Audio.Samples(attackSeconds);
+        double phase = 0.0;
+        for (int i = 0; i < length; i++)
+        {
+            double t = (double)i / Audio.SampleRate;
+            phase += frequency(t) / Audio.SampleRate;
+            double env = DetMath.Decay(t, decay);
+            if (i < attack) env *= 0.5 * (1.0 - DetMath.Cos(Math.PI * i / attack));
+            double fade = 0.5 * (1.0 + DetMath.Cos(Math.PI * i / length));
+            Dry.Add(i, tone(phase, t) * env * fade * gain);
+        }
+    }
 }

@@ -12,19 +12,7 @@ public static class JudgementStamp
     public static double[] Render()
     {
         var bus = new EffectBus(0.35, 0.35);
-        int length = Audio.Samples(0.35);
-        int attack = Audio.Samples(0.0008);
-        double phase = 0.0;
-        for (int i = 0; i < length; i++)
-        {
-            double t = (double)i / Audio.SampleRate;
-            double f = 62.0 + 120.0 * DetMath.Decay(t, 0.018);
-            phase += f / Audio.SampleRate;
-            double env = DetMath.Decay(t, 0.07);
-            if (i < attack) env *= 0.5 * (1.0 - DetMath.Cos(Math.PI * i / attack));
-            double fade = 0.5 * (1.0 + DetMath.Cos(Math.PI * i / length));
-            bus.Dry.Add(i, DetMath.Sin(DetMath.TwoPi * phase) * env * fade * 0.5);
-        }
+        bus.Glide(0.35, 0.0008, t => 62.0 + 120.0 * DetMath.Decay(t, 0.018), 0.07, (phase, _) => DetMath.Sin(DetMath.TwoPi * phase), 0.5);
         new Tom(0.05, 1.35, 0.5).Play(bus.Dry, 0, 0.1, 235.0, 1.0);
         new WoodBlock(0.022).Play(bus.Dry, 0, 0.1, 610.0, 0.9);
         new NoiseHit(0x57A3, 700.0, 2600.0, 0.0006, 0.014, 1, 0.9).Play(bus.Dry, 0, 0.1, 0.0, 0.9);
