@@ -31,7 +31,7 @@ public sealed partial class AppOptions
         CommandLine.Register(new("frames", "N", "run N frames, then exit", v => Frames = PositiveInt(v)));
         CommandLine.Register(new("screenshot", "PATH", "write the last frame as a PNG (window only; after --frames N, default 60)", v => Screenshot = PngPath(v)));
         CommandLine.Register(new("scene", "NAME", "platform scene to start with (default Splash)", v => Scene = SceneName(v)));
-        CommandLine.Register(new("bench-frames", "N", "run N frames, print frame-time median and 99th percentile and bytes allocated per frame", v => BenchFrames = PositiveInt(v)));
+        CommandLine.Register(new("bench-frames", "N", "measure N frames of the level (with --autoplay) or else of the start scene, from its first second on: frame time, engine step, bytes allocated, draws", v => BenchFrames = PositiveInt(v)));
         CommandLine.Register(new("seed", "N", "seed the random source for a repeatable run", v => Seed = int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture)));
         CommandLine.Register(new("log", "PATH", "log file (default: tollmere.log in the user's data folder)", v => LogPath = NonEmpty(v)));
         CommandLine.Register(new("offline", null, "play without the learning service", v => Offline = v == "true"));

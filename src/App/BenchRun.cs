@@ -39,7 +39,7 @@ public sealed class BenchRun
     {
         if (MeasuredPart.Name == Part && MeasuredPart.Seconds >= SettleSeconds)
         {
-            Stats.Add(frameMs, engineMs, bytes, vertices, drawCalls);
+            Stats.Add(frameMs, engineMs, bytes, vertices, drawCalls, MeasuredPart.Seconds);
             return;
         }
         _outside++;

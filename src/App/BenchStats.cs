@@ -14,6 +14,7 @@ public sealed class BenchStats
     private readonly List<double> _bytes = new();
     private readonly List<double> _vertices = new();
     private readonly List<double> _drawCalls = new();
+    private readonly List<double> _at = new();
     private int _outsideFrames;
     private double _outsideMs;
     private long _outsideBytes;
@@ -26,8 +27,10 @@ public sealed class BenchStats
     public double? FirstFrameMs { get; set; }
 
     /// <summary>Adds a frame of the measured part. Vertex and draw-call counts are left out when negative (headless).</summary>
-    public void Add(double frameMs, double engineMs, long allocatedBytes, int vertices = -1, int drawCalls = -1)
+    /// <param name="at">Seconds into the measured part, to say when the slowest frames came.</param>
+    public void Add(double frameMs, double engineMs, long allocatedBytes, int vertices = -1, int drawCalls = -1, double at = 0)
     {
+        _at.Add(at);
         _frameMs.Add(frameMs);
         _engineMs.Add(engineMs);
         _bytes.Add(allocatedBytes);
@@ -71,6 +74,9 @@ public sealed class BenchStats
             $"bench: engine step  median {F(Percentile(_engineMs, 50))} ms   p99 {F(Percentile(_engineMs, 99))} ms",
             $"bench: allocated    median {B(Percentile(_bytes, 50))} B/frame   p99 {B(Percentile(_bytes, 99))} B/frame   mean {B(_bytes.DefaultIfEmpty().Average())} B/frame",
         };
+        var slowest = Enumerable.Range(0, _frameMs.Count).OrderByDescending(i => _frameMs[i]).Take(5)
+            .Select(i => $"{_frameMs[i].ToString("0.0", CultureInfo.InvariantCulture)} ms at {_at[i].ToString("0.00", CultureInfo.InvariantCulture)} s (step {_engineMs[i].ToString("0.0", CultureInfo.InvariantCulture)} ms)");
+        lines.Add($"bench: slowest      {string.Join(", ", slowest)}");
         if (_vertices.Count > 0)
             lines.Add($"bench: drawn        median {B(Percentile(_vertices, 50))} triangle vertices/frame   median {B(Percentile(_drawCalls, 50))} draw calls/frame");
         return string.Join(Environment.NewLine, lines);

@@ -86,8 +86,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Bakes asked for in the last frame are made now, while nothing of this frame waits to be drawn.
+        // Bakes and glyphs asked for in the last frame are made now, while nothing of this frame waits to be drawn.
         _bakes.BeginFrame();
+        _text.RasterizeWaiting();
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
     }
 

@@ -19,6 +19,11 @@ public class HeadlessSmokeTests
     {
         var run = SmokeApp.Run("--headless", "--bench-frames", "120", "--scene", "HostCheck");
         Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("bench: headless, 120 scene frames measured", run.StdOut);
+        // Frames before the measured part's first second are summed apart, without the figures' words.
+        var outside = Assert.Single(run.StdOut.Split('\n'), l => l.StartsWith("bench: outside the scene ", StringComparison.Ordinal));
+        Assert.DoesNotContain("frame time", outside);
+        Assert.DoesNotContain("allocated", outside);
         Assert.Matches(@"frame time +median [0-9]+\.[0-9]+ ms +p99 [0-9]+\.[0-9]+ ms", run.StdOut);
         Assert.Matches(@"allocated +median [0-9]+ B/frame", run.StdOut);
     }

@@ -4,6 +4,7 @@ using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Tweening;
+using Tollmere.Platform.UI;
 using Tollmere.Platform.World;
 
 namespace Vell.Tollmere;
@@ -142,6 +143,9 @@ public class TmStageGameLevel : TmBaseObject
             var t = LoadTemplate(path);
             if (t != null) BakePreparation.Prepare(t.Prototype, path.StartsWith("01.", StringComparison.Ordinal) ? walking : Matrix4x4.Identity);
         }
+        // The game's windows and popups, shown or not yet, get their glyphs at the sizes they are drawn at.
+        foreach (var scene in Engine.Scenes)
+            foreach (var root in scene.Roots) TextPreparation.Prepare(root);
     }
 
     public override void OnDisable()

@@ -30,6 +30,9 @@ internal sealed unsafe class FontFace : IDisposable
     public GlyphAtlas Atlas(int ladderIndex, int bitmapSize) =>
         _atlases[ladderIndex] ??= new GlyphAtlas(_data, _dataLength, bitmapSize);
 
+    /// <summary>The atlas of a bitmap size when it has been made, without making it.</summary>
+    public GlyphAtlas? ExistingAtlas(int ladderIndex) => ladderIndex >= 0 && ladderIndex < _atlases.Length ? _atlases[ladderIndex] : null;
+
     public IEnumerable<GlyphAtlas> Atlases => _atlases.Where(a => a != null)!;
 
     public void Dispose()

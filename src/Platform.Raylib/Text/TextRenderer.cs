@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Color = Tollmere.Platform.Rendering.Color;
@@ -25,6 +26,13 @@ public sealed class TextRenderer : IDisposable
     private byte[] _faceOf = new byte[256];
     private readonly List<int>[] _wanted;
     private readonly int _replacement;
+    // Per face: the bitmap size this draw takes its glyphs from (another size's when the own one lacks glyphs yet).
+    private int[] _drawLadder;
+    // Glyphs of sizes drawn from a neighbouring size for now, made at the start of a later frame.
+    private readonly Dictionary<(int Face, int Ladder), List<int>> _later = new();
+
+    /// <summary>Rasterizing that one frame start may do for glyphs drawn from a neighbouring size meanwhile.</summary>
+    public double FrameRasterMilliseconds { get; set; } = 3;
 
     /// <param name="fontPath">The main font.</param>
     /// <param name="fallbackPaths">Fonts asked, in order, for characters the main font cannot draw.</param>
@@ -43,6 +51,7 @@ public sealed class TextRenderer : IDisposable
         }
         _faces = faces.ToArray();
         _wanted = _faces.Select(_ => new List<int>()).ToArray();
+        _drawLadder = new int[_faces.Length];
         _replacement = primary.HasOutline(0x25A1) ? 0x25A1 : '?';
         FontPath = fontPath;
     }
@@ -114,7 +123,7 @@ public sealed class TextRenderer : IDisposable
             int fi = _faceOf[i];
             var face = _faces[fi];
             float faceSize = size * face.SizeFactor;
-            int ladder = LadderIndex(faceSize);
+            int ladder = _drawLadder[fi];
             var atlas = face.Atlas(ladder, Ladder[ladder]);
             float unit = face.Font.ScaleForPixelHeight(faceSize);
             if (!IsBlank(cp) && atlas.TryGet(cp, out var g) && !g.IsEmpty)
@@ -151,7 +160,29 @@ public sealed class TextRenderer : IDisposable
     }
 
     /// <summary>Rasterizes characters ahead of use (for example the full set of a screen's texts).</summary>
-    public void Preload(string characters, float size) => Collect(characters, size);
+    public void Preload(string characters, float size) => Collect(characters, size, now: true);
+
+    /// <summary>Glyphs waiting to be made at their own size.</summary>
+    public int WaitingGlyphs => _later.Values.Sum(l => l.Count);
+
+    /// <summary>
+    /// Makes the glyphs that texts drew from a neighbouring size meanwhile, within <see cref="FrameRasterMilliseconds"/>;
+    /// the window calls it at the start of a frame.
+    /// </summary>
+    public void RasterizeWaiting()
+    {
+        if (_later.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        foreach (var key in _later.Keys.ToList())
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds > FrameRasterMilliseconds) break;
+            var list = _later[key];
+            _later.Remove(key);
+            var atlas = _faces[key.Face].Atlas(key.Ladder, Ladder[key.Ladder]);
+            list.RemoveAll(cp => atlas.TryGet(cp, out _));
+            if (list.Count > 0) atlas.Rasterize(list);
+        }
+    }
 
     /// <summary>Which face draws a character, and as which character (a box when none can).</summary>
     private (int face, int codepoint) Resolve(int cp)
@@ -174,8 +205,13 @@ public sealed class TextRenderer : IDisposable
         return r;
     }
 
-    /// <summary>Fills the buffers (code point and face per character) and makes sure the atlases have every glyph.</summary>
-    private int Collect(string text, float size)
+    /// <summary>
+    /// Fills the buffers (code point and face per character) and picks for each face the bitmap size to draw from: its
+    /// own when it holds every glyph; else, unless <paramref name="now"/>, a neighbouring size that does (a text that
+    /// is growing or shrinking passes through sizes it never stays at), with the glyphs of its own size made later;
+    /// else its own, with the missing glyphs made at once.
+    /// </summary>
+    private int Collect(string text, float size, bool now = false)
     {
         if (_codepoints.Length < text.Length)
         {
@@ -198,16 +234,44 @@ public sealed class TextRenderer : IDisposable
                 missing = true;
             }
         }
+        for (int f = 0; f < _faces.Length; f++) _drawLadder[f] = LadderIndex(size * _faces[f].SizeFactor);
         if (missing)
         {
             for (int f = 0; f < _faces.Length; f++)
             {
                 if (_wanted[f].Count == 0) continue;
-                AtlasFor(f, size).Rasterize(_wanted[f]);
+                int own = _drawLadder[f];
+                int other = now ? -1 : NeighbourHolding(f, own, n);
+                if (other >= 0)
+                {
+                    _drawLadder[f] = other;
+                    if (!_later.TryGetValue((f, own), out var later)) _later[(f, own)] = later = new List<int>();
+                    foreach (var cp in _wanted[f]) if (!later.Contains(cp)) later.Add(cp);
+                }
+                else AtlasFor(f, size).Rasterize(_wanted[f]);
                 _wanted[f].Clear();
             }
         }
         return n;
+    }
+
+    /// <summary>A made bitmap size near <paramref name="own"/> (up to two larger, or one smaller) that has every glyph of face <paramref name="f"/> in the buffers; -1 when none has.</summary>
+    private int NeighbourHolding(int f, int own, int n)
+    {
+        Span<int> order = stackalloc int[] { own + 1, own + 2, own - 1 };
+        foreach (int ladder in order)
+        {
+            var atlas = _faces[f].ExistingAtlas(ladder);
+            if (atlas == null) continue;
+            bool all = true;
+            for (int i = 0; i < n && all; i++)
+            {
+                int cp = _codepoints[i];
+                if (_faceOf[i] == f && cp > 32 && !IsBlank(cp) && !atlas.TryGet(cp, out _)) all = false;
+            }
+            if (all) return ladder;
+        }
+        return -1;
     }
 
     private GlyphAtlas AtlasFor(int face, float size)
