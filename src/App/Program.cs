@@ -99,6 +99,12 @@ public static class Program
         Engine.Reset();
         Diagnostics.DiagnosticScenes.Register();
         StartScenes.RegisterFallbacks(options.Scene);
+        if (!Engine.SceneExists(options.Scene) && options.Scene == new AppOptions().Scene)
+        {
+            // The game's own first scene is missing: the content is damaged, not the command line.
+            ContentFault.Report(new ContentException(ContentFault.ShownName(ContentPaths.ScenePath(options.Scene)), "the scene file is missing"));
+            return ContentFault.ExitCode;
+        }
         if (!Engine.SceneExists(options.Scene))
         {
             Log.Error($"No scene '{options.Scene}' ({ContentPaths.ScenePath(options.Scene)} does not exist)");
@@ -116,14 +122,15 @@ public static class Program
             Engine.LoadScene(options.Scene);
             return true;
         }
-        catch (ContentException e)
+        catch (Exception e) when (ContentFault.TryReport(e))
         {
-            Log.Error($"The scene '{options.Scene}' cannot be loaded: {e.Message}");
-            Console.Error.WriteLine($"{ProgramName}: the scene '{options.Scene}' cannot be loaded: {e.Message}");
-            if (!options.Headless) StartupError.Show($"The game's content cannot be loaded: {e.Message}", null);
+            // Logged once with the file and the reason; a window shows it in its message box.
             return false;
         }
     }
+
+    /// <summary>The run's exit code: a content fault's above all, else what the game asked for.</summary>
+    private static int ExitCodeOf(int exit) => ContentFault.Current != null ? ContentFault.ExitCode : exit;
 
     private static void ApplySettings(AppOptions options)
     {
@@ -153,7 +160,7 @@ public static class Program
     {
         var host = new HeadlessHost(reset: false);
         Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
-        if (!LoadStartScene(options)) return ExitFailed;
+        if (!LoadStartScene(options)) return ExitCodeOf(ExitFailed);
         var bench = options.BenchFrames > 0 ? new BenchRun(options.BenchFrames) : null;
         int limit = options.FrameLimit;
         var pace = Stopwatch.StartNew();
@@ -173,6 +180,7 @@ public static class Program
         }
         Finish();
         if (bench != null) Console.Out.WriteLine(bench.Stats.Report("headless", bench.Part));
+        if (ContentFault.Current != null) return ContentFault.ExitCode;
         if (Engine.ExitCode != 0) return Engine.ExitCode;
         Log.Info($"Headless run ended after {host.Frames} frames");
         return ExitOk;
@@ -210,7 +218,11 @@ public static class Program
         try
         {
             Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
-            if (!LoadStartScene(options)) return ExitFailed;
+            if (!LoadStartScene(options))
+            {
+                ShowContentFault(host, options);
+                return ExitCodeOf(ExitFailed);
+            }
             if (options.BenchFrames > 0) bench = new BenchRun(options.BenchFrames);
             int limit = options.FrameLimit;
             for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
@@ -228,6 +240,7 @@ public static class Program
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }
             if (host.CloseRequested) Log.Info("Window closed");
+            ShowContentFault(host, options);
             Finish();
             Log.Info(host.TextStatistics());
         }
@@ -236,7 +249,18 @@ public static class Program
             host.Dispose();
         }
         if (bench != null) Console.Out.WriteLine(bench.Stats.Report("window", bench.Part));
-        return exit != ExitOk ? exit : Engine.ExitCode;
+        return ExitCodeOf(exit != ExitOk ? exit : Engine.ExitCode);
+    }
+
+    /// <summary>
+    /// After a content fault: the message box with the file's name until the pupil closes it (for a run with a frame
+    /// limit, at most that many frames, with the screenshot asked for on its last one).
+    /// </summary>
+    private static void ShowContentFault(WindowHost host, AppOptions options)
+    {
+        if (ContentFault.Current is not { } fault || host.CloseRequested) return;
+        host.ShowMessage(ContentFault.Message, ContentFault.ShownName(fault.File), "확인",
+            options.FrameLimit > 0 ? options.FrameLimit : int.MaxValue, options.Screenshot);
     }
 
     /// <summary>The quit step of every live component, then the sound goes.</summary>

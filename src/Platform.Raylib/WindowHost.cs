@@ -14,7 +14,7 @@ namespace Tollmere.Platform.Raylib;
 /// reference-canvas pixels of the letterboxed viewport), then <see cref="Engine.Step"/>, whose render passes draw
 /// through <see cref="RaylibGraphics"/>. F11 switches between a window and borderless full screen.
 /// </summary>
-public sealed unsafe class WindowHost : IDisposable
+public sealed unsafe partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly RaylibGraphics _graphics;

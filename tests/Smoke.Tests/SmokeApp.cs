@@ -10,7 +10,10 @@ public static class SmokeApp
 
     public static string AppPath { get; } = FindApp();
 
-    public static AppRun Run(params string[] args)
+    public static AppRun Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    /// <summary>A run with further environment variables.</summary>
+    public static AppRun Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var work = Path.Combine(Path.GetTempPath(), "tollmere-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -23,6 +26,7 @@ public static class SmokeApp
         };
         // The game's own data folder (saved stars, review deck, unsent reports, logs) stays inside this run's folder.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(AppPath);
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{work}", work, StringComparison.Ordinal));
         if (!args.Contains("--log")) { psi.ArgumentList.Add("--log"); psi.ArgumentList.Add(log); }

@@ -64,26 +64,48 @@ public class VDataInfoManager
 
     /// <exception cref="FileNotFoundException">there is no such file</exception>
     /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the file is not a complete table file</exception>
+    /// <exception cref="InvalidDataException">the file holds values the game cannot use</exception>
     public VDataInfoManager ReadAllBinaryDataInfos(string filename)
     {
-        var loaded = VUtil.DeserializeBinary<VDataInfoManager>(filename)
-                     ?? (File.Exists(filename)
-                         ? throw new InvalidDataException($"The table file '{filename}' holds no manager.")
-                         : throw new FileNotFoundException("No table file.", filename));
+        if (!File.Exists(filename)) throw new FileNotFoundException("No table file.", filename);
+        var loaded = Read(() => VUtil.DeserializeBinary<VDataInfoManager>(filename), $"The table file '{filename}' holds no manager.");
         Install(loaded);
         VLogger.Write("[DataInfoManager] ReadAllBinaryDataInfos:{0}", filename);
         return loaded;
     }
 
-    /// <summary>Reads a complete table file held in <paramref name="bytes"/>; the form the game uses.</summary>
+    /// <summary>
+    /// Reads a complete table file held in <paramref name="bytes"/>; the form the game uses. A file that cannot be
+    /// read, or holds values the game cannot use, leaves the current tables as they were.
+    /// </summary>
     public VDataInfoManager ReadAllBinaryDataInfos(byte[] bytes)
     {
-        var loaded = VUtil.DeserializeBinary<VDataInfoManager>(bytes)
-                     ?? throw new InvalidDataException("The table data holds no manager.");
+        var loaded = Read(() => VUtil.DeserializeBinary<VDataInfoManager>(bytes), "The table data holds no manager.");
         Install(loaded);
         VLogger.Write("[DataInfoManager] ReadAllBinaryDataInfos:");
         return loaded;
     }
+
+    // Reading never changes the current manager, whatever the reader constructs on the way, and what it read is
+    // checked and prepared before anything is installed.
+    private static VDataInfoManager Read(Func<VDataInfoManager?> read, string none)
+    {
+        var current = _instance;
+        try
+        {
+            var loaded = read() ?? throw new InvalidDataException(none);
+            loaded.Validate();
+            loaded.OnLoad();
+            return loaded;
+        }
+        finally
+        {
+            _instance = current;
+        }
+    }
+
+    /// <summary>Refuses values the game cannot use, with an <see cref="InvalidDataException"/> naming the member.</summary>
+    public virtual void Validate() { }
 
     public void WriteAllJsonFile(string filename)
     {
@@ -95,10 +117,7 @@ public class VDataInfoManager
     public VDataInfoManager ReadAllJsonText(string json)
     {
         // The JSON reader runs the constructor, which must not replace the current manager by itself.
-        var current = _instance;
-        var loaded = VUtil.FromJson<VDataInfoManager>(json);
-        _instance = current;
-        if (loaded == null) throw new InvalidDataException("The JSON text holds no manager.");
+        var loaded = Read(() => VUtil.FromJson<VDataInfoManager>(json), "The JSON text holds no manager.");
         Install(loaded);
         VLogger.Write("[DataInfoManager] ReadAllJsonDataInfos:");
         return loaded;
@@ -108,7 +127,6 @@ public class VDataInfoManager
     {
         if (_instance != null) _instance.CloneDataInfos(loaded);
         else _instance = loaded;
-        loaded.OnLoad();
     }
 
     public bool LoadExcelDataInfos(string excelFilename, bool forceImportExcel) => false;

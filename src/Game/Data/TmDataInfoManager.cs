@@ -30,12 +30,45 @@ public class TmDataInfoManager : VDataInfoManager
         LoadAll(resource.Bytes);
     }
 
-    /// <summary>The same from the table file's bytes.</summary>
+    /// <summary>
+    /// The same from the table file's bytes. A file that cannot be read or holds values the game cannot use throws
+    /// and leaves the current table as it was.
+    /// </summary>
+    /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the bytes are not a complete table file</exception>
+    /// <exception cref="InvalidDataException">the table holds a question the game cannot use</exception>
     public static void LoadAll(byte[] bytes)
     {
         if (VDataInfoManager.Instance == null) _ = new TmDataInfoManager();
-        VDataInfoManager.Instance!.Clear();
-        VDataInfoManager.Instance.ReadAllBinaryDataInfos(bytes);
+        VDataInfoManager.Instance!.ReadAllBinaryDataInfos(bytes);
+    }
+
+    /// <summary>
+    /// Every grade list is a school grade's and holds questions of that grade, each with a code, a question text and
+    /// an answer of 0 (O) or 1 (X).
+    /// </summary>
+    public override void Validate()
+    {
+        if (_quizData == null) throw new InvalidDataException("The table has no grade lists (member _quizData).");
+        foreach (var (grade, list) in _quizData)
+        {
+            if (grade < MinGrade || grade > MaxGrade)
+                throw new InvalidDataException($"The table has a list for grade {grade}; grades run from {MinGrade} to {MaxGrade} (member _quizData).");
+            if (list == null) throw new InvalidDataException($"The list of grade {grade} is missing (member _quizData).");
+            for (int i = 0; i < list.Count; i++)
+            {
+                var quiz = list[i] ?? throw new InvalidDataException($"Entry {i} of grade {grade} holds no question.");
+                var code = string.IsNullOrWhiteSpace(quiz.QuestionCode)
+                    ? throw new InvalidDataException($"Entry {i} of grade {grade} has no question code (member QuestionCode).")
+                    : quiz.QuestionCode;
+                if (string.IsNullOrWhiteSpace(quiz.Question))
+                    throw new InvalidDataException($"Question {code} of grade {grade} has no question text (member Question).");
+                if (quiz.Answer is not (0 or 1))
+                    throw new InvalidDataException($"Question {code} of grade {grade} has the answer {quiz.Answer}; an answer is 0 (O) or 1 (X) (member Answer).");
+                if (quiz.Grade != grade)
+                    throw new InvalidDataException($"Question {code} is of grade {quiz.Grade} but stands in the list of grade {grade} (member Grade).");
+                quiz.Title ??= string.Empty;
+            }
+        }
     }
 
     public override void Clear()

@@ -44,10 +44,22 @@ public class TmRoot : Component
         Instance = this;
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/Prefabs/";
-        TmDataInfoManager.LoadAll(GameSetting.DataInfoJson!);
+        LoadTable(GameSetting.DataInfoJson);
         TmNetDataCenter.InitVirtualDatas();
         VEventHandler.RegisterEvent("OnClickButton", OnClick_Button);
         Started?.Invoke();
+    }
+
+    /// <summary>The quiz table the game cannot start without: a missing or damaged one is a content fault.</summary>
+    private static void LoadTable(TextResource? table)
+    {
+        const string shipped = "Resources/99. DataInfo/TmQuizTable.txt";
+        if (table == null) throw new ContentException(shipped, "the quiz table is missing");
+        try { TmDataInfoManager.LoadAll(table); }
+        catch (Exception e) when (e is not ContentException)
+        {
+            throw new ContentException(Resources.FindFile<TextResource>(table.ResourcePath) ?? shipped, e.Message, e);
+        }
     }
 
     public override void OnStart() => changeStartScene();
@@ -65,7 +77,10 @@ public class TmRoot : Component
     public static void ChangeSceneLogged(VSceneManager? manager, string name)
     {
         var task = manager?.ChangeScene(name, null, null, false);
-        task?.ContinueWith(t => Log.Error($"Scene change to {name} failed: {t.Exception?.GetBaseException().Message}"),
+        task?.ContinueWith(t =>
+            {
+                if (!ContentFault.TryReport(t.Exception!)) Log.Error($"Scene change to {name} failed: {t.Exception?.GetBaseException().Message}");
+            },
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 

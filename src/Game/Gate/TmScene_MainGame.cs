@@ -59,9 +59,9 @@ public class TmScene_MainGame : VScene
         _gameLevelRoot = null;
 
         var path = LevelPath(stage, level);
-        var template = Resources.Load<Template>(path) ?? throw new InvalidOperationException($"Level template {path} does not exist.");
+        var template = Resources.Load<Template>(path) ?? throw new ContentException(path + ".json", "the level file is missing");
         var node = template.Instantiate(Vector3.Zero, Quaternion.Identity, Node);
-        _gameLevelRoot = node.GetComponent<TmStageGameLevel>() ?? throw new InvalidOperationException($"{path} has no TmStageGameLevel.");
+        _gameLevelRoot = node.GetComponent<TmStageGameLevel>() ?? throw new ContentException(path + ".json", "the file holds no level");
         TmNetDataCenter.InitGameLevel(_gameLevelRoot.LevelSetting.GameTime);
         PlayLevel();
         TmWindow_MainGame.Instance.StartTutorial();

@@ -215,7 +215,7 @@ public class TmStageGameLevel : TmBaseObject
         if (_templates.TryGetValue(resourcePath, out var cached) && cached != null) return cached;
         Template? t = null;
         try { t = Resources.Load<Template>(resourcePath); }
-        catch (ContentException e) { Log.Error(e.Message); }
+        catch (ContentException e) { ContentFault.Report(e); }
         _templates[resourcePath] = t;
         return t;
     }

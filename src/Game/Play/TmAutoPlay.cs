@@ -89,13 +89,23 @@ public class TmAutoPlay : Component
         return a;
     }
 
-    /// <summary>Checks the options before anything starts; a message and false for a level that does not exist.</summary>
+    /// <summary>
+    /// Checks the options before anything starts; a message and false for a level that does not exist. A level the
+    /// game has (stage 1 to 6, level 1 to 5) whose file is missing is a damaged installation: a content fault.
+    /// </summary>
     public static bool Validate(int grade, int stage, int level, out string problem)
     {
         problem = "";
         if (grade < 3 || grade > 6) { problem = $"grade {grade} does not exist (3 to 6)"; return false; }
         if (!Resources.Exists<Template>(TmScene_MainGame.LevelPath(stage, level)))
         {
+            if (stage is >= 1 and <= 6 && level is >= 1 and <= 5)
+            {
+                var path = TmScene_MainGame.LevelPath(stage, level) + ".json";
+                ContentFault.Report(new ContentException(System.IO.Path.Combine(ContentPaths.Resources, path), "the level file is missing"));
+                problem = "";
+                return false;
+            }
             problem = $"level {stage}-{level} does not exist";
             return false;
         }

@@ -18,6 +18,8 @@ public class TmLaunchOptions : Component
         var level = Settings.GetInt("Cli.level", 1);
         if (!TmAutoPlay.Validate(grade, stage, level, out var problem))
         {
+            // An empty problem: a missing game file, already reported as such.
+            if (problem.Length == 0) return;
             Console.Error.WriteLine("autoplay: " + problem);
             Engine.Quit(1);
             return;

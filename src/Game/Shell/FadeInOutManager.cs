@@ -1,5 +1,6 @@
 using System.Collections;
 using Tollmere.Platform;
+using Tollmere.Platform.Content;
 using Tollmere.Platform.UI;
 
 /// <summary>
@@ -61,9 +62,15 @@ public class FadeInOutManager : Component
     private void LoadNextScene()
     {
         // An unknown name would tear the splash down and leave nothing on screen: stay on the splash and say why.
-        if (string.IsNullOrEmpty(nextSceneName) || !Engine.SceneExists(nextSceneName))
+        if (string.IsNullOrEmpty(nextSceneName))
         {
-            Log.Error($"FadeInOutManager: there is no scene named '{nextSceneName}' to load after the splash.");
+            Log.Error("FadeInOutManager: no scene is named to load after the splash.");
+            return;
+        }
+        if (!Engine.SceneExists(nextSceneName))
+        {
+            // The game's next scene file is gone: the installation is damaged.
+            ContentFault.Report(new ContentException(ContentPaths.ScenePath(nextSceneName), "the scene file is missing"));
             return;
         }
         Engine.LoadScene(nextSceneName);

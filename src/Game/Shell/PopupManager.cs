@@ -43,7 +43,7 @@ public class PopupManager : SingletonDonDestoryMono<PopupManager>
             {
                 Template? template = null;
                 try { template = Resources.Load<Template>(TemplatePath); }
-                catch (ContentException e) { Log.Error($"PopupManager template is broken: {e.Message}"); }
+                catch (ContentException e) { ContentFault.Report(e); }
                 if (template != null)
                 {
                     // Its creation step registers it and marks it persistent.

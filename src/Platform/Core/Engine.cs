@@ -197,7 +197,7 @@ public static class Engine
             var name = _pendingSceneLoad;
             _pendingSceneLoad = null;
             try { LoadSceneNow(name); }
-            catch (Exception e) { Log.Exception(e, $"Loading scene {name}"); }
+            catch (Exception e) { Lifecycle.Failed(e, $"Loading scene {name}"); }
         }
     }
 
@@ -231,7 +231,7 @@ public static class Engine
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{(late ? "OnLateUpdate" : "OnUpdate")} of {c}");
+                Lifecycle.Failed(e, $"{(late ? "OnLateUpdate" : "OnUpdate")} of {c}");
             }
         }
         _iterating = false;
@@ -398,6 +398,7 @@ public static class Engine
         _pendingSceneLoad = null;
         QuitRequested = false;
         ExitCode = 0;
+        Content.ContentFault.Reset();
         Quitting = null;
         IsInFrame = false;
         _iterating = false;

@@ -79,7 +79,13 @@ internal static class Lifecycle
     public static void Guard(Component c, Action step, string name)
     {
         try { step(); }
-        catch (Exception e) { Log.Exception(e, $"{name} of {c}"); }
+        catch (Exception e) { Failed(e, $"{name} of {c}"); }
+    }
+
+    /// <summary>An error caught by the engine: a damaged game file ends the run; anything else is logged.</summary>
+    public static void Failed(Exception e, string where)
+    {
+        if (!Content.ContentFault.TryReport(e)) Log.Exception(e, where);
     }
 
     public static void DestroyNode(Node n, bool immediate = false)

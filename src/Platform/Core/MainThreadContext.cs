@@ -37,7 +37,7 @@ public sealed class MainThreadContext : SynchronizationContext
         for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
         {
             try { item.cb(item.state); }
-            catch (Exception e) { Log.Exception(e, "Main-thread callback"); }
+            catch (Exception e) { Lifecycle.Failed(e, "Main-thread callback"); }
         }
     }
 }

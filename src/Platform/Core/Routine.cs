@@ -100,7 +100,7 @@ public sealed class Routine : IWait
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Routine of {Owner} failed");
+                Lifecycle.Failed(e, $"Routine of {Owner} failed");
                 Stop();
                 return false;
             }

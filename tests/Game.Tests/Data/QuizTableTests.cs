@@ -59,11 +59,13 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_no_table_leave_the_table_cleared()
+    public void Bytes_that_are_no_table_leave_the_current_table_as_it_was()
     {
-        TmDataInfoManager.LoadAll(TableOf(Quiz("kept?", 3)));
+        TmDataInfoManager.LoadAll(TableOf(Quiz("kept", 3)));
+        var manager = TmDataInfoManager.Instance;
         Assert.Throws<Tollmere.Platform.Serialization.NrbfFormatException>(() => TmDataInfoManager.LoadAll([0, 1, 2, 3]));
-        Assert.Empty(TmDataInfoManager.QuizDatas);
+        Assert.Same(manager, TmDataInfoManager.Instance);
+        Assert.Equal("kept", Assert.Single(TmDataInfoManager.QuizDatas[3]).QuestionCode);
     }
 
     [Fact]

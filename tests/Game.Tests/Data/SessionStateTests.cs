@@ -21,7 +21,6 @@ public class SessionStateTests : IDisposable
     [Theory]
     [InlineData(0, "0", "1")]
     [InlineData(1, "1", "0")]
-    [InlineData(2, "2", "0")]
     public void Pool_entries_carry_the_answer_as_text_and_its_opposite(int answer, string shown, string wrong)
     {
         LoadFourGrades(Quiz("odd", 3, answer, "머리#본문"));

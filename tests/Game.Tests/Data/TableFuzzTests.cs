@@ -1,5 +1,6 @@
 using Tollmere.Platform.Serialization;
 using Vell;
+using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Data.TableFiles;
 
@@ -47,6 +48,53 @@ public class TableFuzzTests : IDisposable
         worker.Join();
         Assert.Null(problem);
         Assert.InRange(failures, 1, 9_999);
+    }
+
+    /// <summary>A table whose one question is changed after import, as a damaged or hand-made file would have it.</summary>
+    private static byte[] Crafted(Action<Dictionary<int, List<TmDataInfo_Quiz>>> change)
+    {
+        var manager = new TmDataInfoManager();
+        manager.ImportExcelDatas(Sheet("Grade3", Quiz("G3-1", 3), Quiz("G4-1", 4)));
+        change(TmDataInfoManager.QuizDatas);
+        return VSerialization.MakeBinaryFormatter().Serialize(manager);
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> CraftedTables() => new()
+    {
+        // case, the file, a part of the error
+        { "cut inside a string", () => TableOf(Quiz("G3-1", 3))[..300], "byte offset" },
+        { "no header", () => TableOf(Quiz("G3-1", 3))[17..], "" },
+        { "answer 2", () => Crafted(q => q[3][0].Answer = 2), "Question G3-1 of grade 3 has the answer 2; an answer is 0 (O) or 1 (X) (member Answer)" },
+        { "answer -1", () => Crafted(q => q[4][0].Answer = -1), "has the answer -1" },
+        { "no question text", () => Crafted(q => q[3][0].Question = null!), "Question G3-1 of grade 3 has no question text (member Question)" },
+        { "blank question text", () => Crafted(q => q[3][0].Question = "  "), "no question text" },
+        { "no question code", () => Crafted(q => q[4][0].QuestionCode = null!), "Entry 0 of grade 4 has no question code (member QuestionCode)" },
+        { "grade not its list's", () => Crafted(q => q[3][0].Grade = 5), "Question G3-1 is of grade 5 but stands in the list of grade 3 (member Grade)" },
+        { "an empty entry", () => Crafted(q => q[3].Add(null!)), "Entry 1 of grade 3 holds no question" },
+        { "a list missing", () => Crafted(q => q[4] = null!), "The list of grade 4 is missing" },
+        { "a grade that is none", () => Crafted(q => { q[9] = q[4]; q.Remove(4); }), "a list for grade 9" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CraftedTables))]
+    public void A_crafted_table_is_refused_with_a_clear_error_and_the_current_table_stays_usable(string @case, Func<byte[]> file, string error)
+    {
+        var bytes = file();
+        Reset();
+        TmDataInfoManager.LoadAll(TableOf(Quiz("good", 3, 1), Quiz("g4", 4), Quiz("g5", 5), Quiz("g6", 6)));
+        var manager = TmDataInfoManager.Instance;
+
+        var e = Assert.ThrowsAny<Exception>(() => TmDataInfoManager.LoadAll(bytes));
+
+        Assert.True(e is NrbfFormatException or InvalidDataException, $"{@case}: {e.GetType().Name}: {e.Message}");
+        Assert.Contains(error, e.Message);
+        Assert.Same(manager, TmDataInfoManager.Instance);
+        Assert.Equal("good", Assert.Single(TmDataInfoManager.QuizDatas[3]).QuestionCode);
+        TmNetDataCenter.InitVirtualDatas();
+        Assert.Contains(TmNetDataCenter.Quizzes, q => q.QuestionCode == "good");
+        // A later good load works as ever.
+        TmDataInfoManager.LoadAll(TableOf(Quiz("next", 6)));
+        Assert.Equal("next", Assert.Single(TmDataInfoManager.QuizDatas[6]).QuestionCode);
     }
 
     private static byte[] Mutate(byte[] seed, Random r)
