@@ -72,8 +72,8 @@ public static class TmReviewRound
         int n = TmNetDataCenter.ReviewQuestionCount(TmPupilStore.Current.Deck, TmNetDataCenter.Grade, TmPupilStore.CurrentSitting);
         if (n == 0)
         {
-            // Nothing to review (the lobby offers the round only with questions): the level is played as it is.
-            Log.Warn($"Review round asked for grade {TmNetDataCenter.Grade} without review questions; the level is played instead");
+            // Nothing left to review (다시 하기 after the last questions left the deck): the level is played as it is.
+            Log.Info($"No questions of grade {TmNetDataCenter.Grade} left to review; the level is played instead");
             TmNetDataCenter.ReviewRound = false;
             return;
         }
