@@ -514,7 +514,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     Texture? IBakeSurface.Bake(Drawing.Drawing drawing, Matrix3x2 drawingToTexture, int width, int height)
     {
         if (_drawingPicture != null || _baking) return null;
+        // Baked textures come and go while a level runs: their making is not worth a log line each.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
             if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
@@ -576,7 +579,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     void IBakeSurface.Release(Texture texture)
     {
-        if (texture is BakedTexture baked && baked.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(baked.Target);
+        if (texture is BakedTexture baked && baked.Target.Id != 0)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.UnloadRenderTexture(baked.Target);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        }
         if (texture is BakedTexture b) b.Target = default;
     }
 
