@@ -121,11 +121,13 @@ public partial class TmWindow_MainGame : VWindow_base
     public void UpdateInformation()
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (Information.Level != null && (_shownStage != TmNetDataCenter.Stage || _shownLevel != TmNetDataCenter.GameLevel))
+        // A review round is no level of a stage: level 0 stands for it.
+        int shownLevel = TmNetDataCenter.ReviewRound ? 0 : TmNetDataCenter.GameLevel;
+        if (Information.Level != null && (_shownStage != TmNetDataCenter.Stage || _shownLevel != shownLevel))
         {
             _shownStage = TmNetDataCenter.Stage;
-            _shownLevel = TmNetDataCenter.GameLevel;
-            Information.Level.Value = string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+            _shownLevel = shownLevel;
+            Information.Level.Value = shownLevel == 0 ? "복습" : string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         }
         var timer = (long)Math.Round(TmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
         if (Information.Timer != null && _shownTimer != timer)

@@ -237,6 +237,8 @@ public sealed class ProgressTests : IDisposable
         Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
         Assert.True(TmNetDataCenter.ReviewRound);
         Assert.Equal(3, g.Level.SettingActors.Length);
+        g.Step();
+        Assert.Equal("복습", g.Window.Information.Level!.Value);
         int before = TmPupilStore.Current.BestStars(3, TmNetDataCenter.Stage, 1);
         Assert.True(before < 3);
         PlayLevel(g, right: true);
