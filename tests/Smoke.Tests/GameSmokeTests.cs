@@ -38,6 +38,31 @@ public class GameSmokeTests
     }
 
     [Fact]
+    public void HeadlessAutoplayPrintsAReviewLinePerWrongJudgementAndCountsTheUnjudged()
+    {
+        // Slow and always wrong: three mistakes cost 15 s, and the fourth visitor meets no time left.
+        var run = SmokeApp.Run("--headless", "--autoplay", "--grade", "3", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
+            "--offline", "--seed", "2");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Matches(@"result grade=3 stage=1 level=3 visitors=4 success=0 fail=3 score=0 stars=0 health=70 timer=-?\d+ unjudged=1", run.StdOut);
+        var reviews = run.StdOut.Split('\n').Where(l => l.StartsWith("review ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, reviews.Count);
+        Assert.All(reviews, l => Assert.Matches(@"^review kind=\S.* action=(pass visitor=monster answer=(O right=X|X right=O)|arrest visitor=citizen answer=(O right=O|X right=X))\s*$", l));
+    }
+
+    [Fact]
+    public void HeadlessAutoplayPlaysThePracticeAsThePupilIsTold()
+    {
+        var run = SmokeApp.Run("--headless", "--autoplay", "--tutorial", "--offline", "--seed", "4");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var m = System.Text.RegularExpressions.Regex.Match(run.StdOut, @"result grade=3 stage=1 level=1 visitors=(\d+) success=\1 fail=0 score=\d+ stars=3 health=100 timer=(\d+) unjudged=0");
+        Assert.True(m.Success, run.StdOut);
+        Assert.True(int.Parse(m.Groups[2].Value) > 0);
+        Assert.DoesNotContain("review ", run.StdOut);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    [Fact]
     public void AutoplayOfALevelThatDoesNotExistEndsWithExitCodeOne()
     {
         var run = SmokeApp.Run("--headless", "--autoplay", "--stage", "7", "--level", "1", "--offline");

@@ -146,7 +146,7 @@ public static class LobbyLayout
         rank.Child("Empty", t => t.At(0, -20, 800, 200).Label("아직 순위가 없어요.", 44, InkSoft, bold: false));
         rank.Add(CloseButton(Win("OnClickRank_Close")));
 
-        var tutorial = Popup(root, "Popup_TryTutorial", "처음 왔나요?", 1200, 700);
+        var tutorial = Popup(root, "Popup_TryTutorial", "연습해 보기", 1200, 700);
         tutorial.Child("Text", t => t.At(0, 90, 1000, 200).Label("문지기 댕구와 함께\n연습 문제를 풀어 볼까요?", 52, Ink, bold: false));
         tutorial.Add(Button("ButtonEnter", "좋아요!", 56, Green, GreenEdge, Win("OnClick_EnterTutorial")).At(-220, -170, 380, 140));
         tutorial.Add(Button("ButtonReject", "괜찮아요", 48, Paper, PaperEdge, Win("OnClick_RejectTutorial")).At(220, -170, 380, 140));

@@ -13,7 +13,7 @@ public static class TutorialLayout
         overlay.Child("Background", b =>
         {
             b.Stretch();
-            b.Comp("Image", Fields(("Color", "#1A120C8C"), ("Type", "Filled"), ("FillMethod", "Vertical"), ("FillOrigin", 1), ("FillAmount", 0f), ("RaycastTarget", false)));
+            b.Comp("Image", Fields(("Color", "#1A120C59"), ("Type", "Filled"), ("FillMethod", "Vertical"), ("FillOrigin", 1), ("FillAmount", 0f), ("RaycastTarget", false)));
         });
         overlay.Child("BlockImage", b => b.Stretch().Fill(Clear, raycast: true)).Inactive();
         overlay.Child("Arrow", a =>
@@ -21,15 +21,18 @@ public static class TutorialLayout
             a.At(0, 0, 120, 120);
             a.Child("Head", h => h.At(0, 0, 90, 90).Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 20), ("OutlineWidth", 6), ("OutlineColor", OrangeEdge), ("RaycastTarget", false))));
         }).Inactive();
-        var dialog = overlay.Child("Dialog", d => d.Place(0.5f, 0, 0, 250, 1500, 250, 0.5f, 0)).Inactive();
-        dialog.Child("Box", b => b.Stretch().Panel("#FFF8ECF5", Wood, radius: 50, outline: 8, raycast: false));
+        // The gatekeeper speaks from the left, between the quiz panel and the buttons, clear of the visitor at the gate
+        // and of its answer bubble.
+        var dialog = overlay.Child("Dialog", d => d.Place(0, 0.5f, 30, -135, 770, 380, 0, 0.5f)).Inactive();
+        dialog.Child("Box", b => b.Stretch().Panel("#FFF8ECF8", Wood, radius: 44, outline: 8, raycast: false));
         dialog.Child("Portrait", p =>
         {
-            p.Place(0, 0.5f, 20, 40, 300, 300, 0, 0.5f);
+            p.Place(0, 1, 16, 60, 150, 150, 0, 1);
             if (ArtExists("Dangu")) p.Picture("Dangu");
         });
-        dialog.Child("Name", n => n.Place(0, 1, 340, -14, 300, 60, 0, 1).Label("문지기 댕구", 38, "#7A3E12FF", "MiddleLeft"));
-        dialog.Child("DialogText", d => d.Place(0, 0.5f, 340, -20, 1120, 190, 0, 0.5f).Label("", 44, Ink, "MiddleLeft", bold: false)).Inactive();
+        dialog.Child("Name", n => n.Place(0, 1, 180, -14, 400, 60, 0, 1).Label("문지기 댕구", 38, "#7A3E12FF", "MiddleLeft"));
+        dialog.Child("DialogText", d => d.Place(0, 0, 40, 56, 690, 224, 0, 0).Label("", 40, Ink, "MiddleLeft", bold: false)).Inactive();
+        dialog.Child("Continue", c => c.Place(1, 0, -30, 8, 400, 46, 1, 0).Label("눌러서 계속 ▶", 30, InkSoft, "MiddleRight", bold: false));
 
         t.Comp("TmWindow_Tutorial", Fields(
             ("Setting", Fields(("MainGameWindowRoot", Ref("")), ("TutorialWindowRoot", Ref("TmWindow_Tutorial/Overlay")),

@@ -163,9 +163,12 @@ public class TmStageGameLevel : TmBaseObject
         Tween.KillAll(complete: false);
     }
 
+    /// <summary>Stops the level clock while set (the gatekeeper explains something in the guided play).</summary>
+    public bool ClockHeld { get; set; }
+
     public virtual bool CheckGameOver()
     {
-        if (TmNetDataCenter.GameState != eGameState.Playing) return false;
+        if (TmNetDataCenter.GameState != eGameState.Playing || ClockHeld) return false;
         TmNetDataCenter.GameTimer -= Time.DeltaTime;
         return TmNetDataCenter.GameTimer < 0f;
     }
@@ -282,7 +285,7 @@ public class TmStageGameLevel : TmBaseObject
                 BlockImage?.SetActive(false);
                 TmWindow_MainGame.Instance?.OpenRetryPopup();
             }
-            else if (CanJudge && TmNetDataCenter.GameState == eGameState.Playing)
+            else if (CanJudge && TmNetDataCenter.GameState == eGameState.Playing && !ClockHeld)
                 _answerSeconds += Time.DeltaTime;
             yield return null;
         }

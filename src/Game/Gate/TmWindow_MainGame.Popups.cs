@@ -402,7 +402,8 @@ public partial class TmWindow_MainGame
 
     public void StartTutorial()
     {
-        if (!Instance.TutorialWindow.IsTutorial) return;
+        // The guided play explains the game itself; the help stays one click away.
+        if (!Instance.TutorialWindow.IsTutorial || TmWindow_Lobby.TutorialRequested) return;
         OpenHelpPopup();
         OpenHowtoGame();
         Instance.TutorialWindow.IsTutorial = false;

@@ -17,8 +17,8 @@ public class TmScene_Lobby : VScene
     {
         base.OnCreate();
         Window_Maingame?.GetComponent<TmWindow_MainGame>()?.RunCreationStep();
-        if (TmWindow_MainGame.Instance != null && TmWindow_MainGame.Instance.TutorialWindow.IsTutorial)
-            Window_Tutorial?.GetComponent<TmWindow_Tutorial>()?.RunCreationStep();
+        // The guided play can be entered at any time from the lobby, so its window is always made ready.
+        Window_Tutorial?.GetComponent<TmWindow_Tutorial>()?.RunCreationStep();
     }
 
     public override void OnEnable()

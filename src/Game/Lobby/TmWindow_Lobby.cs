@@ -288,14 +288,15 @@ public class TmWindow_Lobby : VWindow_base
         OpenPopup(ePopupType.Login);
     }
 
-    public void OnClick_Open_PopupTryTutorial()
-    {
-        if (TmWindow_MainGame.Instance.TutorialWindow.IsTutorial) OpenPopup(ePopupType.TryTutorial);
-    }
+    /// <summary>The offer of the guided play: open at any time, as often as the pupil wants.</summary>
+    public void OnClick_Open_PopupTryTutorial() => OpenPopup(ePopupType.TryTutorial);
 
+    /// <summary>Enters the guided play: the first level of the first stage, in the grade chosen last (3 when none).</summary>
     public void OnClick_EnterTutorial()
     {
         TutorialRequested = true;
+        if (TmNetDataCenter.Grade < 3 || TmNetDataCenter.Grade > 6) TmNetDataCenter.Grade = 3;
+        TmNetDataCenter.Stage = 1;
         OnClickLevel_Select(1);
     }
 

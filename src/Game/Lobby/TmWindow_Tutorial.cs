@@ -7,8 +7,9 @@ using Tollmere.Platform.UI;
 namespace Vell.Tollmere;
 
 /// <summary>
-/// The guided first play over the main game window: dims the screen, explains the game in short lines, and lets only
-/// the expected button through until the pupil has let one citizen pass and arrested one monster.
+/// The guided first play over the main game window: dims the screen, explains the game in short lines with the level
+/// clock stopped, and lets only the expected button through until the pupil has let one citizen pass and arrested one
+/// monster; then the pupil judges the other visitors alone. It can be entered again at any time.
 /// </summary>
 public class TmWindow_Tutorial : VWindow_base
 {
@@ -89,6 +90,7 @@ public class TmWindow_Tutorial : VWindow_base
         if (!IsRunning) return;
         IsRunning = false;
         // A run cut off by leaving the level must not leave the game's buttons blocked or the screen dimmed.
+        HoldClock(false);
         activateAllButtons(true);
         activateClickBlock(false);
         if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed) Setting.DialogText.Node.SetActive(false);
@@ -104,9 +106,39 @@ public class TmWindow_Tutorial : VWindow_base
         IsRunning = false;
     }
 
+    /// <summary>The gatekeeper's lines, in the order spoken: before the first pass, before the first arrest, at the end.</summary>
+    public static readonly string[] ApproveLines =
+    {
+        "마을의 통행 관리를 하는 댕구는 사람과 몬스터를 구분하기 위해 퀴즈를 냅니다.",
+        "진짜 사람이면 정답을 대답하고 몬스터들은 오답을 대답합니다.",
+        "지금 바로 한 번 해 볼까요?",
+        "마침 한 사람이 들어왔네요.\n저 사람은 정답을 말하고 있는 걸 보니 사람이에요.",
+        "통과 버튼을 눌러서 통과시켜 주도록 해요.",
+    };
+
+    public static readonly string[] ArrestLines =
+    {
+        "잘하셨어요!\n다음 사람도 한번 해 보도록 해요.",
+        "음… 이번엔 오답을 말하고 있어요!\n사람으로 위장한 몬스터예요.",
+        "이번엔 체포 버튼을 눌러 체포해 보도록 해요.",
+    };
+
+    public static readonly string[] EndLines =
+    {
+        "잘하셨어요!\n이제 게임 방식에 대해 이해가 되었나요?",
+        "이제 남은 사람들도 확인해 주세요.\n사람을 체포하거나 몬스터를 통과시키면 시간과 체력이 깎이게 되니까 신중하게 버튼을 눌러 주세요.",
+        "궁금한 것이 있으면 언제든 도움말 버튼을 눌러 보세요.",
+    };
+
+    /// <summary>The line on show, or empty; for checks and the self-playing mode.</summary>
+    public string ShownLine => Setting.DialogText is { } t && !t.IsDestroyed && t.Node.ActiveInHierarchy ? t.Value : "";
+
+    /// <summary>True while the gatekeeper speaks (the level clock stands still meanwhile).</summary>
+    public bool Talking { get; private set; }
+
     private IEnumerator howtoApprove()
     {
-        yield return StartRoutine(introduceGame());
+        yield return StartRoutine(talk(ApproveLines));
         Log.Info("Start howtoApprove");
         SetInteractable(Buttons.PassButtonRoot, true);
         yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Approved));
@@ -118,7 +150,7 @@ public class TmWindow_Tutorial : VWindow_base
     {
         // The arrest lines speak of the visitor at the gate, so they wait until the second visitor stands there.
         yield return new WaitUntil(() => TmStageGameLevel.Instance is { } l && (l.CurrentActorIndex >= 1 && VisitorWaitsAtGate(l, l.CurrentActorIndex) || l.CurrentActorIndex < 0));
-        yield return StartRoutine(introduceArrest());
+        yield return StartRoutine(talk(ArrestLines));
         Log.Info("Start howtoArrest");
         SetInteractable(Buttons.ArrestButtonRoot, true);
         yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Rejected));
@@ -126,59 +158,43 @@ public class TmWindow_Tutorial : VWindow_base
         yield return new WaitForSeconds(_doFillAmountTime);
     }
 
-    private IEnumerator introduceGame()
+    /// <summary>
+    /// Speaks lines one after another with the level clock stopped and every game button locked. A line stays until
+    /// the pupil taps (after a short moment) or until there was time to read it.
+    /// </summary>
+    private IEnumerator talk(string[] lines)
     {
+        HoldClock(true);
         activeAll();
         activateAllButtons(false);
         yield return new WaitForSeconds(_doFillAmountTime);
-        printDialog("마을의 통행관리를 하는 댕구는 사람과 몬스터를 구분하기 위해 퀴즈를 냅니다.");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("진짜 사람이면 정답을 대답하고 몬스터들은 오답을 대답합니다.");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("지금 바로 한 번 해볼까요?");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("마침 한사람이 들어왔네요.\n저 사람은 정답을 말하고 있는 걸 보니 사람이에요. ");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("통과버튼을 눌러서 통과시켜주도록 해요.");
-        yield return new WaitForSeconds(_doTextTime);
+        foreach (var line in lines)
+        {
+            printDialog(line);
+            var shownAt = Time.UnscaledNow;
+            var readTime = Math.Max(_doTextTime, 1.5f + 0.12f * line.Length);
+            yield return new WaitUntil(() =>
+                Time.UnscaledNow - shownAt >= readTime ||
+                Time.UnscaledNow - shownAt >= 0.4f && (Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)));
+            yield return null;
+        }
         activateClickBlock(false);
         releaseAll();
         yield return new WaitForSeconds(_doFillAmountTime);
-        Log.Info("introduceGame End");
+        HoldClock(false);
     }
 
-    private IEnumerator introduceArrest()
+    private void HoldClock(bool held)
     {
-        activeAll();
-        activateAllButtons(false);
-        yield return new WaitForSeconds(_doFillAmountTime);
-        printDialog("잘하셨어요!\n다음 사람도 한번 해보도록 해요.");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("음.. 이번엔 오답을 말하고 있어요!\n사람으로 위장한 몬스터에요.");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("이번엔 체포버튼을 눌러 체포해보도록 해요.");
-        yield return new WaitForSeconds(_doTextTime);
-        activateClickBlock(false);
-        releaseAll();
-        yield return new WaitForSeconds(_doFillAmountTime);
-        Log.Info("introduceArrest End");
+        Talking = held;
+        if (TmStageGameLevel.Instance is { } level && !level.Node.IsDestroyed) level.ClockHeld = held;
     }
 
     private IEnumerator endTutorial()
     {
-        activeAll();
-        activateAllButtons(false);
-        yield return new WaitForSeconds(_doFillAmountTime);
-        printDialog("잘하셨어요!\n 이제 게임 방식에 대해 이해가 되었나요?");
-        yield return new WaitForSeconds(_doTextTime);
-        printDialog("이제 남은 사람들도 확인해 주세요.\n사람을 체포하거나 몬스터를 통과시키면 시간과 점수가 깎이게 되니까 신중하게 버튼을 눌러주세요.");
-        yield return new WaitForSeconds(_doTextTime);
-        activateClickBlock(false);
-        releaseAll();
-        yield return new WaitForSeconds(_doFillAmountTime);
+        yield return StartRoutine(talk(EndLines));
         activateAllButtons(true);
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
-        if (Setting.TutorialWindowRoot != null) Node.Destroy(Setting.TutorialWindowRoot);
         Log.Info("Tutorial End");
         yield return null;
     }

@@ -21,6 +21,8 @@ public class TmAutoPlay : Component
     public float Think;
     public string LoginId = "";
     public bool Guest;
+    /// <summary>Play the guided practice from the lobby, following the gatekeeper, instead of the chosen level.</summary>
+    public bool Tutorial;
     /// <summary>Play the review round of the grade's deck questions instead of a level.</summary>
     public bool Review;
     /// <summary>Quit the program after printing the result.</summary>
@@ -84,6 +86,7 @@ public class TmAutoPlay : Component
         a.Think = Math.Max(0f, Settings.GetFloat("Cli.think", 0f));
         a.LoginId = Settings.Get("Cli.login") ?? "";
         a.Guest = Settings.Get("Cli.guest") != null;
+        a.Tutorial = Settings.Get("Cli.tutorial") != null;
         a.Review = Settings.Get("Cli.review") != null;
         a.ShotsFolder = Settings.Get("Cli.shots") ?? "";
         return a;
@@ -127,10 +130,10 @@ public class TmAutoPlay : Component
         var rt = node.GetComponent<RectTransform>();
         if (rt == null) { Log.Error($"Autoplay: {node.Path} has no rectangle to click"); yield break; }
         // A pupil waits until the button can be reached: no fade, popup or blocker over it.
-        var end = Time.UnscaledNow + 30;
+        var end = Time.UnscaledNow + ReachTimeout;
         while (!Reachable(node, rt.GetReferenceCenter()))
         {
-            if (Time.UnscaledNow > end) { Log.Error($"Autoplay: {node.Path} could not be reached"); yield break; }
+            if (Time.UnscaledNow > end) throw new InvalidOperationException($"{node.Path} could not be reached within {ReachTimeout:0} s");
             yield return null;
         }
         var p = rt.GetReferenceCenter();
@@ -144,13 +147,16 @@ public class TmAutoPlay : Component
     public static bool Reachable(Node node, Vector2 point) =>
         node.ActiveInHierarchy && EventSystem.Raycast(point, out var hit) && (hit.Node == node || hit.Node.IsDescendantOf(node));
 
-    private static IEnumerator ClickPath(string path, float timeout = 30f)
+    /// <summary>Seconds the player waits for a button to appear or to be uncovered before it gives up.</summary>
+    public const float ReachTimeout = 10f;
+
+    private static IEnumerator ClickPath(string path, float timeout = ReachTimeout)
     {
         Node? n = null;
         var end = Time.UnscaledNow + timeout;
         while ((n = Find(path)) == null || !n.ActiveInHierarchy)
         {
-            if (Time.UnscaledNow > end) throw new InvalidOperationException($"Autoplay: {path} never appeared");
+            if (Time.UnscaledNow > end) throw new InvalidOperationException($"{path} never appeared within {timeout:0} s");
             yield return null;
         }
         yield return Click(n);
@@ -188,21 +194,18 @@ public class TmAutoPlay : Component
 
     private bool _failed;
 
-    private IEnumerator Play()
+    /// <summary>From the lobby's start through the login (as the pupil or the guest) and the choices to the level.</summary>
+    private IEnumerator EnterChosenLevel()
     {
-        // The lobby first: its window and the service's answer to the login.
-        yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
-        yield return new WaitForSecondsRealtime(0.3f);
-        Shot("0-lobby");
-        yield return new WaitForSecondsRealtime(0.2f);
         yield return ClickPath(TmLayout.LobbyStartButton);
 
         if (!NetworkManager.IsOffline)
         {
             var panel = Engine.Find<LogInPanel>();
-            if (panel != null && (Guest || LoginId.Length > 0))
+            // Without a login of its own, the player comes in as the guest.
+            if (panel != null)
             {
-                if (Guest) yield return Click(panel.guestButton!.Node);
+                if (Guest || LoginId.Length == 0) yield return Click(panel.guestButton!.Node);
                 else
                 {
                     yield return Click(panel.idInput!.Node);
@@ -248,6 +251,22 @@ public class TmAutoPlay : Component
         yield return ClickPath(TmLayout.LevelButton(Level));
         }
 
+    }
+
+    private IEnumerator Play()
+    {
+        // The lobby first: its window and the service's answer to the login.
+        yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("0-lobby");
+        yield return new WaitForSecondsRealtime(0.2f);
+        if (Tutorial)
+        {
+            yield return ClickPath(TmLayout.LobbyTutorialButton);
+            yield return ClickPath(TmLayout.TutorialEnterButton);
+        }
+        else yield return EnterChosenLevel();
+
         // The level.
         yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
         var window = TmWindow_MainGame.Instance;
@@ -265,6 +284,34 @@ public class TmAutoPlay : Component
                 continue;
             }
             var level = TmStageGameLevel.Instance;
+            var guide = TmWindow_Tutorial.Instance;
+            if (Tutorial && TmWindow_Lobby.TutorialRequested)
+            {
+                // The gatekeeper starts as soon as the first visitor stands at the gate.
+                yield return null;
+                continue;
+            }
+            if (guide != null && guide.IsRunning)
+            {
+                // Following the gatekeeper: listen while he talks, then press the one button he unlocked.
+                if (!guide.Talking && window.JudgementOpen)
+                {
+                    var unlocked = new[] { TmLayout.PassButton, TmLayout.ArrestButton }
+                        .Where(p => Find(p)?.GetComponent<Button>() is { Interactable: true }).ToList();
+                    if (unlocked.Count == 1)
+                    {
+                        Shot("2-practice");
+                        yield return null;
+                        yield return null;
+                        yield return ClickPath(unlocked[0]);
+                        yield return new WaitUntil(() => level == null || level.EntranceState != eEntranceState.ActorQuiz || level.Node.IsDestroyed);
+                        continue;
+                    }
+                }
+                else if (guide.Talking && guide.ShownLine.Length > 0 && level?.CurrentActorIndex == 0) Shot("2-practice-talk");
+                yield return null;
+                continue;
+            }
             if (level != null && level.EntranceState == eEntranceState.ActorQuiz && level.CurrentSettingActor != null &&
                 TmNetDataCenter.GameState == eGameState.Playing && window.BlockImage.BlockImage?.ActiveSelf == false &&
                 window.Quiz.AnswerRoot?.ActiveInHierarchy == true)

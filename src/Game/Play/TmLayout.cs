@@ -9,6 +9,9 @@ public static class TmLayout
     public const string MainGameWindow = "TmRoot/SceneManager/TmScene_MainGame/TmWindow_MainGame";
 
     public const string LobbyStartButton = LobbyWindow + "/Main/ButtonStart";
+    public const string LobbyTutorialButton = LobbyWindow + "/Main/ButtonTutorial";
+    public const string LobbyExitButton = LobbyWindow + "/Main/ButtonExit";
+    public const string TutorialEnterButton = LobbyWindow + "/Popup_TryTutorial/Panel/ButtonEnter";
     public const string LoginStartButton = LobbyWindow + "/Popup_Login/Panel/ButtonStart";
     public const string LevelPopup = LobbyWindow + "/Popup_Level";
     public const string ContinueButton = LobbyWindow + "/Popup_Login/Panel/ButtonContinue";

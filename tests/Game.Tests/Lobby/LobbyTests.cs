@@ -78,7 +78,7 @@ public class LobbyTests
     }
 
     [Fact]
-    public void TheTutorialOfferDisappearsOnceRefused()
+    public void RefusingThePracticeClosesItsOfferWhichStaysAvailable()
     {
         using var g = new GameHarness(tutorial: true);
         g.Lobby.OnClick_Open_PopupTryTutorial();
@@ -86,7 +86,7 @@ public class LobbyTests
         Assert.False(g.Window.TutorialWindow.IsTutorial);
         Assert.Empty(OpenPopups(g));
         g.Lobby.OnClick_Open_PopupTryTutorial();
-        Assert.Empty(OpenPopups(g));
+        Assert.Equal(new[] { "Popup_TryTutorial" }, OpenPopups(g));
     }
 
     [Theory]

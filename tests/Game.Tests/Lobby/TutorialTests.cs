@@ -16,15 +16,14 @@ public class TutorialTests
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(() => VSceneIsMain(), 3f));
-        // The help opens first; the guided play starts once it is closed and the citizen stands at the gate.
-        Assert.True(g.Window.Popup_Help.Root!.ActiveSelf);
-        g.Click(TmLayout.HowtoCloseButton);
+        // The guided play explains the game itself: no help in front of it; it starts once the citizen stands at the gate.
+        Assert.False(g.Window.Popup_Help.Root!.ActiveSelf);
         Assert.True(g.RunUntil(() => tutorial.IsRunning, 10f));
         var b = tutorial.Buttons;
         g.Run(1f);
         Assert.All(new[] { b.PassButtonRoot, b.ArrestButtonRoot, b.PauseButtonRoot, b.ReturnButtonRoot, b.HelpButtonRoot, b.NextQuizButtonRoot },
             n => Assert.False(Interactable(n)));
-        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoApprove"), 20f));
+        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoApprove"), 60f));
         Assert.True(Interactable(b.PassButtonRoot));
         Assert.False(Interactable(b.ArrestButtonRoot));
         Assert.False(Interactable(b.PauseButtonRoot));
@@ -32,15 +31,16 @@ public class TutorialTests
         g.Arrest();
         Assert.Equal(eEntranceJudgment.None, g.Level.CurrentJudgement);
         g.Pass();
-        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoArrest"), 40f));
+        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoArrest"), 60f));
         Assert.Equal(1, g.Level.CurrentActorIndex);
         Assert.True(Interactable(b.ArrestButtonRoot));
         Assert.False(Interactable(b.PassButtonRoot));
         g.Arrest();
-        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Tutorial End"), 30f));
+        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Tutorial End"), 60f));
         Assert.False(g.Window.TutorialWindow.IsTutorial);
         Assert.True(Interactable(b.PauseButtonRoot) && Interactable(b.PassButtonRoot));
-        Assert.True(tutorial.Setting.TutorialWindowRoot!.IsDestroyed);
+        // Kept for the next practice, only hidden.
+        Assert.False(tutorial.Setting.DialogText!.Node.ActiveInHierarchy);
         Assert.Empty(g.Errors);
     }
 
@@ -51,7 +51,6 @@ public class TutorialTests
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(VSceneIsMain, 3f));
-        g.Click(TmLayout.HowtoCloseButton);
         Assert.True(g.RunUntil(() => tutorial.IsRunning, 10f));
         g.Run(2f);
         g.MainGame.RestartLevel();
@@ -64,4 +63,100 @@ public class TutorialTests
     }
 
     private static bool VSceneIsMain() => Vell.VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null;
+
+    /// <summary>Plays the practice as a pupil told what to do: the unlocked button while the guide runs, then the right one.</summary>
+    private static void FollowTheGuide(GameHarness g, Action<float>? whileTalking = null)
+    {
+        var tutorial = TmWindow_Tutorial.Instance!;
+        Assert.True(g.RunUntil(() => tutorial.IsRunning, 10f));
+        while (!g.RetryShown)
+        {
+            Assert.True(g.RunUntil(() => g.RetryShown || g.Window.JudgementOpen && !tutorial.Talking &&
+                (!tutorial.IsRunning || Interactable(tutorial.Buttons.PassButtonRoot) != Interactable(tutorial.Buttons.ArrestButtonRoot)), 60f));
+            if (g.RetryShown) break;
+            bool pass = !g.Level.CurrentSettingActor!.IsMonster;
+            if (pass) g.Pass(); else g.Arrest();
+            g.RunUntil(() => g.RetryShown || g.Level.EntranceState != eEntranceState.ActorExit, 30f);
+        }
+    }
+
+    [Fact]
+    public void ThePracticeStopsTheClockWhileTheGatekeeperTalksAndEndsWithEveryVisitorJudgedAndTimeLeft()
+    {
+        using var g = new GameHarness(tutorial: true);
+        var tutorial = TmWindow_Tutorial.Instance!;
+        g.Lobby.OnClick_EnterTutorial();
+        Assert.True(g.RunUntil(VSceneIsMain, 3f));
+        Assert.True(g.RunUntil(() => tutorial.Talking, 10f));
+        var atStart = TmNetDataCenter.GameTimer;
+        Assert.True(g.RunUntil(() => !tutorial.Talking, 120f));
+        Assert.Equal(atStart, TmNetDataCenter.GameTimer);
+        Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoApprove"), 2f));
+
+        FollowTheGuide(g);
+        Assert.Equal(g.Level.SettingActors.Length, g.Level.Judgements.Count);
+        Assert.All(g.Level.Judgements, j => Assert.True(j.Right));
+        Assert.Equal(0, g.Level.Unjudged);
+        Assert.False(g.Level.TimedOut);
+        Assert.True(TmNetDataCenter.GameTimer > 0f);
+        Assert.Contains("Tutorial End", g.Log.Messages);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void ThePracticeCanBeEnteredAgainFromTheLobbyAfterALevel()
+    {
+        using var g = new GameHarness(tutorial: true);
+        for (int round = 0; round < 2; round++)
+        {
+            g.Click(TmLayout.LobbyTutorialButton);
+            Assert.True(g.Lobby.TryTutorialPopup.Root!.ActiveInHierarchy, $"round {round}");
+            g.Click(TmLayout.TutorialEnterButton);
+            Assert.True(g.RunUntil(VSceneIsMain, 5f));
+            FollowTheGuide(g);
+            Assert.Contains("Tutorial End", g.Log.Messages.Skip(round));
+            g.Click(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");
+            Assert.True(g.RunUntil(() => Vell.VScene.Current is TmScene_Lobby && g.Lobby.Node.ActiveInHierarchy, 5f));
+        }
+        Assert.Equal(2, g.Log.Messages.Count(m => m == "Tutorial End"));
+    }
+
+    [Fact]
+    public void TheGatekeepersBoxStaysClearOfTheVisitorAndItsAnswer()
+    {
+        using var g = new GameHarness(tutorial: true);
+        var tutorial = TmWindow_Tutorial.Instance!;
+        g.Lobby.OnClick_EnterTutorial();
+        Assert.True(g.RunUntil(() => tutorial.Talking && tutorial.ShownLine.Length > 0, 15f));
+        var box = Corners(tutorial.Setting.DialogText!.Node.Parent!);
+        var bubble = Corners(g.Window.Quiz.AnswerRoot!);
+        var quiz = Corners(g.Window.Quiz.QuizRoot!);
+        Assert.True(box.maxX < bubble.minX, $"the box ({box}) covers the answer ({bubble})");
+        // The visitor stands at the middle of the screen, about 150 reference pixels either side.
+        Assert.True(box.maxX < 960 - 150, $"the box ({box}) reaches the visitor");
+        Assert.True(box.maxY < quiz.minY || box.minY > quiz.maxY, $"the box ({box}) covers the quiz ({quiz})");
+    }
+
+    private static (float minX, float minY, float maxX, float maxY) Corners(Node n)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        n.GetComponent<RectTransform>()!.GetReferenceCorners(c);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in c) { minX = Math.Min(minX, p.X); minY = Math.Min(minY, p.Y); maxX = Math.Max(maxX, p.X); maxY = Math.Max(maxY, p.Y); }
+        return (minX, minY, maxX, maxY);
+    }
+
+    [Theory]
+    [InlineData("한사람")]
+    [InlineData("몬스터에요")]
+    [InlineData("통과버튼")]
+    [InlineData("체포버튼")]
+    [InlineData("통과시켜주도록")]
+    [InlineData("점수가 깎")]
+    [InlineData("\n ")]
+    public void TheGatekeepersLinesHaveNoMisspelling(string wrong)
+    {
+        var lines = TmWindow_Tutorial.ApproveLines.Concat(TmWindow_Tutorial.ArrestLines).Concat(TmWindow_Tutorial.EndLines);
+        Assert.DoesNotContain(lines, l => l.Contains(wrong, StringComparison.Ordinal));
+    }
 }
