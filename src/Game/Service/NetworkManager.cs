@@ -113,6 +113,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         lock (_cookies) _cookies.Clear();
         lock (_sending) _sending.Clear();
         lock (_reportsInFlight) _reportsInFlight.Clear();
+        _features = new HashSet<string>(StringComparer.Ordinal);
         _userInfoPending = false;
     }
 
@@ -294,7 +295,21 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public static void StageClear(int grade, int stage, int level)
+    /// <summary>
+    /// What the service offers beyond the protocol, from the user-info reply's "features" (empty for a service
+    /// without the member).
+    /// </summary>
+    public static IReadOnlySet<string> Features => _features;
+    private static HashSet<string> _features = new(StringComparer.Ordinal);
+
+    /// <summary>The feature a service names to be sent each judgement of a finished level.</summary>
+    public const string JudgementsFeature = "judgements";
+
+    /// <summary>The finished level's report, with the judgements of the level on the gate when the service asks for them.</summary>
+    public static void StageClear(int grade, int stage, int level) =>
+        StageClear(grade, stage, level, TmStageGameLevel.Instance?.Judgements);
+
+    public static void StageClear(int grade, int stage, int level, IReadOnlyList<TmJudgementRecord>? judgements)
     {
         if (IsOffline) return;
         if (string.IsNullOrEmpty(userNo))
@@ -308,6 +323,25 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("userNo", userNo), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
         };
         SendReport(ReportOutbox.Add("game/prog/save", serverUrl, userNo, form));
+        if (judgements != null && _features.Contains(JudgementsFeature))
+            SendReport(ReportOutbox.Add("game/judgements", serverUrl, userNo, form, [new("judgements", JudgementsJson(judgements))]));
+    }
+
+    /// <summary>One object per quiz of each judged visitor: its code, the pupil's action, right or wrong, the visitor, the seconds.</summary>
+    public static string JudgementsJson(IEnumerable<TmJudgementRecord> judgements)
+    {
+        var list = new System.Text.Json.Nodes.JsonArray();
+        foreach (var j in judgements)
+            foreach (var code in j.QuizCodes)
+                list.Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["code"] = code,
+                    ["action"] = j.Action,
+                    ["right"] = j.Right,
+                    ["visitor"] = j.Visitor,
+                    ["seconds"] = Math.Round(Math.Max(0, (double)j.Seconds), 2),
+                });
+        return list.ToJsonString();
     }
 
     /// <summary>
@@ -570,6 +604,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             isLogin = true;
             userNo = reply["data"]["userNo"].AsString;
             uuid = reply["data"]["uuid"].AsString;
+            _features = new HashSet<string>(reply["data"]["features"].Items.Select(f => f.AsString), StringComparer.Ordinal);
             LogTime();
             ResendOutbox();
             isGuestLogin = reply["data"]["isGuest"].AsBool;

@@ -42,10 +42,12 @@ public static class ReportOutbox
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>
-    /// Keeps a new report: the form gets a fresh <see cref="ReportIdField"/> after its own fields. A report that cannot
-    /// be written (a full disk, a read-only folder) is still returned, so it is sent at least once.
+    /// Keeps a new report: the form gets a fresh <see cref="ReportIdField"/> after its own fields, followed by
+    /// <paramref name="afterId"/> where the report's form has fields after the id. A report that cannot be written (a
+    /// full disk, a read-only folder) is still returned, so it is sent at least once.
     /// </summary>
-    public static OutboxReport Add(string path, string service, string userNo, IEnumerable<KeyValuePair<string, string>> form)
+    public static OutboxReport Add(string path, string service, string userNo, IEnumerable<KeyValuePair<string, string>> form,
+        IEnumerable<KeyValuePair<string, string>>? afterId = null)
     {
         var report = new OutboxReport
         {
@@ -57,6 +59,7 @@ public static class ReportOutbox
         };
         report.Fields = form.Select(f => new[] { f.Key, f.Value }).ToList();
         report.Fields.Add(new[] { ReportIdField, report.Id });
+        if (afterId != null) report.Fields.AddRange(afterId.Select(f => new[] { f.Key, f.Value }));
         try { Write(report); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
