@@ -45,6 +45,19 @@ public class HeadlessSmokeTests
     }
 
     [Fact]
+    public void VersionIsPrintedAndNamedInTheLogsFirstLine()
+    {
+        var version = SmokeApp.Run("--version");
+        Assert.Equal(0, version.ExitCode);
+        var printed = Assert.Single(version.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Tollmere [0-9]+\.[0-9]+\.[0-9]+$", printed);
+
+        var run = SmokeApp.Run("--headless", "--frames", "1", "--offline");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains($" INFO {printed} starting (", run.LogLines.First());
+    }
+
+    [Fact]
     public void HelpListsTheOptions()
     {
         var run = SmokeApp.Run("--help");
