@@ -65,6 +65,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     private static readonly List<(OutboxReport report, HttpRequest request)> _reportsInFlight = new();
 
     private static bool _userInfoPending;
+    private static bool _quitting;
 
     /// <summary>Requests sent and not answered yet.</summary>
     public static int PendingRequests
@@ -115,6 +116,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         lock (_reportsInFlight) _reportsInFlight.Clear();
         _features = new HashSet<string>(StringComparer.Ordinal);
         _userInfoPending = false;
+        _quitting = false;
     }
 
     public override void OnCreate()
@@ -145,6 +147,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// </summary>
     public override void OnApplicationQuit()
     {
+        _quitting = true;
         QuitGame(true);
         WaitForPending(QuitWaitSeconds);
         lock (_reportsInFlight)
@@ -359,7 +362,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         if (isQuit)
         {
             var report = ReportOutbox.Add("game/over", serverUrl, userNo, form);
-            if (nm.Node.ActiveInHierarchy && !Engine.QuitRequested) SendReport(report);
+            if (nm.Node.ActiveInHierarchy && !Engine.QuitRequested && !_quitting) SendReport(report);
             else SendDetached(report);
             return;
         }

@@ -208,3 +208,77 @@ public class ReferenceServiceTests
         Assert.Empty(g.Errors);
     }
 }
+
+/// <summary>
+/// The reference service behind a proxy that fails as real networks do: what the game reports reaches the service's
+/// store once, whichever fault met it and also when only the next start of the game gets it through.
+/// </summary>
+public class ReferenceServiceBehindFaultsTests
+{
+    private static readonly HttpClient Forwarder = new(new SocketsHttpHandler { UseCookies = false });
+
+    /// <summary>Forwards a request to the service, cookies and all, and brings its reply back.</summary>
+    private static FaultServer.Reply Forward(ReferenceService service, FaultServer.Request r)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, service.Url + r.Path) { Content = new FormUrlEncodedContent(r.Form) };
+        if (r.Cookie.Length > 0) message.Headers.TryAddWithoutValidation("Cookie", r.Cookie);
+        using var response = Forwarder.Send(message);
+        var body = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        var cookies = response.Headers.TryGetValues("Set-Cookie", out var set) ? set.Select(c => "Set-Cookie: " + c).ToArray() : Array.Empty<string>();
+        return new FaultServer.Reply((int)response.StatusCode, body) { Headers = cookies };
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("500")]
+    [InlineData("hung")]
+    public void ALevelAndItsJudgementsAreStoredOnceAfterFaultsAndARestart(string fault)
+    {
+        using var service = ReferenceService.Start();
+        bool healed = false;
+        FaultServer.Reply Script(FaultServer.Request r)
+        {
+            bool report = r.Path is "/api/game/prog/save" or "/api/game/judgements";
+            if (!report || Volatile.Read(ref healed)) return Forward(service, r);
+            return fault switch
+            {
+                // Stored by the service, but the answer never arrives whole.
+                "truncated" => FaultServer.Reply.Truncate(Forward(service, r).Body),
+                "500" => new FaultServer.Reply(500, "{\"status\":500}"),
+                _ => FaultServer.Reply.NeverAnswer,
+            };
+        }
+        using var proxy = new FaultServer(Script);
+        var profile = Directory.CreateTempSubdirectory("tollmere-profile-").FullName;
+        try
+        {
+            using (var g = new GameHarness(serviceUrl: proxy.Url, profileFolder: profile))
+            {
+                Settings.Set(ServiceSettings.TimeoutKey, "1");
+                LogIn(g, "demo6", "tollmere6");
+                Start(g);
+                FinishALevel(g);
+                RunFor(g, 20f, 0.5f);
+            }
+            Assert.Equal(2, Directory.GetFiles(Path.Combine(profile, "outbox"), "*.json").Length);
+            Assert.True(proxy.Count("game/prog/save") > 1, "retried in the first run");
+
+            Volatile.Write(ref healed, true);
+            using (var next = new GameHarness(serviceUrl: proxy.Url, profileFolder: profile))
+            {
+                LogIn(next, "demo6", "tollmere6");
+                Start(next);
+                RunFor(next, 5f);
+            }
+
+            Assert.Single(service.Progress("demo6"), p => p == (3, 1, 2));
+            var judgements = service.App.Services.GetService(typeof(Tollmere.LearningService.JudgementStore)) as Tollmere.LearningService.JudgementStore;
+            Assert.Equal(1, judgements!.CountFor(service.UserNo("demo6")));
+            Assert.Empty(Directory.GetFiles(Path.Combine(profile, "outbox"), "*.json"));
+        }
+        finally
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+    }
+}
