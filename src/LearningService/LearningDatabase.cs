@@ -32,6 +32,9 @@ public sealed class LearningDatabase : IDisposable
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // SQLite's own wait for a busy file retries within a few milliseconds; without it every writer that
+        // meets another one sleeps in much longer steps, which stretched the slowest replies under load to seconds.
+        using (var wait = Command(connection, "PRAGMA busy_timeout = 10000;")) wait.ExecuteNonQuery();
         return connection;
     }
 
@@ -43,15 +46,44 @@ public sealed class LearningDatabase : IDisposable
         return command;
     }
 
+    // Writers of this process take turns here rather than in SQLite's lock, where a waiting writer polls.
+    private readonly SemaphoreSlim _writers = new(1, 1);
+
     /// <summary>Runs <paramref name="work"/> in one write transaction (taken at once, so parallel writers queue).</summary>
     public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(connection, transaction);
-        transaction.Commit();
-        return result;
+        _writers.Wait();
+        try
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            var result = work(connection, transaction);
+            transaction.Commit();
+            return result;
+        }
+        finally
+        {
+            _writers.Release();
+        }
     }
+
+    /// <summary>One writing statement in its own transaction; gives the rows it changed.</summary>
+    public int Write(string sql, params (string Name, object? Value)[] parameters) =>
+        InTransaction((connection, transaction) =>
+        {
+            using var command = Command(connection, sql, parameters);
+            command.Transaction = transaction;
+            return command.ExecuteNonQuery();
+        });
+
+    /// <summary>One writing statement that returns a value (RETURNING), in its own transaction.</summary>
+    public object? WriteScalar(string sql, params (string Name, object? Value)[] parameters) =>
+        InTransaction((connection, transaction) =>
+        {
+            using var command = Command(connection, sql, parameters);
+            command.Transaction = transaction;
+            return command.ExecuteScalar();
+        });
 
     /// <summary>Creates the folder and the tables when missing. A file that is not a database of this service is a start-up error.</summary>
     public void Initialize() => Initialize(SchemaVersion);

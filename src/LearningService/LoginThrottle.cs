@@ -51,10 +51,7 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
     /// <summary>A right password: the id starts afresh from that address.</summary>
     public void Clear(string loginKey, string address)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            $"DELETE FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
-        command.ExecuteNonQuery();
+        db.Write($"DELETE FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
     }
 
     /// <summary>Attempts counted for the id from the address (inspection and tests).</summary>
@@ -70,9 +67,6 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
     /// <summary>Forgets rows quiet for longer than the longest delay.</summary>
     public void Prune(long beforeMs)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            $"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs));
-        command.ExecuteNonQuery();
+        db.Write($"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs));
     }
 }

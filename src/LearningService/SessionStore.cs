@@ -9,11 +9,9 @@ public sealed class SessionStore(LearningDatabase db)
 
     public long Create(long userNo, string tokenHash, long nowMs)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
+        return (long)db.WriteScalar(
             "INSERT INTO sessions (token_hash, user_no, created_at, last_seen_at) VALUES ($hash, $no, $now, $now) RETURNING session_id;",
-            ("$hash", tokenHash), ("$no", userNo), ("$now", nowMs));
-        return (long)command.ExecuteScalar()!;
+            ("$hash", tokenHash), ("$no", userNo), ("$now", nowMs))!;
     }
 
     public PupilSession? FindActive(string tokenHash, long nowMs, long idleMs)
@@ -29,28 +27,20 @@ public sealed class SessionStore(LearningDatabase db)
     /// <summary>Marks that the game has fetched the pupil's info with this session; play time counts from the first time.</summary>
     public void MarkInfo(long sessionId, long nowMs)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            "UPDATE sessions SET info_at = COALESCE(info_at, $now), last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;",
+        db.Write("UPDATE sessions SET info_at = COALESCE(info_at, $now), last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;",
             ("$now", nowMs), ("$id", sessionId));
-        command.ExecuteNonQuery();
     }
 
     /// <summary>A request through the session: it stays alive for another idle stretch.</summary>
     public void Touch(long sessionId, long nowMs)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            "UPDATE sessions SET last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;", ("$now", nowMs), ("$id", sessionId));
-        command.ExecuteNonQuery();
+        db.Write("UPDATE sessions SET last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;", ("$now", nowMs), ("$id", sessionId));
     }
 
     /// <summary>Deletes sessions without a request since <paramref name="beforeMs"/>; their play time stays in the reports.</summary>
     public int PruneExpired(long beforeMs)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, "DELETE FROM sessions WHERE last_seen_at < $before;", ("$before", beforeMs));
-        return command.ExecuteNonQuery();
+        return db.Write("DELETE FROM sessions WHERE last_seen_at < $before;", ("$before", beforeMs));
     }
 
     public long Count()
