@@ -133,6 +133,36 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(0, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, 1));
     }
 
+    [Fact]
+    public void A_review_round_is_not_reported_to_the_learning_service_and_a_level_after_it_is()
+    {
+        SeedProgress("kim");
+        using var server = new FaultServer(r => FaultServer.Reply.Json(r.Path switch
+        {
+            "/api/game/login" => "{\"code\":1,\"error\":\"\",\"data\":{\"uuid\":\"s\"}}",
+            "/api/game/userInfo" => UserInfo(0, 0),
+            _ => "{\"code\":1,\"error\":\"\",\"data\":{}}",
+        }));
+        using var g = new GameHarness(serviceUrl: server.Url, profileFolder: _profiles);
+        ServiceDriver.LogIn(g, "kim", "pw");
+        g.Click(TmLayout.ReviewButton);
+        Assert.True(ServiceDriver.RunUntil(g, () => NetworkManager.isLogin), "no user info");
+        g.Click(TmLayout.GradeButton(3));
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
+        PlayLevel(g, right: true);
+        ServiceDriver.RunFor(g, 2f);
+        Assert.Equal(0, server.Count("game/prog/save"));
+
+        TmRoot.Instance.ChangeToLobby();
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_Lobby, 10f));
+        g.Lobby.OnClickLevel_Select(2);
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance is { } l && !l.Node.IsDestroyed && !g.RetryShown, 10f));
+        Assert.False(TmNetDataCenter.ReviewRound);
+        PlayLevel(g, right: true);
+        Assert.True(ServiceDriver.RunUntil(g, () => server.Count("game/prog/save") == 1), "the level after the review was not reported");
+        Assert.Equal("77", server.Requests.Single(r => r.Path == "/api/game/prog/save")["userNo"]);
+    }
+
     private static string UserInfo(int lastGrade, int lastStage) =>
         $"{{\"code\":1,\"error\":\"\",\"data\":{{\"userNo\":77,\"uuid\":\"u\",\"isGuest\":false}},\"startTime\":null,\"endTime\":null,\"lastGrade\":{lastGrade},\"lastStage\":{lastStage}}}";
 
@@ -190,9 +220,10 @@ public sealed class ProgressTests : IDisposable
     }
 
     /// <summary>A pupil who has cleared stage 1 and level 1 of stage 2 of grade 3, with three questions to review.</summary>
-    private string[] SeedProgress()
+    private string[] SeedProgress(string? pupil = null)
     {
         using var g = new GameHarness(profileFolder: _profiles);
+        TmPupilStore.UsePupil(pupil);
         var p = TmPupilStore.Current;
         for (int l = 1; l <= 5; l++) p.RecordStars(3, 1, l, 1 + l % 3);
         p.RecordStars(3, 2, 1, 2);
