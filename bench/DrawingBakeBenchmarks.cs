@@ -42,11 +42,12 @@ public class DrawingBakeBenchmarks
         return kept;
     }
 
-    /// <summary>A budget of about four textures walked by 64 drawings: every frame bakes one and gives the oldest back.</summary>
+    /// <summary>One small page walked by 64 drawings: every few frames the page is full, emptied and filled again.</summary>
     [Benchmark]
     public int MissWithEviction()
     {
-        _cache.BudgetBytes = 4L * 4 * 140 * 140;
+        _cache.PageSize = 256;
+        _cache.BudgetBytes = 0;
         _next = (_next + 1) % _drawings.Length;
         _cache.TryDraw(_drawings[_next], _placement, Color.White);
         _cache.BeginFrame();
@@ -63,8 +64,9 @@ public class DrawingBakeBenchmarks
         }
 
         private static readonly Nothing One = new();
-        public Texture? Bake(Drawing drawing, Matrix3x2 drawingToTexture, int width, int height) => One;
+        public Texture? CreatePage(int size) => One;
+        public void BakeInto(Texture page, Drawing drawing, Matrix3x2 drawingToPage) { }
         public void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
-        public void Release(Texture texture) { }
+        public void ReleasePage(Texture texture) { }
     }
 }

@@ -511,12 +511,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         public override int Height => Target.Texture.Height;
     }
 
-    Texture? IBakeSurface.Bake(Drawing.Drawing drawing, Matrix3x2 drawingToTexture, int width, int height)
+    Texture? IBakeSurface.CreatePage(int size)
     {
         if (_drawingPicture != null || _baking) return null;
-        // Baked textures come and go while a level runs: their making is not worth a log line each.
+        // Pages come and go while a level runs: their making is not worth a log line each.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        var target = Raylib_cs.Raylib.LoadRenderTexture(size, size);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
@@ -527,8 +527,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(target);
-        Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib_cs.Raylib.EndTextureMode();
+        DrawCalls.Flushed();
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
+        return new BakedTexture { Target = target };
+    }
+
+    void IBakeSurface.BakeInto(Texture page, Drawing.Drawing drawing, Matrix3x2 drawingToPage)
+    {
+        if (page is not BakedTexture baked || baked.Target.Id == 0 || _drawingPicture != null || _baking) return;
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.BeginTextureMode(baked.Target);
+        Rlgl.DisableBackfaceCulling();
         DrawCalls.Flushed();
         float ox = _ox, oy = _oy;
         int vertices = _vertices;
@@ -536,7 +547,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _baking = true;
         try
         {
-            DrawTriangles(drawing.Transform(drawingToTexture, Color.White));
+            DrawTriangles(drawing.Transform(drawingToPage, Color.White));
         }
         finally
         {
@@ -550,10 +561,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             Rlgl.DisableBackfaceCulling();
             ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
         }
-        return new BakedTexture { Target = target };
     }
 
-    /// <summary>The quad of a baked drawing; render textures keep OpenGL's bottom-up rows, so v turns over.</summary>
+    /// <summary>The quad of a baked drawing on its page; render textures keep OpenGL's bottom-up rows, so v turns over.</summary>
     void IBakeSurface.DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices)
     {
         if (texture is not BakedTexture baked || vertices.Length < 6) return;
@@ -577,7 +587,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    void IBakeSurface.Release(Texture texture)
+    void IBakeSurface.ReleasePage(Texture texture)
     {
         if (texture is BakedTexture baked && baked.Target.Id != 0)
         {

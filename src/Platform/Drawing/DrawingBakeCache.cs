@@ -4,33 +4,37 @@ using Tollmere.Platform.Rendering;
 
 namespace Tollmere.Platform.Drawing;
 
-/// <summary>What a backend offers to keep drawings as textures.</summary>
+/// <summary>What a backend offers to keep drawings as textures: square atlas pages to bake into and draw from.</summary>
 public interface IBakeSurface
 {
-    /// <summary>
-    /// A texture of <paramref name="width"/> × <paramref name="height"/> pixels, clear, with the drawing's triangles drawn
-    /// into it through <paramref name="drawingToTexture"/> (texture pixels, y down) in premultiplied colour; null when
-    /// none can be made.
-    /// </summary>
-    Texture? Bake(Drawing drawing, Matrix3x2 drawingToTexture, int width, int height);
+    /// <summary>A clear page of <paramref name="size"/> × <paramref name="size"/> pixels; null when none can be made.</summary>
+    Texture? CreatePage(int size);
 
     /// <summary>
-    /// Draws triangles from a baked texture. Uv (0, 0) is the top left of what was baked; the vertex colours are
-    /// premultiplied and multiply the texels.
+    /// Draws the drawing's triangles into the page through <paramref name="drawingToPage"/> (page pixels, y down, inside
+    /// a clear rectangle the cache keeps for it) in premultiplied colour.
     /// </summary>
-    void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices);
+    void BakeInto(Texture page, Drawing drawing, Matrix3x2 drawingToPage);
 
-    void Release(Texture texture);
+    /// <summary>
+    /// Draws triangles from a page. Uv (0, 0) is the page's top left; the vertex colours are premultiplied and multiply
+    /// the texels.
+    /// </summary>
+    void DrawBaked(Texture page, ReadOnlySpan<Vertex2> vertices);
+
+    void ReleasePage(Texture page);
 }
 
 /// <summary>
 /// Drawings kept as textures: each drawing is rasterised once per size, at a scale rounded up to a ladder of steps
 /// (six to an octave, so a texture is never enlarged and shrunk by at most 12 %, or one step more), with a clear margin
 /// for its soft edge, and then drawn as one quad through the caller's transform, which keeps rotation, mirroring and
-/// tint. A drawing not kept yet is drawn as triangles and asked for; the backend bakes what was asked for at the start
+/// tint. Baked drawings share square atlas pages, packed shelf by shelf, so the quads of many drawings go to the GPU in
+/// one draw. A drawing not kept yet is drawn as triangles and asked for; the backend bakes what was asked for at the start
 /// of the next frame (<see cref="BeginFrame"/>), before anything is drawn, where switching to a texture target costs
-/// little. Textures are kept while the bytes they take stay within <see cref="BudgetBytes"/>; the least recently drawn
-/// go first, never one drawn in the frame just finished (it would be asked for again at once). Whatever cannot be baked (squashed far out of shape, too large, over
+/// little. Pages are kept while the bytes they take stay within <see cref="BudgetBytes"/>; when a bake finds no room,
+/// the page drawn from least recently is emptied (its drawings are baked again when next asked for), never one drawn
+/// from in the frame just finished (it would be asked for again at once). Whatever cannot be baked (squashed far out of shape, too large, over
 /// the budget) stays triangles.
 /// </summary>
 public sealed class DrawingBakeCache
@@ -41,7 +45,7 @@ public sealed class DrawingBakeCache
 
     private readonly IBakeSurface _surface;
     private readonly Dictionary<(Drawing, int), Entry> _entries = new();
-    private readonly LinkedList<Entry> _recent = new();
+    private readonly List<Page> _pages = new();
     private readonly List<(Drawing Drawing, Plan Plan, bool Prepared)> _wanted = new();
     private readonly HashSet<(Drawing, int)> _wantedKeys = new();
     private readonly Vertex2[] _quad = new Vertex2[6];
@@ -53,33 +57,69 @@ public sealed class DrawingBakeCache
         BudgetBytes = budgetBytes;
     }
 
-    /// <summary>Bytes the baked textures may take (four per pixel).</summary>
+    /// <summary>Bytes the pages may take (four per pixel); at least one page is always allowed.</summary>
     public long BudgetBytes { get; set; }
-    /// <summary>The longest side of a baked texture; larger drawings stay triangles.</summary>
-    public int MaxSide { get; set; } = 2048;
+    /// <summary>The side of an atlas page, and so the longest side of a baked drawing; larger drawings stay triangles.</summary>
+    public int PageSize { get; set; } = 2048;
+    private int MaxSide => PageSize - 2 * Gap;
+    /// <summary>Empty pixels between drawings on a page (each also has its own clear margin).</summary>
+    private const int Gap = 1;
     /// <summary>Baking time one frame start may spend on what draws asked for; the rest waits a frame. Prepared bakes always run.</summary>
     public double FrameBakeMilliseconds { get; set; } = 4;
 
-    public long BytesInUse { get; private set; }
+    public long BytesInUse => _pages.Count * PageBytes;
+    /// <summary>Atlas pages in use.</summary>
+    public int PageCount => _pages.Count;
     public int Count => _entries.Count;
     /// <summary>Bakes asked for and not made yet.</summary>
     public int Waiting => _wanted.Count;
     public long Hits { get; private set; }
     public long Misses { get; private set; }
     public long Evictions { get; private set; }
-    /// <summary>Bakes given up because the budget was spent on textures drawn in the frame before.</summary>
+    /// <summary>Bakes given up because every page the budget allows was drawn from in the frame before.</summary>
     public long Refused { get; private set; }
 
     private sealed class Entry
     {
-        public required Texture Texture;
-        public required Matrix3x2 TextureToDrawing;
-        public required int Width, Height;
+        public required Page Page;
+        public required Matrix3x2 PageToDrawing;
+        public required int X, Y, Width, Height;
         public required (Drawing, int) Key;
-        public LinkedListNode<Entry>? Node;
-        public int LastFrame;
-        public long Bytes => 4L * Width * Height;
     }
+
+    /// <summary>One atlas page: its texture, shelves (top, height, used width) and the drawings on it.</summary>
+    private sealed class Page
+    {
+        public required Texture Texture;
+        public readonly List<(int Y, int Height, int X)> Shelves = new();
+        public readonly List<Entry> Entries = new();
+        public int NextShelfY = Gap;
+        public int LastFrame;
+
+        public bool TryPlace(int width, int height, int size, out int x, out int y)
+        {
+            x = y = 0;
+            for (int i = 0; i < Shelves.Count; i++)
+            {
+                var (sy, sh, sx) = Shelves[i];
+                // A shelf takes drawings up to its height, but not much lower ones, which would waste its space.
+                if (height > sh || height < sh * 6 / 10 || sx + width + Gap > size) continue;
+                Shelves[i] = (sy, sh, sx + width + Gap);
+                x = sx;
+                y = sy;
+                return true;
+            }
+            if (NextShelfY + height + Gap > size) return false;
+            Shelves.Add((NextShelfY, height, Gap + width + Gap));
+            x = Gap;
+            y = NextShelfY;
+            NextShelfY += height + Gap;
+            return true;
+        }
+    }
+
+    private long PageBytes => 4L * PageSize * PageSize;
+    private int MaxPages => (int)Math.Max(1, BudgetBytes / PageBytes);
 
     /// <summary>How a drawing would be baked for a transform: the scale step, the texture's size and drawing-to-texture map.</summary>
     public readonly record struct Plan(int Step, float Scale, int Width, int Height, Matrix3x2 DrawingToTexture);
@@ -105,14 +145,19 @@ public sealed class DrawingBakeCache
         return true;
     }
 
-    /// <summary>The six corners (two triangles) of a baked texture's quad on screen, tinted with a straight-alpha colour.</summary>
-    public static void WriteQuad(Span<Vertex2> into, Matrix3x2 textureToPixels, int width, int height, Color tint)
+    /// <summary>
+    /// The six corners (two triangles) on screen of a baked drawing's rectangle on its page, tinted with a
+    /// straight-alpha colour.
+    /// </summary>
+    public static void WriteQuad(Span<Vertex2> into, Matrix3x2 pageToPixels, int x, int y, int width, int height, int pageSize, Color tint)
     {
         var c = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
-        var a = new Vertex2(Vector2.Transform(Vector2.Zero, textureToPixels), c, new Vector2(0, 0));
-        var b = new Vertex2(Vector2.Transform(new Vector2(width, 0), textureToPixels), c, new Vector2(1, 0));
-        var d = new Vertex2(Vector2.Transform(new Vector2(width, height), textureToPixels), c, new Vector2(1, 1));
-        var e = new Vertex2(Vector2.Transform(new Vector2(0, height), textureToPixels), c, new Vector2(0, 1));
+        float k = 1f / pageSize;
+        Vertex2 Corner(float px, float py) => new(Vector2.Transform(new Vector2(px, py), pageToPixels), c, new Vector2(px * k, py * k));
+        var a = Corner(x, y);
+        var b = Corner(x + width, y);
+        var d = Corner(x + width, y + height);
+        var e = Corner(x, y + height);
         into[0] = a; into[1] = b; into[2] = d;
         into[3] = a; into[4] = d; into[5] = e;
     }
@@ -154,9 +199,9 @@ public sealed class DrawingBakeCache
             return false;
         }
         Hits++;
-        Touch(entry);
-        WriteQuad(_quad, entry.TextureToDrawing * drawingToPixels, entry.Width, entry.Height, tint);
-        _surface.DrawBaked(entry.Texture, _quad);
+        entry.Page.LastFrame = _frame;
+        WriteQuad(_quad, entry.PageToDrawing * drawingToPixels, entry.X, entry.Y, entry.Width, entry.Height, PageSize, tint);
+        _surface.DrawBaked(entry.Page.Texture, _quad);
         return true;
     }
 
@@ -212,58 +257,67 @@ public sealed class DrawingBakeCache
     {
         var key = (drawing, plan.Step);
         if (_entries.ContainsKey(key)) return;
-        if (!MakeRoom(4L * plan.Width * plan.Height))
+        if (plan.Width > MaxSide || plan.Height > MaxSide || !Place(plan.Width, plan.Height, out var page, out int x, out int y))
         {
             Refused++;
             return;
         }
-        var texture = _surface.Bake(drawing, plan.DrawingToTexture, plan.Width, plan.Height);
+        // The plan puts the drawing's box at the origin; on the page it sits at (x, y).
+        var toPage = plan.DrawingToTexture * Matrix3x2.CreateTranslation(x, y);
+        _surface.BakeInto(page.Texture, drawing, toPage);
         Misses++;
-        if (texture == null) return;
-        Matrix3x2.Invert(plan.DrawingToTexture, out var back);
-        var entry = new Entry { Texture = texture, TextureToDrawing = back, Width = plan.Width, Height = plan.Height, Key = key };
-        entry.Node = _recent.AddFirst(entry);
-        entry.LastFrame = _frame - 2;
+        Matrix3x2.Invert(toPage, out var back);
+        var entry = new Entry { Page = page, PageToDrawing = back, X = x, Y = y, Width = plan.Width, Height = plan.Height, Key = key };
+        page.Entries.Add(entry);
         _entries.Add(key, entry);
-        BytesInUse += entry.Bytes;
     }
 
-    private void Touch(Entry entry)
+    /// <summary>
+    /// Room on a page: on one there is, else on a new page within the budget, else on the page drawn from least
+    /// recently, emptied first; never one drawn from in the frame just finished.
+    /// </summary>
+    private bool Place(int width, int height, out Page page, out int x, out int y)
     {
-        entry.LastFrame = _frame;
-        if (entry.Node != _recent.First)
+        foreach (var p in _pages)
         {
-            _recent.Remove(entry.Node!);
-            _recent.AddFirst(entry.Node!);
+            page = p;
+            if (p.TryPlace(width, height, PageSize, out x, out y)) return true;
         }
-    }
-
-    /// <summary>Gives back the least recently drawn textures until <paramref name="bytes"/> more fit; never one drawn in the last frame.</summary>
-    private bool MakeRoom(long bytes)
-    {
-        if (bytes > BudgetBytes) return false;
-        while (BytesInUse + bytes > BudgetBytes)
+        page = null!;
+        x = y = 0;
+        if (_pages.Count < MaxPages)
         {
-            var last = _recent.Last;
-            if (last == null || last.Value.LastFrame >= _frame - 1) return false;
-            Remove(last.Value);
-            Evictions++;
+            var texture = _surface.CreatePage(PageSize);
+            if (texture == null) return false;
+            page = new Page { Texture = texture, LastFrame = _frame - 2 };
+            _pages.Add(page);
+            return page.TryPlace(width, height, PageSize, out x, out y);
         }
-        return true;
+        Page? oldest = null;
+        foreach (var p in _pages)
+            if (p.LastFrame < _frame - 1 && (oldest == null || p.LastFrame < oldest.LastFrame)) oldest = p;
+        if (oldest == null) return false;
+        Empty(oldest);
+        Evictions++;
+        var fresh = _surface.CreatePage(PageSize);
+        if (fresh == null) return false;
+        page = new Page { Texture = fresh, LastFrame = _frame - 2 };
+        _pages.Add(page);
+        return page.TryPlace(width, height, PageSize, out x, out y);
     }
 
-    private void Remove(Entry entry)
+    private void Empty(Page page)
     {
-        _recent.Remove(entry.Node!);
-        _entries.Remove(entry.Key);
-        BytesInUse -= entry.Bytes;
-        _surface.Release(entry.Texture);
+        foreach (var e in page.Entries) _entries.Remove(e.Key);
+        page.Entries.Clear();
+        _pages.Remove(page);
+        _surface.ReleasePage(page.Texture);
     }
 
-    /// <summary>Gives back every texture and forgets what was asked for (the window's scale changed, or the backend closes).</summary>
+    /// <summary>Gives back every page and forgets what was asked for (the window's scale changed, or the backend closes).</summary>
     public void Clear()
     {
-        while (_recent.Last is { } last) Remove(last.Value);
+        while (_pages.Count > 0) Empty(_pages[^1]);
         _wanted.Clear();
         _wantedKeys.Clear();
     }

@@ -90,39 +90,48 @@ public class DrawingBakeTests
     }
 
     [Fact]
-    public void TheBudgetGivesBackTheLeastRecentlyDrawnButNeverOneOfTheLastFrame()
+    public void AFullBudgetEmptiesThePageDrawnFromLeastRecentlyButNeverOneOfTheLastFrame()
     {
-        var g = new Raster(200, 200) { UseBakes = true };
+        var g = new Raster(300, 300) { UseBakes = true };
         var bakes = g.Bakes!;
-        var small = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(20, 100);
-        var large = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 150);
+        bakes.PageSize = 128;
+        bakes.BudgetBytes = 2 * 4L * 128 * 128;
+        // Three drawings too large to share a page.
+        var a = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 120);
+        var b = Matrix3x2.CreateScale(2.4f, -2.4f) * Matrix3x2.CreateTranslation(20, 250);
+        var c = Matrix3x2.CreateScale(2.5f, -2.5f) * Matrix3x2.CreateTranslation(200, 150);
         var second = DrawingAsset.Parse("""{"shapes": [{"type": "circle", "center": [0, 0], "radius": 20, "fill": "#00ff00"}]}""");
-        Assert.True(bakes.TryPlan(Figure.Bounds, small, out var a));
-        Assert.True(bakes.TryPlan(Figure.Bounds, large, out var b));
-        // Room for the large texture and one more small one, not for all three.
-        bakes.BudgetBytes = 4L * (a.Width * a.Height + b.Width * b.Height) + 16;
 
-        Figure.Draw(g, small, Color.White);
-        Figure.Draw(g, large, Color.White);
+        Figure.Draw(g, a, Color.White);
+        Figure.Draw(g, b, Color.White);
         g.NextFrame();
-        Assert.Equal((2, 0L), (bakes.Count, bakes.Evictions));
+        Assert.Equal((2, 2, 0L), (bakes.Count, bakes.PageCount, bakes.Evictions));
 
         // Both drawn in the frame before the bake: the third has to wait, nothing is given back.
-        Figure.Draw(g, small, Color.White);
-        Figure.Draw(g, large, Color.White);
-        second.Draw(g, small, Color.White);
+        Figure.Draw(g, a, Color.White);
+        Figure.Draw(g, b, Color.White);
+        second.Draw(g, c, Color.White);
         Assert.Equal(2, g.QuadsDrawn);
         g.NextFrame();
         Assert.Equal((2, 0L, 1L), (bakes.Count, bakes.Evictions, bakes.Refused));
 
-        // Now the small one was not drawn last frame: it makes room for the third.
-        Figure.Draw(g, large, Color.White);
-        second.Draw(g, small, Color.White);
+        // Now the first was not drawn: its page is emptied for the third.
+        Figure.Draw(g, b, Color.White);
+        second.Draw(g, c, Color.White);
         g.NextFrame();
         Assert.Equal(1L, bakes.Evictions);
-        Assert.True(bakes.Contains(Figure, large) && bakes.Contains(second, small) && !bakes.Contains(Figure, small));
+        Assert.True(bakes.Contains(Figure, b) && bakes.Contains(second, c) && !bakes.Contains(Figure, a));
+        Assert.Equal((2, 2), (bakes.PageCount, g.Live));
         Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
-        Assert.Equal(bakes.Count, g.Live);
+    }
+
+    [Fact]
+    public void SmallDrawingsShareOnePage()
+    {
+        var g = new Raster(300, 300) { UseBakes = true };
+        for (int i = 5; i >= 0; i--) Figure.Draw(g, Matrix3x2.CreateScale(0.5f + i * 0.2f, -(0.5f + i * 0.2f)) * Matrix3x2.CreateTranslation(20 + i * 40, 150), Color.White);
+        g.NextFrame();
+        Assert.Equal((6, 1), (g.Bakes!.Count, g.Bakes.PageCount));
     }
 
     [Fact]
@@ -183,7 +192,7 @@ public class DrawingBakeTests
 
         public int Width { get; }
         public int Height { get; }
-        public bool UseBakes { init { if (value) _bakes = new DrawingBakeCache(this); } }
+        public bool UseBakes { init { if (value) _bakes = new DrawingBakeCache(this) { PageSize = 256, FrameBakeMilliseconds = double.PositiveInfinity }; } }
         public DrawingBakeCache? Bakes => _bakes;
         public int TrianglesDrawn { get; private set; }
         public int QuadsDrawn { get; private set; }
@@ -203,12 +212,16 @@ public class DrawingBakeTests
             Fill(_pixels, Width, Height, vertices, null);
         }
 
-        public Texture? Bake(DrawingAsset drawing, Matrix3x2 drawingToTexture, int width, int height)
+        public Texture? CreatePage(int size)
         {
-            var t = new Bitmap(width, height);
-            Fill(t.Pixels, width, height, drawing.Transform(drawingToTexture, Color.White), null);
             Live++;
-            return t;
+            return new Bitmap(size, size);
+        }
+
+        public void BakeInto(Texture page, DrawingAsset drawing, Matrix3x2 drawingToPage)
+        {
+            var b = (Bitmap)page;
+            Fill(b.Pixels, b.Width, b.Height, drawing.Transform(drawingToPage, Color.White), null);
         }
 
         public void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices)
@@ -217,7 +230,7 @@ public class DrawingBakeTests
             Fill(_pixels, Width, Height, vertices, (Bitmap)texture);
         }
 
-        public void Release(Texture texture) => Live--;
+        public void ReleasePage(Texture texture) => Live--;
 
         private static void Fill(Vector4[] target, int w, int h, ReadOnlySpan<Vertex2> v, Bitmap? texture)
         {
