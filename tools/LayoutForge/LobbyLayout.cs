@@ -88,6 +88,7 @@ public static class LobbyLayout
         var gradeButtons = grade.Child("Buttons", b => b.At(0, -40, 1300, 300));
         for (int g = 3; g <= 6; g++)
             gradeButtons.Add(LastBadge(Button($"ButtonGrade{g}", $"{g}학년", 60, GradeColour(g), OrangeEdge, Win("GradeSelect", g)).At(-465 + (g - 3) * 310, 0, 280, 220)));
+        grade.Child("ReviewHint", t => t.At(0, 190, 1200, 70).Label("틀렸던 문제를 다시 풀어 봐요. 복습할 문제가 있는 학년만 고를 수 있어요.", 38, InkSoft, bold: false)).Inactive();
         grade.Add(CloseButton(Win("OnClickLogin_Open")));
 
         var stage = Popup(root, "Popup_Stage", "어느 마을 문을 지킬까요?", 1500, 820);
@@ -166,7 +167,7 @@ public static class LobbyLayout
             ("RankPopup", Fields(("Root", Ref("Popup_Rank")), ("ListViewRoot", Ref("Popup_Rank/Panel/ListView")))),
             ("TryTutorialPopup", Fields(("Root", Ref("Popup_TryTutorial")))),
             ("ProgressButtons", Fields(("Continue", Ref("Popup_Login/Panel/ButtonContinue")), ("Review", Ref("Popup_Login/Panel/ButtonReview")),
-                ("GradeTitle", Ref("Popup_Grade/Panel/TitleBar/Title", "Text"))))));
+                ("GradeTitle", Ref("Popup_Grade/Panel/TitleBar/Title", "Text")), ("ReviewHint", Ref("Popup_Grade/Panel/ReviewHint"))))));
         return root;
     }
 

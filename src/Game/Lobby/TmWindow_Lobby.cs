@@ -50,6 +50,8 @@ public class TmWindow_Lobby : VWindow_base
         public Node? Review;
         /// <summary>The title of the grade choice, which says when the choice is for a review round.</summary>
         public Text? GradeTitle;
+        /// <summary>The line under that title saying what a review round is.</summary>
+        public Node? ReviewHint;
         [NotSerialized] public string GradeTitleText = "";
     }
 
@@ -365,6 +367,7 @@ public class TmWindow_Lobby : VWindow_base
         if (_choosingReview == review) return;
         _choosingReview = review;
         if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitle.Value = review ? ReviewGradeTitle : ProgressButtons.GradeTitleText;
+        ProgressButtons.ReviewHint?.SetActive(review);
         // Only the grades with questions to review can be chosen.
         for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
         {
