@@ -102,6 +102,15 @@ public class TmStageGameLevel : TmBaseObject
     /// <summary>Raised after a visitor's result has been scored: the quiz on show, the visitor, and the result.</summary>
     public event Action<NSettingActor, TmNetData_Quiz?, bool>? Judged;
 
+    /// <summary>Where visitors and officers come on: off screen to the right; the gate stands at x = 0.</summary>
+    private const float EntryX = 11f;
+    /// <summary>The height of the road the actors stand on.</summary>
+    private const float RoadY = -2.5f;
+    /// <summary>How far to each side of an unmasked monster the two officers stop.</summary>
+    private const float OfficerSpread = 4.5f;
+    /// <summary>The judgement effects play in front of the actors; the unmasking burst a little above the monster.</summary>
+    private static readonly Vector3 JudgementFxPosition = new(0, 0, -5);
+    private static readonly Vector3 UnmaskFxOffset = new(0, 1, -2);
     private static readonly Vector3 WalkScale = new(2.5f, 2.5f, 1f);
     private static readonly Vector3 TurnedScale = new(-2.5f, 2.5f, 1f);
 
@@ -300,13 +309,13 @@ public class TmStageGameLevel : TmBaseObject
     {
         int r = Rng.Range(0, 9);
         var node = InstantiateTemplate("01. Actors/Humans/" + "Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r,
-            new Vector3(11, 0, 0), Quaternion.Identity, null);
+            new Vector3(EntryX, 0, 0), Quaternion.Identity, null);
         _currentActor = node?.GetComponent<TmStageActor>();
         _currentSettingActor = next;
         TmNetDataCenter.DrawVisitorQuizzes(next.IsMonster, next.QuizCount, next.NetQuizzes);
         if (_currentActor == null) throw new InvalidOperationException($"Citizen template Human{TmNetDataCenter.Stage}{r} has no TmStageActor.");
         _currentActor.Node.LocalScale = WalkScale;
-        _currentActor.Node.Position += new Vector3(0, -2.5f, 0);
+        _currentActor.Node.Position += new Vector3(0, RoadY, 0);
         ShowQuiz(0);
         return _currentActor;
     }
@@ -387,7 +396,7 @@ public class TmStageGameLevel : TmBaseObject
             }
         }
 
-        var fx = InstantiateTemplate("03. FX/FX_" + result, new Vector3(0, 0, -5), Quaternion.Identity, null);
+        var fx = InstantiateTemplate("03. FX/FX_" + result, JudgementFxPosition, Quaternion.Identity, null);
         if (fx != null) _stageFXs.Add(fx);
         playResultSound(result);
         TmWindow_MainGame.Instance?.HideJudgementFeedback();
@@ -403,7 +412,7 @@ public class TmStageGameLevel : TmBaseObject
         var monster = InstantiateTemplate("01. Actors/Monsters/" + name, p, Quaternion.Identity, null);
         _currentActor = monster?.GetComponent<TmStageActor>()
             ?? throw new InvalidOperationException($"Monster template {name} has no TmStageActor.");
-        var fx = InstantiateTemplate("03. FX/FX_Explosion", p + new Vector3(0, 1, -2), Quaternion.Identity, null);
+        var fx = InstantiateTemplate("03. FX/FX_Explosion", p + UnmaskFxOffset, Quaternion.Identity, null);
         if (fx != null) _stageFXs.Add(fx);
         _currentActor.Node.LocalScale = TurnedScale;
     }
@@ -411,8 +420,8 @@ public class TmStageGameLevel : TmBaseObject
     private IEnumerator coroutine_ArrestStageActor()
     {
         var p = _currentActor!.Node.Position;
-        var police1 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(11, -2.5f, 0), Quaternion.Identity, null);
-        var police2 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(11, -2.5f, 0), Quaternion.Identity, null);
+        var police1 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(EntryX, RoadY, 0), Quaternion.Identity, null);
+        var police2 = InstantiateTemplate("01. Actors/Humans/Police", new Vector3(EntryX, RoadY, 0), Quaternion.Identity, null);
         if (police1 == null || police2 == null) throw new InvalidOperationException("Police template is missing.");
         _anotherActors.Add(police1);
         _anotherActors.Add(police2);
@@ -424,8 +433,8 @@ public class TmStageGameLevel : TmBaseObject
         var a2 = police2.GetComponent<TmStageActor>();
         a1?.PlayMotion("run");
         a2?.PlayMotion("run");
-        Tween.Move(police1, new Vector3(p.X - 4.5f, p.Y, p.Z), 1f);
-        Tween.Move(police2, new Vector3(p.X + 4.5f, p.Y, p.Z), 1f);
+        Tween.Move(police1, new Vector3(p.X - OfficerSpread, p.Y, p.Z), 1f);
+        Tween.Move(police2, new Vector3(p.X + OfficerSpread, p.Y, p.Z), 1f);
         yield return new WaitForSeconds(1f);
 
         police1.LocalScale = TurnedScale;
