@@ -86,7 +86,7 @@ public sealed class DemoClassSeeder(
                         {
                             var code = codes[random.Next(codes.Count)];
                             // Some questions are hard for everyone: their codes make the guess less likely to be right.
-                            var hard = (code.GetHashCode(StringComparison.Ordinal) & 7) == 0 ? 0.45 : 0;
+                            var hard = (code.Sum(c => c) & 7) == 0 ? 0.45 : 0;
                             var isRight = random.NextDouble() < skill - hard;
                             var monster = random.NextDouble() < 0.4;
                             var arrested = isRight == monster;

@@ -27,6 +27,13 @@ public class DashboardTests(Site site)
         await Assertions.Expect(page.Locator("td.stars").First).ToBeVisibleAsync();
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-pupil.png"), FullPage = true });
 
+        // Printed, the page keeps its charts and drops the navigation.
+        await page.EmulateMediaAsync(new() { Media = Media.Print });
+        await Assertions.Expect(page.Locator("header.top")).ToBeHiddenAsync();
+        await Assertions.Expect(page.Locator("svg[aria-label='하루 학습 시간']")).ToBeVisibleAsync();
+        await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-pupil-print.png"), FullPage = true });
+        await page.EmulateMediaAsync(new() { Media = Media.Screen });
+
         await page.GoBackAsync();
         await page.GetByRole(AriaRole.Link, new() { Name = "자주 틀리는 문제" }).ClickAsync();
         await Assertions.Expect(page.Locator("li.question").First).ToContainTextAsync("정답");
