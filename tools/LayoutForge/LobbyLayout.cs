@@ -32,7 +32,7 @@ public static class LobbyLayout
         main.Add(Button("ButtonStart", "시작하기", 64, Orange, OrangeEdge, Win("OnClickLogin_Open")).At(0, -60, 560, 150));
         main.Add(Button("ButtonTutorial", "연습해 보기", 52, Sky, SkyEdge, Win("OnClick_Open_PopupTryTutorial")).At(0, -240, 480, 120));
         main.Add(Button("ButtonMenu", "메뉴", 44, Paper, PaperEdge, Win("OnClick_OpenLobbyPopup")).Place(0, 0, 40, 40, 220, 100, 0, 0));
-        main.Add(Button("ButtonExit", "나가기", 44, Paper, PaperEdge, Win("OnClick_Exit")).Place(1, 0, -40, 40, 220, 100, 1, 0));
+        main.Add(Button("ButtonExit", "나가기", 44, Paper, PaperEdge, Win("OnClickQuit_Open")).Place(1, 0, -40, 40, 220, 100, 1, 0));
         // The release, small in the upper left corner; the label writes the program's own version.
         main.Child("Version", v => v.Place(0, 1, 24, -14, 300, 40, 0, 1).Label("", 26, "#2E4A66AA", "MiddleLeft", bold: false).Comp("TmVersionLabel"));
 
@@ -50,7 +50,8 @@ public static class LobbyLayout
         login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -190, 380, 130).Inactive());
         login.Add(Button("ButtonReview", "복습하기", 50, Sky, SkyEdge, Win("OnClick_Review")).At(200, -190, 380, 130).Inactive());
         login.Add(CloseButton(Win("OnClickLogin_Close")));
-        var panel = login.Child("LoginPanel", p => p.Stretch(10).Panel(Paper, Paper, radius: 50, outline: 0));
+        // Below the popup's title bar, which stays readable above it.
+        var panel = login.Child("LoginPanel", p => p.At(0, -35, 1080, 690).Panel(Paper, Paper, radius: 50, outline: 0));
         panel.Child("Heading", t => t.Place(0.5f, 1, 0, -80, 900, 80).Label("학습 서비스에 로그인해요", 52, Ink));
         panel.Child("IdLabel", t => t.Place(0.5f, 0.5f, -330, 150, 220, 90).Label("아이디", 42, InkSoft, "MiddleRight"));
         panel.Add(Input("IdInput", "아이디를 적어요", false).At(90, 150, 560, 96));
@@ -152,7 +153,14 @@ public static class LobbyLayout
         tutorial.Add(Button("ButtonEnter", "좋아요!", 56, Green, GreenEdge, Win("OnClick_EnterTutorial")).At(-220, -170, 380, 140));
         tutorial.Add(Button("ButtonReject", "괜찮아요", 48, Paper, PaperEdge, Win("OnClick_RejectTutorial")).At(220, -170, 380, 140));
 
+        // Quitting asks first.
+        var quit = Popup(root, "Popup_Quit", "끝낼까요?", 1100, 600);
+        quit.Child("Text", t => t.At(0, 60, 960, 180).Label("게임을 끝낼까요?", 56, Ink, bold: false));
+        quit.Add(Button("ButtonConfirm", "끝내기", 50, Red, RedEdge, Win("OnClick_Exit")).At(-230, -160, 400, 130));
+        quit.Add(Button("ButtonCancel", "더 할래요", 50, Green, GreenEdge, Win("OnClickQuit_Close")).At(230, -160, 400, 130));
+
         root.Comp(W, Fields(
+            ("QuitPopup", Fields(("Root", Ref("Popup_Quit")))),
             ("LobbyPopup", Fields(("Root", Ref("Popup_Lobby")))),
             ("LoginPopup", Fields(("Root", Ref("Popup_Login")), ("LoginPanel", Ref("Popup_Login/Panel/LoginPanel")),
                 ("UserID", Ref("Popup_Login/Panel/LoginPanel/IdInput")), ("UserPassword", Ref("Popup_Login/Panel/LoginPanel/PasswordInput")))),

@@ -40,7 +40,7 @@ public static class MainGameLayout
         var top = root.Child("TopButtons", t => t.Place(1, 1, -30, -24, 700, 120, 1, 1));
         top.Add(Button("ButtonHelp", "도움말", 40, Sky, SkyEdge, Win("OnClickHelp_PopupOpen")).Place(0, 0.5f, 0, 0, 210, 110, 0, 0.5f));
         top.Add(Button("ButtonPause", "멈춤", 40, Paper, PaperEdge, Win("OnClickPause_Open")).Place(0, 0.5f, 235, 0, 210, 110, 0, 0.5f));
-        top.Add(Button("ButtonLobby", "나가기", 40, Paper, PaperEdge, Win("OnClick_ToLobby")).Place(0, 0.5f, 470, 0, 210, 110, 0, 0.5f));
+        top.Add(Button("ButtonLobby", "나가기", 40, Paper, PaperEdge, Win("OnClickLeave_Open")).Place(0, 0.5f, 470, 0, 210, 110, 0, 0.5f));
 
         // Quiz panel: the question above, the visitor's answer in a speech bubble beside the gate.
         var quiz = root.Child("QuizRoot", q => q.Place(0.5f, 1, 60, -150, 1640, 320, 0.5f, 1).Panel("#FFFDF6F2", Wood, radius: 44, outline: 8, raycast: false)).Inactive();
@@ -52,7 +52,8 @@ public static class MainGameLayout
         quiz.Child("PictureIcon", p => p.Place(0, 1, 40, -50, 110, 110, 0, 1).Comp("Image", Fields(("Color", Clear), ("RaycastTarget", false))));
         quiz.Child("Question", t => t.Place(0.5f, 1, 60, -50, 1420, 100, 0.5f, 1).Label("", 42, InkSoft, "MiddleLeft"));
         quiz.Child("Question2", t => t.Place(0.5f, 0, 0, 30, 1520, 170, 0.5f, 0).Label("", 54, Ink, "MiddleCenter"));
-        var next = Button("ButtonNextQuiz", "다음 문제 ▶", 40, Sky, SkyEdge, Win("OnClick_NextQuiz")).Place(1, 0, -30, -30, 330, 100, 1, 0.5f).Inactive();
+        // Under the panel's lower right corner, clear of the quiz text and of the answer bubble; it counts the quizzes.
+        var next = Button("ButtonNextQuiz", "다음 문제 ▶ 1/2", 38, Sky, SkyEdge, Win("OnClick_NextQuiz")).Place(1, 0, -30, -16, 330, 90, 1, 1).Inactive();
         quiz.Add(next);
 
         // What a judgement did, shown in the quiz panel the moment the pupil decides.
@@ -100,6 +101,7 @@ public static class MainGameLayout
                 ("Question", Ref("QuizRoot/Question")), ("Question2", Ref("QuizRoot/Question2")), ("Answer", Ref("AnswerRoot/Answer")),
                 ("Image_QuestionUpperFrame", Ref("QuizRoot/UpperFrame")), ("Image_Correct", Ref("AnswerRoot/Image_Correct")),
                 ("Image_Incorrect", Ref("AnswerRoot/Image_Incorrect")), ("NextQuizButton", Ref("QuizRoot/ButtonNextQuiz")),
+                ("NextQuizLabel", Ref("QuizRoot/ButtonNextQuiz/Label")),
                 ("FeedbackRoot", Ref("QuizRoot/Feedback")), ("FeedbackMarkRight", Ref("QuizRoot/Feedback/MarkRight")),
                 ("FeedbackMarkWrong", Ref("QuizRoot/Feedback/MarkWrong")), ("FeedbackTitle", Ref("QuizRoot/Feedback/Title")),
                 ("FeedbackDetail", Ref("QuizRoot/Feedback/Detail")), ("FeedbackChange", Ref("QuizRoot/Feedback/Change")),
@@ -111,7 +113,10 @@ public static class MainGameLayout
                 ("TextAreaRoot", Ref("Popup_Help/Panel/HowtoGame/TextArea")), ("HelpPageRoot", Ref("Popup_Help/Panel/HelpPage")),
                 ("ButtonExplainRoot", Ref("Popup_Help/ButtonExplain")), ("HowtoGameRoot", Ref("Popup_Help/Panel/HowtoGame")),
                 ("Img_Help", Refs(HelpPages.Select((_, i) => $"Popup_Help/Panel/HowtoGame/ImageArea/Page{i + 1}"))),
-                ("Text_Help", Refs(HelpPages.Select((_, i) => $"Popup_Help/Panel/HowtoGame/TextArea/Page{i + 1}"))))),
+                ("Text_Help", Refs(HelpPages.Select((_, i) => $"Popup_Help/Panel/HowtoGame/TextArea/Page{i + 1}"))),
+                ("PageNumber", Ref("Popup_Help/Panel/HowtoGame/PageNumber")),
+                ("PreviousButton", Ref("Popup_Help/Panel/HowtoGame/ButtonPrevious", "Button")),
+                ("NextButton", Ref("Popup_Help/Panel/HowtoGame/ButtonNext", "Button")))),
             ("Popup_Retry", Fields(("Root", Ref("Popup_Retry")), ("Icon_Success", Ref("Popup_Retry/Panel/Icon_Success")),
                 ("Icon_Fail", Ref("Popup_Retry/Panel/Icon_Fail")), ("Fail_Flare", Ref("Popup_Retry/Panel/Fail_Flare")),
                 ("TotalScore", Ref("Popup_Retry/Panel/Numbers/TotalScore/Value")), ("Judgement_Success", Ref("Popup_Retry/Panel/Numbers/Success/Value")),
@@ -123,7 +128,8 @@ public static class MainGameLayout
                 ("ReviewPrevious", Ref("Popup_Retry/Panel/Review/Pager/ButtonPrevious", "Button")),
                 ("ReviewNext", Ref("Popup_Retry/Panel/Review/Pager/ButtonNext", "Button")))),
             ("Popup_Result", Fields(("Root", Ref("Popup_Result")), ("Score", Ref("Popup_Result/Panel/Score")))),
-            ("Popup_PrepareService", Fields(("Root", Ref("Popup_PrepareService"))))));
+            ("Popup_PrepareService", Fields(("Root", Ref("Popup_PrepareService")))),
+            ("Popup_Leave", Fields(("Root", Ref("Popup_Leave"))))));
         return root;
     }
 
@@ -185,8 +191,9 @@ public static class MainGameLayout
             }).Inactive();
             texts.Child($"Page{i + 1}", p => p.Stretch().Label(text, 44, Ink, bold: false)).Inactive();
         }
-        howto.Add(Button("ButtonPrevious", "◀", 60, Sky, SkyEdge, Win("OnClickHelp_PreviousPage")).Place(0, 0.5f, 40, 70, 120, 160, 0, 0.5f));
-        howto.Add(Button("ButtonNext", "▶", 60, Sky, SkyEdge, Win("OnClickHelp_NextPage")).Place(1, 0.5f, -40, 70, 120, 160, 1, 0.5f));
+        howto.Add(Button("ButtonPrevious", "◀", 60, Sky, SkyEdge, Win("OnClickHelp_PreviousPage")).Place(0, 0.5f, 40, 70, 120, 160, 0, 0.5f).Comp("CanvasGroup"));
+        howto.Add(Button("ButtonNext", "▶", 60, Sky, SkyEdge, Win("OnClickHelp_NextPage")).Place(1, 0.5f, -40, 70, 120, 160, 1, 0.5f).Comp("CanvasGroup"));
+        howto.Child("PageNumber", t => t.Place(0.5f, 0, 0, 26, 300, 60, 0.5f, 0).Label("1/1", 40, InkSoft));
         howto.Add(LobbyLayout.CloseButton(Win("OnClick_CloseHowtoGame")));
         // The title bar last, so that it stays on top of whichever page is open.
         help.Child("TitleBar", t =>
@@ -251,6 +258,12 @@ public static class MainGameLayout
         result.Add(Button("ButtonNext", "다음 문", 48, Green, GreenEdge, Win("OnClickResult_NextLevel")).At(-260, -180, 420, 130));
         result.Add(Button("ButtonReturn", "문 고르기", 48, Sky, SkyEdge, Win("OnClickResult_Return")).At(260, -180, 420, 130));
         result.Add(LobbyLayout.CloseButton(Win("OnClickResult_Close")));
+
+        // Leaving a level asks first: the level is thrown away.
+        var leave = LobbyLayout.Popup(root, "Popup_Leave", "나갈까요?", 1100, 640);
+        leave.Child("Text", t => t.At(0, 60, 960, 220).Label("지금 지키는 문을 그만두고 나갈까요?\n이번 판의 점수와 별은 남지 않아요.", 46, Ink, bold: false));
+        leave.Add(Button("ButtonConfirm", "나가기", 50, Red, RedEdge, Win("OnClickLeave_Confirm")).At(-230, -180, 400, 130));
+        leave.Add(Button("ButtonCancel", "계속하기", 50, Green, GreenEdge, Win("OnClickLeave_Cancel")).At(230, -180, 400, 130));
 
         var prepare = LobbyLayout.Popup(root, "Popup_PrepareService", "알림", 1000, 600);
         prepare.Child("Text", t => t.At(0, 20, 820, 220).Label("이 기능은 준비 중이에요.\n조금만 기다려 주세요!", 48, Ink, bold: false));

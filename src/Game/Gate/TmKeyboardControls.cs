@@ -4,8 +4,8 @@ using Tollmere.Platform.UI;
 namespace Vell.Tollmere;
 
 /// <summary>
-/// Keyboard controls of the main game: O or Enter let pass, X or Backspace arrest, Space or N the next quiz, Esc pause
-/// (and resume). A key acts exactly as a click on its button would: only when that button is shown, interactable and
+/// Keyboard controls of the main game: O or Enter let pass, X or Backspace arrest, Space or N the next quiz, Esc closes
+/// the top-most popup (the pause resumes) or, with none open, pauses. A key acts exactly as a click on its button would: only when that button is shown, interactable and
 /// the top-most thing under the pointer at its centre (not under the block image, a popup or the tutorial's blocker).
 /// </summary>
 public static class TmKeyboardControls
@@ -21,8 +21,8 @@ public static class TmKeyboardControls
         else if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.N)) Press(window.Quiz.NextQuizButton);
         else if (Input.GetKeyDown(Key.Escape))
         {
-            if (window.Popup_Pause.Root?.ActiveInHierarchy == true) Press(window.Popup_Pause.Root.Find("Panel/ButtonResume"));
-            else Press(root.Find("TopButtons/ButtonPause"));
+            // The top-most popup closes first; with none, Esc pauses.
+            if (!window.CloseTopmostPopup()) Press(root.Find("TopButtons/ButtonPause"));
         }
     }
 

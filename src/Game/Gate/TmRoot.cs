@@ -68,8 +68,11 @@ public class TmRoot : Component
 
     public void ChangeToLobby()
     {
-        VWindowManager.Instance?.FadeOutIn(1.0f, () => ChangeScene("TmScene_Lobby"));
+        VWindowManager.Instance?.FadeOutIn(1.0f, ChangeToLobbyNow);
     }
+
+    /// <summary>Switches to the lobby at once: for code that already runs under a fade's full cover.</summary>
+    public void ChangeToLobbyNow() => ChangeScene("TmScene_Lobby");
 
     private void ChangeScene(string name) => ChangeSceneLogged(Manager.SceneManager, name);
 

@@ -22,6 +22,10 @@ public partial class TmWindow_MainGame
         public Image[] Img_Help = Array.Empty<Image>();
         public Text[] Text_Help = Array.Empty<Text>();
         public uint index;
+        /// <summary>"k/n": the page on show of how many.</summary>
+        public Text? PageNumber;
+        public Button? PreviousButton;
+        public Button? NextButton;
     }
 
     public class NPopup_Retry
@@ -61,6 +65,7 @@ public partial class TmWindow_MainGame
     public NPopup_Retry Popup_Retry = new();
     public NPopup_Result Popup_Result = new();
     public NPopup_PrepareService Popup_PrepareService = new();
+    public NPopup_Pause Popup_Leave = new();
 
     /// <summary>The number of stars the last retry popup showed (0 to 3), for checks and the self-playing mode.</summary>
     public int ShownStars { get; private set; }
@@ -70,6 +75,7 @@ public partial class TmWindow_MainGame
 
     public void CloseAllPopups()
     {
+        Popup_Leave.Root?.SetActive(false);
         Popup_Retry.Root?.SetActive(false);
         Popup_Result.Root?.SetActive(false);
     }
@@ -137,9 +143,10 @@ public partial class TmWindow_MainGame
 
     public void OnClickRetry_Return()
     {
+        // One fade: the lobby is entered under this cover, not behind a second fade of its own.
         VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
-            OnClick_ToLobby();
+            TmRoot.Instance.ChangeToLobbyNow();
             TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OnClickStage_Select(TmNetDataCenter.Stage));
         });
     }
@@ -167,7 +174,7 @@ public partial class TmWindow_MainGame
         {
             if (!Scene.OpenNextLevel())
             {
-                OnClick_ToLobby();
+                TmRoot.Instance.ChangeToLobbyNow();
                 TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OpenPopup(TmWindow_Lobby.ePopupType.Stage));
             }
         });
@@ -183,7 +190,7 @@ public partial class TmWindow_MainGame
             Popup_Retry.Root?.SetActive(false);
             if (!Scene.OpenNextLevel())
             {
-                OnClick_ToLobby();
+                TmRoot.Instance.ChangeToLobbyNow();
                 TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OpenPopup(TmWindow_Lobby.ePopupType.Stage));
             }
         });
@@ -299,10 +306,62 @@ public partial class TmWindow_MainGame
         VWindowManager.Instance?.FadeOutIn(1f, () => Scene.RestartLevel());
     }
 
+    /// <summary>The pause's stage choice: back to the lobby, where the stage choice opens.</summary>
     public void OnClickPause_SelectStage()
     {
         Popup_Pause.Root?.SetActive(false);
-        TmRoot.Instance.ChangeToLobby();
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
+        {
+            TmRoot.Instance.ChangeToLobbyNow();
+            TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OpenPopup(TmWindow_Lobby.ePopupType.Stage));
+        });
+    }
+
+    /// <summary>나가기 during a level: asks first, with the level paused, since leaving throws the level away.</summary>
+    public void OnClickLeave_Open()
+    {
+        if (Popup_Leave.Root == null || TmNetDataCenter.GameState == eGameState.Result) { OnClick_ToLobby(); return; }
+        Scene.PauseLevel();
+        Popup_Leave.Root.SetActive(true);
+    }
+
+    public void OnClickLeave_Confirm()
+    {
+        Popup_Leave.Root?.SetActive(false);
+        OnClick_ToLobby();
+    }
+
+    public void OnClickLeave_Cancel()
+    {
+        Popup_Leave.Root?.SetActive(false);
+        Scene.PlayLevel();
+    }
+
+    /// <summary>
+    /// Esc: presses the close (or cancel) button of the top-most popup, as a click would; with none open it pauses or
+    /// resumes. Returns whether a popup took it.
+    /// </summary>
+    public bool CloseTopmostPopup()
+    {
+        string[] order =
+        {
+            "Popup_Leave/Panel/ButtonCancel",
+            "Popup_Help/ButtonExplain",
+            "Popup_Help/Panel/HowtoGame/ButtonClose",
+            "Popup_Help/Panel/HelpPage/ButtonClose",
+            "Popup_PrepareService/Panel/ButtonClose",
+            "Popup_Pause/Panel/ButtonResume",
+            "Popup_Result/Panel/ButtonClose",
+            "Popup_Retry/Panel/ButtonClose",
+        };
+        foreach (var path in order)
+        {
+            var node = Node.Find(path);
+            if (node == null || !node.ActiveInHierarchy) continue;
+            if (path == "Popup_Help/ButtonExplain") { CloseButtonExplain(); return true; }
+            return TmKeyboardControls.Press(node);
+        }
+        return false;
     }
 
     public void OpenHelpPopup()
@@ -326,6 +385,11 @@ public partial class TmWindow_MainGame
         var i = (int)Popup_Help.index;
         if (i < Popup_Help.Img_Help.Length) Popup_Help.Img_Help[i]?.Node.SetActive(true);
         if (i < Popup_Help.Text_Help.Length) Popup_Help.Text_Help[i]?.Node.SetActive(true);
+        int count = Popup_Help.Img_Help.Length;
+        if (Popup_Help.PageNumber != null)
+            Popup_Help.PageNumber.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", i + 1, Math.Max(1, count));
+        SetButtonEnabled(Popup_Help.PreviousButton, i > 0);
+        SetButtonEnabled(Popup_Help.NextButton, i + 1 < count);
     }
 
     public void OnClick_OpenButtonExplain() => StartRoutine(OpenButtonExplain());

@@ -40,6 +40,8 @@ public partial class TmWindow_MainGame : VWindow_base
         public Image? Image_Correct;
         public Image? Image_Incorrect;
         public Node? NextQuizButton;
+        /// <summary>The next-quiz button's label, which counts the visitor's quizzes ("1/2").</summary>
+        public Text? NextQuizLabel;
         /// <summary>What the last judgement did, shown in the quiz panel in place of the quiz.</summary>
         public Node? FeedbackRoot;
         public Node? FeedbackMarkRight;
@@ -260,6 +262,8 @@ public partial class TmWindow_MainGame : VWindow_base
     {
         var count = TmStageGameLevel.Instance?.CurrectActorQuizCount ?? 0;
         Quiz.NextQuizButton?.SetActive(count != 1 && currentIndex + 1 < count);
+        if (Quiz.NextQuizLabel != null)
+            Quiz.NextQuizLabel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "다음 문제 ▶ {0}/{1}", currentIndex + 1, count);
     }
 
     public void OnClick_EntranceApproved() => TmStageGameLevel.Instance?.EntranceJudgment(eEntranceJudgment.Approved);

@@ -87,6 +87,8 @@ public class TmWindow_Lobby : VWindow_base
     public NInfoPopup MyInfoPopup = new();
     public NRankPopup RankPopup = new();
     public NTryTutorial TryTutorialPopup = new();
+    /// <summary>The question before the game ends; over every other popup.</summary>
+    public NPopupBase QuitPopup = new();
     public NProgressButtons ProgressButtons = new();
 
     public const string ReviewGradeTitle = "어느 학년을 복습할까요?";
@@ -246,6 +248,27 @@ public class TmWindow_Lobby : VWindow_base
                 LevelPopup.Stars[3 * j + k]?.SetActive(k < LevelStars[j]);
                 LevelPopup.EarnedStars[3 * j + k]?.SetActive(k < best);
             }
+            CentreDifficulty(j, LevelStars[j]);
+        }
+    }
+
+    /// <summary>Centres a card's difficulty row (the word and its shown pips) on the card.</summary>
+    private void CentreDifficulty(int card, int pips)
+    {
+        var first = LevelPopup.Stars[3 * card];
+        var label = first?.Parent?.Find("Difficulty");
+        var labelRect = label?.GetComponent<RectTransform>();
+        var labelText = label?.GetComponent<Text>();
+        if (first == null || labelRect == null || labelText == null) return;
+        const float pip = 26f, step = 32f, gap = 8f;
+        float word = Math.Min(labelText.PreferredWidth, labelRect.SizeDelta.X);
+        float left = -(word + gap + pip + step * (pips - 1)) / 2f;
+        // The word is right-aligned in its box.
+        labelRect.AnchoredPosition = new System.Numerics.Vector2(left + word - labelRect.SizeDelta.X / 2f, labelRect.AnchoredPosition.Y);
+        for (int k = 0; k < 3; k++)
+        {
+            var rt = LevelPopup.Stars[3 * card + k]?.GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition = new System.Numerics.Vector2(left + word + gap + pip / 2f + step * k, rt.AnchoredPosition.Y);
         }
     }
 
@@ -420,6 +443,26 @@ public class TmWindow_Lobby : VWindow_base
             Engine.FindNodeAnyState(TmLayout.GradeButton(g) + "/Last")?.SetActive(g == grade);
         for (int s = 1; s <= 6; s++)
             Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Last")?.SetActive(TmNetDataCenter.Grade == grade && s == stage);
+    }
+
+    public void OnClickQuit_Open() => QuitPopup.Root?.SetActive(true);
+
+    public void OnClickQuit_Close() => QuitPopup.Root?.SetActive(false);
+
+    /// <summary>Esc: presses the close (or cancel) button of the top-most popup, as a click would.</summary>
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (QuitPopup.Root?.ActiveInHierarchy == true) { TmKeyboardControls.Press(QuitPopup.Root.Find("Panel/ButtonCancel")); return; }
+        foreach (var popup in _popups)
+        {
+            if (popup.Root?.ActiveInHierarchy != true) continue;
+            var close = popup.Root.Find("Panel/ButtonClose") ?? popup.Root.Find("Panel/ButtonReject");
+            if (close != null) TmKeyboardControls.Press(close);
+            else popup.Root.SetActive(false);
+            return;
+        }
     }
 
     public void OnClick_Exit()

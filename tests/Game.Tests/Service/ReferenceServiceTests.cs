@@ -124,6 +124,9 @@ public class ReferenceServiceTests
 
         g.Lobby.CloseAllPopup();
         g.Click(TmLayout.LobbyWindow + "/Main/ButtonExit");
+        // The lobby asks before quitting.
+        Assert.False(Engine.QuitRequested);
+        g.Click(TmLayout.LobbyWindow + "/Popup_Quit/Panel/ButtonConfirm");
         Assert.True(Engine.QuitRequested);
         Settle();
         Assert.Equal(2, service.PlayTimeReports("demo6"));
