@@ -20,14 +20,8 @@ public static class Sheet
         int cells = templates.Count * poses.Count;
         int cols = columns > 0 ? columns : poses.Count;
         int rows = (cells + cols - 1) / cols;
-        var g = new Raster((int)(cols * cellW * ppu), (int)(rows * cellH * ppu));
-        Engine.Graphics = g;
-        var cam = new Node("Camera").AddComponent<Camera>();
-        cam.OrthographicSize = rows * cellH / 2f;
-        cam.BackgroundColor = new Color(0.93f, 0.95f, 0.9f);
-        // The camera keeps 16:9; the sheet graphics decides the width, so centre the view on the grid.
-        var viewW = g.Width / (float)g.Height * rows * cellH;
-        cam.Node.LocalPosition = new Vector3(viewW / 2f, -rows * cellH / 2f, -10);
+        var background = new Color(0.93f, 0.95f, 0.9f);
+        var g = GridCamera((int)(cols * cellW * ppu), (int)(rows * cellH * ppu), rows * cellH, background);
         int i = 0;
         foreach (var tpath in templates)
         {
@@ -43,9 +37,7 @@ public static class Sheet
                 i++;
             }
         }
-        g.Clear(cam.BackgroundColor);
-        Engine.Render();
-        g.SavePng(outFile);
+        Save(g, background, outFile);
         Console.WriteLine($"{outFile}: {g.Width}x{g.Height}, {g.Triangles} triangles");
     }
 
@@ -57,13 +49,8 @@ public static class Sheet
         Engine.CreateScene("Fx");
         Rng.SetSeed(7);
         int cols = times.Count, rows = templates.Count;
-        var g = new Raster((int)(cols * cell * ppu), (int)(rows * cell * ppu));
-        Engine.Graphics = g;
-        var cam = new Node("Camera").AddComponent<Camera>();
-        cam.OrthographicSize = rows * cell / 2f;
-        cam.BackgroundColor = new Color(0.55f, 0.72f, 0.86f);
-        var viewW = g.Width / (float)g.Height * rows * cell;
-        cam.Node.LocalPosition = new Vector3(viewW / 2f, -rows * cell / 2f, -10);
+        var background = new Color(0.55f, 0.72f, 0.86f);
+        var g = GridCamera((int)(cols * cell * ppu), (int)(rows * cell * ppu), rows * cell, background);
         for (int r = 0; r < rows; r++)
         {
             var template = Template.Parse(Strip(File.ReadAllText(ContentPaths.ResourceFile(templates[r], ".json"))), templates[r]);
@@ -74,9 +61,7 @@ public static class Sheet
                     for (float t = 0; t < times[c]; t += 1 / 60f) burst.Advance(1 / 60f);
             }
         }
-        g.Clear(cam.BackgroundColor);
-        Engine.Render();
-        g.SavePng(outFile);
+        Save(g, background, outFile);
         Console.WriteLine($"{outFile}: {g.Width}x{g.Height}, {g.Triangles} triangles");
     }
 
@@ -106,5 +91,29 @@ public static class Sheet
                 if ((string)st!["Name"]! == state) return (string)st["Clip"]!["asset"]!;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A picture of <paramref name="width"/> × <paramref name="height"/> pixels as the engine's graphics, and a camera
+    /// whose view covers <paramref name="gridHeight"/> world units from y = 0 down, with the grid's left edge at x = 0
+    /// (the camera keeps 16:9; the picture decides the width).
+    /// </summary>
+    private static void Save(Raster g, Color background, string outFile)
+    {
+        g.Clear(background);
+        Engine.Render();
+        g.SavePng(outFile);
+    }
+
+    private static Raster GridCamera(int width, int height, float gridHeight, Color background)
+    {
+        var g = new Raster(width, height);
+        Engine.Graphics = g;
+        var cam = new Node("Camera").AddComponent<Camera>();
+        cam.OrthographicSize = gridHeight / 2f;
+        cam.BackgroundColor = background;
+        var viewW = g.Width / (float)g.Height * gridHeight;
+        cam.Node.LocalPosition = new Vector3(viewW / 2f, -gridHeight / 2f, -10);
+        return g;
     }
 }
