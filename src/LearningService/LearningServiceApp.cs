@@ -36,10 +36,12 @@ public static class LearningServiceApp
         // The dashboard's signing keys are kept unencrypted in an owner-only folder beside the database, on purpose.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
+        var certificate = Serving.LoadCertificate(options);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            if (certificate != null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
         });
         builder.Services.Configure<FormOptions>(f =>
         {
@@ -59,6 +61,7 @@ public static class LearningServiceApp
         services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));
         RateLimits.Add(services, options);
         Dashboard.AddServices(services, options);
+        Serving.AddServices(services, options);
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
@@ -83,6 +86,7 @@ public static class LearningServiceApp
         }
 
         var clock = app.Services.GetRequiredService<ServiceClock>();
+        Serving.UseFirst(app, options);
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             var fault = context.Features.Get<IExceptionHandlerFeature>();
@@ -101,6 +105,7 @@ public static class LearningServiceApp
             await context.Response.WriteAsJsonAsync(GameReply.HttpError(context.Response.StatusCode, context.Request.Path.Value ?? "", clock), GameReply.Json);
         });
         app.UseRateLimiter();
+        Serving.Map(app, options);
         Dashboard.Map(app);
         GameApi.Map(app);
         AdminApi.Map(app);

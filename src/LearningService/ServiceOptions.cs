@@ -24,6 +24,11 @@ public sealed class ServiceOptions
     public string? AdminToken { get; init; }
     public string QuizFolder { get; init; } = QuizCatalog.DefaultFolder;
     public bool SeedDemoClass { get; init; }
+    public string? CertificateFile { get; init; }
+    public string? CertificateKeyFile { get; init; }
+    public string? CertificatePassword { get; init; }
+    public IReadOnlyList<System.Net.IPAddress> KnownProxies { get; init; } = [];
+    public bool RequestLogs { get; init; } = true;
     public string? DemoTeacherPassword { get; init; }
 
     /// <summary>The environment variable that gives the demo teacher's password.</summary>
@@ -64,6 +69,11 @@ public sealed class ServiceOptions
             GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
             QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
             SeedDemoClass = ReadBool(config, "Seed:DemoClass", false),
+            CertificateFile = string.IsNullOrWhiteSpace(config["Https:CertificateFile"]) ? null : Path.GetFullPath(config["Https:CertificateFile"]!),
+            CertificateKeyFile = string.IsNullOrWhiteSpace(config["Https:KeyFile"]) ? null : Path.GetFullPath(config["Https:KeyFile"]!),
+            CertificatePassword = string.IsNullOrEmpty(config["Https:CertificatePassword"]) ? null : config["Https:CertificatePassword"],
+            KnownProxies = Serving.ParseProxies(config["Proxy:KnownProxies"]),
+            RequestLogs = ReadBool(config, "Logging:Requests", true),
             DemoTeacherPassword = Environment.GetEnvironmentVariable(TeacherPasswordVariable) is { Length: > 0 } tp ? tp : null,
             AdminToken = string.IsNullOrWhiteSpace(config["Admin:Token"]) ? null : config["Admin:Token"]!.Trim(),
             Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
