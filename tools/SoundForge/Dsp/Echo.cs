@@ -21,17 +21,7 @@ public sealed class Echo
     public double[] Process(double[] input)
     {
         var output = new double[input.Length];
-        var line = new double[_delay];
-        int pos = 0;
-        double lp = 0.0;
-        for (int i = 0; i < input.Length; i++)
-        {
-            double y = line[pos];
-            lp = y * (1.0 - _tone) + lp * _tone;
-            line[pos] = input[i] + lp * _feedback;
-            output[i] = y;
-            if (++pos == _delay) pos = 0;
-        }
+        FeedbackComb.AddTo(output, input, _delay, _tone, _feedback);
         return output;
     }
 }

@@ -29,18 +29,7 @@ public sealed class Reverb
         var output = new double[input.Length];
         foreach (int baseLength in CombLengths)
         {
-            int length = Math.Max(1, (int)Math.Round(baseLength * _scale));
-            var line = new double[length];
-            int pos = 0;
-            double store = 0.0;
-            for (int i = 0; i < input.Length; i++)
-            {
-                double y = line[pos];
-                store = y * (1.0 - _damp) + store * _damp;
-                line[pos] = input[i] + store * _feedback;
-                output[i] += y;
-                if (++pos == length) pos = 0;
-            }
+            FeedbackComb.AddTo(output, input, Math.Max(1, (int)Math.Round(baseLength * _scale)), _damp, _feedback);
         }
         foreach (int baseLength in AllPassLengths)
         {
