@@ -62,23 +62,8 @@ public sealed class ModalInstrument : IInstrument
             double f = frequency * partial.Ratio;
             if (f > 16000.0) continue;
             double level = partial.Level * (partial.Ratio == 1.0 ? 1.0 : edge);
-            double tau = partial.Decay * pitchDecay;
-            double step = DetMath.Exp(-1.0 / (tau * Audio.SampleRate));
-            var osc = new SineOscillator(f);
-            double amp = level;
-            for (int i = 0; i < length; i++)
-            {
-                buffer[i] += osc.Next() * amp;
-                amp *= step;
-            }
+            RingingTone.AddPartial(buffer, f, level, partial.Decay * pitchDecay);
         }
-        int attackSamples = Math.Max(1, Audio.Samples(_attack));
-        for (int i = 0; i < length; i++)
-        {
-            double env = 1.0;
-            if (i < attackSamples) env = 0.5 * (1.0 - DetMath.Cos(Math.PI * i / attackSamples));
-            if (i >= ringSamples) env *= 0.5 * (1.0 + DetMath.Cos(Math.PI * (i - ringSamples) / releaseSamples));
-            target.Add(start + i, buffer[i] * env * velocity);
-        }
+        RingingTone.Sound(target, start, buffer, Math.Max(1, Audio.Samples(_attack)), ringSamples, releaseSamples, velocity, 1.0);
     }
 }

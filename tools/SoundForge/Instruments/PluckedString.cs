@@ -41,23 +41,8 @@ public sealed class PluckedString : IInstrument
             if (f > cutoff) break;
             double shape = Math.Abs(DetMath.Sin(Math.PI * n * _pluckPoint));
             double level = shape / DetMath.Pow(n, 1.1);
-            double tau = tau1 / (1.0 + 0.45 * (n - 1));
-            double step = DetMath.Exp(-1.0 / (tau * Audio.SampleRate));
-            var osc = new SineOscillator(f);
-            double amp = level;
-            for (int i = 0; i < length; i++)
-            {
-                buffer[i] += osc.Next() * amp;
-                amp *= step;
-            }
+            RingingTone.AddPartial(buffer, f, level, tau1 / (1.0 + 0.45 * (n - 1)));
         }
-        int attack = Audio.Samples(0.002);
-        for (int i = 0; i < length; i++)
-        {
-            double env = 1.0;
-            if (i < attack) env = 0.5 * (1.0 - DetMath.Cos(Math.PI * i / attack));
-            if (i >= held) env *= 0.5 * (1.0 + DetMath.Cos(Math.PI * (i - held) / releaseSamples));
-            target.Add(start + i, buffer[i] * env * velocity * 0.6);
-        }
+        RingingTone.Sound(target, start, buffer, Audio.Samples(0.002), held, releaseSamples, velocity, 0.6);
     }
 }
