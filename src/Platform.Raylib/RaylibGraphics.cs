@@ -94,6 +94,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     internal void EndFrame()
     {
+        while (_layerDepth > 0) EndLayer(1f);
         VerticesLastFrame = _vertices;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
@@ -283,8 +284,85 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     private void ApplyScissor((int x, int y, int w, int h) r)
     {
-        Raylib_cs.Raylib.BeginScissorMode(_viewport.X + r.x, _viewport.Y + r.y, r.w, r.h);
+        // A layer has the viewport's size with its origin at the viewport's corner.
+        int ox = _layerDepth > 0 ? 0 : _viewport.X, oy = _layerDepth > 0 ? 0 : _viewport.Y;
+        Raylib_cs.Raylib.BeginScissorMode(ox + r.x, oy + r.y, r.w, r.h);
         DrawCalls.Flushed();
+    }
+
+    // ---------- layers: a group drawn whole, then faded as one picture ----------
+
+    private readonly List<RenderTexture2D> _layers = new();
+    private int _layerDepth;
+    private bool _warnedNoLayer;
+
+    /// <summary>Layers nest this deep at most; deeper groups are drawn directly.</summary>
+    public const int MaxLayerDepth = 4;
+
+    public bool BeginLayer()
+    {
+        if (_drawingPicture != null || _baking || _layerDepth >= MaxLayerDepth) return false;
+        int w = _viewport.Width, h = _viewport.Height;
+        if (w <= 0 || h <= 0) return false;
+        if (_layers.Count <= _layerDepth) _layers.Add(default);
+        var target = _layers[_layerDepth];
+        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+            target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            if (target.Id == 0 || target.Texture.Id == 0)
+            {
+                if (!_warnedNoLayer) Log.Warn($"A {w}x{h} layer could not be made; fading groups are drawn part by part");
+                _warnedNoLayer = true;
+                _layers[_layerDepth] = default;
+                return false;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            _layers[_layerDepth] = target;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        _layerDepth++;
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawCalls.Flushed();
+        _ox = _oy = 0;
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, w, h));
+        return true;
+    }
+
+    public void EndLayer(float alpha)
+    {
+        if (_layerDepth == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flushed();
+        Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        _layerDepth--;
+        var target = _layers[_layerDepth];
+        // Back to the layer below, or to the screen.
+        if (_layerDepth > 0) Raylib_cs.Raylib.BeginTextureMode(_layers[_layerDepth - 1]);
+        Rlgl.DisableBackfaceCulling();
+        _ox = _layerDepth > 0 ? 0 : _viewport.X;
+        _oy = _layerDepth > 0 ? 0 : _viewport.Y;
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
+        // Shown texel for pixel, upside down (render textures keep OpenGL's bottom-up rows); premultiplied, so the
+        // whole picture takes the alpha as one.
+        _vertices += 6;
+        float x0 = _ox, y0 = _oy, x1 = x0 + target.Texture.Width, y1 = y0 + target.Texture.Height;
+        DrawCalls.Use(target.Texture.Id, (int)DrawMode.Quads);
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        ulong last = ulong.MaxValue;
+        SetColor(Color.White.WithAlpha(Math.Clamp(alpha, 0f, 1f)), ref last);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -295,7 +373,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
         Action<IGraphics, Matrix3x2> draw)
     {
-        if (_drawingPicture != null || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
+        // Inside a layer a picture is drawn directly: making its texture would leave the layer's target.
+        if (_drawingPicture != null || _layerDepth > 0 || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
         if (!_pictures.TryGetValue(key, out var p))
         {
             p = new CachedPicture();
@@ -605,6 +684,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _textures.Clear();
         foreach (var p in _pictures.Values) p.Unload();
         _pictures.Clear();
+        foreach (var l in _layers) if (l.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(l);
+        _layers.Clear();
         if (_directVbo != 0) Rlgl.UnloadVertexBuffer(_directVbo);
         if (_directVao != 0) Rlgl.UnloadVertexArray(_directVao);
         _directVbo = _directVao = 0;

@@ -96,6 +96,15 @@ public interface IGraphics
     /// </summary>
     bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
         Action<IGraphics, Matrix3x2> draw) => false;
+
+    /// <summary>
+    /// Starts drawing into a transparent layer of the target's size, so that what follows can be shown as one picture
+    /// by <see cref="EndLayer"/>. False when the backend has no layers (nothing changes; draw directly, the default).
+    /// </summary>
+    bool BeginLayer() => false;
+
+    /// <summary>Ends the layer begun last and draws it over what lies below with <paramref name="alpha"/> as a whole.</summary>
+    void EndLayer(float alpha) { }
 }
 
 /// <summary>Draws nothing; measures text with fixed advances (Hangul and wide characters one em, others half).</summary>

@@ -102,7 +102,29 @@ public static class UiSystem
         Scissors.End();
     }
 
-    private static void DrawNode(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen)
+    private static void DrawNode(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale = 1f)
+    {
+        // A group fading on its own is drawn whole into a layer and faded as one picture, so that its parts do not
+        // show through each other; below it, alphas count relative to the group.
+        if (space.Alpha > 0f && space.Alpha * alphaScale < 0.999f && FadesAsGroup(node) && g.BeginLayer())
+        {
+            float shown = space.Alpha * alphaScale;
+            try { DrawNodeContent(g, node, space, toScreen, 1f / space.Alpha); }
+            finally { g.EndLayer(shown); }
+            return;
+        }
+        DrawNodeContent(g, node, space, toScreen, alphaScale);
+    }
+
+    private static bool FadesAsGroup(Node node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } group && group.Alpha < 1f) return true;
+        return false;
+    }
+
+    private static void DrawNodeContent(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
     {
         var localToScreen = space.ToCanvas * toScreen;
         var comps = node.Components;
@@ -113,7 +135,7 @@ public static class UiSystem
             if (c is Graphic gr)
             {
                 if (!gr.IsActiveAndEnabled || space.Alpha <= 0f) continue;
-                try { gr.Draw(new UiDrawContext(g, space.Rect, localToScreen, space.Alpha)); }
+                try { gr.Draw(new UiDrawContext(g, space.Rect, localToScreen, Math.Min(1f, space.Alpha * alphaScale))); }
                 catch (Exception e) { gr.ReportDrawFailure(e); }
             }
             else if (c is RectMask { IsActiveAndEnabled: true } && !masked)
@@ -128,7 +150,7 @@ public static class UiSystem
             var child = children[i];
             if (!child.ActiveInHierarchy) continue;
             if (child.GetComponent<Canvas>() is { Enabled: true } nested && nested.IsDrawRoot) continue;
-            DrawNode(g, child, space.Child(child), toScreen);
+            DrawNode(g, child, space.Child(child), toScreen, alphaScale);
         }
         if (masked) Scissors.Pop();
     }
