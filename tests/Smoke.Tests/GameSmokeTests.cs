@@ -23,6 +23,26 @@ public class GameSmokeTests
         }
     }
 
+    [WindowFact]
+    public void TheFeedbackTheReviewThePracticeAndTheQuitQuestionAreDrawn()
+    {
+        var mistakes = SmokeApp.Run("--autoplay", "--grade", "3", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
+            "--offline", "--seed", "2", "--shots", "{work}/shots");
+        Assert.True(mistakes.ExitCode == 0, mistakes.Describe());
+        Assert.Contains("fail=3", mistakes.StdOut);
+        Assert.Contains("unjudged=1", mistakes.StdOut);
+        var practice = SmokeApp.Run("--autoplay", "--tutorial", "--offline", "--seed", "4", "--shots", "{work}/shots");
+        Assert.True(practice.ExitCode == 0, practice.Describe());
+        foreach (var (run, moment) in new[] { (mistakes, "3-feedback-wrong"), (mistakes, "6-result"), (mistakes, "7-quit"), (practice, "2-practice-talk"), (practice, "3-feedback-right") })
+        {
+            var file = Path.Combine(run.WorkDir, "shots", moment + ".png");
+            Assert.True(File.Exists(file), $"no screenshot of {moment}" + Environment.NewLine + run.Describe());
+            var shot = PngImage.Read(file);
+            Assert.True(shot.ColourCount(0, 0, shot.Width, shot.Height) > 200, $"{moment} is nearly blank");
+        }
+        Assert.Empty(mistakes.ErrorLines.Concat(practice.ErrorLines));
+    }
+
     [Fact]
     public void HeadlessAutoplayGivesThreeStarsForPerfectPlayAndTheFailIconForNone()
     {

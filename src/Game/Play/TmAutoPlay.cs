@@ -271,6 +271,8 @@ public class TmAutoPlay : Component
         yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
         var window = TmWindow_MainGame.Instance;
         int thoughtAbout = -1;
+        string heardLine = "";
+        double heardSince = 0;
         while (true)
         {
             if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
@@ -308,7 +310,20 @@ public class TmAutoPlay : Component
                         continue;
                     }
                 }
-                else if (guide.Talking && guide.ShownLine.Length > 0 && level?.CurrentActorIndex == 0) Shot("2-practice-talk");
+                else if (guide.Talking && guide.ShownLine.Length > 0)
+                {
+                    if (level?.CurrentActorIndex == 0) Shot("2-practice-talk");
+                    // Read, then tap to go on, as a pupil does.
+                    if (guide.ShownLine != heardLine) { heardLine = guide.ShownLine; heardSince = Time.UnscaledNow; }
+                    else if (Time.UnscaledNow - heardSince > 1.2f)
+                    {
+                        heardLine = "";
+                        var tap = guide.Setting.DialogText?.Node.GetComponent<RectTransform>()?.GetReferenceCenter() ?? Vector2.Zero;
+                        Input.SetPointer(tap, true);
+                        yield return null;
+                        Input.SetPointer(tap, false);
+                    }
+                }
                 yield return null;
                 continue;
             }
@@ -356,6 +371,17 @@ public class TmAutoPlay : Component
         Shot("6-result");
         yield return null;
         yield return null;
+        if (ShotsFolder.Length > 0 && !Engine.IsHeadless)
+        {
+            // Back in the lobby, the question before quitting.
+            yield return ClickPath(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");
+            yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+            yield return ClickPath(TmLayout.LobbyExitButton);
+            yield return new WaitForSecondsRealtime(0.3f);
+            Shot("7-quit");
+            yield return null;
+            yield return null;
+        }
         if (QuitWhenDone)
         {
             // Leave a moment for the progress report to reach the service.
