@@ -61,6 +61,31 @@ public class SoundForgeDspTests
         Assert.Throws<FormatException>(() => Phrase.Parse(tune, 0.0, 4));
     }
 
+    [Fact]
+    public void A_sheet_part_keeps_its_bar_and_its_rows()
+    {
+        var sheet = Sheet.Parse("Tune @5: C5 D5\n    E5 F5\n# between\nDrums:\n    kick 1-4 X...\n    # a note\n    snare 2 ..x.  level 0.5\n");
+        Assert.Equal("C5 D5 E5 F5", sheet["Tune"]);
+        Assert.Equal(5, sheet.Bar("Tune"));
+        Assert.Equal(new[] { "kick 1-4 X...", "snare 2 ..x.  level 0.5" }, sheet.Rows("Drums"));
+        Assert.Throws<FormatException>(() => sheet.Bar("Drums"));
+    }
+
+    [Theory]
+    [InlineData("Tune @: C5", "Tune")]
+    [InlineData("Tune @0: C5", "Tune")]
+    [InlineData("Drums:\n    cowbell 1 x...", "Drums")]
+    [InlineData("Drums:\n    kick 1 x... level", "Drums")]
+    [InlineData("Drums:\n    kick 1 x... volume 0.5", "Drums")]
+    public void A_malformed_part_is_refused_with_a_format_error(string text, string part)
+    {
+        Assert.Throws<FormatException>(() =>
+        {
+            var song = new Song(120, 4, 1, 1, Sheet.Parse(text));
+            song.Drums(song.AddTrack("drums", 1.0), new Dictionary<string, SoundForge.Instruments.IInstrument> { ["kick"] = new SoundForge.Instruments.Kick(50, 0.2) }, part);
+        });
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

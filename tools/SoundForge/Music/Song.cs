@@ -1,3 +1,4 @@
+using System.Globalization;
 using SoundForge.Dsp;
 using SoundForge.Instruments;
 
@@ -18,8 +19,12 @@ public sealed class Song
     private readonly Rng _humanize;
     private readonly int _preRoll = Audio.Samples(PreRollSeconds);
 
-    public Song(double bpm, int beatsPerBar, int bars, ulong seed)
+    private readonly Sheet _sheet;
+
+    /// <param name="sheet">the charts, tunes and drum parts the song plays (<see cref="Sheet"/>).</param>
+    public Song(double bpm, int beatsPerBar, int bars, ulong seed, Sheet sheet)
     {
+        _sheet = sheet;
         Bpm = bpm;
         BeatsPerBar = beatsPerBar;
         Bars = bars;
@@ -38,6 +43,13 @@ public sealed class Song
 
     /// <summary>First beat of a bar counted from one.</summary>
     public double BarBeat(int bar) => (bar - 1) * BeatsPerBar;
+
+    /// <summary>The chords of the sheet's charts, each from the bar its part names, one after the other.</summary>
+    public List<ChordSpan> Chart(params string[] names) =>
+        names.SelectMany(name => ChordChart.Parse(_sheet[name], BarBeat(_sheet.Bar(name)), BeatsPerBar)).ToList();
+
+    /// <summary>The notes of one of the sheet's tunes, from the bar its part names.</summary>
+    public List<NoteEvent> Tune(string name) => Phrase.Parse(_sheet[name], BarBeat(_sheet.Bar(name)), BeatsPerBar);
 
     public Track AddTrack(string name, double gain, double reverbSend = 0.0, double echoSend = 0.0)
     {
@@ -67,11 +79,37 @@ public sealed class Song
     }
 
     /// <summary>A drum pattern repeated over a run of bars (counted from one).</summary>
-    public void Drums(Track track, IInstrument instrument, int firstBar, int lastBar, string pattern, double frequency = 0.0, double level = 1.0)
+    private void Drums(Track track, IInstrument instrument, int firstBar, int lastBar, string pattern, double frequency = 0.0, double level = 1.0)
     {
         for (int bar = firstBar; bar <= lastBar; bar++)
             foreach (var (beat, velocity) in DrumPattern.Hits(pattern, BarBeat(bar), BeatsPerBar))
                 Hit(track, instrument, beat, velocity * level, frequency);
+    }
+
+    /// <summary>
+    /// Plays the sheet's drum part <paramref name="part"/>, a table of rows "instrument bars pattern [level L]
+    /// [pitch Hz]" (bars "9" or "1-4"), row after row; the instruments are named by <paramref name="kit"/>.
+    /// </summary>
+    public void Drums(Track track, IReadOnlyDictionary<string, IInstrument> kit, string part)
+    {
+        foreach (var row in _sheet.Rows(part))
+        {
+            var words = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length is not (3 or 5 or 7)) throw new FormatException($"expected 'instrument bars pattern [level L] [pitch Hz]', got: {row}");
+            if (!kit.TryGetValue(words[0], out var instrument)) throw new FormatException($"no drum '{words[0]}' in the kit: {row}");
+            var bars = words[1].Split('-');
+            int first = int.Parse(bars[0], CultureInfo.InvariantCulture);
+            int last = bars.Length == 2 ? int.Parse(bars[1], CultureInfo.InvariantCulture) : first;
+            double level = 1.0, frequency = 0.0;
+            for (int i = 3; i < words.Length; i += 2)
+            {
+                double value = double.Parse(words[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture);
+                if (words[i] == "level") level = value;
+                else if (words[i] == "pitch") frequency = value;
+                else throw new FormatException($"unknown drum setting '{words[i]}': {row}");
+            }
+            Drums(track, instrument, first, last, words[2], frequency, level);
+        }
     }
 
     /// <summary>Mixes the tracks through the shared echo and room and folds the result into one loop.</summary>

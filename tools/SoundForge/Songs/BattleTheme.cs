@@ -9,21 +9,13 @@ namespace SoundForge.Songs;
 /// drums and a sixteenth-note pluck ostinato, sixteen bars (A, A', B, A''). A and A' run
 /// i-VI-VII-V with a dotted call; B is the heroic middle on VI-VII-iv-V with long notes and off-beat
 /// stabs; A'' climbs higher and turns around on A7 with a tom fill.
+/// The charts, tunes and drum parts are written in BattleTheme.txt beside this file.
 /// </summary>
 public static class BattleTheme
 {
-    /// <summary>The charts and tunes: BattleTheme.txt beside this file.</summary>
-    private static readonly Sheet Score = Sheet.Load("BattleTheme");
-
     public static double[] Render()
     {
-        var song = new Song(150, 4, 16, seed: 0xBA77);
-        int bpb = song.BeatsPerBar;
-
-        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
-        var a3 = ChordChart.Parse(Score["ChartA3"], song.BarBeat(13), bpb);
+        var song = new Song(150, 4, 16, seed: 0xBA77, Sheet.Load("BattleTheme"));
 
         var brass = SawLead.Brass();
         var synthBass = new SynthBass();
@@ -37,51 +29,38 @@ public static class BattleTheme
         var warm = song.AddTrack("pad", 0.3, reverbSend: 0.4);
         var drums = song.AddTrack("drums", 0.8, reverbSend: 0.12);
 
-        song.Play(lead, brass, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb), articulation: 0.85);
-        song.Play(lead, brass, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb), articulation: 0.85);
-        song.Play(lead, brass, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb), articulation: 0.95);
-        song.Play(lead, brass, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), articulation: 0.85);
+        song.Play(lead, brass, song.Tune("TuneA"), articulation: 0.85);
+        song.Play(lead, brass, song.Tune("TuneA2"), articulation: 0.85);
+        song.Play(lead, brass, song.Tune("TuneB"), articulation: 0.95);
+        song.Play(lead, brass, song.Tune("TuneA3"), articulation: 0.85);
         // A'' gets a second voice an octave below to thicken the climb.
-        song.Play(lead, brass, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), articulation: 0.85, transpose: -12, level: 0.5);
+        song.Play(lead, brass, song.Tune("TuneA3"), articulation: 0.85, transpose: -12, level: 0.5);
 
         var riff = new[] { 0, 2, 1, 2, 3, 2, 1, 2 };
-        song.Play(ostinato, pluck, Accompaniment.Arpeggio(a2, 62, 0.25, riff, 0.6), articulation: 0.6);
-        song.Play(ostinato, pluck, Accompaniment.Arpeggio(a3, 62, 0.25, riff, 0.65), articulation: 0.6);
-        song.Play(stabs, brass, Accompaniment.Strokes(b, 57, new[] { 0.5, 1.5, 2.5, 3.0 }, 0.3, 0.7), articulation: 0.8);
+        song.Play(ostinato, pluck, Accompaniment.Arpeggio(song.Chart("ChartA2"), 62, 0.25, riff, 0.6), articulation: 0.6);
+        song.Play(ostinato, pluck, Accompaniment.Arpeggio(song.Chart("ChartA3"), 62, 0.25, riff, 0.65), articulation: 0.6);
+        song.Play(stabs, brass, Accompaniment.Strokes(song.Chart("ChartB"), 57, new[] { 0.5, 1.5, 2.5, 3.0 }, 0.3, 0.7), articulation: 0.8);
 
         var gallop = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 8/0.5 1/0.5 1/0.5 1/0.5 8/0.5 5/0.5" };
         var pedal = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 1/0.5 1/0.5 1/0.5 1/0.5 5/0.5 8/0.5" };
-        song.Play(low, synthBass, Accompaniment.Bass(a, 38, gallop), articulation: 0.75);
-        song.Play(low, synthBass, Accompaniment.Bass(a2, 38, gallop), articulation: 0.75);
-        song.Play(low, synthBass, Accompaniment.Bass(b, 38, pedal), articulation: 0.8);
-        song.Play(low, synthBass, Accompaniment.Bass(a3, 38, gallop), articulation: 0.75);
+        song.Play(low, synthBass, Accompaniment.Bass(song.Chart("ChartA"), 38, gallop), articulation: 0.75);
+        song.Play(low, synthBass, Accompaniment.Bass(song.Chart("ChartA2"), 38, gallop), articulation: 0.75);
+        song.Play(low, synthBass, Accompaniment.Bass(song.Chart("ChartB"), 38, pedal), articulation: 0.8);
+        song.Play(low, synthBass, Accompaniment.Bass(song.Chart("ChartA3"), 38, gallop), articulation: 0.75);
 
-        song.Play(warm, pad, Accompaniment.Held(b, 55, 0.7), articulation: 0.98);
-        song.Play(warm, pad, Accompaniment.Held(a, 55, 0.35), articulation: 0.98);
+        song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartB"), 55, 0.7), articulation: 0.98);
+        song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartA"), 55, 0.35), articulation: 0.98);
 
-        var kick = new Kick(48, 0.2);
-        var snare = new Snare(0xB001);
-        var hat = NoiseHit.ClosedHat(0xB002);
-        var openHat = NoiseHit.OpenHat(0xB003);
-        var tom = new Tom(0.2, 1.5, 0.3);
-
-        song.Drums(drums, kick, 1, 7, "X.....x.X.x.....");
-        song.Drums(drums, snare, 1, 7, "....X.......X...", level: 0.8);
-        song.Drums(drums, hat, 1, 7, "x.x.x.x.x.x.x.x.", level: 0.55);
-        song.Drums(drums, kick, 8, 8, "X.....x.X.......");
-        song.Drums(drums, snare, 8, 8, "....X...........", level: 0.8);
-        song.Drums(drums, kick, 9, 12, "X.......X.......");
-        song.Drums(drums, snare, 9, 12, "....X.......X...", level: 0.85);
-        song.Drums(drums, openHat, 9, 12, "..x...x...x...x.", level: 0.45);
-        song.Drums(drums, kick, 13, 15, "X.....x.X.x...x.");
-        song.Drums(drums, snare, 13, 15, "....X.......X...", level: 0.85);
-        song.Drums(drums, hat, 13, 15, "xoxoxoxoxoxoxoxo", level: 0.55);
-        song.Drums(drums, kick, 16, 16, "X.....x.X.......");
-        song.Drums(drums, snare, 16, 16, "....X...........", level: 0.85);
-        song.Drums(drums, openHat, 1, 1, "X...............", level: 0.6);
-        song.Drums(drums, openHat, 9, 9, "X...............", level: 0.6);
+        song.Drums(drums, new Dictionary<string, IInstrument>
+        {
+            ["kick"] = new Kick(48, 0.2),
+            ["snare"] = new Snare(0xB001),
+            ["hat"] = NoiseHit.ClosedHat(0xB002),
+            ["openHat"] = NoiseHit.OpenHat(0xB003),
+        }, "Drums");
 
         // Tom fills at the ends of A' and A''.
+        var tom = new Tom(0.2, 1.5, 0.3);
         foreach (int bar in new[] { 8, 16 })
         {
             double fill = song.BarBeat(bar) + 2.0;

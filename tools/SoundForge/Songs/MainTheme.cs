@@ -9,22 +9,15 @@ namespace SoundForge.Songs;
 /// celesta "oom-pah-pah", sixteen bars (A, A', B, A''). B moves to the relative minor with the harp
 /// carrying the tune and a string pad underneath; A'' sings the tune an octave up and turns back
 /// into the start on the dominant seventh.
+/// The charts, tunes and drum parts are written in MainTheme.txt beside this file.
 /// </summary>
 public static class MainTheme
 {
-    /// <summary>The charts and tunes: MainTheme.txt beside this file.</summary>
-    private static readonly Sheet Score = Sheet.Load("MainTheme");
-
     public static double[] Render()
     {
-        var song = new Song(100, 3, 16, seed: 0x3A1B);
-        int bpb = song.BeatsPerBar;
+        var song = new Song(100, 3, 16, seed: 0x3A1B, Sheet.Load("MainTheme"));
 
-        var a = ChordChart.Parse(Score["ChartA"], song.BarBeat(1), bpb);
-        var a2 = ChordChart.Parse(Score["ChartA2"], song.BarBeat(5), bpb);
-        var b = ChordChart.Parse(Score["ChartB"], song.BarBeat(9), bpb);
-        var a3 = ChordChart.Parse(Score["ChartA3"], song.BarBeat(13), bpb);
-        var all = a.Concat(a2).Concat(b).Concat(a3).ToList();
+        var all = song.Chart("ChartA", "ChartA2", "ChartB", "ChartA3");
 
         var box = ModalInstrument.MusicBox();
         var celesta = ModalInstrument.Celesta();
@@ -39,33 +32,30 @@ public static class MainTheme
         var warm = song.AddTrack("pad", 0.25, reverbSend: 0.45);
         var perc = song.AddTrack("percussion", 0.45, reverbSend: 0.15);
 
-        song.Play(lead, box, Phrase.Parse(Score["TuneA"], song.BarBeat(1), bpb));
-        song.Play(lead, box, Phrase.Parse(Score["TuneA2"], song.BarBeat(5), bpb));
-        song.Play(strings, harp, Phrase.Parse(Score["TuneB"], song.BarBeat(9), bpb));
-        song.Play(lead, box, Phrase.Parse(Score["CounterB"], song.BarBeat(9), bpb), level: 0.6);
-        song.Play(lead, box, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb));
-        song.Play(strings, harp, Phrase.Parse(Score["TuneA3"], song.BarBeat(13), bpb), transpose: -12, level: 0.5);
+        song.Play(lead, box, song.Tune("TuneA"));
+        song.Play(lead, box, song.Tune("TuneA2"));
+        song.Play(strings, harp, song.Tune("TuneB"));
+        song.Play(lead, box, song.Tune("CounterB"), level: 0.6);
+        song.Play(lead, box, song.Tune("TuneA3"));
+        song.Play(strings, harp, song.Tune("TuneA3"), transpose: -12, level: 0.5);
 
         var waltz = new Dictionary<double, string> { [3] = "1/3", [2] = "1/2", [1] = "5-/1" };
         var walking = new Dictionary<double, string> { [3] = "1/2 5", [2] = "1/2", [1] = "5-/1" };
-        song.Play(low, pizz, Accompaniment.Bass(a, 41, waltz), articulation: 0.6);
-        song.Play(low, pizz, Accompaniment.Bass(a2, 41, waltz), articulation: 0.6);
-        song.Play(low, pizz, Accompaniment.Bass(b, 41, walking), articulation: 0.6);
-        song.Play(low, pizz, Accompaniment.Bass(a3, 41, walking), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(song.Chart("ChartA"), 41, waltz), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(song.Chart("ChartA2"), 41, waltz), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(song.Chart("ChartB"), 41, walking), articulation: 0.6);
+        song.Play(low, pizz, Accompaniment.Bass(song.Chart("ChartA3"), 41, walking), articulation: 0.6);
 
         // "Pah-pah" on beats two and three; in B the chords are held by the pad instead.
-        song.Play(chords, celesta, Accompaniment.Strokes(a.Concat(a2).ToList(), 57, new[] { 1.0, 2.0 }, 0.5, 0.5));
-        song.Play(chords, celesta, Accompaniment.Strokes(b, 57, new[] { 1.0 }, 1.5, 0.4));
-        song.Play(chords, celesta, Accompaniment.Strokes(a3, 57, new[] { 1.0, 2.0 }, 0.5, 0.55));
-        song.Play(warm, pad, Accompaniment.Held(b, 53, 0.7), articulation: 0.98);
-        song.Play(warm, pad, Accompaniment.Held(a3, 53, 0.4), articulation: 0.98);
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA", "ChartA2"), 57, new[] { 1.0, 2.0 }, 0.5, 0.5));
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartB"), 57, new[] { 1.0 }, 1.5, 0.4));
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA3"), 57, new[] { 1.0, 2.0 }, 0.5, 0.55));
+        song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartB"), 53, 0.7), articulation: 0.98);
+        song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartA3"), 53, 0.4), articulation: 0.98);
 
-        var shaker = NoiseHit.Shaker(0xF001);
-        var kick = new Kick(58, 0.12);
-        var triangle = ModalInstrument.Glockenspiel();
-        song.Drums(perc, shaker, 5, 16, "..x.x.", level: 0.5);
-        song.Drums(perc, kick, 9, 16, "o.....", level: 0.8);
+        song.Drums(perc, new Dictionary<string, IInstrument> { ["shaker"] = NoiseHit.Shaker(0xF001), ["kick"] = new Kick(58, 0.12) }, "Drums");
         // A tiny bell on the downbeat of each phrase.
+        var triangle = ModalInstrument.Glockenspiel();
         foreach (int bar in new[] { 1, 5, 9, 13 })
             song.Hit(perc, triangle, song.BarBeat(bar), 0.35, 2093.0);
 
