@@ -9,23 +9,7 @@ public sealed class AutumnHarvest : StageBackground
     private int _tree;
     private static readonly Col[] LeafColours = { "#E0542E", "#F28C28", "#F2B233", "#C93A2A" };
 
-    public AutumnHarvest() : base(3, "Stage 3 background: autumn harvest with maples", new Palette
-    {
-        SkyTop = "#66B2E6", SkyMid = "#A8D3EE", SkyHorizon = "#FCE2BE",
-        FarRidge = "#B7AACB", FarRidge2 = "#D2A57C", HillBack = "#E0B866",
-        HillTop = "#D8A952", HillBase = "#BE8B3E", Verge = "#B8B05E",
-        GrassTop = "#C2B861", GrassBase = "#A2974A", Tuft = "#8A7E3A",
-        Leaf = "#E0542E", LeafLight = "#F5873F", LeafShade = "#B83A24", Trunk = "#7A4B32",
-        Road = "#E6C491", RoadLight = "#F2D9AE", RoadEdge = "#C29A62",
-    }, 303) { }
-
-    protected override void SkyLayer()
-    {
-        base.SkyLayer();
-        A.Add(Sky.Sun(1560, 820, 58, "#FFF3C8", "#FFC96B", "#FFD9A0", 280));
-        A.Add(Clouds.Cloud(R, 520, 840, 260, "#FFFDF8", "#F3E4D4"));
-        A.Add(Clouds.Cloud(R, 1180, 740, 200, "#FFFDF8", "#F3E4D4"));
-    }
+    public AutumnHarvest() : base(3) { }
 
     protected override void BackHillDetail()
     {

@@ -6,21 +6,11 @@ namespace SkinForge.Stages;
 /// <summary>Stage 6: festival day. Bunting from the gate, tall five-colour banners, market stalls with balloons, pinwheels and confetti.</summary>
 public sealed class FestivalDay : StageBackground
 {
-    public FestivalDay() : base(6, "Stage 6 background: village festival", new Palette
-    {
-        SkyTop = "#4FB4F0", SkyMid = "#96D4F5", SkyHorizon = "#FFF0D2",
-        FarRidge = "#9CC2E0", FarRidge2 = "#86BFB0", HillBack = "#A6D67C",
-        HillTop = "#9AD06E", HillBase = "#6FB458", Verge = "#82C463",
-        GrassTop = "#8FCC66", GrassBase = "#64AC50",
-        Leaf = "#5BB14E", LeafLight = "#8AD06A", LeafShade = "#40923F",
-    }, 606) { }
+    public FestivalDay() : base(6) { }
 
     protected override void SkyLayer()
     {
         base.SkyLayer();
-        A.Add(Sky.Sun(300, 840, 56, "#FFFBE0", "#FFE27A", "#FFF0B8", 260));
-        A.Add(Clouds.Cloud(R, 860, 860, 260, P.Cloud, P.CloudShade));
-        A.Add(Clouds.Cloud(R, 1500, 800, 320, P.Cloud, P.CloudShade));
         foreach (var (x, y, c) in new[] { (560f, 760f, "#F27BB0"), (1290f, 880f, "#F6C02E"), (1760f, 720f, "#3F7FD0") })
             A.Add(Festival.Balloon(x, y, 26, c, x - 30, y - 120));
     }

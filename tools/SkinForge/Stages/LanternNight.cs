@@ -13,31 +13,13 @@ public sealed class LanternNight : StageBackground
 {
     private static readonly Col[] Paper = { "#F0503A", "#F6B23A", "#F27BB0", "#F0503A", "#5FA8E8" };
 
-    public LanternNight() : base(5, "Stage 5 background: lantern night", new Palette
-    {
-        SkyTop = "#0D1838", SkyMid = "#1D2F63", SkyHorizon = "#55508E",
-        Cloud = "#3A4A80", CloudShade = "#2E3C6C",
-        FarRidge = "#26335E", FarRidge2 = "#2B3D69", HillBack = "#2F4870",
-        HillTop = "#35567A", HillBase = "#294563", Verge = "#3D5E62",
-        GrassTop = "#3A5D5E", GrassBase = "#27444A", Tuft = "#4E7A72",
-        Road = "#B89A74", RoadLight = "#D9BC8E", RoadEdge = "#8E7456", Pebble = "#A58A68",
-        Stone1 = "#8F92AC", Stone2 = "#7E819C", Stone3 = "#A3A5BE", Mortar = "#5C5F7A",
-        Tile = "#323C5E", TileLight = "#4C5885", Post = "#C24A3C", PostShade = "#8E2F28",
-        Beam = "#2F7F74", BeamAccent = "#345E9E", Trim = "#F0CC70",
-        Plaster = "#CFC7DC", Timber = "#7A5842", Window = "#FFD98A", Door = "#8E6038",
-        Leaf = "#2E5A58", LeafLight = "#3F7370", LeafShade = "#22464A", Trunk = "#5E4436",
-        Ink = "#161A33",
-        Night = true,
-    }, 505) { }
+    public LanternNight() : base(5) { }
 
-    protected override void SkyLayer()
+    // The night clouds drawn over the moon and stars (Stages.json) are barely lighter than the sky, with moonlit tops.
+    protected override void SkyLights()
     {
-        base.SkyLayer();
         A.Add(Sky.Stars(R, 150, 560, 1075, (x, y) => Vector2.Distance(new(x, y), new(1560, 830)) < 170));
         A.Add(Sky.Moon(1560, 830, 58, "#FFF0C0"));
-        // Night clouds, barely lighter than the sky, with moonlit tops.
-        A.Add(Clouds.Cloud(R, 520, 840, 320, "#2E4079", "#26366A"));
-        A.Add(Clouds.Cloud(R, 1240, 730, 240, "#34488A", "#2A3B72"));
     }
 
     protected override void BackHillDetail() => DistantTrees(Back, 520, 14, "#24405E", "#34587A", 16);

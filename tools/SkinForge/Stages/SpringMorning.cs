@@ -6,20 +6,7 @@ namespace SkinForge.Stages;
 /// <summary>Stage 1: a spring morning. Soft low sun, cherries in bloom behind the wall, forsythia at the roadside, drifting petals.</summary>
 public sealed class SpringMorning : StageBackground
 {
-    public SpringMorning() : base(1, "Stage 1 background: spring morning with cherry blossoms", new Palette
-    {
-        SkyTop = "#86CDF2", SkyMid = "#BFE5F7", SkyHorizon = "#FFE9D6",
-        FarRidge = "#B3CFE6", FarRidge2 = "#A4CDC8", HillBack = "#BEE0A4",
-    }, 101) { }
-
-    protected override void SkyLayer()
-    {
-        base.SkyLayer();
-        A.Add(Sky.Sun(300, 800, 62, "#FFF7D6", "#FFE08A", "#FFE7B0", 300));
-        A.Add(Clouds.Cloud(R, 640, 820, 240, P.Cloud, P.CloudShade));
-        A.Add(Clouds.Cloud(R, 1480, 860, 300, P.Cloud, P.CloudShade));
-        A.Add(Clouds.Cloud(R, 1780, 700, 180, P.Cloud, P.CloudShade));
-    }
+    public SpringMorning() : base(1) { }
 
     protected override void BackTree(float x, float ground, float size) => A.Add(Trees.Cherry(R, x, ground, size));
 

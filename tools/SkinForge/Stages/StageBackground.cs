@@ -11,17 +11,18 @@ namespace SkinForge.Stages;
 /// </summary>
 public abstract class StageBackground
 {
-    protected StageBackground(int stage, string comment, Palette palette, int seed)
+    /// <param name="stage">the stage whose look (palette, seed, sun and clouds) Stages.json describes.</param>
+    protected StageBackground(int stage)
     {
-        Stage = stage;
-        Comment = comment;
-        P = palette;
-        R = new Rand(seed);
-        A = new Art($"Art/Backgrounds/Stage{stage}", 1920, 1080, comment) { Tolerance = 0.6f };
+        Look = StageLook.For(stage);
+        P = Look.Palette;
+        R = new Rand(Look.Seed);
+        A = new Art($"Art/Backgrounds/Stage{stage}", 1920, 1080, Look.Comment) { Tolerance = 0.6f };
     }
 
-    public int Stage { get; }
-    public string Comment { get; }
+    public int Stage => Look.Stage;
+    public string Comment => Look.Comment;
+    protected StageLook Look { get; }
     protected Palette P { get; }
     protected Rand R { get; }
     protected Art A { get; }
@@ -54,7 +55,18 @@ public abstract class StageBackground
         return A;
     }
 
-    protected virtual void SkyLayer() => A.Add(Sky.Backdrop(P, Horizon));
+    protected virtual void SkyLayer()
+    {
+        A.Add(Sky.Backdrop(P, Horizon));
+        SkyLights();
+        foreach (var c in Look.Clouds) A.Add(Clouds.Cloud(R, c.X, c.Y, c.Width, c.Body ?? P.Cloud, c.Shade ?? P.CloudShade));
+    }
+
+    /// <summary>What shines behind the clouds: the stage's sun by default.</summary>
+    protected virtual void SkyLights()
+    {
+        if (Look.Sun is { } s) A.Add(Sky.Sun(s.X, s.Y, s.Radius, s.Core, s.Rim, s.Glow, s.GlowRadius));
+    }
 
     protected virtual void DistanceLayer()
     {

@@ -6,24 +6,7 @@ namespace SkinForge.Stages;
 /// <summary>Stage 2: a summer midday. A deep blue sky with towering clouds, a high sun, lush trees, green rice terraces and sunflowers along the wall.</summary>
 public sealed class SummerMidday : StageBackground
 {
-    public SummerMidday() : base(2, "Stage 2 background: summer midday with sunflowers", new Palette
-    {
-        SkyTop = "#3FA6F2", SkyMid = "#7FC9F6", SkyHorizon = "#D9F2FF",
-        FarRidge = "#8DB7DA", FarRidge2 = "#6FAE9C", HillBack = "#8FCB66",
-        HillTop = "#86C75E", HillBase = "#5DA84A", Verge = "#72B955",
-        GrassTop = "#80C65C", GrassBase = "#56A046", Tuft = "#3F8A3A",
-        Leaf = "#4EA546", LeafLight = "#7DCB5B", LeafShade = "#398A3A",
-        Road = "#EDCC92", RoadLight = "#F8E2B2",
-    }, 202) { }
-
-    protected override void SkyLayer()
-    {
-        base.SkyLayer();
-        A.Add(Sky.Sun(1640, 850, 54, "#FFFFF0", "#FFF0A0", "#FFF6C8", 240));
-        A.Add(Clouds.Cloud(R, 330, 700, 420, P.Cloud, "#DCEBF8"));
-        A.Add(Clouds.Cloud(R, 430, 790, 260, P.Cloud, "#DCEBF8"));
-        A.Add(Clouds.Cloud(R, 1130, 840, 300, P.Cloud, "#DCEBF8"));
-    }
+    public SummerMidday() : base(2) { }
 
     protected override void BackHillDetail()
     {

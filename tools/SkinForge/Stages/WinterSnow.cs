@@ -8,26 +8,7 @@ public sealed class WinterSnow : StageBackground
 {
     private int _tree;
 
-    public WinterSnow() : base(4, "Stage 4 background: winter snow", new Palette
-    {
-        SkyTop = "#8FB3D6", SkyMid = "#BFD4E8", SkyHorizon = "#EDF2F8",
-        Cloud = "#F7FAFD", CloudShade = "#D9E4EF",
-        FarRidge = "#C2D2E4", FarRidge2 = "#D4E0EC", HillBack = "#E8EFF6",
-        HillTop = "#F6F9FC", HillBase = "#DCE6F0", Verge = "#EEF3F8",
-        GrassTop = "#F2F6FA", GrassBase = "#D8E3EE", Tuft = "#B9CADB",
-        Road = "#DCCBB4", RoadLight = "#EADFCF", RoadEdge = "#B9A48A", Pebble = "#C4B39C",
-        Leaf = "#3F7F6A", LeafLight = "#5C9A82", LeafShade = "#2F6454",
-        Stone1 = "#C4C1BE", Stone2 = "#B2AEAA", Stone3 = "#D6D3CF", Mortar = "#97938F",
-        Snowy = true,
-    }, 404) { }
-
-    protected override void SkyLayer()
-    {
-        base.SkyLayer();
-        A.Add(Sky.Sun(380, 820, 48, "#FFFDF2", "#FFF2C8", "#FFFFFF", 200));
-        A.Add(Clouds.Cloud(R, 900, 860, 360, P.Cloud, P.CloudShade));
-        A.Add(Clouds.Cloud(R, 1560, 760, 280, P.Cloud, P.CloudShade));
-    }
+    public WinterSnow() : base(4) { }
 
     protected override void BackHillDetail() => DistantTrees(Back, 520, 16, "#6D9486", "#FFFFFF", 14);
 
