@@ -18,8 +18,8 @@ public static class BattleTheme
         var song = new Song(150, 4, 16, seed: 0xBA77, Sheet.Load("BattleTheme"));
 
         var brass = SawLead.Brass();
-        var synthBass = new SynthBass();
-        var pluck = new PulseLead();
+        var synthBass = SynthVoice.SynthBass();
+        var pluck = SynthVoice.PulseLead();
         var pad = Pad.Warm(0x5AD4);
 
         var lead = song.AddTrack("brass", 0.8, reverbSend: 0.25, echoSend: 0.1);

@@ -17,10 +17,10 @@ public static class InGameTheme
     {
         var song = new Song(132, 4, 20, seed: 0x16A3E, Sheet.Load("InGameTheme"));
 
-        var pulse = new PulseLead();
+        var pulse = SynthVoice.PulseLead();
         var marimba = ModalInstrument.Marimba();
         var glock = ModalInstrument.Glockenspiel();
-        var bass = new SoftBass();
+        var bass = SynthVoice.SoftBass();
         var pizz = PluckedString.Pizzicato();
         var pad = Pad.Warm(0x5AD2);
 

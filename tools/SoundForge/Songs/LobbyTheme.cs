@@ -20,7 +20,7 @@ public static class LobbyTheme
         var marimba = ModalInstrument.Marimba();
         var glock = ModalInstrument.Glockenspiel();
         var harp = PluckedString.Harp();
-        var bass = new SoftBass();
+        var bass = SynthVoice.SoftBass();
         var pad = Pad.Warm(0x5AD1);
 
         var lead = song.AddTrack("marimba", 1.0, reverbSend: 0.22, echoSend: 0.1);
