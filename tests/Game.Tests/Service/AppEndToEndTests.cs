@@ -60,11 +60,14 @@ public class AppEndToEndTests
         Assert.DoesNotContain(" ERROR ", run.Log, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AGuestIsReportedForPlayTimeButNotForTheLevel()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // without --login or --guest the self-player comes in as the guest
+    public void AGuestIsReportedForPlayTimeButNotForTheLevel(bool guestOption)
     {
         using var service = ReferenceService.Start();
-        var run = RunGame(null, "--guest", "--autoplay", "--grade", "4", "--stage", "2", "--level", "1", "--service-url", service.Url);
+        var args = new[] { "--autoplay", "--grade", "4", "--stage", "2", "--level", "1", "--service-url", service.Url };
+        var run = RunGame(null, guestOption ? args.Prepend("--guest").ToArray() : args);
         AssertPlayed(run);
         Assert.Empty(service.Progress("guest"));
         Assert.True(service.PlayTimeReports("guest") >= 1);
