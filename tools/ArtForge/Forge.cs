@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using System.Text.Json.Nodes;
-using ArtForge.Core;
 using ArtForge.Humans;
 using ArtForge.Preview;
 using Tollmere.Platform.Rendering;

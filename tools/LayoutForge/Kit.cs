@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace LayoutForge;
 
 /// <summary>The game's look: colours, sizes and the widgets every window is built from.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using static LayoutForge.Kit;
-
 namespace LayoutForge;
 
 /// <summary>The lobby window: title screen, login, grade, stage and level choice, tutorial offer and the side popups.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using static LayoutForge.Kit;
-
 namespace LayoutForge;
 
 /// <summary>The main game window: information bar, quiz panel, judgement buttons, block image, popups and the guided first play.</summary>

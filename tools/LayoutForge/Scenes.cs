@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using static LayoutForge.Kit;
-
 namespace LayoutForge;
 
 /// <summary>The platform scenes: the splash that fades the title picture, and the root scene the game lives in.</summary>

@@ -1,5 +1,3 @@
-using static LayoutForge.Kit;
-
 namespace LayoutForge;
 
 /// <summary>The guided first play: a dimming overlay, a click blocker and the gatekeeper's dialog lines.</summary>

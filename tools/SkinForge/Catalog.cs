@@ -1,4 +1,3 @@
-using SkinForge.Core;
 using SkinForge.Help;
 using SkinForge.Skin;
 using SkinForge.Stages;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using SkinForge.Core;
 using SkinForge.Preview;
 using Tollmere.Platform.Rendering;
 using VectorDrawing = Tollmere.Platform.Drawing.Drawing;

@@ -1,5 +1,3 @@
-using SoundForge.Output;
-
 namespace SoundForge;
 
 /// <summary>One sound of the game: where it lives under the resource folder and how it is made.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using ArtForge.Core;
-
 namespace ArtForge.Clips;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace ArtForge.Core;
 
 /// <summary>A drawing under construction: its shapes in painting order.</summary>

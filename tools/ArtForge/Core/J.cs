@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using System.Text.Json.Nodes;
 
 namespace ArtForge.Core;
 

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace ArtForge.Core;
 
 /// <summary>Builds nodes of the template format (positions in world units).</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace ArtForge.Core;
 
 /// <summary>Writes generated files under the resources folder and removes earlier generated files that are gone.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using ArtForge.Core;
-
 namespace ArtForge.Effects;
 
 /// <summary>The three effect templates: particle bursts of drawings and soft puffs, one-shot, one to two seconds.</summary>

@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
 using ArtForge.Clips;
-using ArtForge.Core;
 using static ArtForge.Humans.HumanRig;
 
 namespace ArtForge.Humans;

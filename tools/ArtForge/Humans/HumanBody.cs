@@ -1,4 +1,3 @@
-using ArtForge.Core;
 using static ArtForge.Humans.Palette;
 
 namespace ArtForge.Humans;

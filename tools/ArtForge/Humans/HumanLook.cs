@@ -1,5 +1,3 @@
-using ArtForge.Core;
-
 namespace ArtForge.Humans;
 
 public enum HairStyle { Short, Bob, Long, Braid, Bun, Topknot, Ponytail, Curly, Pigtails, Spiky, Bald, Buzz }

@@ -1,5 +1,3 @@
-using ArtForge.Core;
-
 namespace ArtForge.Humans;
 
 public static class Palette

@@ -1,4 +1,3 @@
-using ArtForge.Core;
 using static ArtForge.Humans.Palette;
 using static ArtForge.Monsters.Kit;
 using static ArtForge.Monsters.MonsterRigs;

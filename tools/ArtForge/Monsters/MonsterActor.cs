@@ -1,5 +1,3 @@
-using System.Numerics;
-using ArtForge.Core;
 using static ArtForge.Monsters.MonsterRigs;
 
 namespace ArtForge.Monsters;

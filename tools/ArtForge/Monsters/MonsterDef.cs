@@ -1,6 +1,3 @@
-using System.Numerics;
-using ArtForge.Core;
-
 namespace ArtForge.Monsters;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Tollmere.Platform;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Hosting;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace SkinForge.Core;
 
 /// <summary>Cuts polygons to a rectangle, so light and haze can reach the very edge of a picture without leaving it.</summary>

@@ -1,6 +1,3 @@
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Help;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Help;
 
 /// <summary>The props the how-to-play pictures share: the picture frame, quiz cards, answer bubbles, the judgement buttons, a pressing hand.</summary>

@@ -1,7 +1,5 @@
-using SkinForge.Core;
 using SkinForge.Scenery;
 using SkinForge.Skin;
-using static SkinForge.Core.Geo;
 using static SkinForge.Help.HelpKit;
 
 namespace SkinForge.Help;

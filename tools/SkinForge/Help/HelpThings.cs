@@ -1,5 +1,3 @@
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
 using static SkinForge.Help.HelpKit;
 
 namespace SkinForge.Help;

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Help;
 
 /// <summary>How a figure in the how-to-play pictures looks: skin, hair and clothes, and what kind of visitor it is.</summary>

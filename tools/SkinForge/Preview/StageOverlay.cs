@@ -1,5 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
 using Tollmere.Platform.Rendering;
 using VectorDrawing = Tollmere.Platform.Drawing.Drawing;
 

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Scenery;
 
 /// <summary>Puffy clouds: overlapping rounds on a flat, softly shaded base.</summary>

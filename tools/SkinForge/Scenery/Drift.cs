@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Scenery;
 
 /// <summary>Things drifting through the air: petals, leaves, snowflakes, confetti. They keep off the judgement buttons.</summary>

@@ -1,6 +1,3 @@
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Scenery;
 
 /// <summary>The grass in front of the road and the narrow verge between the road and the wall.</summary>

@@ -1,6 +1,3 @@
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Scenery;
 
 /// <summary>Summer and harvest things: sunflowers, rice fields, straw stacks, pumpkins.</summary>

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Scenery;
 
 /// <summary>A village house: stone footing, white walls in a timber frame, lattice windows and a tiled roof.</summary>

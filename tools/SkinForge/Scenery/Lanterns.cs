@@ -1,7 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Scenery;
 
 /// <summary>Silk lanterns, red over blue with gold caps, and round paper lanterns on strings, each with its own glow.</summary>

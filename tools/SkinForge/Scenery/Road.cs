@@ -1,7 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Scenery;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Scenery;
 
 /// <summary>The sky behind everything, the sun or moon with its glow, and the stars of a night sky.</summary>

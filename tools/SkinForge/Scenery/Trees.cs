@@ -1,7 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Scenery;
 
 /// <summary>The trees of the village: round leafy ones, cherries in bloom, maples, pines, persimmons and bare winter ones.</summary>

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Scenery;
 
 /// <summary>Winter things: a snowman with a scarf, and soft drifts.</summary>

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Skin;
 
 /// <summary>The gatekeeper's portrait beside the tutorial's lines: Dangu in a round frame, hat and ears breaking out of it.</summary>

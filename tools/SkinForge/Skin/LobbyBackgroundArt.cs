@@ -1,6 +1,4 @@
-using SkinForge.Core;
 using SkinForge.Scenery;
-using static SkinForge.Core.Geo;
 
 namespace SkinForge.Skin;
 

@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Skin;
 
 /// <summary>

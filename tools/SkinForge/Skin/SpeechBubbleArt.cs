@@ -1,5 +1,3 @@
-using SkinForge.Core;
-
 namespace SkinForge.Skin;
 
 /// <summary>The visitor's answer bubble: white, softly outlined, with a tail to the lower left where the visitor stands.</summary>

@@ -1,6 +1,3 @@
-using SkinForge.Core;
-using static SkinForge.Core.Geo;
-
 namespace SkinForge.Skin;
 
 /// <summary>The difficulty and result star: a plump golden five-pointed star with rounded tips, bevelled facets and a shine.</summary>

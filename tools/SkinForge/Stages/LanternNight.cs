@@ -1,5 +1,3 @@
-using System.Numerics;
-using SkinForge.Core;
 using SkinForge.Scenery;
 
 namespace SkinForge.Stages;

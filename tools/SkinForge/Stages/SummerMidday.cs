@@ -1,4 +1,3 @@
-using SkinForge.Core;
 using SkinForge.Scenery;
 
 namespace SkinForge.Stages;

@@ -1,5 +1,3 @@
-using SoundForge.Dsp;
-
 namespace SoundForge.Analysis;
 
 /// <summary>Average power spectrum of a stretch of samples (Hann-windowed frames).</summary>

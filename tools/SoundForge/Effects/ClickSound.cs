@@ -1,5 +1,3 @@
-using SoundForge.Dsp;
-
 namespace SoundForge.Effects;
 
 /// <summary>The button click: a soft, rounded pop that drops in pitch, with a faint tick on top.</summary>

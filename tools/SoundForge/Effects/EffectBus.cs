@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Effects;
 
 /// <summary>A dry buffer for a one-shot plus what it sends into a small room and an echo.</summary>

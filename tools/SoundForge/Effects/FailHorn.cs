@@ -1,6 +1,4 @@
-using SoundForge.Dsp;
 using SoundForge.Instruments;
-using SoundForge.Output;
 
 namespace SoundForge.Effects;
 

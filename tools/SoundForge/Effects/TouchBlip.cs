@@ -1,5 +1,3 @@
-using SoundForge.Dsp;
-
 namespace SoundForge.Effects;
 
 /// <summary>The message-box button: a light rising "bip", glassy and brief.</summary>

@@ -1,5 +1,3 @@
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>Something that can sound a note into a buffer.</summary>

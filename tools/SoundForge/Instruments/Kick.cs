@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>Bass drum: a sine swept down from a knock to a low thump.</summary>

@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>

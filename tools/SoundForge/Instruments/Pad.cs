@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>A soft string-like pad: three detuned saws, darkened, swelling in and fading out slowly.</summary>

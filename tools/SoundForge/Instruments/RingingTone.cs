@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>The two halves of a struck or plucked note: sine partials that die away, and the window that lets it sound.</summary>

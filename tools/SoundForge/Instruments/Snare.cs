@@ -1,5 +1,3 @@
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>Snare drum: a tuned drum-head knock under a burst of wires.</summary>

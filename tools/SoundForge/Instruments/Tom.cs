@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>A tuned drum: a sine that bends down to its pitch, with a faint second mode.</summary>

@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>The sample loop of a synthesised note: its shape comes from the caller, its length and level from the envelope.</summary>

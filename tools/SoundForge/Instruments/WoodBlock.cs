@@ -1,6 +1,3 @@
-using SoundForge.Dsp;
-using SoundForge.Output;
-
 namespace SoundForge.Instruments;
 
 /// <summary>A hollow wooden knock (woodblock, rim click): two quickly damped modes.</summary>

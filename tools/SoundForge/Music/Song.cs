@@ -1,5 +1,4 @@
 using System.Globalization;
-using SoundForge.Dsp;
 using SoundForge.Instruments;
 
 namespace SoundForge.Music;

@@ -1,5 +1,3 @@
-using SoundForge.Output;
-
 namespace SoundForge.Music;
 
 /// <summary>One channel of the mixer: its own buffer, its level and its sends to the echo and the room.</summary>

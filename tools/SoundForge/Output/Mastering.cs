@@ -1,5 +1,3 @@
-using SoundForge.Dsp;
-
 namespace SoundForge.Output;
 
 /// <summary>

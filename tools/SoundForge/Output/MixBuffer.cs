@@ -1,5 +1,3 @@
-using SoundForge.Dsp;
-
 namespace SoundForge.Output;
 
 /// <summary>A mono sample buffer that voices add into; writes outside its range are dropped.</summary>

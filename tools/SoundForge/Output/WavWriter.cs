@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using SoundForge.Dsp;
 
 namespace SoundForge.Output;
 

@@ -1,4 +1,3 @@
-using SoundForge.Dsp;
 using SoundForge.Instruments;
 using SoundForge.Music;
 

@@ -1,0 +1,2 @@
+global using SoundForge.Dsp;
+global using SoundForge.Output;
