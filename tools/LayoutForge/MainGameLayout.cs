@@ -76,10 +76,10 @@ public static class MainGameLayout
         // Judgement buttons.
         // A group, so that both buttons look disabled and take no input while nothing can be judged.
         var judge = root.Child("Judgement", j => j.Place(0.5f, 0, 0, 40, 1000, 170, 0.5f, 0).Comp("CanvasGroup"));
-        var pass = Button("ButtonPass", "", 0, Green, GreenEdge, Win("OnClick_EntranceApproved")).Place(0.5f, 0.5f, -260, 0, 440, 160);
+        var pass = Button("ButtonPass", "", 0, Green, GreenEdge, Win("OnClick_EntranceApproved")).Place(0.5f, 0.5f, -260, 0, 440, 160).Comp("CanvasGroup");
         pass.Child("Label", l => l.Place(0.5f, 0.5f, 30, 0, 300, 140).Label("통과", 72, White, shadow: "#1E6B35FF"));
         pass.Child("Icon", l => { l.Place(0.5f, 0.5f, -140, 0, 100, 100); Mark(l, true, small: true); });
-        var arrest = Button("ButtonArrest", "", 0, Red, RedEdge, Win("OnClick_EntranceRejected")).Place(0.5f, 0.5f, 260, 0, 440, 160);
+        var arrest = Button("ButtonArrest", "", 0, Red, RedEdge, Win("OnClick_EntranceRejected")).Place(0.5f, 0.5f, 260, 0, 440, 160).Comp("CanvasGroup");
         arrest.Child("Label", l => l.Place(0.5f, 0.5f, 30, 0, 300, 140).Label("체포", 72, White, shadow: "#8A1F1FFF"));
         arrest.Child("Icon", l => { l.Place(0.5f, 0.5f, -140, 0, 100, 100); Mark(l, false, small: true); });
         judge.Add(pass, arrest);

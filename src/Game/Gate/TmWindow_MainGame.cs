@@ -160,7 +160,14 @@ public partial class TmWindow_MainGame : VWindow_base
         if (group == null) return;
         bool open = JudgementOpen;
         group.Interactable = open;
-        group.Alpha = open ? 1f : 0.45f;
+        // Each button is dimmed on its own, so that one locked by the guided play looks locked too.
+        foreach (var child in group.Node.Children)
+        {
+            var look = child.GetComponent<CanvasGroup>();
+            if (look == null) continue;
+            bool usable = open && child.GetComponent<Button>() is { Interactable: true };
+            look.Alpha = usable ? 1f : 0.45f;
+        }
     }
 
     public void ShowQuiz(TmNetData_Quiz netQuiz, bool isMonster)
