@@ -137,8 +137,9 @@ public static class LobbyLayout
         level.Add(CloseButton(Win("OnClickLevel_Close")));
 
         // Side popups.
-        var info = Popup(root, "Popup_MyInfo", "내 정보", 1000, 700);
-        info.Child("Text", t => t.At(0, 0, 800, 300).Label("학습 서비스에 로그인하면\n내 기록을 볼 수 있어요.", 44, InkSoft, bold: false));
+        // The pupil's record, written by the window when the popup opens: one line a grade played.
+        var info = Popup(root, "Popup_MyInfo", "내 정보", 1300, 700);
+        info.Child("Text", t => t.At(0, -30, 1180, 460).Label("", 42, InkSoft, bold: false));
         info.Add(CloseButton(Win("OnClick_ClosePopup")));
         var rank = Popup(root, "Popup_Rank", "순위", 1000, 760);
         rank.Child("ListView", t => t.At(0, -20, 820, 460).Panel(White, PaperEdge, radius: 24, outline: 4, raycast: false));
@@ -152,7 +153,7 @@ public static class LobbyLayout
 
         // Quitting asks first.
         var quit = Popup(root, "Popup_Quit", "끝낼까요?", 1100, 600);
-        quit.Child("Text", t => t.At(0, 60, 960, 180).Label("게임을 끝낼까요?", 56, Ink, bold: false));
+        quit.Child("Text", t => t.At(0, 60, 960, 180).Label("게임을 끝낼까요?\n모은 별은 그대로 남아요.", 50, Ink, bold: false));
         quit.Add(Button("ButtonConfirm", "끝내기", 50, Red, RedEdge, Win("OnClick_Exit")).At(-230, -160, 400, 130));
         quit.Add(Button("ButtonCancel", "더 할래요", 50, Green, GreenEdge, Win("OnClickQuit_Close")).At(230, -160, 400, 130));
 

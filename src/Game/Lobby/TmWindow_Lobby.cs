@@ -53,7 +53,12 @@ public class TmWindow_Lobby : VWindow_base
         /// <summary>The line under that title saying what a review round is.</summary>
         public Node? ReviewHint;
         [NotSerialized] public string GradeTitleText = "";
+        /// <summary>Where the ready screen's greeting and start button stand with the two buttons below them.</summary>
+        [NotSerialized] public System.Numerics.Vector2 WelcomeAt, StartAt;
     }
+
+    /// <summary>How far the greeting and the start button move down when the ready screen shows them alone.</summary>
+    public const float ReadyAloneDrop = 120f;
 
     public class NInfoPopup : NPopupBase
     {
@@ -119,6 +124,8 @@ public class TmWindow_Lobby : VWindow_base
         _popups = new NPopupBase[] { LobbyPopup, LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, MyInfoPopup, RankPopup, TryTutorialPopup };
         initLevelUIs();
         if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitleText = ProgressButtons.GradeTitle.Value;
+        if (ReadyRect("Welcome") is { } welcome) ProgressButtons.WelcomeAt = welcome.AnchoredPosition;
+        if (ReadyRect("ButtonStart") is { } start) ProgressButtons.StartAt = start.AnchoredPosition;
         TmPupilStore.PupilChanged += RefreshProgressButtons;
     }
 
@@ -304,7 +311,44 @@ public class TmWindow_Lobby : VWindow_base
     }
 
     public void OnClickLevel_Close() => OpenPopup(ePopupType.Stage);
-    public void OnClickInfo_Open() => OpenPopup(ePopupType.MyInfo);
+    /// <summary>"내 정보": the pupil's own record, kept on this computer.</summary>
+    public void OnClickInfo_Open()
+    {
+        OpenPopup(ePopupType.MyInfo);
+        var text = MyInfoPopup.Root?.Find("Panel/Text")?.GetComponent<Text>();
+        if (text != null) text.Value = RecordText(TmPupilStore.Current, TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5);
+    }
+
+    public const string NoRecordText = "아직 지킨 문이 없어요.\n[시작하기]를 눌러 첫 문을 지켜 봐요!";
+
+    /// <summary>
+    /// One line for each grade the pupil has played: the stars earned, the levels kept (with at least one star) out
+    /// of all, and the questions waiting for review that the quiz table still holds.
+    /// </summary>
+    public static string RecordText(TmPupilProfile profile, int levelsPerStage)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = new List<string>();
+        for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
+        {
+            int stars = 0, kept = 0;
+            for (int s = 1; s <= 6; s++)
+                for (int l = 1; l <= levelsPerStage; l++)
+                {
+                    int b = profile.BestStars(g, s, l);
+                    stars += b;
+                    if (b > 0) kept++;
+                }
+            int review = 0;
+            foreach (var e in profile.Deck.Entries)
+                if (e.Grade == g && TmNetDataCenter.QuizByCode(e.Code) != null) review++;
+            if (kept == 0 && review == 0) continue;
+            var line = string.Format(inv, "{0}학년   별 {1}개 · 지킨 문 {2}/{3}", g, stars, kept, 6 * levelsPerStage);
+            if (review > 0) line += string.Format(inv, " · 복습할 문제 {0}개", review);
+            lines.Add(line);
+        }
+        return lines.Count == 0 ? NoRecordText : string.Join("\n", lines);
+    }
     public void OnClickRank_Open() => OpenPopup(ePopupType.Rank);
 
     public void OnClickRank_Close()
@@ -412,9 +456,17 @@ public class TmWindow_Lobby : VWindow_base
     /// <summary>Shows "이어하기" once the pupil has played, and "복습하기" while their deck holds questions.</summary>
     public void RefreshProgressButtons()
     {
-        ProgressButtons.Continue?.SetActive(ContinueTarget(out _, out _, out _));
-        ProgressButtons.Review?.SetActive(TmReviewRound.HasAnyQuestions());
+        bool more = ContinueTarget(out _, out _, out _);
+        ProgressButtons.Continue?.SetActive(more);
+        bool review = TmReviewRound.HasAnyQuestions();
+        ProgressButtons.Review?.SetActive(review);
+        // Alone, the greeting and the start button stand in the middle of the panel rather than over an empty half.
+        var drop = new System.Numerics.Vector2(0, more || review ? 0 : -ReadyAloneDrop);
+        if (ReadyRect("Welcome") is { } welcome) welcome.AnchoredPosition = ProgressButtons.WelcomeAt + drop;
+        if (ReadyRect("ButtonStart") is { } start) start.AnchoredPosition = ProgressButtons.StartAt + drop;
     }
+
+    private RectTransform? ReadyRect(string name) => LoginPopup.Root?.Find("Panel/" + name)?.GetComponent<RectTransform>();
 
     /// <summary>
     /// The learning service's word on what the pupil played last. It only presets the choices, and only while the

@@ -239,9 +239,23 @@ public class TmAutoPlay : Component
         if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
             yield return new WaitUntil(() => NetworkManager.isLogin);
         if (Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false) TmWindow_Lobby.Instance.OpenGradeSelect(); // the service jumped to the last stage played
+        if (ShotsFolder.Length > 0)
+        {
+            yield return new WaitForSecondsRealtime(0.3f);
+            Shot("1-grades");
+            yield return null;
+        }
         yield return ClickPath(TmLayout.GradeButton(Grade));
         if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
+        {
+            if (ShotsFolder.Length > 0)
+            {
+                yield return new WaitForSecondsRealtime(0.3f);
+                Shot("1-stages");
+                yield return null;
+            }
             yield return ClickPath(TmLayout.StageButton(Stage));
+        }
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("1-levels");
         yield return null;

@@ -255,6 +255,73 @@ public sealed class ProgressTests : IDisposable
         }
     }
 
+    /// <summary>The lower and upper edge of a node on the screen, growing upwards.</summary>
+    private static (float Bottom, float Top) Edges(string path)
+    {
+        var c = new System.Numerics.Vector3[4];
+        Engine.FindNodeAnyState(path)!.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        float up = c[1].Y >= c[0].Y ? 1 : -1;
+        return (c[0].Y * up, c[1].Y * up);
+    }
+
+    [Fact]
+    public void The_ready_screen_centres_the_start_alone_and_keeps_it_clear_of_continue_and_review()
+    {
+        const string welcome = TmLayout.LobbyWindow + "/Popup_Login/Panel/Welcome", panel = TmLayout.LobbyWindow + "/Popup_Login/Panel";
+        float aloneBottom;
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.Click(TmLayout.LobbyStartButton);
+            g.Step();
+            var start = Edges(TmLayout.LoginStartButton);
+            Assert.True(Edges(welcome).Bottom > start.Top);
+            Assert.True(start.Bottom > Edges(panel).Bottom);
+            aloneBottom = start.Bottom;
+        }
+        SeedProgress();
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.Click(TmLayout.LobbyStartButton);
+            g.Step();
+            var start = Edges(TmLayout.LoginStartButton);
+            Assert.True(Edges(welcome).Bottom > start.Top);
+            foreach (var below in new[] { TmLayout.ContinueButton, TmLayout.ReviewButton })
+            {
+                Assert.True(Engine.FindNodeAnyState(below)!.ActiveInHierarchy);
+                Assert.True(start.Bottom > Edges(below).Top, below);
+            }
+            Assert.True(aloneBottom < start.Bottom, "alone, the start button stands lower, in the panel's middle");
+        }
+    }
+
+    private static string InfoText(GameHarness g) => g.Lobby.MyInfoPopup.Root!.Find("Panel/Text")!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void My_info_shows_each_grade_played_with_its_stars_kept_levels_and_questions_to_review()
+    {
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            g.Click(TmLayout.LobbyWindow + "/Main/ButtonMenu");
+            g.Click(TmLayout.LobbyWindow + "/Popup_Lobby/Panel/ButtonInfo");
+            Assert.Equal(TmWindow_Lobby.NoRecordText, InfoText(g));
+        }
+        SeedProgress();
+        using (var g = new GameHarness(profileFolder: _profiles))
+        {
+            var p = TmPupilStore.Current;
+            p.RecordStars(5, 6, 5, 1);
+            // Failed once, then gone from the quiz table: nothing to review, and no stars, so grade 4 has no line.
+            p.Deck.Record("G4-gone", 4, right: false, p.Sittings);
+            g.Lobby.OnClickInfo_Open();
+            Assert.Equal("3학년   별 13개 · 지킨 문 6/30 · 복습할 문제 3개\n5학년   별 1개 · 지킨 문 1/30", InfoText(g));
+            // Another pupil on the same computer sees only their own record.
+            TmPupilStore.UsePupil("mina");
+            g.Lobby.OnClickInfo_Open();
+            Assert.Equal(TmWindow_Lobby.NoRecordText, InfoText(g));
+            Assert.Empty(g.Errors);
+        }
+    }
+
     [Fact]
     public void The_review_round_plays_the_deck_questions_and_saves_no_stars()
     {
