@@ -32,7 +32,7 @@ public static class AccountCommand
             LearningServiceApp.AddSettingSources(builder, configArgs.ToArray());
             var config = builder.Build();
             var options = ServiceOptions.FromConfiguration(config);
-            using var db = new LearningDatabase(options.DbPath);
+            using var db = options.OpenDatabase();
             db.Initialize();
             var accounts = new AccountStore(db);
             var hasher = new PasswordHasher(options.Pbkdf2Iterations);

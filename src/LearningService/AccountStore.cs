@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tollmere.LearningService;
 
@@ -9,7 +9,9 @@ public sealed class AccountStore(LearningDatabase db)
     public Account? FindByLoginId(string loginId)
     {
         using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, $"SELECT {Columns} FROM accounts WHERE login_id = $id;", ("$id", loginId));
+        using var command = LearningDatabase.Command(connection, db.Sql(
+            $"SELECT {Columns} FROM accounts WHERE login_id = $id;",
+            $"SELECT {Columns} FROM accounts WHERE lower(login_id) = lower($id);"), ("$id", loginId));
         return ReadOne(command);
     }
 
@@ -36,7 +38,7 @@ public sealed class AccountStore(LearningDatabase db)
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
             "INSERT INTO accounts (login_id, name, password_hash, is_guest, created_at) VALUES ($id, $name, $hash, $guest, $now) " +
-            "ON CONFLICT(login_id) DO NOTHING RETURNING user_no;",
+            db.Sql("ON CONFLICT(login_id) DO NOTHING RETURNING user_no;", "ON CONFLICT ((lower(login_id))) DO NOTHING RETURNING user_no;"),
             ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$guest", isGuest ? 1 : 0), ("$now", nowMs));
         return command.ExecuteScalar() is long userNo ? userNo : null;
     }
@@ -59,12 +61,12 @@ public sealed class AccountStore(LearningDatabase db)
         command.ExecuteNonQuery();
     }
 
-    private static Account? ReadOne(SqliteCommand command)
+    private static Account? ReadOne(DbCommand command)
     {
         using var reader = command.ExecuteReader();
         return reader.Read() ? Read(reader) : null;
     }
 
-    private static Account Read(SqliteDataReader r) => new(
+    private static Account Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0, r.GetInt64(5));
 }

@@ -75,10 +75,12 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
             var taken = new List<string>();
             foreach (var row in rows)
             {
-                using var exists = LearningDatabase.Command(connection, "SELECT EXISTS (SELECT 1 FROM accounts WHERE login_id = $id);", ("$id", row.LoginId));
+                using var exists = LearningDatabase.Command(connection, db.Sql(
+                    "SELECT EXISTS (SELECT 1 FROM accounts WHERE login_id = $id);",
+                    "SELECT EXISTS (SELECT 1 FROM accounts WHERE lower(login_id) = lower($id));"), ("$id", row.LoginId));
                 exists.Transaction = transaction;
                 var isGuest = options.GuestId != null && string.Equals(row.LoginId, options.GuestId, StringComparison.OrdinalIgnoreCase);
-                if ((long)exists.ExecuteScalar()! != 0 || isGuest) taken.Add($"{row.Line}번째 줄: 아이디 '{row.LoginId}'는 이미 있습니다.");
+                if (Convert.ToBoolean(exists.ExecuteScalar()) || isGuest) taken.Add($"{row.Line}번째 줄: 아이디 '{row.LoginId}'는 이미 있습니다.");
             }
             if (taken.Count > 0) return new Result([], taken);
             var made = new List<ImportedPupil>();

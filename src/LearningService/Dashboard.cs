@@ -35,7 +35,7 @@ public static class Dashboard
         // The keys that sign the teachers' cookies live beside the database, readable by the service's user only.
         services.AddDataProtection()
             .SetApplicationName("Tollmere.LearningService")
-            .PersistKeysToFileSystem(PrivateFolder(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DbPath))!, "dashboard-keys")));
+            .PersistKeysToFileSystem(PrivateFolder(options.KeysFolder));
 
         services.AddAuthentication(Scheme).AddCookie(Scheme, cookie =>
         {

@@ -55,13 +55,19 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
         using var connection = db.Open();
         var last = new Dictionary<long, long>();
         var weekMs = new Dictionary<long, long>();
-        using (var command = LearningDatabase.Command(connection, """
+        using (var command = LearningDatabase.Command(connection, db.Sql("""
                    SELECT a.user_no,
                           MAX(COALESCE((SELECT MAX(finished_at) FROM progress p WHERE p.user_no = a.user_no), 0),
                               COALESCE((SELECT MAX(reported_at) FROM play_reports r WHERE r.user_no = a.user_no AND r.credited_ms > 0), 0)),
                           COALESCE((SELECT SUM(credited_ms) FROM play_reports r WHERE r.user_no = a.user_no AND r.reported_at >= $week), 0)
                    FROM accounts a WHERE a.class_no = $class;
-                   """, ("$class", classNo), ("$week", week)))
+                   """, """
+                   SELECT a.user_no,
+                          GREATEST(COALESCE((SELECT MAX(finished_at) FROM progress p WHERE p.user_no = a.user_no), 0),
+                              COALESCE((SELECT MAX(reported_at) FROM play_reports r WHERE r.user_no = a.user_no AND r.credited_ms > 0), 0)),
+                          COALESCE((SELECT SUM(credited_ms) FROM play_reports r WHERE r.user_no = a.user_no AND r.reported_at >= $week), 0)::bigint
+                   FROM accounts a WHERE a.class_no = $class;
+                   """), ("$class", classNo), ("$week", week)))
         {
             using var reader = command.ExecuteReader();
             while (reader.Read())
@@ -125,11 +131,15 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     private List<(long UserNo, int Grade, int Stage, int Level, long FinishedMs)> Cleared(long? classNo, long? userNo)
     {
         using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, """
+        using var command = LearningDatabase.Command(connection, db.Sql("""
             SELECT p.user_no, p.grade, p.stage, p.level, MAX(p.finished_at) FROM progress p JOIN accounts a ON a.user_no = p.user_no
             WHERE ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR p.user_no = $user)
             GROUP BY p.user_no, p.grade, p.stage, p.level;
-            """, ("$class", classNo), ("$user", userNo));
+            """, """
+            SELECT p.user_no, p.grade, p.stage, p.level, MAX(p.finished_at) FROM progress p JOIN accounts a ON a.user_no = p.user_no
+            WHERE ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR p.user_no = $user)
+            GROUP BY p.user_no, p.grade, p.stage, p.level;
+            """), ("$class", classNo), ("$user", userNo));
         using var reader = command.ExecuteReader();
         var list = new List<(long, int, int, int, long)>();
         while (reader.Read()) list.Add((reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4)));

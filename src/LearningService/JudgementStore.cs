@@ -28,14 +28,14 @@ public sealed class JudgementStore(LearningDatabase db)
                 VALUES ($no, $rid, $code, $action, $right, $visitor, $seconds, $now);
                 """);
             insert.Transaction = transaction;
-            var code = insert.Parameters.AddWithValue("$code", "");
-            var action = insert.Parameters.AddWithValue("$action", "");
-            var right = insert.Parameters.AddWithValue("$right", 0);
-            var visitor = insert.Parameters.AddWithValue("$visitor", "");
-            var seconds = insert.Parameters.AddWithValue("$seconds", 0.0);
-            insert.Parameters.AddWithValue("$no", userNo);
-            insert.Parameters.AddWithValue("$rid", reportId);
-            insert.Parameters.AddWithValue("$now", nowMs);
+            var code = LearningDatabase.AddParameter(insert, "$code", "");
+            var action = LearningDatabase.AddParameter(insert, "$action", "");
+            var right = LearningDatabase.AddParameter(insert, "$right", 0);
+            var visitor = LearningDatabase.AddParameter(insert, "$visitor", "");
+            var seconds = LearningDatabase.AddParameter(insert, "$seconds", 0.0);
+            LearningDatabase.AddParameter(insert, "$no", userNo);
+            LearningDatabase.AddParameter(insert, "$rid", reportId);
+            LearningDatabase.AddParameter(insert, "$now", nowMs);
             foreach (var j in judgements)
             {
                 code.Value = j.Code;
@@ -61,14 +61,24 @@ public sealed class JudgementStore(LearningDatabase db)
     public IReadOnlyList<Misjudged> MostMisjudged(long classNo, int limit)
     {
         using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, """
+        using var command = LearningDatabase.Command(connection, db.Sql("""
             SELECT j.code, SUM(1 - j.is_right) AS wrong, COUNT(*) AS total, COUNT(DISTINCT CASE WHEN j.is_right = 0 THEN j.user_no END)
             FROM accounts a JOIN judgements j ON j.user_no = a.user_no
             WHERE a.class_no = $class
             GROUP BY j.code HAVING wrong > 0
             ORDER BY wrong DESC, CAST(wrong AS REAL) / total DESC, j.code
             LIMIT $limit;
-            """, ("$class", classNo), ("$limit", limit));
+            """, """
+            SELECT code, wrong, total, pupils FROM (
+                SELECT j.code, SUM(1 - j.is_right)::bigint AS wrong, COUNT(*) AS total,
+                       COUNT(DISTINCT CASE WHEN j.is_right = 0 THEN j.user_no END) AS pupils
+                FROM accounts a JOIN judgements j ON j.user_no = a.user_no
+                WHERE a.class_no = $class
+                GROUP BY j.code) c
+            WHERE wrong > 0
+            ORDER BY wrong DESC, CAST(wrong AS double precision) / total DESC, code COLLATE "C"
+            LIMIT $limit;
+            """), ("$class", classNo), ("$limit", limit));
         using var reader = command.ExecuteReader();
         var list = new List<Misjudged>();
         while (reader.Read()) list.Add(new Misjudged(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)));
@@ -80,7 +90,8 @@ public sealed class JudgementStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "SELECT code, SUM(1 - is_right), COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;", ("$no", userNo));
+            db.Sql("SELECT code, SUM(1 - is_right), COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;",
+                "SELECT code, SUM(1 - is_right)::bigint, COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;"), ("$no", userNo));
         using var reader = command.ExecuteReader();
         var list = new List<(string, long, long)>();
         while (reader.Read()) list.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
@@ -91,12 +102,17 @@ public sealed class JudgementStore(LearningDatabase db)
     public IReadOnlyList<(long UserNo, int Grade, int Stage, int Level, double BestRate)> BestRates(long? classNo, long? userNo)
     {
         using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, """
+        using var command = LearningDatabase.Command(connection, db.Sql("""
             SELECT r.user_no, r.grade, r.stage, r.level, MAX(CAST(r.right_count AS REAL) / r.judged)
             FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
             WHERE r.judged > 0 AND ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR r.user_no = $user)
             GROUP BY r.user_no, r.grade, r.stage, r.level;
-            """, ("$class", classNo), ("$user", userNo));
+            """, """
+            SELECT r.user_no, r.grade, r.stage, r.level, MAX(CAST(r.right_count AS double precision) / r.judged)
+            FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
+            WHERE r.judged > 0 AND ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR r.user_no = $user)
+            GROUP BY r.user_no, r.grade, r.stage, r.level;
+            """), ("$class", classNo), ("$user", userNo));
         using var reader = command.ExecuteReader();
         var list = new List<(long, int, int, int, double)>();
         while (reader.Read()) list.Add((reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetDouble(4)));

@@ -1,17 +1,27 @@
+using System.Data;
+using System.Data.Common;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Tollmere.LearningService;
 
 /// <summary>
-/// The SQLite file: opens connections and brings the schema to the current version on start-up. The file (and the
-/// folder it creates) is readable by the service's own user only. Disposing releases this file's pooled connections,
-/// and only this file's, so other databases in the same process keep theirs.
+/// The service's database: a SQLite file (the default) or a PostgreSQL database named by a connection string. Opens
+/// connections, runs write transactions and brings the schema to the current version on start-up. Statements are
+/// written with <c>$name</c> parameters; where the two engines need different SQL, the store gives both texts to
+/// <see cref="Sql"/>. A SQLite file (and the folder it creates) is readable by the service's own user only. Disposing
+/// releases this database's pooled connections, and only this database's.
 /// </summary>
-public sealed class LearningDatabase : IDisposable
+public sealed partial class LearningDatabase : IDisposable
 {
     private readonly string _connectionString;
+    private readonly NpgsqlDataSource? _postgres;
 
+    /// <summary>The SQLite file, or a description of the PostgreSQL database without its password.</summary>
     public string Path { get; }
+
+    public bool IsPostgreSql => _postgres != null;
 
     public LearningDatabase(string path)
     {
@@ -26,10 +36,41 @@ public sealed class LearningDatabase : IDisposable
         }.ToString();
     }
 
+    private LearningDatabase(NpgsqlDataSource postgres, string description)
+    {
+        _postgres = postgres;
+        _connectionString = "";
+        Path = description;
+    }
+
+    /// <summary>A PostgreSQL database; a malformed connection string is a start-up error.</summary>
+    public static LearningDatabase ForPostgreSql(string connectionString)
+    {
+        NpgsqlConnectionStringBuilder builder;
+        try
+        {
+            builder = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ServiceConfigException($"The setting Database:PostgreSql is not a valid connection string: {e.Message}");
+        }
+        var description = $"postgresql://{builder.Host}:{builder.Port}/{builder.Database}";
+        return new LearningDatabase(NpgsqlDataSource.Create(builder), description);
+    }
+
+    /// <summary>The schema version this build writes on SQLite.</summary>
     public static int SchemaVersion => Migrations.Length;
 
-    public SqliteConnection Open()
+    /// <summary>The schema version this build writes on this database's engine.</summary>
+    public int CurrentSchemaVersion => IsPostgreSql ? PostgreSqlMigrations.Length : Migrations.Length;
+
+    /// <summary>The statement for this database's engine.</summary>
+    public string Sql(string sqlite, string postgreSql) => IsPostgreSql ? postgreSql : sqlite;
+
+    public DbConnection Open()
     {
+        if (_postgres != null) return _postgres.OpenConnection();
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         // SQLite's own wait for a busy file retries within a few milliseconds; without it every writer that
@@ -38,25 +79,45 @@ public sealed class LearningDatabase : IDisposable
         return connection;
     }
 
-    public static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>A command with its parameters; PostgreSQL is given the same names with its own prefix.</summary>
+    public static DbCommand Command(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var postgres = connection is NpgsqlConnection;
+        command.CommandText = postgres ? ParameterMark().Replace(sql, "@$1") : sql;
+        foreach (var (name, value) in parameters) AddParameter(command, name, value);
         return command;
     }
+
+    /// <summary>Adds a parameter to a command made by <see cref="Command"/>; gives it so its value can be changed per row.</summary>
+    public static DbParameter AddParameter(DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = command is NpgsqlCommand ? "@" + name.TrimStart('$') : name;
+        parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
+    private static partial Regex ParameterMark();
 
     // Writers of this process take turns here rather than in SQLite's lock, where a waiting writer polls.
     private readonly SemaphoreSlim _writers = new(1, 1);
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction (taken at once, so parallel writers queue).</summary>
-    public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction. On SQLite it is taken at once, so parallel writers queue.
+    /// On PostgreSQL, where other service instances write at the same time, it runs serializable: a transaction that
+    /// met a concurrent one is rolled back and run again, so each one's reads and writes hold together as on SQLite.
+    /// </summary>
+    public T InTransaction<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        if (_postgres != null) return InPostgreSqlTransaction(work);
         using var connection = Open();
         _writers.Wait();
         try
         {
-            using var transaction = connection.BeginTransaction(deferred: false);
+            using var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
             var result = work(connection, transaction);
             transaction.Commit();
             return result;
@@ -66,6 +127,33 @@ public sealed class LearningDatabase : IDisposable
             _writers.Release();
         }
     }
+
+    private const int MaxAttempts = 30;
+
+    private T InPostgreSqlTransaction<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction(IsolationLevel.Serializable);
+            try
+            {
+                var result = work(connection, transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (PostgresException e) when (attempt < MaxAttempts && IsConflict(e))
+            {
+                try { transaction.Rollback(); } catch (NpgsqlException) { }
+                Thread.Sleep(Random.Shared.Next(1, 5 * Math.Min(attempt, 10)));
+            }
+        }
+    }
+
+    // A serialization failure, a deadlock, or a unique key that a concurrent transaction took first: run again,
+    // and the transaction then sees the other one's row.
+    private static bool IsConflict(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
 
     /// <summary>One writing statement in its own transaction; gives the rows it changed.</summary>
     public int Write(string sql, params (string Name, object? Value)[] parameters) =>
@@ -85,12 +173,25 @@ public sealed class LearningDatabase : IDisposable
             return command.ExecuteScalar();
         });
 
+    /// <summary>The schema version stored in the database.</summary>
+    public long ReadSchemaVersion()
+    {
+        using var connection = Open();
+        using var read = Command(connection, Sql("PRAGMA user_version;", "SELECT version FROM schema_version;"));
+        return Convert.ToInt64(read.ExecuteScalar());
+    }
+
     /// <summary>Creates the folder and the tables when missing. A file that is not a database of this service is a start-up error.</summary>
-    public void Initialize() => Initialize(SchemaVersion);
+    public void Initialize() => Initialize(CurrentSchemaVersion);
 
     /// <summary>Brings the schema up to <paramref name="targetVersion"/> only; tests use it to make older files.</summary>
     internal void Initialize(int targetVersion)
     {
+        if (_postgres != null)
+        {
+            InitializePostgreSql(targetVersion);
+            return;
+        }
         try
         {
             CreatePrivateFile();
@@ -118,6 +219,50 @@ public sealed class LearningDatabase : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ServiceConfigException($"The database folder for {Path} cannot be created: {e.Message}");
+        }
+    }
+
+    // Instances starting together on one database take turns here; the number is this service's own lock key.
+    private const long MigrationLock = 0x546f6c6c6d657265;
+
+    private void InitializePostgreSql(int targetVersion)
+    {
+        try
+        {
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction();
+            void Run(string sql)
+            {
+                using var command = Command(connection, sql);
+                command.Transaction = transaction;
+                command.ExecuteNonQuery();
+            }
+            Run($"SELECT pg_advisory_xact_lock({MigrationLock});");
+            Run("CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);");
+            long version;
+            using (var read = Command(connection, "SELECT version FROM schema_version;"))
+            {
+                read.Transaction = transaction;
+                var value = read.ExecuteScalar();
+                if (value == null)
+                {
+                    Run("INSERT INTO schema_version (version) VALUES (0);");
+                    version = 0;
+                }
+                else version = Convert.ToInt64(value);
+            }
+            if (version > PostgreSqlMigrations.Length)
+                throw new ServiceConfigException($"The database {Path} was written by a newer version of the learning service (schema {version}).");
+            for (var v = (int)version; v < targetVersion; v++)
+            {
+                Run(PostgreSqlMigrations[v]);
+                Run($"UPDATE schema_version SET version = {v + 1};");
+            }
+            transaction.Commit();
+        }
+        catch (NpgsqlException e)
+        {
+            throw new ServiceConfigException($"The database {Path} cannot be used: {e.Message}");
         }
     }
 
@@ -154,6 +299,11 @@ public sealed class LearningDatabase : IDisposable
 
     public void Dispose()
     {
+        if (_postgres != null)
+        {
+            _postgres.Dispose();
+            return;
+        }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -288,6 +438,119 @@ public sealed class LearningDatabase : IDisposable
             failures       INTEGER NOT NULL DEFAULT 0,
             blocked_until  INTEGER NOT NULL DEFAULT 0,
             last_at        INTEGER NOT NULL,
+            PRIMARY KEY (login_key, address)
+        );
+        """,
+    ];
+
+    // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
+    // index on lower(login_id), which the lookups use.
+    private static readonly string[] PostgreSqlMigrations =
+    [
+        """
+        CREATE TABLE accounts (
+            user_no        bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            login_id       text    NOT NULL,
+            name           text    NOT NULL,
+            password_hash  text    NOT NULL,
+            is_guest       bigint  NOT NULL DEFAULT 0,
+            created_at     bigint  NOT NULL,
+            play_until     bigint  NOT NULL DEFAULT 0
+        );
+        CREATE UNIQUE INDEX ux_accounts_login ON accounts (lower(login_id));
+        CREATE TABLE sessions (
+            session_id     bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            token_hash     text    NOT NULL UNIQUE,
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            created_at     bigint  NOT NULL,
+            last_seen_at   bigint  NOT NULL,
+            info_at        bigint  NULL,
+            last_report_at bigint  NULL,
+            play_ms        bigint  NOT NULL DEFAULT 0,
+            reports        bigint  NOT NULL DEFAULT 0
+        );
+        CREATE INDEX ix_sessions_user ON sessions(user_no);
+        CREATE INDEX ix_sessions_seen ON sessions(last_seen_at);
+        CREATE TABLE progress (
+            progress_no    bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            grade          bigint  NOT NULL,
+            stage          bigint  NOT NULL,
+            level          bigint  NOT NULL,
+            finished_at    bigint  NOT NULL,
+            report_id      text    NULL
+        );
+        CREATE INDEX ix_progress_user ON progress(user_no, progress_no);
+        CREATE UNIQUE INDEX ux_progress_report ON progress(user_no, report_id) WHERE report_id IS NOT NULL;
+        CREATE TABLE play_reports (
+            report_no      bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            session_id     bigint  NOT NULL,
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            reported_at    bigint  NOT NULL,
+            credited_ms    bigint  NOT NULL,
+            report_id      text    NULL
+        );
+        CREATE INDEX ix_play_reports_user ON play_reports(user_no, reported_at);
+        CREATE UNIQUE INDEX ux_play_reports_report ON play_reports(user_no, report_id) WHERE report_id IS NOT NULL;
+        CREATE TABLE login_throttle (
+            login_key      text    NOT NULL,
+            address        text    NOT NULL,
+            attempts       bigint  NOT NULL DEFAULT 0,
+            failures       bigint  NOT NULL DEFAULT 0,
+            blocked_until  bigint  NOT NULL DEFAULT 0,
+            last_at        bigint  NOT NULL,
+            PRIMARY KEY (login_key, address)
+        );
+        CREATE INDEX ix_login_throttle_last ON login_throttle(last_at);
+        CREATE TABLE teachers (
+            teacher_no     bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            login_id       text    NOT NULL,
+            name           text    NOT NULL,
+            password_hash  text    NOT NULL,
+            created_at     bigint  NOT NULL
+        );
+        CREATE UNIQUE INDEX ux_teachers_login ON teachers (lower(login_id));
+        CREATE TABLE classes (
+            class_no       bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            teacher_no     bigint  NOT NULL REFERENCES teachers(teacher_no),
+            name           text    NOT NULL,
+            created_at     bigint  NOT NULL,
+            UNIQUE (teacher_no, name)
+        );
+        ALTER TABLE accounts ADD COLUMN class_no bigint NULL REFERENCES classes(class_no);
+        ALTER TABLE accounts ADD COLUMN grade bigint NULL;
+        CREATE INDEX ix_accounts_class ON accounts(class_no);
+        CREATE TABLE judgement_reports (
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            report_id      text    NOT NULL,
+            grade          bigint  NOT NULL,
+            stage          bigint  NOT NULL,
+            level          bigint  NOT NULL,
+            judged         bigint  NOT NULL,
+            right_count    bigint  NOT NULL,
+            received_at    bigint  NOT NULL,
+            PRIMARY KEY (user_no, report_id)
+        );
+        CREATE INDEX ix_judgement_reports_level ON judgement_reports(user_no, grade, stage, level);
+        CREATE TABLE judgements (
+            judgement_no   bigint  GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            report_id      text    NOT NULL,
+            code           text    NOT NULL,
+            action         text    NOT NULL,
+            is_right       bigint  NOT NULL,
+            visitor        text    NOT NULL,
+            seconds        double precision NOT NULL,
+            judged_at      bigint  NOT NULL
+        );
+        CREATE INDEX ix_judgements_user_code ON judgements(user_no, code, is_right);
+        CREATE TABLE teacher_throttle (
+            login_key      text    NOT NULL,
+            address        text    NOT NULL,
+            attempts       bigint  NOT NULL DEFAULT 0,
+            failures       bigint  NOT NULL DEFAULT 0,
+            blocked_until  bigint  NOT NULL DEFAULT 0,
+            last_at        bigint  NOT NULL,
             PRIMARY KEY (login_key, address)
         );
         """,

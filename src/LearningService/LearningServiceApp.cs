@@ -55,7 +55,7 @@ public static class LearningServiceApp
         services.AddSingleton(options);
         services.AddSingleton(new ServiceClock(time ?? TimeProvider.System));
         // Made by the container, so disposing the app releases this database's pooled connections.
-        services.AddSingleton(_ => new LearningDatabase(options.DbPath));
+        services.AddSingleton(_ => options.OpenDatabase());
         services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<LearningDatabase>()));
         services.AddSingleton<JudgementStore>();
         services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));

@@ -37,12 +37,17 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
                 if (failures >= maxFailures)
                     blockedUntil = nowMs + Math.Min(maxDelayMs, firstDelayMs << (int)Math.Min(failures - maxFailures, 30));
             }
-            using var write = LearningDatabase.Command(connection, $"""
+            using var write = LearningDatabase.Command(connection, db.Sql($"""
                 INSERT INTO {table} (login_key, address, attempts, failures, blocked_until, last_at)
                 VALUES ($key, $address, 1, $failures, $until, $now)
                 ON CONFLICT(login_key, address) DO UPDATE SET
                     attempts = attempts + 1, failures = $failures, blocked_until = $until, last_at = $now;
-                """, ("$key", loginKey), ("$address", address), ("$failures", failures), ("$until", blockedUntil), ("$now", nowMs));
+                """, $"""
+                INSERT INTO {table} (login_key, address, attempts, failures, blocked_until, last_at)
+                VALUES ($key, $address, 1, $failures, $until, $now)
+                ON CONFLICT(login_key, address) DO UPDATE SET
+                    attempts = {table}.attempts + 1, failures = $failures, blocked_until = $until, last_at = $now;
+                """), ("$key", loginKey), ("$address", address), ("$failures", failures), ("$until", blockedUntil), ("$now", nowMs));
             write.Transaction = transaction;
             write.ExecuteNonQuery();
             return allowed;

@@ -16,7 +16,7 @@ public sealed class PlayTimeStore(LearningDatabase db)
     public Report RecordReport(long sessionId, long userNo, long nowMs, long maxGapMs, string? reportId) =>
         db.InTransaction((connection, transaction) =>
         {
-            Microsoft.Data.Sqlite.SqliteCommand Cmd(string sql, params (string, object?)[] p)
+            System.Data.Common.DbCommand Cmd(string sql, params (string, object?)[] p)
             {
                 var c = LearningDatabase.Command(connection, sql, p);
                 c.Transaction = transaction;
@@ -47,13 +47,19 @@ public sealed class PlayTimeStore(LearningDatabase db)
             var credited = Math.Max(0, nowMs - from);
 
             long total;
-            using (var update = Cmd("""
+            using (var update = Cmd(db.Sql("""
                        UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
                            last_report_at = MAX(COALESCE(last_report_at, 0), $now), last_seen_at = MAX(last_seen_at, $now)
                        WHERE session_id = $id RETURNING play_ms;
-                       """, ("$credit", credited), ("$now", nowMs), ("$id", sessionId)))
+                       """, """
+                       UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
+                           last_report_at = GREATEST(COALESCE(last_report_at, 0), $now), last_seen_at = GREATEST(last_seen_at, $now)
+                       WHERE session_id = $id RETURNING play_ms;
+                       """), ("$credit", credited), ("$now", nowMs), ("$id", sessionId)))
                 total = (long)update.ExecuteScalar()!;
-            using (var pupil = Cmd("UPDATE accounts SET play_until = MAX(play_until, $now) WHERE user_no = $no;", ("$now", nowMs), ("$no", userNo)))
+            using (var pupil = Cmd(db.Sql(
+                       "UPDATE accounts SET play_until = MAX(play_until, $now) WHERE user_no = $no;",
+                       "UPDATE accounts SET play_until = GREATEST(play_until, $now) WHERE user_no = $no;"), ("$now", nowMs), ("$no", userNo)))
                 pupil.ExecuteNonQuery();
             using (var insert = Cmd(
                        "INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms, report_id) VALUES ($id, $no, $now, $credit, $rid);",
@@ -66,7 +72,8 @@ public sealed class PlayTimeStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "SELECT COALESCE(SUM(credited_ms), 0), COUNT(*) FROM play_reports WHERE user_no = $no;", ("$no", userNo));
+            db.Sql("SELECT COALESCE(SUM(credited_ms), 0), COUNT(*) FROM play_reports WHERE user_no = $no;",
+                "SELECT COALESCE(SUM(credited_ms), 0)::bigint, COUNT(*) FROM play_reports WHERE user_no = $no;"), ("$no", userNo));
         using var reader = command.ExecuteReader();
         reader.Read();
         return (reader.GetInt64(0), reader.GetInt64(1));

@@ -45,6 +45,6 @@ public sealed class ProgressStore(LearningDatabase db)
         return list;
     }
 
-    private static ProgressRecord Read(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+    private static ProgressRecord Read(System.Data.Common.DbDataReader r) =>
         new(r.GetInt64(0), r.GetInt64(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt64(5));
 }

@@ -10,6 +10,12 @@ public sealed class ServiceOptions
 
     public string Urls { get; init; } = DefaultUrls;
     public string DbPath { get; init; } = DefaultDbPath();
+
+    /// <summary>A PostgreSQL connection string (setting Database:PostgreSql); when set, it is the database instead of the file.</summary>
+    public string? PostgreSql { get; init; }
+
+    /// <summary>Where the dashboard's cookie keys are kept: beside the database file unless set (Dashboard:KeysFolder).</summary>
+    public string KeysFolder { get; init; } = "";
     public string? GuestId { get; init; }
     public string? GuestPassword { get; init; }
     public string GuestName { get; init; } = "게스트";
@@ -48,6 +54,10 @@ public sealed class ServiceOptions
         return Path.Combine(root, "Tollmere", "learning-service.db");
     }
 
+    /// <summary>The database the settings name: PostgreSQL when a connection string is set, else the SQLite file.</summary>
+    public LearningDatabase OpenDatabase() =>
+        PostgreSql != null ? LearningDatabase.ForPostgreSql(PostgreSql) : new LearningDatabase(DbPath);
+
     public static ServiceOptions FromConfiguration(IConfiguration config)
     {
         var db = config["db"];
@@ -56,6 +66,10 @@ public sealed class ServiceOptions
         {
             Urls = string.IsNullOrWhiteSpace(config["urls"]) ? DefaultUrls : config["urls"]!,
             DbPath = string.IsNullOrWhiteSpace(db) ? DefaultDbPath() : Path.GetFullPath(db),
+            PostgreSql = string.IsNullOrWhiteSpace(config["Database:PostgreSql"]) ? null : config["Database:PostgreSql"]!.Trim(),
+            KeysFolder = string.IsNullOrWhiteSpace(config["Dashboard:KeysFolder"])
+                ? Path.Combine(Path.GetDirectoryName(string.IsNullOrWhiteSpace(db) ? DefaultDbPath() : Path.GetFullPath(db))!, "dashboard-keys")
+                : Path.GetFullPath(config["Dashboard:KeysFolder"]!),
             GuestId = string.IsNullOrEmpty(guestId) ? null : guestId,
             GuestPassword = config["Guest:Password"],
             GuestName = string.IsNullOrWhiteSpace(config["Guest:Name"]) ? "게스트" : config["Guest:Name"]!,
@@ -90,6 +104,8 @@ public sealed class ServiceOptions
             throw new ServiceConfigException($"{TeacherPasswordVariable} must be at least {TeacherRules.MinPasswordLength} characters.");
         if (options.AdminToken is { Length: < 16 })
             throw new ServiceConfigException("Admin:Token must be at least 16 characters (or empty to switch the inspection off).");
+        if (options.PostgreSql != null && !string.IsNullOrWhiteSpace(db))
+            throw new ServiceConfigException("Give either --db (a SQLite file) or Database:PostgreSql, not both.");
         if (options.GuestId != null && string.IsNullOrEmpty(options.GuestPassword))
             throw new ServiceConfigException("Guest:Password must be set when Guest:Id is set.");
         return options;

@@ -78,14 +78,12 @@ public static class Serving
         {
             try
             {
-                using var connection = db.Open();
-                using var command = LearningDatabase.Command(connection, "PRAGMA user_version;");
-                var version = (long)command.ExecuteScalar()!;
-                return Task.FromResult(version == LearningDatabase.SchemaVersion
+                var version = db.ReadSchemaVersion();
+                return Task.FromResult(version == db.CurrentSchemaVersion
                     ? HealthCheckResult.Healthy()
                     : HealthCheckResult.Unhealthy("unexpected schema version"));
             }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
             {
                 return Task.FromResult(HealthCheckResult.Unhealthy("database unavailable"));
             }

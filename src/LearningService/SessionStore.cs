@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tollmere.LearningService;
 
@@ -27,14 +27,19 @@ public sealed class SessionStore(LearningDatabase db)
     /// <summary>Marks that the game has fetched the pupil's info with this session; play time counts from the first time.</summary>
     public void MarkInfo(long sessionId, long nowMs)
     {
-        db.Write("UPDATE sessions SET info_at = COALESCE(info_at, $now), last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;",
+        db.Write(db.Sql(
+                "UPDATE sessions SET info_at = COALESCE(info_at, $now), last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;",
+                "UPDATE sessions SET info_at = COALESCE(info_at, $now), last_seen_at = GREATEST(last_seen_at, $now) WHERE session_id = $id;"),
             ("$now", nowMs), ("$id", sessionId));
     }
 
     /// <summary>A request through the session: it stays alive for another idle stretch.</summary>
     public void Touch(long sessionId, long nowMs)
     {
-        db.Write("UPDATE sessions SET last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;", ("$now", nowMs), ("$id", sessionId));
+        db.Write(db.Sql(
+                "UPDATE sessions SET last_seen_at = MAX(last_seen_at, $now) WHERE session_id = $id;",
+                "UPDATE sessions SET last_seen_at = GREATEST(last_seen_at, $now) WHERE session_id = $id;"),
+            ("$now", nowMs), ("$id", sessionId));
     }
 
     /// <summary>Deletes sessions without a request since <paramref name="beforeMs"/>; their play time stays in the reports.</summary>
@@ -62,7 +67,7 @@ public sealed class SessionStore(LearningDatabase db)
         return list;
     }
 
-    internal static PupilSession Read(SqliteDataReader r) => new(
+    internal static PupilSession Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3),
         r.IsDBNull(4) ? null : r.GetInt64(4), r.IsDBNull(5) ? null : r.GetInt64(5), r.GetInt64(6), r.GetInt32(7));
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Tollmere.LearningService;
 
@@ -15,12 +15,16 @@ public sealed class TeacherStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "INSERT INTO teachers (login_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $now) ON CONFLICT(login_id) DO NOTHING RETURNING teacher_no;",
+            db.Sql(
+                "INSERT INTO teachers (login_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $now) ON CONFLICT(login_id) DO NOTHING RETURNING teacher_no;",
+                "INSERT INTO teachers (login_id, name, password_hash, created_at) VALUES ($id, $name, $hash, $now) ON CONFLICT ((lower(login_id))) DO NOTHING RETURNING teacher_no;"),
             ("$id", loginId), ("$name", name), ("$hash", passwordHash), ("$now", nowMs));
         return command.ExecuteScalar() is long no ? no : null;
     }
 
-    public Teacher? FindByLoginId(string loginId) => One("SELECT teacher_no, login_id, name, password_hash FROM teachers WHERE login_id = $v;", loginId);
+    public Teacher? FindByLoginId(string loginId) => One(db.Sql(
+        "SELECT teacher_no, login_id, name, password_hash FROM teachers WHERE login_id = $v;",
+        "SELECT teacher_no, login_id, name, password_hash FROM teachers WHERE lower(login_id) = lower($v);"), loginId);
 
     public Teacher? Find(long teacherNo) => One("SELECT teacher_no, login_id, name, password_hash FROM teachers WHERE teacher_no = $v;", teacherNo);
 
@@ -48,7 +52,7 @@ public sealed class TeacherStore(LearningDatabase db)
     public SchoolClass? ClassOf(long teacherNo, long classNo) => ClassesOf(teacherNo).FirstOrDefault(c => c.ClassNo == classNo);
 
     /// <summary>The teacher's class of that name, made when missing.</summary>
-    public long EnsureClass(SqliteConnection connection, SqliteTransaction transaction, long teacherNo, string name, long nowMs)
+    public long EnsureClass(DbConnection connection, DbTransaction transaction, long teacherNo, string name, long nowMs)
     {
         using var command = LearningDatabase.Command(connection, """
             INSERT INTO classes (teacher_no, name, created_at) VALUES ($t, $name, $now) ON CONFLICT(teacher_no, name) DO NOTHING;
@@ -64,7 +68,9 @@ public sealed class TeacherStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            "SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c ORDER BY login_id;", ("$c", classNo));
+            db.Sql("SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c ORDER BY login_id;",
+                "SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c ORDER BY lower(login_id) COLLATE \"C\", login_id COLLATE \"C\";"),
+            ("$c", classNo));
         using var reader = command.ExecuteReader();
         var list = new List<ClassPupil>();
         while (reader.Read()) list.Add(new ClassPupil(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetInt32(3)));

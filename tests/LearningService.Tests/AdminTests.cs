@@ -20,44 +20,44 @@ public class AdminTests
     }
 
     [Theory]
-    [InlineData("/admin/progress?userNo=abc", 400)]
-    [InlineData("/admin/progress", 400)]
-    [InlineData("/admin/playtime?userNo=999", 404)]
-    public async Task Inspection_needs_an_existing_user_number(string path, int status)
+    [Backends("/admin/progress?userNo=abc", 400)]
+    [Backends("/admin/progress", 400)]
+    [Backends("/admin/playtime?userNo=999", 404)]
+    public async Task Inspection_needs_an_existing_user_number(string path, int status, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         using var response = await service.AdminResponseAsync(path);
         Assert.Equal(status, (int)response.StatusCode);
     }
 
     [Theory]
-    [InlineData(TestService.AdminToken, null, 200)]
-    [InlineData(TestService.AdminToken, "localhost:{port}", 200)]
-    [InlineData(null, null, 404)]
-    [InlineData("wrong-token-of-the-same-length-00", null, 404)]
-    [InlineData("", null, 404)]
-    [InlineData(TestService.AdminToken, "attacker.example:{port}", 404)]
-    [InlineData(TestService.AdminToken, "127.0.0.1", 404)]
-    [InlineData(TestService.AdminToken, "127.0.0.1:1", 404)]
-    public async Task Inspection_needs_the_token_and_a_host_header_naming_this_machine(string? token, string? host, int status)
+    [Backends(TestService.AdminToken, null, 200)]
+    [Backends(TestService.AdminToken, "localhost:{port}", 200)]
+    [Backends(null, null, 404)]
+    [Backends("wrong-token-of-the-same-length-00", null, 404)]
+    [Backends("", null, 404)]
+    [Backends(TestService.AdminToken, "attacker.example:{port}", 404)]
+    [Backends(TestService.AdminToken, "127.0.0.1", 404)]
+    [Backends(TestService.AdminToken, "127.0.0.1:1", 404)]
+    public async Task Inspection_needs_the_token_and_a_host_header_naming_this_machine(string? token, string? host, int status, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         using var response = await service.AdminResponseAsync("/admin/pupils", token, host?.Replace("{port}", $"{service.BaseAddress.Port}"));
         Assert.Equal(status, (int)response.StatusCode);
     }
 
-    [Fact]
-    public async Task Without_a_token_setting_inspection_is_off()
+    [Theory, Backends]
+    public async Task Without_a_token_setting_inspection_is_off(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: "--Admin:Token=");
+        await using var service = await TestService.StartAsync(backend, settings: "--Admin:Token=");
         using var response = await service.AdminResponseAsync("/admin/pupils");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
-    [Fact]
-    public async Task Inspection_can_be_switched_off()
+    [Theory, Backends]
+    public async Task Inspection_can_be_switched_off(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: "--Admin:Enabled=false");
+        await using var service = await TestService.StartAsync(backend, settings: "--Admin:Enabled=false");
         using var response = await service.AdminResponseAsync("/admin/pupils");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }

@@ -42,10 +42,10 @@ public class ClassImportTests
         Assert.Equal(text, ClassImport.Decode(withMark));
     }
 
-    [Fact]
-    public async Task An_import_makes_pupils_who_log_in_with_their_first_password_and_a_taken_id_makes_none()
+    [Theory, Backends]
+    public async Task An_import_makes_pupils_who_log_in_with_their_first_password_and_a_taken_id_makes_none(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("taken01", "pw");
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
         var import = service.App.Services.GetRequiredService<ClassImport>();

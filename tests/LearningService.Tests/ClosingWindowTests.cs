@@ -42,15 +42,15 @@ public class ClosingWindowTests
     }
 
     [Theory]
-    [InlineData(23, 30, true)]
-    [InlineData(5, 59, true)]
-    [InlineData(6, 1, false)]
-    [InlineData(21, 59, false)]
-    public async Task Login_is_refused_fatally_during_closed_hours(int hour, int minute, bool closed)
+    [Backends(23, 30, true)]
+    [Backends(5, 59, true)]
+    [Backends(6, 1, false)]
+    [Backends(21, 59, false)]
+    public async Task Login_is_refused_fatally_during_closed_hours(int hour, int minute, bool closed, Backend backend)
     {
         var clock = new FakeClock();
         clock.SetTimeOfDay(hour, minute);
-        await using var service = await TestService.StartAsync(clock, settings: ["--ClosingWindow:Start=22:00", "--ClosingWindow:End=06:00"]);
+        await using var service = await TestService.StartAsync(backend, clock, settings: ["--ClosingWindow:Start=22:00", "--ClosingWindow:End=06:00"]);
         service.AddPupil("pupil1", "pw-1");
 
         var reply = await service.LoginReplyAsync("pupil1", "pw-1");
@@ -63,10 +63,10 @@ public class ClosingWindowTests
         else Assert.Equal(1, (int)reply["code"]!);
     }
 
-    [Fact]
-    public async Task User_info_carries_the_closing_hours_as_hour_and_minute_texts()
+    [Theory, Backends]
+    public async Task User_info_carries_the_closing_hours_as_hour_and_minute_texts(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: ["--ClosingWindow:Start=21:30", "--ClosingWindow:End=07:05"]);
+        await using var service = await TestService.StartAsync(backend, settings: ["--ClosingWindow:Start=21:30", "--ClosingWindow:End=07:05"]);
         service.AddPupil("pupil1", "pw-1");
 
         var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
@@ -74,12 +74,12 @@ public class ClosingWindowTests
         Assert.Equal(("21:30", "07:05"), ((string)info["startTime"]!, (string)info["endTime"]!));
     }
 
-    [Fact]
-    public async Task Closed_hours_can_be_kept_in_a_named_time_zone()
+    [Theory, Backends]
+    public async Task Closed_hours_can_be_kept_in_a_named_time_zone(Backend backend)
     {
         var clock = new FakeClock();
         clock.SetTimeOfDay(3, 30); // 12:30 in Seoul
-        await using var service = await TestService.StartAsync(clock,
+        await using var service = await TestService.StartAsync(backend, clock,
             settings: ["--ClosingWindow:Start=12:00", "--ClosingWindow:End=13:00", "--ClosingWindow:TimeZone=Asia/Seoul"]);
         service.AddPupil("pupil1", "pw-1");
 

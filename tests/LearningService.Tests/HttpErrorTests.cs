@@ -14,12 +14,11 @@ public class HttpErrorTests
         { "POST", "/api/game/login", "{\"gameNo\":1}", 415, "Unsupported Media Type" },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
+    [Theory, BackendCases(nameof(Requests))]
     public async Task Requests_the_game_never_sends_get_an_http_error_with_the_service_error_body(
-        string method, string path, string? json, int status, string error)
+        string method, string path, string? json, int status, string error, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (json != null) request.Content = new StringContent(json, Encoding.UTF8, path.EndsWith("login") ? "application/json" : "application/x-www-form-urlencoded");
 
@@ -33,10 +32,10 @@ public class HttpErrorTests
         Assert.EndsWith("Z", (string)body["timestamp"]!);
     }
 
-    [Fact]
-    public async Task An_empty_post_is_answered_as_a_form_without_fields()
+    [Theory, Backends]
+    public async Task An_empty_post_is_answered_as_a_form_without_fields(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
 
         using var response = await service.Http.PostAsync("/api/game/over", null);
         var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
@@ -45,10 +44,10 @@ public class HttpErrorTests
         Assert.Equal(-1, (int)body["code"]!);
     }
 
-    [Fact]
-    public async Task An_oversized_body_is_refused_without_harm()
+    [Theory, Backends]
+    public async Task An_oversized_body_is_refused_without_harm(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
 
         var reply = await service.Http.PostAsync("/api/game/login", new FormUrlEncodedContent(
@@ -58,10 +57,10 @@ public class HttpErrorTests
         await service.LoginAsync("pupil1", "pw-1");
     }
 
-    [Fact]
-    public async Task Game_requests_beyond_the_budget_of_an_address_get_429_with_a_time_to_wait()
+    [Theory, Backends]
+    public async Task Game_requests_beyond_the_budget_of_an_address_get_429_with_a_time_to_wait(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: "--RateLimits:GameRequestsPerMinute=2");
+        await using var service = await TestService.StartAsync(backend, settings: "--RateLimits:GameRequestsPerMinute=2");
         for (var i = 0; i < 2; i++) await service.UserInfoAsync("no-session");
 
         using var response = await service.SendAsync("game/userInfo", null, ("gameNo", "1"), ("uuid", "no-session"));

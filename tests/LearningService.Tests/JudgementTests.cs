@@ -16,19 +16,19 @@ public class JudgementTests
         service.PostWithCookieAsync("game/judgements", session,
             ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "2"), ("reportId", reportId), ("judgements", judgements));
 
-    [Fact]
-    public async Task The_user_info_asks_for_judgements()
+    [Theory, Backends]
+    public async Task The_user_info_asks_for_judgements(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
         Assert.Equal(["judgements"], info["data"]!["features"]!.AsArray().Select(f => (string)f!));
     }
 
-    [Fact]
-    public async Task A_levels_judgements_are_stored_once_when_resent_with_the_same_report_id()
+    [Theory, Backends]
+    public async Task A_levels_judgements_are_stored_once_when_resent_with_the_same_report_id(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -45,12 +45,12 @@ public class JudgementTests
     }
 
     [Theory]
-    [InlineData("other-pupil", ErrorTexts.UnknownUser)]
-    [InlineData("none", ErrorTexts.InvalidSession)]
-    [InlineData("guest", ErrorTexts.GuestProgress)]
-    public async Task Judgements_need_the_live_session_of_the_pupil_they_name(string cookie, string error)
+    [Backends("other-pupil", ErrorTexts.UnknownUser)]
+    [Backends("none", ErrorTexts.InvalidSession)]
+    [Backends("guest", ErrorTexts.GuestProgress)]
+    public async Task Judgements_need_the_live_session_of_the_pupil_they_name(string cookie, string error, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         service.AddPupil("pupil2", "pw-2");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
@@ -70,18 +70,18 @@ public class JudgementTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{}")]
-    [InlineData("[1]")]
-    [InlineData("[{\"code\":\"G3-001\"}]")]
-    [InlineData("[{\"code\":\"G3-001\",\"action\":\"dance\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}]")]
-    [InlineData("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":\"yes\",\"visitor\":\"citizen\",\"seconds\":1}]")]
-    [InlineData("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":-1}]")]
-    [InlineData("[{\"code\":\"<script>\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}]")]
-    [InlineData("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}")]
-    public async Task Judgements_the_game_could_not_have_sent_are_refused_and_nothing_is_stored(string judgements)
+    [Backends("")]
+    [Backends("{}")]
+    [Backends("[1]")]
+    [Backends("[{\"code\":\"G3-001\"}]")]
+    [Backends("[{\"code\":\"G3-001\",\"action\":\"dance\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}]")]
+    [Backends("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":\"yes\",\"visitor\":\"citizen\",\"seconds\":1}]")]
+    [Backends("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":-1}]")]
+    [Backends("[{\"code\":\"<script>\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}]")]
+    [Backends("[{\"code\":\"G3-001\",\"action\":\"pass\",\"right\":true,\"visitor\":\"citizen\",\"seconds\":1}")]
+    public async Task Judgements_the_game_could_not_have_sent_are_refused_and_nothing_is_stored(string judgements, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 

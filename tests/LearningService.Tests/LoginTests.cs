@@ -8,10 +8,10 @@ namespace LearningService.Tests;
 
 public class LoginTests
 {
-    [Fact]
-    public async Task A_right_password_gives_a_fresh_unguessable_session_each_time()
+    [Theory, Backends]
+    public async Task A_right_password_gives_a_fresh_unguessable_session_each_time(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
 
         var first = await service.LoginReplyAsync("pupil1", "pw-1");
@@ -24,19 +24,19 @@ public class LoginTests
     }
 
     [Theory]
-    [InlineData("pupil1", "wrong", ErrorTexts.WrongCredentials)]
-    [InlineData("nobody", "pw-1", ErrorTexts.WrongCredentials)]
-    [InlineData("", "pw-1", ErrorTexts.MissingLoginId)]
-    [InlineData("   ", "pw-1", ErrorTexts.MissingLoginId)]
-    [InlineData("pupil1", "", ErrorTexts.MissingPassword)]
-    [InlineData("pupil 1", "pw-1", ErrorTexts.WrongCredentials)]
-    [InlineData("pupil1", "PW-1", ErrorTexts.WrongCredentials)]
-    [InlineData("' OR '1'='1", "' OR '1'='1", ErrorTexts.WrongCredentials)]
-    [InlineData("pupil1' --", "anything", ErrorTexts.WrongCredentials)]
-    [InlineData("x'; DROP TABLE accounts; --", "pw-1", ErrorTexts.WrongCredentials)]
-    public async Task Refused_logins_answer_minus_one_with_a_message_for_the_pupil(string id, string password, string error)
+    [Backends("pupil1", "wrong", ErrorTexts.WrongCredentials)]
+    [Backends("nobody", "pw-1", ErrorTexts.WrongCredentials)]
+    [Backends("", "pw-1", ErrorTexts.MissingLoginId)]
+    [Backends("   ", "pw-1", ErrorTexts.MissingLoginId)]
+    [Backends("pupil1", "", ErrorTexts.MissingPassword)]
+    [Backends("pupil 1", "pw-1", ErrorTexts.WrongCredentials)]
+    [Backends("pupil1", "PW-1", ErrorTexts.WrongCredentials)]
+    [Backends("' OR '1'='1", "' OR '1'='1", ErrorTexts.WrongCredentials)]
+    [Backends("pupil1' --", "anything", ErrorTexts.WrongCredentials)]
+    [Backends("x'; DROP TABLE accounts; --", "pw-1", ErrorTexts.WrongCredentials)]
+    public async Task Refused_logins_answer_minus_one_with_a_message_for_the_pupil(string id, string password, string error, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
 
         var reply = await service.LoginReplyAsync(id, password);
@@ -48,27 +48,27 @@ public class LoginTests
     }
 
     [Theory]
-    [InlineData("Pupil1")]
-    [InlineData("  pupil1 ")]
-    public async Task Login_ids_ignore_letter_case_and_surrounding_blanks(string typed)
+    [Backends("Pupil1")]
+    [Backends("  pupil1 ")]
+    public async Task Login_ids_ignore_letter_case_and_surrounding_blanks(string typed, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         await service.LoginAsync(typed, "pw-1");
     }
 
-    [Fact]
-    public async Task A_login_id_full_of_sql_characters_is_just_an_id()
+    [Theory, Backends]
+    public async Task A_login_id_full_of_sql_characters_is_just_an_id(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("o'neil\";--", "pw'\"");
         await service.LoginAsync("o'neil\";--", "pw'\"");
     }
 
-    [Fact]
-    public async Task Fields_that_are_not_sent_at_all_are_treated_as_empty()
+    [Theory, Backends]
+    public async Task Fields_that_are_not_sent_at_all_are_treated_as_empty(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
 
         var noId = await service.PostAsync("game/login", ("gameNo", "1"));
         var noPassword = await service.PostAsync("game/login", ("gameNo", "1"), ("loginId", "pupil1"));
@@ -78,12 +78,12 @@ public class LoginTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("2")]
-    [InlineData("01x")]
-    public async Task A_request_for_another_game_is_fatal(string? gameNo)
+    [Backends(null)]
+    [Backends("2")]
+    [Backends("01x")]
+    public async Task A_request_for_another_game_is_fatal(string? gameNo, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var fields = new List<(string, string)> { ("loginId", "pupil1"), ("loginPw", "pw-1") };
         if (gameNo != null) fields.Insert(0, ("gameNo", gameNo));
@@ -94,10 +94,10 @@ public class LoginTests
         Assert.Equal(ErrorTexts.UnknownGame, (string)reply["error"]!);
     }
 
-    [Fact]
-    public async Task A_field_sent_twice_is_refused()
+    [Theory, Backends]
+    public async Task A_field_sent_twice_is_refused(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
 
         var reply = await service.PostAsync("game/login", ("gameNo", "1"), ("loginId", "pupil1"), ("loginId", "other"), ("loginPw", "pw-1"));
@@ -105,10 +105,10 @@ public class LoginTests
         Assert.Equal((-1, ErrorTexts.BadRequest), ((int)reply["code"]!, (string)reply["error"]!));
     }
 
-    [Fact]
-    public async Task The_guest_account_of_the_settings_logs_in_and_is_marked_as_guest()
+    [Theory, Backends]
+    public async Task The_guest_account_of_the_settings_logs_in_and_is_marked_as_guest(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
 
         var uuid = await service.LoginAsync(TestService.GuestId, TestService.GuestPassword);
         var info = await service.UserInfoAsync(uuid);
@@ -116,10 +116,10 @@ public class LoginTests
         Assert.True((bool)info["data"]!["isGuest"]!);
     }
 
-    [Fact]
-    public async Task Five_wrong_passwords_lock_a_pupil_out_for_a_while_but_never_the_guest()
+    [Theory, Backends]
+    public async Task Five_wrong_passwords_lock_a_pupil_out_for_a_while_but_never_the_guest(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         for (var i = 0; i < 5; i++)
         {
@@ -135,10 +135,10 @@ public class LoginTests
         Assert.Equal((-1, ErrorTexts.LockedOut), ((int)locked["code"]!, (string)locked["error"]!));
     }
 
-    [Fact]
-    public async Task A_right_password_resets_the_count_of_failures()
+    [Theory, Backends]
+    public async Task A_right_password_resets_the_count_of_failures(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         for (var i = 0; i < 4; i++) await service.LoginReplyAsync("pupil1", "nope");
         await service.LoginAsync("pupil1", "pw-1");
@@ -147,10 +147,10 @@ public class LoginTests
         await service.LoginAsync("pupil1", "pw-1");
     }
 
-    [Fact]
-    public async Task Thirty_parallel_wrong_guesses_count_as_thirty_and_only_the_first_five_are_checked()
+    [Theory, Backends]
+    public async Task Thirty_parallel_wrong_guesses_count_as_thirty_and_only_the_first_five_are_checked(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var guesses = Enumerable.Range(0, 30).Select(i => $"guess-{i}").ToArray();
         var replies = await Task.WhenAll(guesses.Select(async g =>
@@ -165,10 +165,10 @@ public class LoginTests
         Assert.Equal(ErrorTexts.LockedOut, (string)(await service.LoginReplyAsync("pupil1", "pw-1"))["error"]!);
     }
 
-    [Fact]
-    public async Task An_unknown_id_and_a_wrong_password_look_alike_also_once_held_back()
+    [Theory, Backends]
+    public async Task An_unknown_id_and_a_wrong_password_look_alike_also_once_held_back(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var replies = new List<(string Known, string Unknown)>();
         for (var i = 0; i < 7; i++)
@@ -183,10 +183,10 @@ public class LoginTests
         Assert.Equal(ErrorTexts.LockedOut, (string)JsonNode.Parse(replies[^1].Known)!["error"]!);
     }
 
-    [Fact]
-    public async Task The_delay_after_repeated_failures_grows_and_a_right_password_after_it_clears_it()
+    [Theory, Backends]
+    public async Task The_delay_after_repeated_failures_grows_and_a_right_password_after_it_clears_it(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         for (var i = 0; i < 5; i++) await service.LoginReplyAsync("pupil1", "nope");
         string Error(JsonNode reply) => (string)reply["error"]!;
@@ -204,10 +204,10 @@ public class LoginTests
         Assert.Equal("", afterClearing);
     }
 
-    [Fact]
-    public async Task A_classmate_guessing_from_another_address_does_not_hold_the_pupil_back()
+    [Theory, Backends]
+    public async Task A_classmate_guessing_from_another_address_does_not_hold_the_pupil_back(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         using var classmate = service.NewClient("127.0.0.2");
         using var pupil = service.NewClient("127.0.0.3");
@@ -220,10 +220,10 @@ public class LoginTests
         Assert.Equal(1, (int)own["code"]!);
     }
 
-    [Fact]
-    public async Task Logins_beyond_the_budget_of_an_address_are_refused_with_a_message_to_wait()
+    [Theory, Backends]
+    public async Task Logins_beyond_the_budget_of_an_address_are_refused_with_a_message_to_wait(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: "--RateLimits:LoginsPerMinute=3");
+        await using var service = await TestService.StartAsync(backend, settings: "--RateLimits:LoginsPerMinute=3");
         service.AddPupil("pupil1", "pw-1");
         for (var i = 0; i < 3; i++) await service.LoginAsync("pupil1", "pw-1");
 
@@ -232,10 +232,10 @@ public class LoginTests
         Assert.Equal((-1, ErrorTexts.TooManyRequests), ((int)reply["code"]!, (string)reply["error"]!));
     }
 
-    [Fact]
-    public async Task The_session_cookie_is_http_only_strict_and_limited_to_the_game_requests()
+    [Theory, Backends]
+    public async Task The_session_cookie_is_http_only_strict_and_limited_to_the_game_requests(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
 
         using var login = await service.SendAsync("game/login", null, ("gameNo", "1"), ("loginId", "pupil1"), ("loginPw", "pw-1"));

@@ -5,10 +5,10 @@ namespace LearningService.Tests;
 
 public class PlayTimeTests
 {
-    [Fact]
-    public async Task Reports_add_up_the_time_between_them_from_the_user_info_on()
+    [Theory, Backends]
+    public async Task Reports_add_up_the_time_between_them_from_the_user_info_on(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromMinutes(3)); // sitting at the login screen is not play
@@ -28,10 +28,10 @@ public class PlayTimeTests
         Assert.Equal(5, (int)time["reports"]!);
     }
 
-    [Fact]
-    public async Task Two_report_loops_of_one_game_do_not_count_the_same_minute_twice()
+    [Theory, Backends]
+    public async Task Two_report_loops_of_one_game_do_not_count_the_same_minute_twice(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -44,10 +44,10 @@ public class PlayTimeTests
         Assert.Equal(180, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
     }
 
-    [Fact]
-    public async Task A_long_silence_counts_only_up_to_the_configured_gap()
+    [Theory, Backends]
+    public async Task A_long_silence_counts_only_up_to_the_configured_gap(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: "--PlayTime:MaxReportGapSeconds=90");
+        await using var service = await TestService.StartAsync(backend, settings: "--PlayTime:MaxReportGapSeconds=90");
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -57,10 +57,10 @@ public class PlayTimeTests
         Assert.Equal(90, (int)reply["data"]!["creditedSeconds"]!);
     }
 
-    [Fact]
-    public async Task Play_time_of_several_sessions_adds_up_per_pupil()
+    [Theory, Backends]
+    public async Task Play_time_of_several_sessions_adds_up_per_pupil(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         service.AddPupil("pupil2", "pw-2");
         var (userNo, morning) = await service.EnterAsync("pupil1", "pw-1");
@@ -80,12 +80,12 @@ public class PlayTimeTests
     }
 
     [Theory]
-    [InlineData("other-pupil")]
-    [InlineData("unknown-session")]
-    [InlineData("no-session")]
-    public async Task A_report_whose_user_and_session_do_not_belong_together_is_refused_and_not_counted(string mismatch)
+    [Backends("other-pupil")]
+    [Backends("unknown-session")]
+    [Backends("no-session")]
+    public async Task A_report_whose_user_and_session_do_not_belong_together_is_refused_and_not_counted(string mismatch, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var other = service.AddPupil("pupil2", "pw-2");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
@@ -104,10 +104,10 @@ public class PlayTimeTests
         Assert.Equal(0, (int)(await service.AdminAsync($"/admin/playtime?userNo={other}"))["reports"]!);
     }
 
-    [Fact]
-    public async Task Two_games_of_one_pupil_open_at_once_count_the_time_once()
+    [Theory, Backends]
+    public async Task Two_games_of_one_pupil_open_at_once_count_the_time_once(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, first) = await service.EnterAsync("pupil1", "pw-1");
         var (_, second) = await service.EnterAsync("pupil1", "pw-1");
@@ -123,10 +123,10 @@ public class PlayTimeTests
         Assert.Equal(240, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
     }
 
-    [Fact]
-    public async Task A_resent_report_id_is_counted_once_and_a_resent_quit_report_after_its_session_ended_is_acknowledged_and_ignored()
+    [Theory, Backends]
+    public async Task A_resent_report_id_is_counted_once_and_a_resent_quit_report_after_its_session_ended_is_acknowledged_and_ignored(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
@@ -146,11 +146,11 @@ public class PlayTimeTests
     }
 
     [Theory]
-    [InlineData("none")]
-    [InlineData("other-session")]
-    public async Task A_play_time_report_needs_its_session_in_the_cookie_too(string cookie)
+    [Backends("none")]
+    [Backends("other-session")]
+    public async Task A_play_time_report_needs_its_session_in_the_cookie_too(string cookie, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var (_, other) = await service.EnterAsync("pupil1", "pw-1");

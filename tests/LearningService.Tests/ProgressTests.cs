@@ -6,10 +6,10 @@ namespace LearningService.Tests;
 
 public class ProgressTests
 {
-    [Fact]
-    public async Task Every_finished_level_is_kept_as_its_own_record_with_its_time()
+    [Theory, Backends]
+    public async Task Every_finished_level_is_kept_as_its_own_record_with_its_time(Backend backend)
     {
-        await using var service = await TestService.StartAsync(new FakeClock(new DateTimeOffset(2025, 3, 10, 9, 0, 0, TimeSpan.Zero)));
+        await using var service = await TestService.StartAsync(backend, new FakeClock(new DateTimeOffset(2025, 3, 10, 9, 0, 0, TimeSpan.Zero)));
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -28,21 +28,21 @@ public class ProgressTests
     }
 
     [Theory]
-    [InlineData("2", "1", "1")]
-    [InlineData("7", "1", "1")]
-    [InlineData("3", "0", "1")]
-    [InlineData("3", "7", "1")]
-    [InlineData("3", "1", "0")]
-    [InlineData("3", "1", "6")]
-    [InlineData("-3", "1", "1")]
-    [InlineData("3", " 1", "1")]
-    [InlineData("3", "1", "1.0")]
-    [InlineData("3", "1", "")]
-    [InlineData("3", "1; DELETE FROM progress", "1")]
-    [InlineData("99999999999999999999", "1", "1")]
-    public async Task Values_outside_grades_3_to_6_stages_1_to_6_and_levels_1_to_5_are_refused_and_not_stored(string grade, string stage, string level)
+    [Backends("2", "1", "1")]
+    [Backends("7", "1", "1")]
+    [Backends("3", "0", "1")]
+    [Backends("3", "7", "1")]
+    [Backends("3", "1", "0")]
+    [Backends("3", "1", "6")]
+    [Backends("-3", "1", "1")]
+    [Backends("3", " 1", "1")]
+    [Backends("3", "1", "1.0")]
+    [Backends("3", "1", "")]
+    [Backends("3", "1; DELETE FROM progress", "1")]
+    [Backends("99999999999999999999", "1", "1")]
+    public async Task Values_outside_grades_3_to_6_stages_1_to_6_and_levels_1_to_5_are_refused_and_not_stored(string grade, string stage, string level, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 6, 6, 5);
@@ -54,10 +54,10 @@ public class ProgressTests
         Assert.Single((await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray());
     }
 
-    [Fact]
-    public async Task The_stage_and_level_limits_follow_the_settings()
+    [Theory, Backends]
+    public async Task The_stage_and_level_limits_follow_the_settings(Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: ["--Progress:MaxStage=8", "--Progress:MaxLevel=10"]);
+        await using var service = await TestService.StartAsync(backend, settings: ["--Progress:MaxStage=8", "--Progress:MaxLevel=10"]);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -80,11 +80,10 @@ public class ProgressTests
         { "guest", "guest", ErrorTexts.GuestProgress },
     };
 
-    [Theory]
-    [MemberData(nameof(RefusedSenders))]
-    public async Task Progress_is_stored_only_with_the_live_session_cookie_of_the_pupil_it_names(string sender, string cookie, string error)
+    [Theory, BackendCases(nameof(RefusedSenders))]
+    public async Task Progress_is_stored_only_with_the_live_session_cookie_of_the_pupil_it_names(string sender, string cookie, string error, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         service.AddPupil("pupil2", "pw-2");
         service.AddPupil("halfway", "pw");
@@ -111,10 +110,10 @@ public class ProgressTests
         Assert.All(pupils, p => Assert.Equal(0, (int)p!["lastGrade"]!));
     }
 
-    [Fact]
-    public async Task A_resent_report_id_is_stored_once_and_answered_with_the_first_record()
+    [Theory, Backends]
+    public async Task A_resent_report_id_is_stored_once_and_answered_with_the_first_record(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         service.AddPupil("pupil2", "pw-2");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
@@ -138,12 +137,12 @@ public class ProgressTests
     }
 
     [Theory]
-    [InlineData("short")]
-    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e'; DROP TABLE progress; --")]
-    [InlineData("with blank 0123456789")]
-    public async Task A_report_id_that_is_not_an_id_is_refused(string reportId)
+    [Backends("short")]
+    [Backends("0f8fad5b-d9cb-469f-a165-70867728950e'; DROP TABLE progress; --")]
+    [Backends("with blank 0123456789")]
+    public async Task A_report_id_that_is_not_an_id_is_refused(string reportId, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -153,10 +152,10 @@ public class ProgressTests
         Assert.Empty((await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray());
     }
 
-    [Fact]
-    public async Task Progress_is_refused_once_the_session_has_lapsed()
+    [Theory, Backends]
+    public async Task Progress_is_refused_once_the_session_has_lapsed(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromMinutes(61));

@@ -23,10 +23,10 @@ public partial class TeacherLoginTests
     [GeneratedRegex("name=\"__form\" type=\"hidden\" value=\"([^\"]+)\"")]
     private static partial Regex TokenField();
 
-    [Fact]
-    public async Task Failed_teacher_logins_are_held_back_like_the_pupils_and_apart_from_them()
+    [Theory, Backends]
+    public async Task Failed_teacher_logins_are_held_back_like_the_pupils_and_apart_from_them(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
         service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
         service.AddPupil("t1", "pupil-pw"); // a pupil with the same id is another account

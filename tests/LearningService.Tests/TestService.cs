@@ -26,8 +26,12 @@ public sealed class TestService : IAsyncDisposable
     public string DbPath { get; }
     public Uri BaseAddress { get; }
 
-    private TestService(WebApplication app, FakeClock clock, string folder, string dbPath)
+    /// <summary>The PostgreSQL database of this service (null on SQLite); dropped at the end.</summary>
+    public string? PostgreSql { get; }
+
+    private TestService(WebApplication app, FakeClock clock, string folder, string dbPath, string? postgreSql = null)
     {
+        PostgreSql = postgreSql;
         App = app;
         Clock = clock;
         _folder = folder;
@@ -65,20 +69,36 @@ public sealed class TestService : IAsyncDisposable
     /// Starts with a test guest account and without the demo pupils (tests add the pupils they need), or with the
     /// accounts of the shipped settings file. Later settings win over earlier ones.
     /// </summary>
-    public static async Task<TestService> StartAsync(FakeClock? clock = null, bool shippedAccounts = false, params string[] settings)
+    public static Task<TestService> StartAsync(FakeClock? clock = null, bool shippedAccounts = false, params string[] settings) =>
+        StartAsync(Backend.sqlite, clock, shippedAccounts, settings);
+
+    /// <summary>As above, on the given backend: a SQLite file of its own, or a PostgreSQL database of its own.</summary>
+    public static async Task<TestService> StartAsync(Backend backend, FakeClock? clock = null, bool shippedAccounts = false, params string[] settings)
     {
         clock ??= new FakeClock();
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         var db = Path.Combine(folder, "service.db");
+        var postgreSql = backend == Backend.postgres ? PostgreSqlServer.CreateDatabase() : null;
+        string[] database = postgreSql == null
+            ? ["--db", db]
+            : [$"--Database:PostgreSql={postgreSql}", $"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"];
         string[] accounts = shippedAccounts ? [] : ["--Seed:DemoPupils=false", $"--Guest:Id={GuestId}", $"--Guest:Password={GuestPassword}"];
         string[] args =
         [
-            "--urls", "http://127.0.0.1:0", "--db", db,
+            "--urls", "http://127.0.0.1:0", .. database,
             "--Security:Pbkdf2Iterations=1000", "--Logging:LogLevel:Default=Error", $"--Admin:Token={AdminToken}",
             .. accounts, .. settings,
         ];
-        var app = await LearningServiceApp.StartAsync(args, clock);
-        return new TestService(app, clock, folder, db);
+        try
+        {
+            var app = await LearningServiceApp.StartAsync(args, clock);
+            return new TestService(app, clock, folder, db, postgreSql);
+        }
+        catch
+        {
+            if (postgreSql != null) PostgreSqlServer.DropDatabase(postgreSql);
+            throw;
+        }
     }
 
     public long AddPupil(string loginId, string password, string name = "학생")
@@ -176,6 +196,7 @@ public sealed class TestService : IAsyncDisposable
         Http.Dispose();
         await App.StopAsync();
         await App.DisposeAsync();
+        if (PostgreSql != null) PostgreSqlServer.DropDatabase(PostgreSql);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

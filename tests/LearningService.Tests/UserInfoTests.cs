@@ -5,10 +5,10 @@ namespace LearningService.Tests;
 
 public class UserInfoTests
 {
-    [Fact]
-    public async Task A_pupil_who_has_not_played_gets_no_last_grade_or_stage_and_no_closing_hours()
+    [Theory, Backends]
+    public async Task A_pupil_who_has_not_played_gets_no_last_grade_or_stage_and_no_closing_hours(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         var userNo = service.AddPupil("pupil1", "pw-1", "김하늘");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
 
@@ -25,10 +25,10 @@ public class UserInfoTests
         Assert.Null(info["endTime"]);
     }
 
-    [Fact]
-    public async Task The_last_grade_and_stage_are_those_of_the_latest_finished_level_not_the_highest()
+    [Theory, Backends]
+    public async Task The_last_grade_and_stage_are_those_of_the_latest_finished_level_not_the_highest(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 5, 3, 2);
@@ -39,10 +39,10 @@ public class UserInfoTests
         Assert.Equal((4, 2), ((int)info["lastGrade"]!, (int)info["lastStage"]!));
     }
 
-    [Fact]
-    public async Task A_refused_report_of_stage_zero_leaves_the_last_stage_as_it_was()
+    [Theory, Backends]
+    public async Task A_refused_report_of_stage_zero_leaves_the_last_stage_as_it_was(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 4, 2, 1);
@@ -54,10 +54,10 @@ public class UserInfoTests
         Assert.Equal((4, 2), ((int)info["lastGrade"]!, (int)info["lastStage"]!));
     }
 
-    [Fact]
-    public async Task The_shared_guest_account_never_resumes_a_stage()
+    [Theory, Backends]
+    public async Task The_shared_guest_account_never_resumes_a_stage(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         var uuid = await service.LoginAsync(TestService.GuestId, TestService.GuestPassword);
         var info = await service.UserInfoAsync(uuid);
 
@@ -65,22 +65,22 @@ public class UserInfoTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("00000000-0000-0000-0000-000000000000")]
-    [InlineData("' OR 1=1 --")]
-    public async Task An_unknown_session_is_refused_with_minus_one(string uuid)
+    [Backends("")]
+    [Backends("00000000-0000-0000-0000-000000000000")]
+    [Backends("' OR 1=1 --")]
+    public async Task An_unknown_session_is_refused_with_minus_one(string uuid, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
 
         var reply = await service.UserInfoAsync(uuid);
 
         Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)reply["code"]!, (string)reply["error"]!));
     }
 
-    [Fact]
-    public async Task A_session_lapses_after_an_hour_without_requests_but_reports_keep_it_alive()
+    [Theory, Backends]
+    public async Task A_session_lapses_after_an_hour_without_requests_but_reports_keep_it_alive(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var idle = await service.LoginAsync("pupil1", "pw-1");
         var (userNo, playing) = await service.EnterAsync("pupil1", "pw-1");
@@ -95,10 +95,10 @@ public class UserInfoTests
         Assert.Equal(-1, (int)(await service.UserInfoAsync(idle))["code"]!);
     }
 
-    [Fact]
-    public async Task User_info_for_another_game_is_refused()
+    [Theory, Backends]
+    public async Task User_info_for_another_game_is_refused(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
 
