@@ -77,14 +77,16 @@ public static class PostgreSqlServer
         _runAs = IsRoot ? ["/usr/sbin/runuser", "-u", "postgres", "--"] : [];
         // As root the folder must be one the postgres user can reach, whatever the temporary folder of this user is.
         _folder = IsRoot
-            ? Directory.CreateDirectory(Path.Combine("/tmp", "tollmere-pg-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)))).FullName
+            ? Directory.CreateDirectory(Path.Combine("/tmp", "tollmere-pg-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6))),
+                UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute).FullName
             : Directory.CreateTempSubdirectory("tollmere-pg-").FullName;
         var data = Path.Combine(_folder, "data");
         var passwordFile = Path.Combine(_folder, "password");
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         File.WriteAllText(passwordFile, password);
+        File.SetUnixFileMode(passwordFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         if (IsRoot) Run("/bin/chown", ["-R", "postgres:postgres", _folder], 30_000);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        WatchForEnd(data);
 
         RunAsOwner("initdb", ["-D", data, "-U", Superuser, "--pwfile", passwordFile, "--auth=scram-sha-256", "-E", "UTF8", "--locale=C"], 120_000);
         var port = FreePort();
@@ -97,17 +99,19 @@ public static class PostgreSqlServer
         return (admin, null);
     }
 
-    private static void Stop()
+    /// <summary>
+    /// A watcher outside this process's tree (the test host is ended abruptly after the run, so nothing in it can be
+    /// relied on to run last): once this process is gone, it stops the cluster and removes its folder.
+    /// </summary>
+    private static void WatchForEnd(string data)
     {
-        if (_folder == null) return;
-        try
-        {
-            NpgsqlConnection.ClearAllPools();
-            RunAsOwner("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"], 60_000);
-        }
-        catch (InvalidOperationException) { }
-        if (Environment.GetEnvironmentVariable("KEEPPG") == null) try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        _folder = null;
+        static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+        var stop = string.Join(' ', _runAs.Append(Path.Combine(_binaries!, "pg_ctl")).Select(Quote));
+        var script = "exec </dev/null >/dev/null 2>&1; " +
+                     $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; " +
+                     $"{stop} -D {Quote(data)} -m immediate -w stop; " +
+                     (Environment.GetEnvironmentVariable("TOLLMERE_KEEP_PG_CLUSTER") == null ? $"rm -rf {Quote(_folder!)}" : "true");
+        Run("/usr/bin/setsid", ["-f", "/bin/sh", "-c", script], 30_000);
     }
 
     private static int FreePort()

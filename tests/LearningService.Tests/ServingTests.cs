@@ -9,8 +9,8 @@ namespace LearningService.Tests;
 
 public class ServingTests
 {
-    [Fact]
-    public async Task Https_uses_the_certificate_file_of_the_settings_and_the_session_cookie_is_secure()
+    [Theory, Backends]
+    public async Task Https_uses_the_certificate_file_of_the_settings_and_the_session_cookie_is_secure(Backend backend)
     {
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         try
@@ -24,7 +24,7 @@ public class ServingTests
             var pfx = Path.Combine(folder, "service.pfx");
             File.WriteAllBytes(pfx, certificate.Export(X509ContentType.Pfx, "cert-pw"));
 
-            await using var service = await TestService.StartAsync(settings:
+            await using var service = await TestService.StartAsync(backend, settings:
                 ["--urls", "https://127.0.0.1:0", $"--Https:CertificateFile={pfx}", "--Https:CertificatePassword=cert-pw"]);
             service.AddPupil("pupil1", "pw-1");
             using var client = new HttpClient(new SocketsHttpHandler
@@ -46,12 +46,12 @@ public class ServingTests
     }
 
     [Theory]
-    [InlineData("127.0.0.1", "10.1.2.3")]
-    [InlineData("", "127.0.0.1")]
-    [InlineData("10.9.9.9", "127.0.0.1")]
-    public async Task The_client_address_is_taken_from_a_configured_proxy_only(string proxies, string counted)
+    [Backends("127.0.0.1", "10.1.2.3")]
+    [Backends("", "127.0.0.1")]
+    [Backends("10.9.9.9", "127.0.0.1")]
+    public async Task The_client_address_is_taken_from_a_configured_proxy_only(string proxies, string counted, Backend backend)
     {
-        await using var service = await TestService.StartAsync(settings: $"--Proxy:KnownProxies={proxies}");
+        await using var service = await TestService.StartAsync(backend, settings: $"--Proxy:KnownProxies={proxies}");
         using var request = new HttpRequestMessage(HttpMethod.Post, "/api/game/login")
         {
             Content = new FormUrlEncodedContent([new("gameNo", "1"), new("loginId", "pupil1"), new("loginPw", "nope")]),
@@ -68,26 +68,24 @@ public class ServingTests
     }
 
     [Theory]
-    [InlineData("/health/live")]
-    [InlineData("/health/ready")]
-    public async Task Health_and_readiness_answer_for_a_load_balancer(string path)
+    [Backends("/health/live")]
+    [Backends("/health/ready")]
+    public async Task Health_and_readiness_answer_for_a_load_balancer(string path, Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         using var response = await service.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task Two_instances_on_one_database_serve_one_pupil_alternately()
+    [Theory, Backends]
+    public async Task Two_instances_on_one_database_serve_one_pupil_alternately(Backend backend)
     {
-        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
-        var db = Path.Combine(folder, "shared.db");
-        try
+        using var database = new TestDatabase(backend);
         {
             var clock = new FakeClock();
-            await using var first = await TestService.StartAsync(clock, settings: ["--db", db]);
-            await using var second = await TestService.StartAsync(clock, settings: ["--db", db]);
+            await using var first = await TestService.StartAsync(backend, clock, settings: database.Settings);
+            await using var second = await TestService.StartAsync(backend, clock, settings: database.Settings);
             first.AddPupil("pupil1", "pw-1");
 
             var uuid = await first.LoginAsync("pupil1", "pw-1");
@@ -108,10 +106,6 @@ public class ServingTests
             Assert.Single((await first.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray());
             Assert.Equal(120, (int)(await second.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
             Assert.Equal(ErrorTexts.LockedOut, (string)heldOnFirst["error"]!);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

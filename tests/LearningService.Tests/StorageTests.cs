@@ -34,20 +34,18 @@ public class StorageTests
         }
     }
 
-    [Fact]
-    public async Task Pupils_their_progress_and_a_changed_guest_password_survive_a_restart()
+    [Theory, Backends]
+    public async Task Pupils_their_progress_and_a_changed_guest_password_survive_a_restart(Backend backend)
     {
-        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
-        var db = Path.Combine(folder, "restart.db");
-        try
+        using var database = new TestDatabase(backend);
         {
-            await using (var service = await TestService.StartAsync(settings: ["--db", db]))
+            await using (var service = await TestService.StartAsync(backend, settings: database.Settings))
             {
                 service.AddPupil("pupil1", "pw-1");
                 var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
                 await service.SaveAsync(userNo, 5, 4, 3);
             }
-            await using (var service = await TestService.StartAsync(settings: ["--db", db, "--Guest:Password=changed"]))
+            await using (var service = await TestService.StartAsync(backend, settings: [.. database.Settings, "--Guest:Password=changed"]))
             {
                 var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
                 Assert.Equal((5, 4), ((int)info["lastGrade"]!, (int)info["lastStage"]!));
@@ -55,28 +53,18 @@ public class StorageTests
                 await service.LoginAsync(TestService.GuestId, "changed");
             }
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
     }
 
-    [Fact]
-    public async Task A_guest_account_whose_id_is_no_longer_the_setting_cannot_log_in()
+    [Theory, Backends]
+    public async Task A_guest_account_whose_id_is_no_longer_the_setting_cannot_log_in(Backend backend)
     {
-        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
-        var db = Path.Combine(folder, "guest.db");
-        try
+        using var database = new TestDatabase(backend);
         {
-            await using (await TestService.StartAsync(settings: ["--db", db])) { }
-            await using var service = await TestService.StartAsync(settings: ["--db", db, "--Guest:Id=visitor"]);
+            await using (await TestService.StartAsync(backend, settings: database.Settings)) { }
+            await using var service = await TestService.StartAsync(backend, settings: [.. database.Settings, "--Guest:Id=visitor"]);
 
             Assert.Equal(-1, (int)(await service.LoginReplyAsync(TestService.GuestId, TestService.GuestPassword))["code"]!);
             await service.LoginAsync("visitor", TestService.GuestPassword);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -129,10 +117,10 @@ public class StorageTests
         }
     }
 
-    [Fact]
-    public async Task Expired_sessions_are_deleted_and_their_play_time_stays()
+    [Theory, Backends]
+    public async Task Expired_sessions_are_deleted_and_their_play_time_stays(Backend backend)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
@@ -172,6 +160,46 @@ public class StorageTests
 
             Assert.Equal((4, 2), ((int)info["lastGrade"]!, (int)info["lastStage"]!));
             Assert.Equal(90, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory, Backends]
+    public async Task A_database_of_a_newer_schema_stops_the_start_and_is_left_alone(Backend backend)
+    {
+        using var database = new TestDatabase(backend);
+        await using (await TestService.StartAsync(backend, settings: database.Settings)) { }
+        using (var db = database.Open())
+        {
+            using var connection = db.Open();
+            using var bump = LearningDatabase.Command(connection, db.Sql("PRAGMA user_version = 99;", "UPDATE schema_version SET version = 99;"));
+            bump.ExecuteNonQuery();
+        }
+
+        var e = await Assert.ThrowsAsync<ServiceConfigException>(() => TestService.StartAsync(backend, settings: database.Settings));
+
+        Assert.Contains("newer version", e.Message);
+        using var after = database.Open();
+        Assert.Equal(99, after.ReadSchemaVersion());
+    }
+
+    [Theory]
+    [InlineData("--db", "not both")]
+    [InlineData("--Database:PostgreSql=Host=127.0.0.1;Port=1;Timeout=2", "cannot be used")]
+    [InlineData("--Database:PostgreSql=Host=127.0.0.1;Nonsense=1", "not a valid connection string")]
+    public void A_database_setting_that_cannot_work_stops_the_start_with_a_message(string setting, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
+        try
+        {
+            string[] args = setting == "--db"
+                ? ["--db", Path.Combine(folder, "a.db"), "--Database:PostgreSql=Host=127.0.0.1"]
+                : [setting, $"--Dashboard:KeysFolder={Path.Combine(folder, "keys")}"];
+            var e = Assert.Throws<ServiceConfigException>(() => LearningServiceApp.Build(["--urls", "http://127.0.0.1:0", .. args]));
+            Assert.Contains(message, e.Message);
         }
         finally
         {

@@ -78,8 +78,10 @@ public sealed class TestService : IAsyncDisposable
         clock ??= new FakeClock();
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         var db = Path.Combine(folder, "service.db");
-        var postgreSql = backend == Backend.postgres ? PostgreSqlServer.CreateDatabase() : null;
-        string[] database = postgreSql == null
+        // A database of the test's own unless the settings name one (see TestDatabase).
+        var named = settings.Any(s => s == "--db" || s.StartsWith("--Database:PostgreSql=", StringComparison.Ordinal));
+        var postgreSql = backend == Backend.postgres && !named ? PostgreSqlServer.CreateDatabase() : null;
+        string[] database = named ? [] : postgreSql == null
             ? ["--db", db]
             : [$"--Database:PostgreSql={postgreSql}", $"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"];
         string[] accounts = shippedAccounts ? [] : ["--Seed:DemoPupils=false", $"--Guest:Id={GuestId}", $"--Guest:Password={GuestPassword}"];
@@ -97,6 +99,7 @@ public sealed class TestService : IAsyncDisposable
         catch
         {
             if (postgreSql != null) PostgreSqlServer.DropDatabase(postgreSql);
+            Directory.Delete(folder, recursive: true);
             throw;
         }
     }
