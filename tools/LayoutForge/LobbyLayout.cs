@@ -97,8 +97,10 @@ public static class LobbyLayout
             int col = (s - 1) % 3, row = (s - 1) / 3;
             var b = Button($"ButtonStage{s}", "", 0, StageColour(s), Wood, Win("OnClickStage_Select", s)).At(-440 + col * 440, 120 - row * 250, 400, 220);
             int sv = s;
-            b.Child("Number", t => t.Place(0.5f, 0.5f, 0, 35, 380, 100).Label($"{sv}단계", 60, Ink, shadow: "#FFFFFF88"));
-            b.Child("Name", t => t.Place(0.5f, 0.5f, 0, -55, 380, 60).Label(stageNames[sv - 1], 40, InkSoft, bold: false));
+            b.Child("Number", t => t.Place(0.5f, 0.5f, 0, 45, 380, 100).Label($"{sv}단계", 60, Ink, shadow: "#FFFFFF88"));
+            b.Child("Name", t => t.Place(0.5f, 0.5f, 0, -22, 380, 56).Label(stageNames[sv - 1], 40, InkSoft, bold: false));
+            // The stars earned on the stage's levels, written by the window.
+            b.Child("Stars", t => t.Place(0.5f, 0.5f, 0, -74, 380, 44).Label("", 32, "#9A5A00FF"));
             stageButtons.Add(LastBadge(b));
         }
         stage.Add(CloseButton(Win("OnClickStage_Close")));

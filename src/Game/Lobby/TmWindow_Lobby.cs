@@ -177,6 +177,7 @@ public class TmWindow_Lobby : VWindow_base
         for (int i = 0; i < _popups.Length; i++) _popups[i].Root?.SetActive(i == (int)t);
         if (t == ePopupType.Login) RefreshProgressButtons();
         if (t is ePopupType.Grade or ePopupType.Stage) RefreshLastPlayedMarks();
+        if (t == ePopupType.Stage) RefreshStageCards();
     }
 
     public void CloseAllPopup()
@@ -233,6 +234,24 @@ public class TmWindow_Lobby : VWindow_base
         }
         return false;
     }
+
+    /// <summary>Writes on each stage card the stars the pupil has earned on its levels in the chosen grade.</summary>
+    private void RefreshStageCards()
+    {
+        var profile = TmPupilStore.Current;
+        int levels = TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
+        for (int s = 1; s <= 6; s++)
+        {
+            var text = Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Stars")?.GetComponent<Text>();
+            if (text == null) continue;
+            int stars = 0;
+            for (int l = 1; l <= levels; l++) stars += profile.BestStars(TmNetDataCenter.Grade, s, l);
+            text.Value = StageStarsText(stars, 3 * levels);
+        }
+    }
+
+    public static string StageStarsText(int stars, int most) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "별 {0} / {1}", stars, most);
 
     public void OnClickStage_Select(int stage)
     {

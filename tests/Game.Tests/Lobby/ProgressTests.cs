@@ -294,6 +294,23 @@ public sealed class ProgressTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Each_stage_card_shows_the_stars_earned_on_its_levels_in_the_chosen_grade()
+    {
+        SeedProgress();
+        using var g = new GameHarness(profileFolder: _profiles);
+        string[] Cards() => Enumerable.Range(1, 6)
+            .Select(s => Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Stars")!.GetComponent<Text>()!.Value).ToArray();
+        g.Click(TmLayout.LobbyStartButton);
+        g.Click(TmLayout.LoginStartButton);
+        g.Click(TmLayout.GradeButton(3));
+        Assert.Equal(new[] { "별 11 / 15", "별 2 / 15", "별 0 / 15", "별 0 / 15", "별 0 / 15", "별 0 / 15" }, Cards());
+        // Back to the grades and on to another: its own stars, none yet.
+        g.Lobby.OpenGradeSelect();
+        g.Click(TmLayout.GradeButton(4));
+        Assert.All(Cards(), c => Assert.Equal("별 0 / 15", c));
+    }
+
     private static string InfoText(GameHarness g) => g.Lobby.MyInfoPopup.Root!.Find("Panel/Text")!.GetComponent<Text>()!.Value;
 
     [Fact]
