@@ -98,11 +98,17 @@ public class TmWindow_Tutorial : VWindow_base
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Setting.Background.FillAmount = 0f;
     }
 
+    /// <summary>
+    /// The guide: the clock stands still from its first line until its last (the two guided visitors are practice, however
+    /// long the pupil takes); the visitors after it are judged on the clock as in any level.
+    /// </summary>
     public IEnumerator TutorialLoop()
     {
+        HoldClock(true);
         yield return StartRoutine(howtoApprove());
         yield return StartRoutine(howtoArrest());
         yield return StartRoutine(endTutorial());
+        HoldClock(false);
         IsRunning = false;
     }
 
@@ -164,7 +170,7 @@ public class TmWindow_Tutorial : VWindow_base
     /// </summary>
     private IEnumerator talk(string[] lines)
     {
-        HoldClock(true);
+        Talking = true;
         activeAll();
         activateAllButtons(false);
         yield return new WaitForSeconds(_doFillAmountTime);
@@ -181,12 +187,12 @@ public class TmWindow_Tutorial : VWindow_base
         activateClickBlock(false);
         releaseAll();
         yield return new WaitForSeconds(_doFillAmountTime);
-        HoldClock(false);
+        Talking = false;
     }
 
     private void HoldClock(bool held)
     {
-        Talking = held;
+        if (!held) Talking = false;
         if (TmStageGameLevel.Instance is { } level && !level.Node.IsDestroyed) level.ClockHeld = held;
     }
 

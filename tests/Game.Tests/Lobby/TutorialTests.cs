@@ -92,6 +92,9 @@ public class TutorialTests
         Assert.True(g.RunUntil(() => !tutorial.Talking, 120f));
         Assert.Equal(atStart, TmNetDataCenter.GameTimer);
         Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Start howtoApprove"), 2f));
+        // A pupil who takes long over the guided visitor loses no time either.
+        g.Run(30f);
+        Assert.Equal(atStart, TmNetDataCenter.GameTimer);
 
         FollowTheGuide(g);
         Assert.Equal(g.Level.SettingActors.Length, g.Level.Judgements.Count);
