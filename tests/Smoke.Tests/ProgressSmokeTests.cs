@@ -28,7 +28,7 @@ public class ProgressSmokeTests
     }
 
     [Fact]
-    public void Mistakes_fill_the_deck_come_back_later_and_the_review_round_empties_it()
+    public void MistakesFillTheDeckComeBackLaterAndTheReviewRoundEmptiesIt()
     {
         var profile = Directory.CreateTempSubdirectory("tollmere-smoke-profile-").FullName;
         try

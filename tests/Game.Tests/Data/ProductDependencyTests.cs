@@ -13,14 +13,14 @@ public class ProductDependencyTests
     [InlineData("Tollmere.Game")]
     [InlineData("Tollmere")]
     [InlineData("QuizTable")]
-    public void No_product_assembly_uses_the_binary_formatter_package(string assembly)
+    public void NoProductAssemblyUsesTheBinaryFormatterPackage(string assembly)
     {
         var refs = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain(Formatters, refs);
     }
 
     [Fact]
-    public void No_product_project_references_the_binary_formatter_package()
+    public void NoProductProjectReferencesTheBinaryFormatterPackage()
     {
         var root = Path.GetDirectoryName(Path.GetDirectoryName(TableFiles.Workbook))!;
         root = Path.GetDirectoryName(root)!;

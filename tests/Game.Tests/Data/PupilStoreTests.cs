@@ -34,7 +34,7 @@ public sealed class PupilStoreTests : IDisposable
     }
 
     [Fact]
-    public void Stars_and_deck_survive_a_restart_per_pupil()
+    public void StarsAndDeckSurviveARestartPerPupil()
     {
         Restart("mina");
         var p = TmPupilStore.Current;
@@ -63,7 +63,7 @@ public sealed class PupilStoreTests : IDisposable
     [InlineData("a/b\\c", "a%002Fb%005Cc")]
     [InlineData("guest", "%guest")]
     [InlineData("민아", "%BBFC%C544")]
-    public void A_login_id_becomes_a_folder_name_that_stays_inside_the_profiles(string id, string key)
+    public void ALoginIdBecomesAFolderNameThatStaysInsideTheProfiles(string id, string key)
     {
         Assert.Equal(key, TmPupilStore.KeyOf(id));
         var path = Path.GetFullPath(TmPupilStore.ProfilePath(key));
@@ -77,7 +77,7 @@ public sealed class PupilStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"stars\": {\"3-1\": 2}}")]
     [InlineData("{\"version\": 1, \"deck\": [{\"code\": \"G3-001\", \"box\": \"two\"}]}")]
     [InlineData("{\"version\": \"1\"}")]
-    public void An_unreadable_file_is_set_aside_and_the_pupil_starts_afresh(string text)
+    public void AnUnreadableFileIsSetAsideAndThePupilStartsAfresh(string text)
     {
         var path = TmPupilStore.ProfilePath("guest");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -94,7 +94,7 @@ public sealed class PupilStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_version_one_is_read_member_by_member()
+    public void AFileOfVersionOneIsReadMemberByMember()
     {
         // The first format, as a later game will meet it on a pupil's disk.
         const string v1 = """
@@ -109,7 +109,7 @@ public sealed class PupilStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_a_later_game_is_used_but_never_overwritten()
+    public void AFileOfALaterGameIsUsedButNeverOverwritten()
     {
         const string later = """{"version": 2, "sittings": 9, "stars": {"4-1-1": 2}, "pets": ["cat"]}""";
         var path = TmPupilStore.ProfilePath("guest");

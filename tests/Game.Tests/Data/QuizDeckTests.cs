@@ -21,7 +21,7 @@ public class QuizDeckTests
 
     [Theory]
     [MemberData(nameof(Schedules))]
-    public void Questions_move_through_the_boxes(string name, (int sitting, bool right, int box, int due)[] steps)
+    public void QuestionsMoveThroughTheBoxes(string name, (int sitting, bool right, int box, int due)[] steps)
     {
         var deck = new TmQuizDeck();
         foreach (var (sitting, right, box, due) in steps)
@@ -33,7 +33,7 @@ public class QuizDeckTests
     }
 
     [Fact]
-    public void A_review_round_moves_a_question_up_before_it_is_due_but_once_a_sitting()
+    public void AReviewRoundMovesAQuestionUpBeforeItIsDueButOnceASitting()
     {
         var deck = new TmQuizDeck();
         deck.Record("G4-001", 4, right: false, sitting: 1);

@@ -59,7 +59,7 @@ public sealed class QuizDrawTests : IDisposable
     [InlineData(10, 10, 10, new[] { 1, 2, 3, 3, 2, 1, 2, 3 })] // 17 of 30
     [InlineData(3, 3, 3, new[] { 3, 3, 3 })]                   // the whole grade, banded too thinly for the level
     [InlineData(0, 40, 0, new[] { 3, 3, 3, 3, 2, 2, 2, 2, 2, 1 })]
-    public void No_question_comes_twice_in_a_level_while_the_grade_has_others(int b1, int b2, int b3, int[] counts)
+    public void NoQuestionComesTwiceInALevelWhileTheGradeHasOthers(int b1, int b2, int b3, int[] counts)
     {
         LoadGrade4(b1, b2, b3);
         for (int seed = 0; seed < 200; seed++)
@@ -75,7 +75,7 @@ public sealed class QuizDrawTests : IDisposable
     }
 
     [Fact]
-    public void Questions_not_met_in_the_sitting_come_before_those_met()
+    public void QuestionsNotMetInTheSittingComeBeforeThoseMet()
     {
         LoadGrade4(24, 0, 0);
         Rng.SetSeed(3);
@@ -97,7 +97,7 @@ public sealed class QuizDrawTests : IDisposable
     [InlineData(4, 2, 0)]
     [InlineData(5, 3, 2)]
     [InlineData(6, 3, 2)]
-    public void Each_stage_draws_mostly_its_band_with_a_share_of_the_neighbours(int stage, int band, int neighbour)
+    public void EachStageDrawsMostlyItsBandWithAShareOfTheNeighbours(int stage, int band, int neighbour)
     {
         LoadGrade4(30, 30, 30);
         foreach (var counts in new[] { new[] { 1, 1, 1 }, new[] { 2, 2, 1, 1 }, new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 } })
@@ -115,7 +115,7 @@ public sealed class QuizDrawTests : IDisposable
     }
 
     [Fact]
-    public void With_difficulty_by_stage_off_every_stage_draws_from_the_whole_grade()
+    public void WithDifficultyByStageOffEveryStageDrawsFromTheWholeGrade()
     {
         Settings.Set(TmNetDataCenter.DifficultyByStageKey, "false");
         LoadGrade4(30, 30, 30);
@@ -130,7 +130,7 @@ public sealed class QuizDrawTests : IDisposable
     }
 
     [Fact]
-    public void A_band_that_runs_short_is_filled_from_the_neighbour_then_the_grade()
+    public void ABandThatRunsShortIsFilledFromTheNeighbourThenTheGrade()
     {
         LoadGrade4(2, 3, 20);
         Rng.SetSeed(5);
@@ -150,7 +150,7 @@ public sealed class QuizDrawTests : IDisposable
     [InlineData(new[] { 1, 1, 1 }, 1)]
     [InlineData(new[] { 3, 3, 3, 1 }, 3)]
     [InlineData(new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 }, 10)]
-    public void Due_deck_questions_make_up_at_most_a_third_of_a_level(int[] counts, int expected)
+    public void DueDeckQuestionsMakeUpAtMostAThirdOfALevel(int[] counts, int expected)
     {
         LoadGrade4(40, 40, 40);
         var deck = DeckOf(1, 60, due: 2);                                          // 60 due questions
@@ -165,7 +165,7 @@ public sealed class QuizDrawTests : IDisposable
     }
 
     [Fact]
-    public void A_review_round_plays_the_due_deck_questions_or_else_the_soonest_due()
+    public void AReviewRoundPlaysTheDueDeckQuestionsOrElseTheSoonestDue()
     {
         LoadGrade4(10, 10, 10);
         var deck = DeckOf(1, 3, due: 2);
@@ -191,7 +191,7 @@ public sealed class QuizDrawTests : IDisposable
     [InlineData(6)]
     [InlineData(8)]
     [InlineData(12)]
-    public void A_citizen_never_shows_a_question_a_monster_showed_before_in_the_level(int gradeSize)
+    public void ACitizenNeverShowsAQuestionAMonsterShowedBeforeInTheLevel(int gradeSize)
     {
         LoadGrade4(gradeSize, 0, 0);
         var visitors = new[] { (true, 3), (false, 3), (true, 2), (false, 2), (true, 1), (false, 3), (false, 1) }; // 15 questions
@@ -209,7 +209,7 @@ public sealed class QuizDrawTests : IDisposable
     }
 
     [Fact]
-    public void A_visitor_asking_more_than_the_grade_holds_is_an_error()
+    public void AVisitorAskingMoreThanTheGradeHoldsIsAnError()
     {
         LoadGrade4(2, 0, 0);
         TmNetDataCenter.BeginLevelDraw(4, 1, 3, new TmQuizDeck(), 1, false, true);

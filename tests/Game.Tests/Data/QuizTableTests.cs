@@ -13,7 +13,7 @@ public class QuizTableTests : IDisposable
     public void Dispose() => Reset();
 
     [Fact]
-    public void Every_quiz_field_but_the_guid_survives_a_write_and_read()
+    public void EveryQuizFieldButTheGuidSurvivesAWriteAndRead()
     {
         var quiz = Quiz("Q-1", 5, 1, "다음 문장이 올바른지 O, X로 답하시오.#나는 학교에 간다.", "'에'는 앞말에 붙여 써요.");
         quiz.Guid = 1234;
@@ -36,7 +36,7 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void A_row_lands_in_the_list_of_its_own_grade_and_out_of_range_grades_are_dropped()
+    public void ARowLandsInTheListOfItsOwnGradeAndOutOfRangeGradesAreDropped()
     {
         var m = TmDataInfoManager.Instance!;
         m.ImportExcelDatas(Sheet("Grade3", Quiz("a", 5), Quiz("b", 7), Quiz("c", 0), Quiz("d", 5), Quiz("e", 3)));
@@ -46,7 +46,7 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void Loading_twice_leaves_the_second_table_and_keeps_the_current_manager()
+    public void LoadingTwiceLeavesTheSecondTableAndKeepsTheCurrentManager()
     {
         var first = TableOf(Quiz("first", 3), Quiz("other", 4));
         var second = TableOf(Quiz("second", 6));
@@ -59,7 +59,7 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_no_table_leave_the_current_table_as_it_was()
+    public void BytesThatAreNoTableLeaveTheCurrentTableAsItWas()
     {
         TmDataInfoManager.LoadAll(TableOf(Quiz("kept", 3)));
         var manager = TmDataInfoManager.Instance;
@@ -69,7 +69,7 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void Tables_written_by_binary_formatter_elsewhere_are_loaded()
+    public void TablesWrittenByBinaryFormatterElsewhereAreLoaded()
     {
         TmDataInfoManager.LoadAll(File.ReadAllBytes(Fixture("bf-quiz-table.bin")));
 
@@ -87,7 +87,7 @@ public class QuizTableTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_table_loads_with_every_grade()
+    public void TheShippedTableLoadsWithEveryGrade()
     {
         TmDataInfoManager.LoadAll(new TextResource("99. DataInfo/TmQuizTable", File.ReadAllBytes(ShippedTable)));
         foreach (var grade in new[] { 3, 4, 5, 6 })

@@ -30,7 +30,7 @@ public class QuizTableToolTests : IDisposable
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [Fact]
-    public void The_shipped_table_is_a_fresh_build_of_the_shipped_workbook()
+    public void TheShippedTableIsAFreshBuildOfTheShippedWorkbook()
     {
         var built = Path.Combine(_dir, "built.txt");
         Assert.Equal(0, Run("build", Workbook, built).code);
@@ -40,7 +40,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_workbook_holds_the_rows_of_the_question_sources()
+    public void TheShippedWorkbookHoldsTheRowsOfTheQuestionSources()
     {
         var book = VExcelWorkbook.Read(File.ReadAllBytes(Workbook));
         var sources = Path.Combine(Path.GetDirectoryName(Workbook)!, "Quizzes");
@@ -56,7 +56,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_workbook_passes_the_check()
+    public void TheShippedWorkbookPassesTheCheck()
     {
         var (code, stdout, stderr) = Run("check", Workbook);
         Assert.True(code == 0, stderr);
@@ -77,7 +77,7 @@ public class QuizTableToolTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Check_reports_each_fault_with_sheet_and_row(string[] row, string expected)
+    public void CheckReportsEachFaultWithSheetAndRow(string[] row, string expected)
     {
         var good = Row("OK1", "3", "", "1", "1", "t", "머리#몸", "", "", "", "", "0");
         var header = Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "", "", "", "Answer");
@@ -114,7 +114,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void A_grade_that_meets_every_rule_passes_the_check_of_that_grade()
+    public void AGradeThatMeetsEveryRulePassesTheCheckOfThatGrade()
     {
         var (code, stdout, stderr) = Run("check", WriteGrade3(CleanGrade()), "--grade", "3");
         Assert.True(code == 0, stderr);
@@ -146,7 +146,7 @@ public class QuizTableToolTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GradeFaults))]
-    public void Check_reports_what_breaks_a_grade_rule(int sheetRow, int column, string text, string expected)
+    public void CheckReportsWhatBreaksAGradeRule(int sheetRow, int column, string text, string expected)
     {
         var grade3 = CleanGrade();
         grade3[sheetRow - 1][column] = text;
@@ -156,7 +156,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void The_grade_rules_hold_only_for_the_grades_asked_for()
+    public void TheGradeRulesHoldOnlyForTheGradesAskedFor()
     {
         var grade3 = CleanGrade();
         grade3[1][8] = "";
@@ -167,7 +167,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void Dump_prints_one_object_per_row_by_grade_and_list_order()
+    public void DumpPrintsOneObjectPerRowByGradeAndListOrder()
     {
         var (code, stdout, _) = Run("dump", Fixture("bf-quiz-table.bin"));
         Assert.Equal(0, code);
@@ -182,7 +182,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void Dump_of_the_shipped_table_matches_what_the_game_loads()
+    public void DumpOfTheShippedTableMatchesWhatTheGameLoads()
     {
         var (code, stdout, _) = Run("dump", ShippedTable);
         Assert.Equal(0, code);
@@ -196,7 +196,7 @@ public class QuizTableToolTests : IDisposable
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0 })]
     [InlineData(new byte[] { 0x50, 0x4B, 3, 4 })]
     [InlineData(new byte[0])]
-    public void Dump_of_an_unreadable_file_says_why_on_one_line_and_exits_2(byte[] content)
+    public void DumpOfAnUnreadableFileSaysWhyOnOneLineAndExits2(byte[] content)
     {
         var path = Path.Combine(_dir, "bad.txt");
         File.WriteAllBytes(path, content);
@@ -208,7 +208,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void Missing_files_and_bad_usage_exit_2()
+    public void MissingFilesAndBadUsageExit2()
     {
         Assert.Equal(2, Run("dump", Path.Combine(_dir, "none.txt")).code);
         Assert.Equal(2, Run("build", Path.Combine(_dir, "none.xlsx"), Path.Combine(_dir, "t.txt")).code);
@@ -221,7 +221,7 @@ public class QuizTableToolTests : IDisposable
     }
 
     [Fact]
-    public void Tsv_sources_become_the_grade_sheets()
+    public void TsvSourcesBecomeTheGradeSheets()
     {
         var src = Directory.CreateDirectory(Path.Combine(_dir, "tsv")).FullName;
         foreach (var name in TmDataInfoManager.GradeSheets)

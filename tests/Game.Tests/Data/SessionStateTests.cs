@@ -21,7 +21,7 @@ public class SessionStateTests : IDisposable
     [Theory]
     [InlineData(0, "0", "1")]
     [InlineData(1, "1", "0")]
-    public void Pool_entries_carry_the_answer_as_text_and_its_opposite(int answer, string shown, string wrong)
+    public void PoolEntriesCarryTheAnswerAsTextAndItsOpposite(int answer, string shown, string wrong)
     {
         LoadFourGrades(Quiz("odd", 3, answer, "머리#본문"));
         TmNetDataCenter.InitVirtualDatas();
@@ -30,7 +30,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_is_ordered_by_grade_then_row_and_holds_one_item()
+    public void ThePoolIsOrderedByGradeThenRowAndHoldsOneItem()
     {
         LoadFourGrades();
         TmNetDataCenter.InitVirtualDatas();
@@ -40,7 +40,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_grade_stops_the_pool_build_with_the_grades_before_it()
+    public void AMissingGradeStopsThePoolBuildWithTheGradesBeforeIt()
     {
         TmDataInfoManager.LoadAll(File.ReadAllBytes(Fixture("bf-quiz-table-two-grades.bin")));
         Assert.Throws<KeyNotFoundException>(TmNetDataCenter.InitVirtualDatas);
@@ -48,7 +48,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void Draws_ignore_the_stage_but_lookups_do_not()
+    public void DrawsIgnoreTheStageButLookupsDoNot()
     {
         LoadFourGrades();
         TmNetDataCenter.InitVirtualDatas();
@@ -60,7 +60,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void Drawing_all_of_a_grade_returns_each_quiz_once_and_more_is_an_error()
+    public void DrawingAllOfAGradeReturnsEachQuizOnceAndMoreIsAnError()
     {
         LoadFourGrades();
         TmNetDataCenter.InitVirtualDatas();
@@ -71,7 +71,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void A_seed_repeats_the_draws()
+    public void ASeedRepeatsTheDraws()
     {
         var quizzes = Enumerable.Range(0, 20).Select(i => Quiz("q" + i, 5, i % 2, "머리#" + i)).ToArray();
         LoadFourGrades(quizzes);
@@ -84,7 +84,7 @@ public class SessionStateTests : IDisposable
     }
 
     [Fact]
-    public void A_level_start_resets_score_and_clock()
+    public void ALevelStartResetsScoreAndClock()
     {
         TmNetDataCenter.Score = 50;
         TmNetDataCenter.InitGameLevel(90f);

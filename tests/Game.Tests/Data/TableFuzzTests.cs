@@ -14,7 +14,7 @@ public class TableFuzzTests : IDisposable
 
     /// <summary>Small table files, written by BinaryFormatter and by us, mutated in the ways real damage looks.</summary>
     [Fact]
-    public void Mutated_table_files_read_or_fail_with_our_error_within_the_allocation_bound()
+    public void MutatedTableFilesReadOrFailWithOurErrorWithinTheAllocationBound()
     {
         var seeds = new[]
         {
@@ -77,7 +77,7 @@ public class TableFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CraftedTables))]
-    public void A_crafted_table_is_refused_with_a_clear_error_and_the_current_table_stays_usable(string @case, Func<byte[]> file, string error)
+    public void ACraftedTableIsRefusedWithAClearErrorAndTheCurrentTableStaysUsable(string @case, Func<byte[]> file, string error)
     {
         var bytes = file();
         Reset();

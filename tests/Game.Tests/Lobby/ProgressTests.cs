@@ -41,7 +41,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void Earned_stars_are_kept_per_pupil_and_shown_on_the_level_choice_after_a_restart()
+    public void EarnedStarsAreKeptPerPupilAndShownOnTheLevelChoiceAfterARestart()
     {
         using (var g = new GameHarness(profileFolder: _profiles))
         {
@@ -76,7 +76,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void Through_the_longest_level_citizens_answer_right_monsters_wrong_and_no_question_repeats()
+    public void ThroughTheLongestLevelCitizensAnswerRightMonstersWrongAndNoQuestionRepeats()
     {
         using var g = new GameHarness(profileFolder: _profiles);
         g.OpenLevel(3, 6, 5);
@@ -106,7 +106,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_guided_practice_fills_no_deck_and_saves_no_stars()
+    public void TheGuidedPracticeFillsNoDeckAndSavesNoStars()
     {
         using var g = new GameHarness(tutorial: true, profileFolder: _profiles);
         var tutorial = TmWindow_Tutorial.Instance!;
@@ -134,7 +134,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void A_review_round_is_not_reported_to_the_learning_service_and_a_level_after_it_is()
+    public void AReviewRoundIsNotReportedToTheLearningServiceAndALevelAfterItIs()
     {
         SeedProgress("kim");
         using var server = new FaultServer(r => FaultServer.Reply.Json(r.Path switch
@@ -167,7 +167,7 @@ public sealed class ProgressTests : IDisposable
         $"{{\"code\":1,\"error\":\"\",\"data\":{{\"userNo\":77,\"uuid\":\"u\",\"isGuest\":false}},\"startTime\":null,\"endTime\":null,\"lastGrade\":{lastGrade},\"lastStage\":{lastStage}}}";
 
     [Fact]
-    public void A_late_user_info_reply_changes_nothing_of_the_level_being_played()
+    public void ALateUserInfoReplyChangesNothingOfTheLevelBeingPlayed()
     {
         using var g = new GameHarness(profileFolder: _profiles);
         g.OpenLevel(4, 3, 2);
@@ -188,7 +188,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_last_played_stage_of_the_service_only_presets_a_choice_not_made_yet()
+    public void TheLastPlayedStageOfTheServiceOnlyPresetsAChoiceNotMadeYet()
     {
         using var g = new GameHarness(profileFolder: _profiles);
         g.Click(TmLayout.LobbyStartButton);
@@ -206,7 +206,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void A_pupil_who_never_logged_in_plays_as_the_guest_and_no_level_is_reported()
+    public void APupilWhoNeverLoggedInPlaysAsTheGuestAndNoLevelIsReported()
     {
         using var server = new FaultServer(_ => FaultServer.Reply.Json("{\"code\":1,\"error\":\"\",\"data\":{}}"));
         using var g = new GameHarness(serviceUrl: server.Url, profileFolder: _profiles);
@@ -236,7 +236,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void Continue_and_review_show_only_once_there_is_progress()
+    public void ContinueAndReviewShowOnlyOnceThereIsProgress()
     {
         using (var g = new GameHarness(profileFolder: _profiles))
         {
@@ -265,7 +265,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_ready_screen_centres_the_start_alone_and_keeps_it_clear_of_continue_and_review()
+    public void TheReadyScreenCentresTheStartAloneAndKeepsItClearOfContinueAndReview()
     {
         const string welcome = TmLayout.LobbyWindow + "/Popup_Login/Panel/Welcome", panel = TmLayout.LobbyWindow + "/Popup_Login/Panel";
         float aloneBottom;
@@ -295,7 +295,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void Each_stage_card_shows_the_stars_earned_on_its_levels_in_the_chosen_grade()
+    public void EachStageCardShowsTheStarsEarnedOnItsLevelsInTheChosenGrade()
     {
         SeedProgress();
         using var g = new GameHarness(profileFolder: _profiles);
@@ -314,7 +314,7 @@ public sealed class ProgressTests : IDisposable
     private static string InfoText(GameHarness g) => g.Lobby.MyInfoPopup.Root!.Find("Panel/Text")!.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void My_info_shows_each_grade_played_with_its_stars_kept_levels_and_questions_to_review()
+    public void MyInfoShowsEachGradePlayedWithItsStarsKeptLevelsAndQuestionsToReview()
     {
         using (var g = new GameHarness(profileFolder: _profiles))
         {
@@ -340,7 +340,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_review_round_plays_the_deck_questions_and_saves_no_stars()
+    public void TheReviewRoundPlaysTheDeckQuestionsAndSavesNoStars()
     {
         var codes = SeedProgress();
         using var g = new GameHarness(profileFolder: _profiles);
