@@ -144,7 +144,7 @@ public sealed partial class LearningDatabase : IDisposable
             }
             catch (PostgresException e) when (attempt < MaxAttempts && IsConflict(e))
             {
-                try { transaction.Rollback(); } catch (NpgsqlException) { }
+                // Disposing the transaction rolls it back, unless the failed commit has already ended it.
                 Thread.Sleep(Random.Shared.Next(1, 5 * Math.Min(attempt, 10)));
             }
         }

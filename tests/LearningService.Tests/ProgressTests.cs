@@ -164,4 +164,25 @@ public class ProgressTests
 
         Assert.Equal((-1, ErrorTexts.InvalidSession), ((int)reply["code"]!, (string)reply["error"]!));
     }
+
+    [Theory, Backends]
+    public async Task Reports_of_many_pupils_sent_at_once_and_resent_at_once_are_each_stored_once(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        var pupils = new List<string>();
+        for (var p = 0; p < 8; p++)
+        {
+            service.AddPupil($"pupil{p}", "pw");
+            pupils.Add((await service.EnterAsync($"pupil{p}", "pw")).UserNo);
+        }
+
+        await Task.WhenAll(
+            from userNo in pupils
+            from level in Enumerable.Range(1, 5)
+            from copy in Enumerable.Range(0, 2)
+            select service.SaveAsync(userNo, 3, 1, level, $"at-once-{userNo}-{level}"));
+
+        foreach (var userNo in pupils)
+            Assert.Equal(5, (await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray().Count);
+    }
 }

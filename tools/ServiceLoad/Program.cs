@@ -9,7 +9,11 @@ using Tollmere.LearningService;
 // does. With --kill-at F the service is killed (SIGKILL) once that share of the reports is acknowledged and started
 // again on the same port. At the end every acknowledged report must be stored, and stored once.
 //
+// With --postgres the service runs on that PostgreSQL database (a connection string; its tables must not hold pupils
+// yet) instead of a fresh SQLite file.
+//
 //   ServiceLoad [--clients 50] [--reports 200] [--kill-at 0.5] [--service PATH/Tollmere.LearningService.dll]
+//               [--postgres CONNECTION_STRING]
 
 var clients = Option("--clients", 50);
 var reports = Option("--reports", 200);
@@ -17,9 +21,14 @@ var killAt = args.SkipWhile(a => a != "--kill-at").Skip(1).Select(a => double.Pa
 var serviceDll = args.SkipWhile(a => a != "--service").Skip(1).FirstOrDefault()
                  ?? Path.Combine(AppContext.BaseDirectory, "Tollmere.LearningService.dll");
 
+var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault();
 var folder = Directory.CreateTempSubdirectory("tollmere-load-").FullName;
 var dbPath = Path.Combine(folder, "load.db");
-using (var db = new LearningDatabase(dbPath))
+LearningDatabase OpenDatabase() => postgres != null ? LearningDatabase.ForPostgreSql(postgres) : new LearningDatabase(dbPath);
+string[] databaseArgs = postgres != null
+    ? [$"--Database:PostgreSql={postgres}", $"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"]
+    : ["--db", dbPath];
+using (var db = OpenDatabase())
 {
     db.Initialize();
     var hasher = new PasswordHasher(PasswordHasher.MinIterations);
@@ -32,16 +41,18 @@ var port = FreePort();
 var url = $"http://127.0.0.1:{port}";
 Process Start()
 {
-    var p = Process.Start(new ProcessStartInfo("dotnet")
+    var start = new ProcessStartInfo("dotnet")
     {
         ArgumentList =
         {
-            serviceDll, "--urls", url, "--db", dbPath, "--Seed:DemoPupils=false", "--Security:Pbkdf2Iterations=1000",
+            serviceDll, "--urls", url, "--Seed:DemoPupils=false", "--Security:Pbkdf2Iterations=1000",
             "--RateLimits:LoginsPerMinute=0", "--RateLimits:GameRequestsPerMinute=0", "--Logging:LogLevel:Default=Warning",
         },
         RedirectStandardOutput = true,
         UseShellExecute = false,
-    })!;
+    };
+    foreach (var a in databaseArgs) start.ArgumentList.Add(a);
+    var p = Process.Start(start)!;
     while (p.StandardOutput.ReadLine() is { } line && !line.StartsWith("Listening on", StringComparison.Ordinal)) { }
     _ = p.StandardOutput.ReadToEndAsync();
     return p;
@@ -115,7 +126,7 @@ finally
 }
 
 long stored, distinct, missing = 0;
-using (var db = new LearningDatabase(dbPath))
+using (var db = OpenDatabase())
 {
     using var connection = db.Open();
     using (var c = LearningDatabase.Command(connection, "SELECT COUNT(*), COUNT(DISTINCT user_no || '/' || report_id) FROM progress;"))
