@@ -6,37 +6,42 @@ namespace LearningService.Tests;
 public class AccountCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
-    private string Db => Path.Combine(_folder, "accounts.db");
+    private TestDatabase? _database;
+
+    private TestDatabase Database(Backend backend) => _database ??= new TestDatabase(backend);
 
     private (int Exit, string Out, string Err) Run(string stdin, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = AccountCommand.Run([.. args, "--db", Db, "--Security:Pbkdf2Iterations=1000", "--Seed:DemoPupils=false"], new StringReader(stdin), output, error);
+        var exit = AccountCommand.Run([.. args, .. _database!.Settings, "--Security:Pbkdf2Iterations=1000", "--Seed:DemoPupils=false"], new StringReader(stdin), output, error);
         return (exit, output.ToString(), error.ToString());
     }
 
-    [Fact]
-    public async Task An_added_pupil_can_log_in_and_a_new_password_replaces_the_old()
+    [Theory, Backends]
+    public async Task An_added_pupil_can_log_in_and_a_new_password_replaces_the_old(Backend backend)
     {
+        var database = Database(backend);
         Assert.Equal(0, Run("first-pw\n", "add", "kim01", "--name", "김철수").Exit);
         Assert.Equal(0, Run("second-pw\n", "passwd", "kim01").Exit);
         var list = Run("", "list");
 
         Assert.Contains("kim01\t김철수\tno", list.Out);
-        await using var service = await TestService.StartAsync(settings: ["--db", Db]);
+        await using var service = await TestService.StartAsync(backend, settings: database.Settings);
         Assert.Equal(-1, (int)(await service.LoginReplyAsync("kim01", "first-pw"))["code"]!);
         await service.LoginAsync("kim01", "second-pw");
     }
 
     [Theory]
-    [InlineData("pw\n", new[] { "add", "kim01" }, "already taken")]
-    [InlineData("\n", new[] { "add", "lee01" }, "password")]
-    [InlineData("pw\n", new[] { "add", "with blank" }, "not a usable login id")]
-    [InlineData("pw\n", new[] { "passwd", "nobody" }, "no account")]
-    [InlineData("pw\n", new[] { "remove", "kim01" }, "usage")]
-    public void Bad_account_commands_fail_with_a_message_and_change_nothing(string stdin, string[] args, string message)
+    [Backends("pw\n", new[] { "add", "kim01" }, "already taken")]
+    [Backends("pw\n", new[] { "add", "KIM01" }, "already taken")]
+    [Backends("\n", new[] { "add", "lee01" }, "password")]
+    [Backends("pw\n", new[] { "add", "with blank" }, "not a usable login id")]
+    [Backends("pw\n", new[] { "passwd", "nobody" }, "no account")]
+    [Backends("pw\n", new[] { "remove", "kim01" }, "usage")]
+    public void Bad_account_commands_fail_with_a_message_and_change_nothing(string stdin, string[] args, string message, Backend backend)
     {
+        Database(backend);
         Run("first-pw\n", "add", "kim01");
 
         var (exit, _, err) = Run(stdin, args);
@@ -46,9 +51,10 @@ public class AccountCommandTests : IDisposable
         Assert.Equal(2, Run("", "list").Out.Trim().Split('\n').Length); // header and kim01
     }
 
-    [Fact]
-    public async Task A_teacher_imports_a_class_list_and_the_first_passwords_are_printed_once()
+    [Theory, Backends]
+    public async Task A_teacher_imports_a_class_list_and_the_first_passwords_are_printed_once(Backend backend)
     {
+        var database = Database(backend);
         var list = Path.Combine(_folder, "class.csv");
         File.WriteAllText(list, "아이디,이름,학년,반\npark01,박하나,5,5학년 1반\n");
 
@@ -61,12 +67,13 @@ public class AccountCommandTests : IDisposable
         var password = output.Trim().Split('\n')[1].Split('\t')[4];
         Assert.Equal(1, again.Exit);
         Assert.Contains("park01", again.Err);
-        await using var service = await TestService.StartAsync(settings: ["--db", Db]);
+        await using var service = await TestService.StartAsync(backend, settings: database.Settings);
         await service.LoginAsync("park01", password);
     }
 
     public void Dispose()
     {
+        _database?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -8,10 +8,10 @@ namespace LearningService.Tests;
 public class EnvironmentSettingsTests
 {
     [Theory]
-    [InlineData(null, "shared-guest", "shared-pw")]
-    [InlineData("own-guest", "own-guest", "own-pw")]
+    [Backends(null, "shared-guest", "shared-pw")]
+    [Backends("own-guest", "own-guest", "own-pw")]
     public async Task The_guest_account_follows_the_games_guest_variables_unless_the_service_has_its_own(
-        string? ownId, string expectedId, string expectedPassword)
+        string? ownId, string expectedId, string expectedPassword, Backend backend)
     {
         var saved = new[] { "TOLLMERE_SERVICE_GUESTID", "TOLLMERE_SERVICE_GUESTPASSWORD", "TOLLMERE_LS_GUEST__ID", "TOLLMERE_LS_GUEST__PASSWORD" }
             .ToDictionary(n => n, Environment.GetEnvironmentVariable);
@@ -21,7 +21,7 @@ public class EnvironmentSettingsTests
             Environment.SetEnvironmentVariable("TOLLMERE_SERVICE_GUESTPASSWORD", "shared-pw");
             Environment.SetEnvironmentVariable("TOLLMERE_LS_GUEST__ID", ownId);
             Environment.SetEnvironmentVariable("TOLLMERE_LS_GUEST__PASSWORD", ownId == null ? null : "own-pw");
-            await using var service = await TestService.StartAsync(shippedAccounts: true);
+            await using var service = await TestService.StartAsync(backend, shippedAccounts: true);
 
             var info = await service.UserInfoAsync(await service.LoginAsync(expectedId, expectedPassword));
 
@@ -34,18 +34,18 @@ public class EnvironmentSettingsTests
         }
     }
 
-    [Fact]
-    public async Task The_demo_class_takes_its_teachers_password_from_the_environment_and_refuses_to_start_without_it()
+    [Theory, Backends]
+    public async Task The_demo_class_takes_its_teachers_password_from_the_environment_and_refuses_to_start_without_it(Backend backend)
     {
         var saved = Environment.GetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable);
         try
         {
             Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, null);
-            var refused = await Assert.ThrowsAsync<ServiceConfigException>(() => TestService.StartAsync(settings: "--Seed:DemoClass=true"));
+            var refused = await Assert.ThrowsAsync<ServiceConfigException>(() => TestService.StartAsync(backend, settings: "--Seed:DemoClass=true"));
             Assert.Contains("TOLLMERE_TEACHER_PASSWORD", refused.Message);
 
             Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, "demo-teacher-pw");
-            await using var service = await TestService.StartAsync(shippedAccounts: true, settings: "--Seed:DemoClass=true");
+            await using var service = await TestService.StartAsync(backend, shippedAccounts: true, settings: "--Seed:DemoClass=true");
             var services = service.App.Services;
             var teacher = services.GetRequiredService<TeacherStore>().FindByLoginId("teacher1")!;
             var hasher = services.GetRequiredService<PasswordHasher>();
