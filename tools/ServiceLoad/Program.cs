@@ -9,14 +9,17 @@ using Tollmere.LearningService;
 // does. With --kill-at F the service is killed (SIGKILL) once that share of the reports is acknowledged and started
 // again on the same port. At the end every acknowledged report must be stored, and stored once.
 //
-// With --postgres the service runs on that PostgreSQL database (a connection string; its tables must not hold pupils
-// yet) instead of a fresh SQLite file.
+// With --instances K, K services share the database and each pupil starts on one of them, moving to the next when a
+// request gets no answer (as behind a load balancer); --kill-at then kills the first instance for good, and its
+// pupils carry on against the others. With --postgres the services run on that PostgreSQL database (a connection
+// string; its tables must not hold pupils yet) instead of a fresh SQLite file.
 //
 //   ServiceLoad [--clients 50] [--reports 200] [--kill-at 0.5] [--service PATH/Tollmere.LearningService.dll]
-//               [--postgres CONNECTION_STRING]
+//               [--instances 1] [--postgres CONNECTION_STRING]
 
 var clients = Option("--clients", 50);
 var reports = Option("--reports", 200);
+var instances = Math.Max(1, Option("--instances", 1));
 var killAt = args.SkipWhile(a => a != "--kill-at").Skip(1).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(-1);
 var serviceDll = args.SkipWhile(a => a != "--service").Skip(1).FirstOrDefault()
                  ?? Path.Combine(AppContext.BaseDirectory, "Tollmere.LearningService.dll");
@@ -37,9 +40,8 @@ using (var db = OpenDatabase())
     for (var i = 0; i < clients; i++) accounts.Create($"load{i:000}", $"부하 {i}", hash, false, 0);
 }
 
-var port = FreePort();
-var url = $"http://127.0.0.1:{port}";
-Process Start()
+var urls = Enumerable.Range(0, instances).Select(_ => $"http://127.0.0.1:{FreePort()}").ToArray();
+Process Start(string url)
 {
     var start = new ProcessStartInfo("dotnet")
     {
@@ -58,7 +60,7 @@ Process Start()
     return p;
 }
 
-var service = Start();
+var services = urls.Select(Start).ToArray();
 var acknowledged = new System.Collections.Concurrent.ConcurrentBag<(string User, string ReportId)>();
 var latencies = new System.Collections.Concurrent.ConcurrentBag<double>();
 long acks = 0, retries = 0;
@@ -70,15 +72,21 @@ async Task Client(int i)
 {
     var cookies = new CookieContainer();
     using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, MaxConnectionsPerServer = 2 })
-    { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(15) };
+    { Timeout = TimeSpan.FromSeconds(15) };
+    var current = i % instances;
     async Task<JsonNode?> Post(string path, params (string, string)[] fields)
     {
         try
         {
-            using var response = await http.PostAsync("/api/game/" + path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
+            var url = urls[current];
+            using var response = await http.PostAsync(url + "/api/game/" + path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
             return response.IsSuccessStatusCode ? JsonNode.Parse(await response.Content.ReadAsStringAsync()) : null;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return null; }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            current = (current + 1) % instances; // no answer: the balancer sends the next request elsewhere
+            return null;
+        }
     }
     JsonNode? login = null;
     while ((login = await Post("login", ("gameNo", "1"), ("loginId", $"load{i:000}"), ("loginPw", "load-pw"))) is not { } l || (int)l["code"]! != 1)
@@ -104,10 +112,14 @@ async Task Client(int i)
         if (killAt > 0 && n >= total * killAt && Interlocked.Exchange(ref killed, 1) == 0)
         {
             await restart.WaitAsync();
-            service.Kill(entireProcessTree: true); // SIGKILL: no shutdown, no flush
-            await service.WaitForExitAsync();
-            Console.WriteLine($"killed the service after {n} acknowledged reports; starting it again");
-            service = Start();
+            services[0].Kill(entireProcessTree: true); // SIGKILL: no shutdown, no flush
+            await services[0].WaitForExitAsync();
+            if (instances == 1)
+            {
+                Console.WriteLine($"killed the service after {n} acknowledged reports; starting it again");
+                services[0] = Start(urls[0]);
+            }
+            else Console.WriteLine($"killed instance 1 of {instances} after {n} acknowledged reports; the others carry on");
             restart.Release();
         }
     }
@@ -121,8 +133,11 @@ try
 finally
 {
     wall.Stop();
-    service.Kill(entireProcessTree: true);
-    await service.WaitForExitAsync();
+    foreach (var service in services)
+    {
+        service.Kill(entireProcessTree: true);
+        await service.WaitForExitAsync();
+    }
 }
 
 long stored, distinct, missing = 0;
@@ -140,7 +155,7 @@ using (var db = OpenDatabase())
 var sorted = latencies.Order().ToArray();
 double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 Console.WriteLine(FormattableString.Invariant(
-    $"{clients} clients x {reports} reports: acknowledged {acks}, stored {stored} ({distinct} distinct), acknowledged but not stored once {missing}, resends {retries}"));
+    $"{clients} clients x {reports} reports on {instances} instance(s): acknowledged {acks}, stored {stored} ({distinct} distinct), acknowledged but not stored once {missing}, resends {retries}"));
 Console.WriteLine(FormattableString.Invariant(
     $"wall {wall.Elapsed.TotalSeconds:0.0} s, {acks / wall.Elapsed.TotalSeconds:0} reports/s, acknowledgement p50 {P(0.5):0.0} ms, p99 {P(0.99):0.0} ms, max {sorted[^1]:0.0} ms"));
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
