@@ -46,6 +46,9 @@ public static class LobbyLayout
         // Back into the pupil's own progress: shown once there is some (the window decides).
         login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -190, 380, 130).Inactive());
         login.Add(Button("ButtonReview", "복습하기", 50, Sky, SkyEdge, Win("OnClick_Review")).At(200, -190, 380, 130).Inactive());
+        // Under each, where it leads: written by the window.
+        login.Child("ContinueWhere", t => t.At(-200, -290, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
+        login.Child("ReviewWhat", t => t.At(200, -290, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
         login.Add(CloseButton(Win("OnClickLogin_Close")));
         // Below the popup's title bar, which stays readable above it.
         var panel = login.Child("LoginPanel", p => p.At(0, -35, 1080, 690).Panel(Paper, Paper, radius: 50, outline: 0));

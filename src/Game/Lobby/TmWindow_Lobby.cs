@@ -344,6 +344,15 @@ public class TmWindow_Lobby : VWindow_base
     /// One line for each grade the pupil has played: the stars earned, the levels kept (with at least one star) out
     /// of all, and the questions waiting for review that the quiz table still holds.
     /// </summary>
+    /// <summary>The pupil's questions of a grade waiting for review that the quiz table still holds (0 for every grade: all of them).</summary>
+    public static int ReviewCount(TmPupilProfile profile, int grade)
+    {
+        int n = 0;
+        foreach (var e in profile.Deck.Entries)
+            if ((grade == 0 || e.Grade == grade) && TmNetDataCenter.QuizByCode(e.Code) != null) n++;
+        return n;
+    }
+
     public static string RecordText(TmPupilProfile profile, int levelsPerStage)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -358,9 +367,7 @@ public class TmWindow_Lobby : VWindow_base
                     stars += b;
                     if (b > 0) kept++;
                 }
-            int review = 0;
-            foreach (var e in profile.Deck.Entries)
-                if (e.Grade == g && TmNetDataCenter.QuizByCode(e.Code) != null) review++;
+            int review = ReviewCount(profile, g);
             if (kept == 0 && review == 0) continue;
             var line = string.Format(inv, "{0}학년   별 {1}개 · 지킨 문 {2}/{3}", g, stars, kept, 6 * levelsPerStage);
             if (review > 0) line += string.Format(inv, " · 복습할 문제 {0}개", review);
@@ -475,15 +482,28 @@ public class TmWindow_Lobby : VWindow_base
     /// <summary>Shows "이어하기" once the pupil has played, and "복습하기" while their deck holds questions.</summary>
     public void RefreshProgressButtons()
     {
-        bool more = ContinueTarget(out _, out _, out _);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        bool more = ContinueTarget(out var grade, out var stage, out var level);
         ProgressButtons.Continue?.SetActive(more);
         bool review = TmReviewRound.HasAnyQuestions();
         ProgressButtons.Review?.SetActive(review);
+        if (ReadyText("ContinueWhere") is { } where)
+        {
+            where.Node.SetActive(more);
+            where.Value = level == 0 ? string.Format(inv, "{0}학년 단계 고르기", grade) : string.Format(inv, "{0}학년 {1}단계 {2}번째 문", grade, stage, level);
+        }
+        if (ReadyText("ReviewWhat") is { } what)
+        {
+            what.Node.SetActive(review);
+            what.Value = string.Format(inv, "틀렸던 문제 {0}개", ReviewCount(TmPupilStore.Current, 0));
+        }
         // Alone, the greeting and the start button stand in the middle of the panel rather than over an empty half.
         var drop = new System.Numerics.Vector2(0, more || review ? 0 : -ReadyAloneDrop);
         if (ReadyRect("Welcome") is { } welcome) welcome.AnchoredPosition = ProgressButtons.WelcomeAt + drop;
         if (ReadyRect("ButtonStart") is { } start) start.AnchoredPosition = ProgressButtons.StartAt + drop;
     }
+
+    private Text? ReadyText(string name) => LoginPopup.Root?.Find("Panel/" + name)?.GetComponent<Text>();
 
     private RectTransform? ReadyRect(string name) => LoginPopup.Root?.Find("Panel/" + name)?.GetComponent<RectTransform>();
 

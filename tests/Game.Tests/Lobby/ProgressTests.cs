@@ -235,6 +235,8 @@ public sealed class ProgressTests : IDisposable
         return codes;
     }
 
+    private const string ContinueWhere = TmLayout.LobbyWindow + "/Popup_Login/Panel/ContinueWhere", ReviewWhat = TmLayout.LobbyWindow + "/Popup_Login/Panel/ReviewWhat";
+
     [Fact]
     public void ContinueAndReviewShowOnlyOnceThereIsProgress()
     {
@@ -244,11 +246,17 @@ public sealed class ProgressTests : IDisposable
             Assert.True(Engine.FindNodeAnyState(TmLayout.LoginStartButton)!.ActiveInHierarchy);
             Assert.False(Engine.FindNodeAnyState(TmLayout.ContinueButton)!.ActiveInHierarchy);
             Assert.False(Engine.FindNodeAnyState(TmLayout.ReviewButton)!.ActiveInHierarchy);
+            Assert.False(Engine.FindNodeAnyState(ContinueWhere)!.ActiveInHierarchy);
+            Assert.False(Engine.FindNodeAnyState(ReviewWhat)!.ActiveInHierarchy);
         }
         SeedProgress();
         using (var g = new GameHarness(profileFolder: _profiles))
         {
             g.Click(TmLayout.LobbyStartButton);
+            // Under each button, where it leads.
+            Assert.Equal("3학년 2단계 2번째 문", Engine.FindNodeAnyState(ContinueWhere)!.GetComponent<Text>()!.Value);
+            Assert.Equal("틀렸던 문제 3개", Engine.FindNodeAnyState(ReviewWhat)!.GetComponent<Text>()!.Value);
+            Assert.True(Engine.FindNodeAnyState(ReviewWhat)!.ActiveInHierarchy);
             g.Click(TmLayout.ContinueButton);
             Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
             Assert.Equal((3, 2, 2, false), (TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, TmNetDataCenter.ReviewRound));
