@@ -179,12 +179,17 @@ public sealed class BackendCasesAttribute(string memberName) : DataAttribute
     }
 }
 
-/// <summary>Skipped, with the reason as its message, when the PostgreSQL runs are left out.</summary>
+/// <summary>
+/// Skipped when the PostgreSQL runs are left out, with the reason as its name too: the test runner's summary shows a
+/// skipped test's name but not its reason.
+/// </summary>
 public sealed class PostgreSqlFactAttribute : FactAttribute
 {
     public PostgreSqlFactAttribute()
     {
-        if (PostgreSqlServer.WhyNotAvailable is { } why) Skip = why;
+        if (PostgreSqlServer.WhyNotAvailable is not { } why) return;
+        Skip = why;
+        DisplayName = why;
     }
 }
 
