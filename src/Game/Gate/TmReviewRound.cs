@@ -18,6 +18,9 @@ public static class TmReviewRound
     // The level in which the guide was seen running: its result is the guide's too, even once the guide has ended.
     private static TmStageGameLevel? s_practiceLevel;
 
+    /// <summary>True while the guided practice plays or for the level it was played in (its stars are not kept).</summary>
+    public static bool IsPracticeLevel => IsPractice || (s_practiceLevel != null && s_practiceLevel == TmStageGameLevel.Instance);
+
     /// <summary>
     /// A judgement of the pupil's: the questions the visitor showed go into (or move through) the pupil's deck, unless
     /// the guided practice is running or ran in this level.

@@ -201,6 +201,8 @@ public partial class TmWindow_MainGame
     /// the visitor was, the right answer and the table's explanation), a line for the visitors a time-out left
     /// unjudged, or praise when nothing went wrong.
     /// </summary>
+    public const string PracticeStarsNotKept = "연습에서 얻은 별은 저장되지 않아요. 이제 진짜 문을 지켜 볼까요?";
+
     private void FillReview()
     {
         var level = TmStageGameLevel.Instance;
@@ -214,6 +216,13 @@ public partial class TmWindow_MainGame
         int unjudged = level?.Unjudged ?? 0;
         if (_reviewPages.Count == 0)
             _reviewPages.Add(unjudged > 0 ? "틀린 판단은 없어요. 다음에는 시간 안에 모든 손님을 만나 봐요!" : "틀린 판단이 없어요. 정말 잘했어요!");
+        // The practice's stars are shown but not kept: say so, or the pupil looks for them on the level choice.
+        if (TmReviewRound.IsPracticeLevel)
+        {
+            var first = _reviewPages[0] + "\n" + PracticeStarsNotKept;
+            if (Popup_Retry.ReviewText == null || Fits(Popup_Retry.ReviewText, first)) _reviewPages[0] = first;
+            else _reviewPages.Insert(0, PracticeStarsNotKept);
+        }
         if (Popup_Retry.ReviewTimeOut != null)
         {
             Popup_Retry.ReviewTimeOut.Node.SetActive(unjudged > 0);

@@ -103,6 +103,9 @@ public class TutorialTests
         Assert.False(g.Level.TimedOut);
         Assert.True(TmNetDataCenter.GameTimer > 0f);
         Assert.Contains("Tutorial End", g.Log.Messages);
+        // Its result says that the stars it shows are not kept.
+        Assert.True(g.RunUntil(() => g.RetryShown, 60f));
+        Assert.Contains(TmWindow_MainGame.PracticeStarsNotKept, g.Window.Popup_Retry.ReviewText!.Value);
         Assert.Empty(g.Errors);
     }
 
