@@ -37,6 +37,7 @@ public class LogInPanel : Component
         }
         isViewPW = false;
         if (idInput != null) idInput.Text = "";
+        if (!NetworkManager.isLoginning) SetWaiting(false);
         if (NetworkManager.IsOffline || !string.IsNullOrEmpty(NetworkManager.uuid)) Node.SetActive(false);
     }
 
@@ -44,6 +45,16 @@ public class LogInPanel : Component
     public override void OnDisable()
     {
         passwordInput?.SetTextWithoutNotify("");
+    }
+
+    /// <summary>
+    /// While a login is on its way both buttons are dimmed and locked, so the pupil sees that the press was taken and
+    /// waits for the answer (or the unreachable message) instead of pressing again.
+    /// </summary>
+    public void SetWaiting(bool waiting)
+    {
+        if (loginButton != null) loginButton.Interactable = !waiting;
+        if (guestButton != null) guestButton.Interactable = !waiting;
     }
 
     public void ErrorPopup(string error)

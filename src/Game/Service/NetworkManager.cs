@@ -476,7 +476,9 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
         var id = isGuest ? "" : form[1].Value;
+        panel?.SetWaiting(true);
         yield return InteractiveConnect("game/login", form, r => OnLoginReply(r, panel, id), () => LoginFailed(panel, UnreachableMessage));
+        if (panel != null && !panel.IsDestroyed) panel.SetWaiting(false);
     }
 
     /// <summary>

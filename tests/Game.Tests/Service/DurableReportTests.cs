@@ -238,6 +238,14 @@ public class DurableReportTests
         var realClock = Stopwatch.StartNew();
         var pressed = Time.UnscaledNow;
         g.Click(path == "game/login" ? GuestButton : TmLayout.LoginStartButton);
+        if (path == "game/login")
+        {
+            // While the login is on its way, both buttons show that they cannot be pressed again.
+            g.Step();
+            var waiting = Engine.Find<LogInPanel>()!;
+            Assert.False(waiting.guestButton!.IsInteractable());
+            Assert.False(waiting.loginButton!.IsInteractable());
+        }
         bool Told() => path == "game/login"
             ? Engine.Find<LogInPanel>()!.errorObject!.ActiveSelf
             : PopupManager.Instance.IsOpen;
