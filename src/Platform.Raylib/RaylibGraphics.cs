@@ -284,8 +284,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     private void ApplyScissor((int x, int y, int w, int h) r)
     {
-        // A layer has the viewport's size with its origin at the viewport's corner.
+        // A layer has the viewport's size with its origin at the viewport's corner; only its rectangle is shown.
         int ox = _layerDepth > 0 ? 0 : _viewport.X, oy = _layerDepth > 0 ? 0 : _viewport.Y;
+        if (_layerDepth > 0) r = Intersect(r, _layerRects[_layerDepth - 1]);
         Raylib_cs.Raylib.BeginScissorMode(ox + r.x, oy + r.y, r.w, r.h);
         DrawCalls.Flushed();
     }
@@ -293,17 +294,32 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     // ---------- layers: a group drawn whole, then faded as one picture ----------
 
     private readonly List<RenderTexture2D> _layers = new();
+    private readonly (int x, int y, int w, int h)[] _layerRects = new (int, int, int, int)[MaxLayerDepth];
     private int _layerDepth;
     private bool _warnedNoLayer;
 
     /// <summary>Layers nest this deep at most; deeper groups are drawn directly.</summary>
     public const int MaxLayerDepth = 4;
 
-    public bool BeginLayer()
+    private static (int x, int y, int w, int h) Intersect((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        int x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.w, b.x + b.w), y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// The layer textures have the viewport's size and are kept; a layer clears, draws and shows only its rectangle
+    /// (cut to the scissor, outside which nothing would show), so a small group costs its own area.
+    /// </summary>
+    public bool BeginLayer(int x, int y, int width, int height)
     {
         if (_drawingPicture != null || _baking || _layerDepth >= MaxLayerDepth) return false;
         int w = _viewport.Width, h = _viewport.Height;
         if (w <= 0 || h <= 0) return false;
+        var rect = Intersect((x, y, width, height), _scissors.Count > 0 ? _scissors.Peek() : (0, 0, w, h));
+        if (_layerDepth > 0) rect = Intersect(rect, _layerRects[_layerDepth - 1]);
+        if (rect.w <= 0 || rect.h <= 0) return false;
         if (_layers.Count <= _layerDepth) _layers.Add(default);
         var target = _layers[_layerDepth];
         if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
@@ -324,8 +340,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(target);
+        _layerRects[_layerDepth] = rect;
         _layerDepth++;
         Rlgl.DisableBackfaceCulling();
+        // The clear keeps to the scissor: only the layer's rectangle is emptied.
+        Raylib_cs.Raylib.BeginScissorMode(rect.x, rect.y, rect.w, rect.h);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         DrawCalls.Flushed();
         _ox = _oy = 0;
@@ -342,6 +361,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         _layerDepth--;
         var target = _layers[_layerDepth];
+        var rect = _layerRects[_layerDepth];
         // Back to the layer below, or to the screen.
         if (_layerDepth > 0) Raylib_cs.Raylib.BeginTextureMode(_layers[_layerDepth - 1]);
         Rlgl.DisableBackfaceCulling();
@@ -351,16 +371,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         // Shown texel for pixel, upside down (render textures keep OpenGL's bottom-up rows); premultiplied, so the
         // whole picture takes the alpha as one.
         _vertices += 6;
-        float x0 = _ox, y0 = _oy, x1 = x0 + target.Texture.Width, y1 = y0 + target.Texture.Height;
+        float x0 = _ox + rect.x, y0 = _oy + rect.y, x1 = x0 + rect.w, y1 = y0 + rect.h;
+        float tw = target.Texture.Width, th = target.Texture.Height;
+        float u0 = rect.x / tw, u1 = (rect.x + rect.w) / tw, v0 = 1f - rect.y / th, v1 = 1f - (rect.y + rect.h) / th;
         DrawCalls.Use(target.Texture.Id, (int)DrawMode.Quads);
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         ulong last = ulong.MaxValue;
         SetColor(Color.White.WithAlpha(Math.Clamp(alpha, 0f, 1f)), ref last);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

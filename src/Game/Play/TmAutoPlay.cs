@@ -320,7 +320,9 @@ public class TmAutoPlay : Component
                         yield return null;
                         yield return null;
                         yield return ClickPath(unlocked[0]);
-                        yield return new WaitUntil(() => level == null || level.EntranceState != eEntranceState.ActorQuiz || level.Node.IsDestroyed);
+                        // A copy of its own keeps the wait's closure out of the frames that only look.
+                        var judging = level;
+                        yield return new WaitUntil(() => judging == null || judging.EntranceState != eEntranceState.ActorQuiz || judging.Node.IsDestroyed);
                         continue;
                     }
                 }
@@ -364,7 +366,8 @@ public class TmAutoPlay : Component
                 bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
                 yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
                 _exitTime = 0f;
-                yield return new WaitUntil(() => level.EntranceState != eEntranceState.ActorQuiz || level.Node.IsDestroyed);
+                var judged = level;
+                yield return new WaitUntil(() => judged.EntranceState != eEntranceState.ActorQuiz || judged.Node.IsDestroyed);
                 continue;
             }
             yield return null;

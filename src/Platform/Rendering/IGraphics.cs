@@ -98,12 +98,13 @@ public interface IGraphics
         Action<IGraphics, Matrix3x2> draw) => false;
 
     /// <summary>
-    /// Starts drawing into a transparent layer of the target's size, so that what follows can be shown as one picture
-    /// by <see cref="EndLayer"/>. False when the backend has no layers (nothing changes; draw directly, the default).
+    /// Starts drawing into a transparent layer over the given rectangle of the target (in its pixels), so that what
+    /// follows can be shown as one picture by <see cref="EndLayer"/>; only what falls inside the rectangle is shown.
+    /// False when the backend has no layers (nothing changes; draw directly, the default).
     /// </summary>
-    bool BeginLayer() => false;
+    bool BeginLayer(int x, int y, int width, int height) => false;
 
-    /// <summary>Ends the layer begun last and draws it over what lies below with <paramref name="alpha"/> as a whole.</summary>
+    /// <summary>Ends the layer begun last and draws its rectangle over what lies below with <paramref name="alpha"/> as a whole.</summary>
     void EndLayer(float alpha) { }
 }
 

@@ -30,6 +30,16 @@ public abstract class Graphic : Component, ITintable
     /// <summary>Draws the graphic. Called by the canvas pass for active, enabled graphics only.</summary>
     public abstract void Draw(in UiDrawContext ctx);
 
+    /// <summary>
+    /// Where the graphic draws, in local pixels (its rectangle unless it reaches beyond it), and whether it covers each
+    /// pixel there at most once: then it looks the same faded part by part as faded as one picture.
+    /// </summary>
+    internal virtual UiRect DrawnExtent(UiRect rect, out bool coversOnce)
+    {
+        coversOnce = false;
+        return rect;
+    }
+
     /// <summary>True when a point in local pixels hits the graphic; the whole rectangle by default.</summary>
     public virtual bool HitTest(Vector2 local, UiRect rect) => rect.Contains(local);
 

@@ -118,6 +118,13 @@ public sealed class Image : Graphic
         UiDraw.Flush(g);
     }
 
+    /// <summary>A drawing's shapes lie over each other; a flat, rounded, outlined or textured rectangle does not.</summary>
+    internal override UiRect DrawnExtent(UiRect rect, out bool coversOnce)
+    {
+        coversOnce = Drawing == null;
+        return rect;
+    }
+
     /// <summary>Drawings at least this many pixels wide and high on screen are kept as a texture while they stay still.</summary>
     public const int CacheMinPixels = 256;
 

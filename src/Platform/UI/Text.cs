@@ -84,12 +84,7 @@ public sealed class Text : Graphic
         var g = ctx.Graphics;
         float lineH = LineHeight;
         float total = layout.LineCount * lineH;
-        float top = VerticalAnchor() switch
-        {
-            0 => rect.YMax,
-            1 => rect.Center.Y + total * 0.5f,
-            _ => rect.YMin + total,
-        };
+        float top = TopOfLines(rect, total);
         float scale = ctx.UniformScale;
         float screenSize = FontSize * scale;
         var baseColor = DrawColor(ctx, Color);
@@ -120,6 +115,35 @@ public sealed class Text : Graphic
             UiDraw.Rect(new UiRect(x, y - FontSize, MathF.Max(2f, FontSize * 0.09f), FontSize), ctx.LocalToScreen, baseColor, baseColor);
             UiDraw.Flush(g);
         }
+    }
+
+    private float TopOfLines(UiRect rect, float total) => VerticalAnchor() switch
+    {
+        0 => rect.YMax,
+        1 => rect.Center.Y + total * 0.5f,
+        _ => rect.YMin + total,
+    };
+
+    /// <summary>The lines as laid out, which may run past the rectangle, with room for glyphs, shadow and bold strokes.
+    /// Shadows, bold strokes and the caret draw over letters.</summary>
+    internal override UiRect DrawnExtent(UiRect rect, out bool coversOnce)
+    {
+        var layout = LayoutFor(rect.Width);
+        coversOnce = ShadowColor.A <= 0 && !Bold && !(CaretVisible && CaretIndex >= 0);
+        var runs = layout.Runs;
+        for (int i = 0; i < runs.Count && coversOnce; i++)
+            if (runs[i].Bold) coversOnce = false;
+        float total = layout.LineCount * LineHeight;
+        float top = TopOfLines(rect, total);
+        float x0 = rect.XMin, x1 = rect.XMax, y0 = MathF.Min(rect.YMin, top - total), y1 = MathF.Max(rect.YMax, top);
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float w = layout.LineWidth(line), s = LineStart(rect, w);
+            x0 = MathF.Min(x0, s);
+            x1 = MathF.Max(x1, s + w);
+        }
+        float pad = FontSize * 0.3f + MathF.Max(MathF.Abs(ShadowOffset.X), MathF.Abs(ShadowOffset.Y)) + 1f;
+        return new UiRect(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
     }
 
     private static void DrawRun(IGraphics g, string text, Vector2 screen, float size, Color color, bool bold, float boldOffset)
