@@ -81,12 +81,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         float scale = viewport.Height / 1080f;
         if (scale != _bakedScale)
         {
-            if (_bakedScale > 0) _bakes.Clear();
+            if (_bakedScale > 0) { _bakes.Clear(); _atlasGeneration++; }
             _bakedScale = scale;
         }
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Bakes and glyphs asked for in the last frame are made now, while nothing of this frame waits to be drawn.
+        if (_bakes.Waiting > 0 || _text.HasWaiting) _atlasGeneration++;
         _bakes.BeginFrame();
         _text.RasterizeWaiting();
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
@@ -101,6 +102,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Raylib_cs.Raylib.EndBlendMode();
         _scissors.Clear();
         DropUnusedPictures();
+        DropUnusedLayers();
         DrawCallsLastFrame = DrawCalls.TakeCount();
     }
 
@@ -284,9 +286,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     private void ApplyScissor((int x, int y, int w, int h) r)
     {
-        // A layer has the viewport's size with its origin at the viewport's corner; only its rectangle is shown.
-        int ox = _layerDepth > 0 ? 0 : _viewport.X, oy = _layerDepth > 0 ? 0 : _viewport.Y;
-        if (_layerDepth > 0) r = Intersect(r, _layerRects[_layerDepth - 1]);
+        // Inside a layer, pixels count from the screen pixel its texture's corner shows; only its rectangle is shown.
+        int ox = _viewport.X, oy = _viewport.Y;
+        if (_layerDepth > 0)
+        {
+            r = Intersect(r, _layerRects[_layerDepth - 1]);
+            ox = -_levelOrigins[_layerDepth - 1].x;
+            oy = -_levelOrigins[_layerDepth - 1].y;
+        }
         Raylib_cs.Raylib.BeginScissorMode(ox + r.x, oy + r.y, r.w, r.h);
         DrawCalls.Flushed();
     }
@@ -294,12 +301,34 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     // ---------- layers: a group drawn whole, then faded as one picture ----------
 
     private readonly List<RenderTexture2D> _layers = new();
+    // Per level of nesting: the target drawn into, the screen pixel its texel (0, 0) shows, the rectangle shown.
+    private readonly RenderTexture2D[] _levelTargets = new RenderTexture2D[MaxLayerDepth];
+    private readonly (int x, int y)[] _levelOrigins = new (int, int)[MaxLayerDepth];
     private readonly (int x, int y, int w, int h)[] _layerRects = new (int, int, int, int)[MaxLayerDepth];
     private int _layerDepth;
     private bool _warnedNoLayer;
 
     /// <summary>Layers nest this deep at most; deeper groups are drawn directly.</summary>
     public const int MaxLayerDepth = 4;
+
+    /// <summary>A group's layer kept between frames, shown again while the group draws the same.</summary>
+    private sealed class KeptLayer
+    {
+        public RenderTexture2D Target;
+        public ulong Content;
+        public int Generation;
+        public (int x, int y, int w, int h) Rect;
+        public int LastFrame;
+    }
+
+    private readonly Dictionary<object, KeptLayer> _kept = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _keptGone = new();
+    // Counts the frames that made baked drawings or glyphs: a kept layer drawn before may have used a stand-in.
+    private int _atlasGeneration;
+
+    public bool KeepsLayers => true;
+
+    public int KeptLayerCount => _kept.Count;
 
     private static (int x, int y, int w, int h) Intersect((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
     {
@@ -308,47 +337,97 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>
-    /// The layer textures have the viewport's size and are kept; a layer clears, draws and shows only its rectangle
-    /// (cut to the scissor, outside which nothing would show), so a small group costs its own area.
-    /// </summary>
-    public bool BeginLayer(int x, int y, int width, int height)
+    /// <summary>The rectangle a layer may show: cut to the scissor (nothing outside it would show) and to the layer around it.</summary>
+    private bool LayerRect(int x, int y, int width, int height, out (int x, int y, int w, int h) rect)
     {
+        rect = default;
         if (_drawingPicture != null || _baking || _layerDepth >= MaxLayerDepth) return false;
         int w = _viewport.Width, h = _viewport.Height;
         if (w <= 0 || h <= 0) return false;
-        var rect = Intersect((x, y, width, height), _scissors.Count > 0 ? _scissors.Peek() : (0, 0, w, h));
+        rect = Intersect((x, y, width, height), _scissors.Count > 0 ? _scissors.Peek() : (0, 0, w, h));
         if (_layerDepth > 0) rect = Intersect(rect, _layerRects[_layerDepth - 1]);
-        if (rect.w <= 0 || rect.h <= 0) return false;
-        if (_layers.Count <= _layerDepth) _layers.Add(default);
-        var target = _layers[_layerDepth];
-        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        return rect.w > 0 && rect.h > 0;
+    }
+
+    private RenderTexture2D MakeTarget(int w, int h)
+    {
+        var target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0 || target.Texture.Id == 0)
         {
-            if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
-            target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
-            if (target.Id == 0 || target.Texture.Id == 0)
+            if (!_warnedNoLayer) Log.Warn($"A {w}x{h} layer could not be made; fading groups are drawn part by part");
+            _warnedNoLayer = true;
+            return default;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
+    }
+
+    public bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha)
+    {
+        if (!LayerRect(x, y, width, height, out var rect)) return false;
+        if (!_kept.TryGetValue(key, out var kept) || kept.Content != content || kept.Generation != _atlasGeneration
+            || kept.Rect != rect || kept.Target.Id == 0) return false;
+        kept.LastFrame = _frame;
+        Composite(kept.Target, (rect.x, rect.y), rect, alpha);
+        return true;
+    }
+
+    /// <summary>
+    /// Without a key the layer is drawn on a texture of the viewport's size, shared by all groups at its depth; with
+    /// one, on the group's own texture, kept for <see cref="TryShowKeptLayer"/>. Either way only the layer's rectangle
+    /// is cleared, drawn and shown, so a small group costs its own area.
+    /// </summary>
+    public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
+    {
+        if (!LayerRect(x, y, width, height, out var rect)) return false;
+        RenderTexture2D target;
+        (int x, int y) origin;
+        if (key != null)
+        {
+            if (!_kept.TryGetValue(key, out var kept)) _kept[key] = kept = new KeptLayer();
+            if (kept.Target.Id == 0 || kept.Target.Texture.Width < rect.w || kept.Target.Texture.Height < rect.h)
             {
-                if (!_warnedNoLayer) Log.Warn($"A {w}x{h} layer could not be made; fading groups are drawn part by part");
-                _warnedNoLayer = true;
-                _layers[_layerDepth] = default;
-                return false;
+                if (kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+                // Room to grow a little, so a group whose size changes does not make a texture each frame.
+                kept.Target = MakeTarget((rect.w + 63) & ~63, (rect.h + 63) & ~63);
+                if (kept.Target.Id == 0) { _kept.Remove(key); return false; }
             }
-            Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-            Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            _layers[_layerDepth] = target;
+            kept.Content = content;
+            kept.Generation = _atlasGeneration;
+            kept.Rect = rect;
+            kept.LastFrame = _frame;
+            target = kept.Target;
+            origin = (rect.x, rect.y);
+        }
+        else
+        {
+            int w = _viewport.Width, h = _viewport.Height;
+            if (_layers.Count <= _layerDepth) _layers.Add(default);
+            target = _layers[_layerDepth];
+            if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+                _layers[_layerDepth] = target = MakeTarget(w, h);
+                if (target.Id == 0) return false;
+            }
+            origin = (0, 0);
         }
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(target);
+        _levelTargets[_layerDepth] = target;
+        _levelOrigins[_layerDepth] = origin;
         _layerRects[_layerDepth] = rect;
         _layerDepth++;
         Rlgl.DisableBackfaceCulling();
         // The clear keeps to the scissor: only the layer's rectangle is emptied.
-        Raylib_cs.Raylib.BeginScissorMode(rect.x, rect.y, rect.w, rect.h);
+        Raylib_cs.Raylib.BeginScissorMode(rect.x - origin.x, rect.y - origin.y, rect.w, rect.h);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         DrawCalls.Flushed();
-        _ox = _oy = 0;
-        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, w, h));
+        _ox = -origin.x;
+        _oy = -origin.y;
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
         return true;
     }
 
@@ -360,20 +439,37 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.EndTextureMode();
         _layerDepth--;
-        var target = _layers[_layerDepth];
+        var target = _levelTargets[_layerDepth];
+        var origin = _levelOrigins[_layerDepth];
         var rect = _layerRects[_layerDepth];
         // Back to the layer below, or to the screen.
-        if (_layerDepth > 0) Raylib_cs.Raylib.BeginTextureMode(_layers[_layerDepth - 1]);
+        if (_layerDepth > 0)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(_levelTargets[_layerDepth - 1]);
+            _ox = -_levelOrigins[_layerDepth - 1].x;
+            _oy = -_levelOrigins[_layerDepth - 1].y;
+        }
+        else
+        {
+            _ox = _viewport.X;
+            _oy = _viewport.Y;
+        }
         Rlgl.DisableBackfaceCulling();
-        _ox = _layerDepth > 0 ? 0 : _viewport.X;
-        _oy = _layerDepth > 0 ? 0 : _viewport.Y;
         ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
-        // Shown texel for pixel, upside down (render textures keep OpenGL's bottom-up rows); premultiplied, so the
-        // whole picture takes the alpha as one.
+        Composite(target, origin, rect, alpha);
+    }
+
+    /// <summary>
+    /// Shows a layer's rectangle over what lies below, texel for pixel, upside down (render textures keep OpenGL's
+    /// bottom-up rows); premultiplied, so the whole picture takes the alpha as one.
+    /// </summary>
+    private void Composite(RenderTexture2D target, (int x, int y) origin, (int x, int y, int w, int h) rect, float alpha)
+    {
         _vertices += 6;
         float x0 = _ox + rect.x, y0 = _oy + rect.y, x1 = x0 + rect.w, y1 = y0 + rect.h;
         float tw = target.Texture.Width, th = target.Texture.Height;
-        float u0 = rect.x / tw, u1 = (rect.x + rect.w) / tw, v0 = 1f - rect.y / th, v1 = 1f - (rect.y + rect.h) / th;
+        float sx = rect.x - origin.x, sy = rect.y - origin.y;
+        float u0 = sx / tw, u1 = (sx + rect.w) / tw, v0 = 1f - sy / th, v1 = 1f - (sy + rect.h) / th;
         DrawCalls.Use(target.Texture.Id, (int)DrawMode.Quads);
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -385,6 +481,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Kept layers of groups no longer drawn as layers give their textures back after a while.</summary>
+    private void DropUnusedLayers()
+    {
+        if (_kept.Count == 0) return;
+        foreach (var (key, kept) in _kept)
+            if (_frame - kept.LastFrame > PictureKeepFrames) _keptGone.Add(key);
+        foreach (var key in _keptGone)
+        {
+            if (_kept.Remove(key, out var kept) && kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+        }
+        _keptGone.Clear();
     }
 
     /// <summary>
@@ -708,6 +817,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _pictures.Clear();
         foreach (var l in _layers) if (l.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(l);
         _layers.Clear();
+        foreach (var kept in _kept.Values) if (kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+        _kept.Clear();
         if (_directVbo != 0) Rlgl.UnloadVertexBuffer(_directVbo);
         if (_directVao != 0) Rlgl.UnloadVertexArray(_directVao);
         _directVbo = _directVao = 0;

@@ -162,6 +162,9 @@ public sealed class TextRenderer : IDisposable
     /// <summary>Rasterizes characters ahead of use (for example the full set of a screen's texts).</summary>
     public void Preload(string characters, float size) => Collect(characters, size, now: true);
 
+    /// <summary>True while some glyphs wait to be made at their own size.</summary>
+    public bool HasWaiting => _later.Count > 0;
+
     /// <summary>Glyphs waiting to be made at their own size.</summary>
     public int WaitingGlyphs => _later.Values.Sum(l => l.Count);
 

@@ -102,7 +102,21 @@ public interface IGraphics
     /// follows can be shown as one picture by <see cref="EndLayer"/>; only what falls inside the rectangle is shown.
     /// False when the backend has no layers (nothing changes; draw directly, the default).
     /// </summary>
-    bool BeginLayer(int x, int y, int width, int height) => false;
+    /// <remarks>
+    /// With a <paramref name="key"/> the backend may keep the layer after <see cref="EndLayer"/>, made from what
+    /// <paramref name="content"/> tells apart (see <see cref="TryShowKeptLayer"/>).
+    /// </remarks>
+    bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0) => false;
+
+    /// <summary>True when layers begun with a key are kept between frames.</summary>
+    bool KeepsLayers => false;
+
+    /// <summary>
+    /// Shows the layer kept for <paramref name="key"/> over the rectangle with <paramref name="alpha"/> when it was made
+    /// over the same rectangle from the same <paramref name="content"/> and nothing it drew from has changed since;
+    /// false otherwise (the caller then draws it afresh). Nothing needs drawing after true.
+    /// </summary>
+    bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha) => false;
 
     /// <summary>Ends the layer begun last and draws its rectangle over what lies below with <paramref name="alpha"/> as a whole.</summary>
     void EndLayer(float alpha) { }

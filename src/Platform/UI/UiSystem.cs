@@ -107,16 +107,89 @@ public static class UiSystem
         // A group fading on its own is drawn whole into a layer over the screen rectangle its parts cover and faded as
         // one picture, so that its parts do not show through each other; below it, alphas count relative to the
         // group. Parts that lie apart look the same faded one by one, so they need no layer.
+        // A backend that keeps layers shows the last one again while the group draws the same (a dimmed button, a
+        // window fading as a whole): what the group would draw is summed up by drawing it into a fingerprint.
         if (space.Alpha > 0f && space.Alpha * alphaScale < 0.999f && FadesAsGroup(node)
-            && PartsOverlap(node, space, toScreen, out var bounds)
-            && g.BeginLayer(bounds.x, bounds.y, bounds.w, bounds.h))
+            && PartsOverlap(node, space, toScreen, out var b))
         {
-            float shown = space.Alpha * alphaScale;
-            try { DrawNodeContent(g, node, space, toScreen, 1f / space.Alpha); }
-            finally { g.EndLayer(shown); }
-            return;
+            float shown = space.Alpha * alphaScale, inner = 1f / space.Alpha;
+            bool began;
+            if (g.KeepsLayers)
+            {
+                ulong content = Fingerprints.Of(g, node, space, toScreen, inner);
+                if (g.TryShowKeptLayer(node, content, b.x, b.y, b.w, b.h, shown)) return;
+                began = g.BeginLayer(b.x, b.y, b.w, b.h, node, content);
+            }
+            else began = g.BeginLayer(b.x, b.y, b.w, b.h);
+            if (began)
+            {
+                try { DrawNodeContent(g, node, space, toScreen, inner); }
+                finally { g.EndLayer(shown); }
+                return;
+            }
         }
         DrawNodeContent(g, node, space, toScreen, alphaScale);
+    }
+
+    private static readonly LayerFingerprint Fingerprints = new();
+
+    /// <summary>Sums up what a group draws by drawing it into a target that only hashes (kept between frames).</summary>
+    private sealed class LayerFingerprint : IGraphics
+    {
+        private IGraphics _target = NullGraphics.Instance;
+        private ulong _hash;
+        private bool _busy;
+
+        public ulong Of(IGraphics target, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
+        {
+            // Nested groups are summed up inside the group around them.
+            if (_busy) return 0;
+            _busy = true;
+            _target = target;
+            _hash = 14695981039346656037UL;
+            try { DrawNodeContent(this, node, space, toScreen, alphaScale); }
+            finally { _busy = false; _target = NullGraphics.Instance; }
+            return _hash;
+        }
+
+        private void Add(ulong v) => _hash = (_hash ^ v) * 1099511628211UL + (_hash >> 29);
+        private void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
+        private void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
+
+        private void Add(ReadOnlySpan<Vertex2> vertices)
+        {
+            Add((ulong)vertices.Length);
+            foreach (var word in System.Runtime.InteropServices.MemoryMarshal.Cast<Vertex2, ulong>(vertices)) Add(word);
+        }
+
+        public int Width => _target.Width;
+        public int Height => _target.Height;
+        public void Clear(Color color) { Add(1); Add(color); }
+        public void DrawTriangles(ReadOnlySpan<Vertex2> vertices) { Add(2); Add(vertices); }
+        public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices)
+        {
+            Add(3);
+            Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
+            Add(vertices);
+        }
+        public void DrawText(string text, Vector2 position, float size, Color color)
+        {
+            Add(4);
+            Add((ulong)(uint)string.GetHashCode(text.AsSpan()));
+            Add((ulong)text.Length);
+            Add(position.X); Add(position.Y); Add(size); Add(color);
+        }
+        public Vector2 MeasureText(string text, float size) => _target.MeasureText(text, size);
+        public float GlyphAdvance(int codepoint, float size) => _target.GlyphAdvance(codepoint, size);
+        public void PushScissor(int x, int y, int width, int height) { Add(5); Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height); }
+        public void PopScissor() => Add(6);
+        public Texture? LoadTexture(string path) => _target.LoadTexture(path);
+        public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
+        {
+            Add(7); Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height);
+            return true;
+        }
+        public void EndLayer(float alpha) { Add(8); Add(alpha); }
     }
 
     /// <summary>Screen pixels a part's box is grown by: soft rims and feathered edges reach about a pixel out.</summary>

@@ -32,9 +32,20 @@ public class GroupFadeTests
         public void PushScissor(int x, int y, int width, int height) { }
         public void PopScissor() { }
         public Texture? LoadTexture(string path) => null;
-        public bool BeginLayer(int x, int y, int width, int height)
+        /// <summary>Keeps layers by key as a backend would: "kept0.5" shows one again.</summary>
+        public bool Keeps;
+        private readonly Dictionary<object, ulong> _kept = new();
+        public bool KeepsLayers => Keeps;
+        public bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha)
+        {
+            if (!_kept.TryGetValue(key, out var c) || c != content) return false;
+            Events.Add("kept" + F(alpha));
+            return true;
+        }
+        public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
         {
             if (Layers) Events.Add($"[{x},{y},{width},{height}");
+            if (key != null) _kept[key] = content;
             return Layers;
         }
         public void EndLayer(float alpha) => Events.Add("]" + F(alpha));
@@ -113,5 +124,46 @@ public class GroupFadeTests
         UiBuild.Image(UiWorld.Panel(inner.Node, "B", new Vector2(120, 120), new Vector2(160, 160)), Color.Blue);
         w.Host.Step();
         Assert.Equal(expected, string.Join(" ", g.Events));
+    }
+
+    [Theory]
+    // The same look again is shown from the kept layer, also while only the group's alpha changes (a fade).
+    [InlineData("", "[758,338,404,404 1 1 ]0.5 | kept0.5 | kept0.3")]
+    // A part that changes colour, moves or is hidden, or a text that changes, makes the layer afresh.
+    [InlineData("colour", "[758,338,404,404 1 1 ]0.5 | [758,338,404,404 1 1 ]0.5 | kept0.3")]
+    [InlineData("move", "[758,338,404,404 1 1 ]0.5 | [758,338,404,404 1 1 ]0.5 | kept0.3")]
+    [InlineData("text", "[758,338,404,404 1 t1 ]0.5 | [758,338,404,404 1 t1 ]0.5 | kept0.3")]
+    public void AGroupThatDrawsTheSameIsShownFromItsKeptLayer(string change, string expected)
+    {
+        var w = new UiWorld();
+        var g = new LayerLog { Keeps = true };
+        Engine.Graphics = g;
+        var group = UiWorld.Panel(w.Root, "Group", new Vector2(960, 540), new Vector2(400, 400));
+        var fade = group.Node.AddComponent<CanvasGroup>();
+        fade.Alpha = 0.5f;
+        UiBuild.Image(group, Color.White);
+        var part = UiWorld.Panel(group.Node, "Part", new Vector2(200, 200), new Vector2(100, 100));
+        Image? image = null;
+        Text? text = null;
+        if (change == "text") text = UiBuild.Text(part, "O", 40, Color.Black);
+        else image = UiBuild.Image(part, Color.Red);
+        var frames = new List<string>();
+        void Frame()
+        {
+            g.Events.Clear();
+            w.Host.Step();
+            frames.Add(string.Join(" ", g.Events));
+        }
+        Frame();
+        switch (change)
+        {
+            case "colour": image!.Color = Color.Blue; break;
+            case "move": part.Node.LocalPosition = new Vector3(3, 0, 0); break;
+            case "text": text!.Value = "X"; break;
+        }
+        Frame();
+        fade.Alpha = 0.3f;
+        Frame();
+        Assert.Equal(expected, string.Join(" | ", frames));
     }
 }
