@@ -45,15 +45,17 @@ var folder = Directory.CreateTempSubdirectory("tollmere-load-").FullName;
 using var cluster = backend == "postgres" && OperatingSystem.IsLinux() ? new PostgreSqlCluster() : null;
 var dbPath = Path.Combine(folder, "load.db");
 LearningDatabase OpenDatabase() => cluster != null ? LearningDatabase.ForPostgreSql(cluster.ConnectionString) : new LearningDatabase(dbPath);
-string[] databaseArgs = cluster != null
-    ? [$"--Database:PostgreSql={cluster.ConnectionString}", $"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"]
-    : ["--db", dbPath];
+// The connection string holds the cluster's password: it goes to the instances in their environment, out of the
+// process list.
+string[] databaseArgs = cluster != null ? [$"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"] : ["--db", dbPath];
 
 const string password = "load-pw";
 static string LoginId(int i) => $"load{i:00000}";
 
 // The first instance makes the pupils' accounts with the service's own seeding, before it starts listening; the
 // seeded pupils are given from index 1000 on, after the shipped demo pupils.
+var serviceFailures = new ConcurrentQueue<string>();
+var readers = new List<Task>();
 var urls = Enumerable.Range(0, instances).Select(_ => $"http://127.0.0.1:{FreePort()}").ToArray();
 Process Start(string url, bool seed)
 {
@@ -71,6 +73,7 @@ Process Start(string url, bool seed)
         UseShellExecute = false,
     };
     foreach (var a in databaseArgs) start.ArgumentList.Add(a);
+    if (cluster != null) start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Database__PostgreSql"] = cluster.ConnectionString;
     if (seed)
         for (var i = 0; i < pupils; i++)
         {
@@ -79,16 +82,26 @@ Process Start(string url, bool seed)
             start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Seed__Pupils__{1000 + i}__Password"] = password;
         }
     var p = Process.Start(start)!;
-    _ = p.StandardError.ReadToEndAsync();
+    readers.Add(Task.Run(async () =>
+    {
+        while (await p.StandardError.ReadLineAsync() is { } line)
+            if (line.Contains("fail:", StringComparison.Ordinal) || line.Contains("crit:", StringComparison.Ordinal)) serviceFailures.Enqueue(line);
+    }));
     while (p.StandardOutput.ReadLine() is { } line && !line.StartsWith("Listening on", StringComparison.Ordinal)) { }
     if (p.HasExited) throw new InvalidOperationException($"the service at {url} ended at start-up ({p.ExitCode})");
-    _ = p.StandardOutput.ReadToEndAsync();
+    // What the service logs (warnings and failures) is kept for the summary.
+    readers.Add(Task.Run(async () =>
+    {
+        while (await p.StandardOutput.ReadLineAsync() is { } line)
+            if (line.Contains("fail:", StringComparison.Ordinal) || line.Contains("crit:", StringComparison.Ordinal)) serviceFailures.Enqueue(line);
+    }));
     return p;
 }
 
 var services = new List<Process>();
 var acknowledged = new ConcurrentBag<(long UserNo, string ReportId, bool Judgement)>();
 var latencies = new ConcurrentBag<double>();
+var kinds = new ConcurrentDictionary<string, int>(); // what the errors were, for the summary
 long acks = 0, errors = 0;
 var total = 2L * pupils * reports;
 var killed = 0;
@@ -129,9 +142,11 @@ async Task Pupil(int i)
             using var response = await http.PostAsync(urls[current] + "/api/game/" + path, content, stop.Token);
             var reply = response.IsSuccessStatusCode ? JsonNode.Parse(await response.Content.ReadAsStringAsync(stop.Token)) : null;
             if (reply?["code"]?.GetValue<int>() == 1) return reply;
+            kinds.AddOrUpdate(reply == null ? $"{path}: HTTP {(int)response.StatusCode}" : $"{path}: {reply["error"]}", 1, (_, n) => n + 1);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !stop.IsCancellationRequested)
         {
+            kinds.AddOrUpdate($"{path}: {e.GetType().Name}", 1, (_, n) => n + 1);
             current = (current + 1) % instances; // no answer: the balancer sends the next request elsewhere
         }
         Interlocked.Increment(ref errors);
@@ -187,11 +202,16 @@ try
 }
 finally
 {
+    // The survivors are asked to stop (SIGTERM), so that what they logged reaches this side; killed if they linger.
+    foreach (var service in services.Where(s => !s.HasExited))
+        using (var term = Process.Start("kill", ["-TERM", service.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();
     foreach (var service in services)
     {
-        try { service.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        await service.WaitForExitAsync();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        try { await service.WaitForExitAsync(wait.Token); }
+        catch (OperationCanceledException) { service.Kill(entireProcessTree: true); await service.WaitForExitAsync(); }
     }
+    await Task.WhenAny(Task.WhenAll(readers), Task.Delay(5000));
 }
 
 // Read back what the database holds: every acknowledged report must be there exactly once.
@@ -215,6 +235,9 @@ Console.WriteLine(FormattableString.Invariant(
     $"load: acknowledged={acks} stored={stored} lost={lost} errors={errors} p50={P(0.5):0.0} ms p99={P(0.99):0.0} ms"));
 Console.Error.WriteLine(FormattableString.Invariant(
     $"{pupils} pupils x {reports} levels (a level and a judgement report each) on {instances} {backend} instance(s) in {deadline.Elapsed.TotalSeconds:0.0} s, {acks / deadline.Elapsed.TotalSeconds:0} reports/s"));
+foreach (var line in serviceFailures.Take(3))
+    Console.Error.WriteLine($"  service: {(line.Length > 240 ? line[..240] + " ..." : line)}");
+foreach (var (kind, n) in kinds.OrderByDescending(k => k.Value)) Console.Error.WriteLine($"  {n} x {kind}");
 exit = lost == 0 && (!killOne || acks >= total / 2) ? 0 : 1;
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 return exit;
