@@ -144,8 +144,10 @@ public sealed partial class LearningDatabase : IDisposable
             }
             catch (PostgresException e) when (attempt < MaxAttempts && IsConflict(e))
             {
-                // Disposing the transaction rolls it back, unless the failed commit has already ended it.
-                Thread.Sleep(Random.Shared.Next(1, 5 * Math.Min(attempt, 10)));
+                // Disposing the transaction rolls it back, unless the failed commit has already ended it. The pause
+                // grows with each attempt (with jitter, up to a quarter second), so that under heavy contention the
+                // transactions that keep meeting each other spread out instead of running out of attempts together.
+                Thread.Sleep(Random.Shared.Next(1, Math.Min(250, 4 << Math.Min(attempt, 6)) + 1));
             }
         }
     }
