@@ -18,13 +18,15 @@ public static class Program
     public const int ExitCannotStart = 2;
     public const int ExitFailed = 3;
 
+    private static IReadOnlyList<System.Reflection.Assembly> _gameAssemblies = [];
+
     public static int Main(string[] args)
     {
         StartupError.JoinParentConsole();
         var options = new AppOptions();
         try
         {
-            GameAssemblies.LoadAll();
+            _gameAssemblies = GameAssemblies.LoadAll();
             options.Register();
             GameOptions.Register();
             Settings.Load();
@@ -236,6 +238,8 @@ public static class Program
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bench?.Add(ms, host.LastEngineMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, host.VerticesLastFrame, host.DrawCallsLastFrame);
                 if (frame == 0 && bench != null) bench.Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                // Once the first frame is up, the game's code is compiled ahead while the pupil is in the lobby.
+                if (frame == 0 && Settings.GetBool("Startup.CompileAhead", true)) Platform.Hosting.JitWarmup.Start([.. _gameAssemblies, typeof(Raylib_cs.Raylib).Assembly]);
                 if (!ok) exit = ExitFailed;
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }

@@ -369,7 +369,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         if (!_kept.TryGetValue(key, out var kept) || kept.Content != content || kept.Generation != _atlasGeneration
             || kept.Rect != rect || kept.Target.Id == 0) return false;
         kept.LastFrame = _frame;
-        Composite(kept.Target, (rect.x, rect.y), rect, alpha);
+        if (alpha > 0f) Composite(kept.Target, (rect.x, rect.y), rect, alpha);
         return true;
     }
 
@@ -456,7 +456,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
-        Composite(target, origin, rect, alpha);
+        if (alpha > 0f) Composite(target, origin, rect, alpha);
     }
 
     /// <summary>

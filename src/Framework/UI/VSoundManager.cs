@@ -282,6 +282,16 @@ public class VSoundManager : Component
     }
 
     /// <summary>
+    /// Loads effects into the cache ahead of their first use (a scene that is about to play them), so playing one does
+    /// not decode its file in the middle of a frame. Missing ones are skipped as at play time.
+    /// </summary>
+    public void PreloadEffects(params string[] names)
+    {
+        if (!VEngineBase.Sound) return;
+        foreach (var name in names) getEffectSound(name);
+    }
+
+    /// <summary>
     /// An effect from the cache, or loaded through the asset manager on a later frame. The name is entered (empty) before
     /// the load, so requests made meanwhile get none; a failed load leaves the empty entry for good.
     /// </summary>

@@ -133,7 +133,8 @@ public class TmStageGameLevel : TmBaseObject
 
     /// <summary>
     /// Reads every visitor and effect this level can bring, with their drawings, and bakes the drawings at the size they
-    /// walk at, while the level loads: a visitor arriving mid-level then costs no reading, tessellating or baking.
+    /// walk at, while the level loads: a visitor arriving mid-level then costs no reading, tessellating or baking. The
+    /// judgement's sounds are loaded too.
     /// </summary>
     private void PrepareVisitors()
     {
@@ -152,6 +153,8 @@ public class TmStageGameLevel : TmBaseObject
             var t = LoadTemplate(path);
             if (t != null) BakePreparation.Prepare(t.Prototype, path.StartsWith("01.", StringComparison.Ordinal) ? walking : Matrix4x4.Identity);
         }
+        // The judgement's sounds are decoded now, not at the pupil's first click.
+        VSoundManager.Instance.PreloadEffects("Sound_JudgementButton", "Judgement_Success", "Judgement_Fail");
         // The game's windows and popups, shown or not yet, get their glyphs at the sizes they are drawn at.
         foreach (var scene in Engine.Scenes)
             foreach (var root in scene.Roots) TextPreparation.Prepare(root);

@@ -67,7 +67,10 @@ public sealed class DrawingBakeCache
     /// <summary>Baking time one frame start may spend on what draws asked for; the rest waits a frame. Prepared bakes always run.</summary>
     public double FrameBakeMilliseconds { get; set; } = 4;
 
-    public long BytesInUse => _pages.Count * PageBytes;
+    public long BytesInUse => (_pages.Count + (_spare != null ? 1 : 0)) * PageBytes;
+    /// <summary>True while an empty page is kept ready (see <see cref="BeginFrame"/>).</summary>
+    public bool HasSparePage => _spare != null;
+    private Texture? _spare;
     /// <summary>Atlas pages in use.</summary>
     public int PageCount => _pages.Count;
     public int Count => _entries.Count;
@@ -239,6 +242,7 @@ public sealed class DrawingBakeCache
         long start = Stopwatch.GetTimestamp();
         long limit = (long)(FrameBakeMilliseconds * Stopwatch.Frequency / 1000.0);
         int kept = 0;
+        bool prepared = false;
         for (int i = 0; i < _wanted.Count; i++)
         {
             var w = _wanted[i];
@@ -249,8 +253,12 @@ public sealed class DrawingBakeCache
             }
             _wantedKeys.Remove((w.Drawing, w.Plan.Step));
             Bake(w.Drawing, w.Plan);
+            prepared |= w.Prepared;
         }
         _wanted.RemoveRange(kept, _wanted.Count - kept);
+        // A frame that bakes what a scene prepared is a loading frame: an empty page is made now, within the budget,
+        // so a bake later in the scene that finds no room does not stall its frame making a page (tens of ms).
+        if (prepared && _spare == null && _pages.Count + 1 <= MaxPages) _spare = _surface.CreatePage(PageSize);
     }
 
     private void Bake(Drawing drawing, in Plan plan)
@@ -287,7 +295,7 @@ public sealed class DrawingBakeCache
         x = y = 0;
         if (_pages.Count < MaxPages)
         {
-            var texture = _surface.CreatePage(PageSize);
+            var texture = TakeSpare() ?? _surface.CreatePage(PageSize);
             if (texture == null) return false;
             page = new Page { Texture = texture, LastFrame = _frame - 2 };
             _pages.Add(page);
@@ -299,11 +307,18 @@ public sealed class DrawingBakeCache
         if (oldest == null) return false;
         Empty(oldest);
         Evictions++;
-        var fresh = _surface.CreatePage(PageSize);
+        var fresh = TakeSpare() ?? _surface.CreatePage(PageSize);
         if (fresh == null) return false;
         page = new Page { Texture = fresh, LastFrame = _frame - 2 };
         _pages.Add(page);
         return page.TryPlace(width, height, PageSize, out x, out y);
+    }
+
+    private Texture? TakeSpare()
+    {
+        var spare = _spare;
+        _spare = null;
+        return spare;
     }
 
     private void Empty(Page page)
@@ -318,6 +333,7 @@ public sealed class DrawingBakeCache
     public void Clear()
     {
         while (_pages.Count > 0) Empty(_pages[^1]);
+        if (TakeSpare() is { } spare) _surface.ReleasePage(spare);
         _wanted.Clear();
         _wantedKeys.Clear();
     }

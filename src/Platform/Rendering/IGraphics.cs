@@ -114,11 +114,15 @@ public interface IGraphics
     /// <summary>
     /// Shows the layer kept for <paramref name="key"/> over the rectangle with <paramref name="alpha"/> when it was made
     /// over the same rectangle from the same <paramref name="content"/> and nothing it drew from has changed since;
-    /// false otherwise (the caller then draws it afresh). Nothing needs drawing after true.
+    /// false otherwise (the caller then draws it afresh). Nothing needs drawing after true. At alpha 0 nothing is shown:
+    /// the call only tells whether the layer is kept (and keeps it for this frame).
     /// </summary>
     bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha) => false;
 
-    /// <summary>Ends the layer begun last and draws its rectangle over what lies below with <paramref name="alpha"/> as a whole.</summary>
+    /// <summary>
+    /// Ends the layer begun last and draws its rectangle over what lies below with <paramref name="alpha"/> as a whole;
+    /// at alpha 0 a kept layer is only made, for showing later in the frame or after.
+    /// </summary>
     void EndLayer(float alpha) { }
 }
 

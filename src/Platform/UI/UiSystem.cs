@@ -13,12 +13,20 @@ public static class UiSystem
     public const int BehindWorldPass = -100;
     public const int WorldSpacePass = 50;
     public const int OverlayPass = 100;
+    /// <summary>
+    /// Before anything else of the frame: the kept layers whose groups draw something new are redrawn here, while the
+    /// screen has nothing queued, so switching to their textures and back costs little; the canvas passes then show them.
+    /// </summary>
+    public const int LayerPass = -2000;
 
     private static readonly List<Canvas> Registered = new();
     private static readonly List<Canvas> Ordered = new();
     private static readonly Action<IGraphics> DrawBehind = g => DrawMode(g, CanvasRenderMode.BehindWorld);
     private static readonly Action<IGraphics> DrawWorld = g => DrawMode(g, CanvasRenderMode.WorldSpace);
     private static readonly Action<IGraphics> DrawOverlay = g => DrawMode(g, CanvasRenderMode.Overlay);
+    private static readonly Action<IGraphics> PrepareLayersAction = PrepareLayers;
+    // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
+    private static bool _preparing;
     private static readonly Action ProcessEvents = EventSystem.Process;
     private static readonly ScissorStack Scissors = new();
     private static bool _installed;
@@ -39,6 +47,7 @@ public static class UiSystem
         Engine.AddRenderPass(BehindWorldPass, DrawBehind);
         Engine.AddRenderPass(WorldSpacePass, DrawWorld);
         Engine.AddRenderPass(OverlayPass, DrawOverlay);
+        Engine.AddRenderPass(LayerPass, PrepareLayersAction);
         Engine.AddHook(FramePhase.Input, ProcessEvents);
     }
 
@@ -55,6 +64,7 @@ public static class UiSystem
     private static void OnReset()
     {
         _installed = false;
+        _preparing = false;
         Registered.Clear();
         Ordered.Clear();
         Scissors.Clear();
@@ -81,6 +91,19 @@ public static class UiSystem
     {
         if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
         return Hierarchy.Compare(a.Node, b.Node);
+    }
+
+    private static void PrepareLayers(IGraphics g)
+    {
+        if (!g.KeepsLayers) return;
+        _preparing = true;
+        try
+        {
+            DrawMode(g, CanvasRenderMode.BehindWorld);
+            DrawMode(g, CanvasRenderMode.WorldSpace);
+            DrawMode(g, CanvasRenderMode.Overlay);
+        }
+        finally { _preparing = false; }
     }
 
     private static void DrawMode(IGraphics g, CanvasRenderMode mode)
@@ -117,14 +140,21 @@ public static class UiSystem
             if (g.KeepsLayers)
             {
                 ulong content = Fingerprints.Of(g, node, space, toScreen, inner);
-                if (g.TryShowKeptLayer(node, content, b.x, b.y, b.w, b.h, shown)) return;
+                // The layer pass only makes layers: alpha 0 checks for one and shows nothing.
+                if (g.TryShowKeptLayer(node, content, b.x, b.y, b.w, b.h, _preparing ? 0f : shown)) return;
                 began = g.BeginLayer(b.x, b.y, b.w, b.h, node, content);
             }
             else began = g.BeginLayer(b.x, b.y, b.w, b.h);
             if (began)
             {
+                bool preparing = _preparing;
+                _preparing = false;
                 try { DrawNodeContent(g, node, space, toScreen, inner); }
-                finally { g.EndLayer(shown); }
+                finally
+                {
+                    _preparing = preparing;
+                    g.EndLayer(preparing ? 0f : shown);
+                }
                 return;
             }
         }
@@ -147,8 +177,10 @@ public static class UiSystem
             _busy = true;
             _target = target;
             _hash = 14695981039346656037UL;
+            bool preparing = _preparing;
+            _preparing = false;
             try { DrawNodeContent(this, node, space, toScreen, alphaScale); }
-            finally { _busy = false; _target = NullGraphics.Instance; }
+            finally { _busy = false; _target = NullGraphics.Instance; _preparing = preparing; }
             return _hash;
         }
 
@@ -275,7 +307,7 @@ public static class UiSystem
             var c = comps[i];
             if (c is Graphic gr)
             {
-                if (!gr.IsActiveAndEnabled || space.Alpha <= 0f) continue;
+                if (!gr.IsActiveAndEnabled || space.Alpha <= 0f || _preparing) continue;
                 try { gr.Draw(new UiDrawContext(g, space.Rect, localToScreen, Math.Min(1f, space.Alpha * alphaScale))); }
                 catch (Exception e) { gr.ReportDrawFailure(e); }
             }

@@ -125,6 +125,31 @@ public class DrawingBakeTests
         Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
     }
 
+    [Theory]
+    // A frame that bakes what was prepared (a level loading) makes an empty page ahead, within the budget; a bake that
+    // later finds no room takes it instead of making a page in the middle of the level.
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void PreparingLeavesAnEmptyPageReadyWithinTheBudget(int pages, bool spare)
+    {
+        var g = new Raster(300, 300) { UseBakes = true };
+        var bakes = g.Bakes!;
+        bakes.PageSize = 128;
+        bakes.BudgetBytes = pages * 4L * 128 * 128;
+        var small = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 120);
+        Assert.True(bakes.Prepare(Figure, small));
+        g.NextFrame();
+        Assert.Equal((1, spare, spare ? 2 : 1), (bakes.PageCount, bakes.HasSparePage, g.Live));
+        Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
+
+        // Too large to share the first page: drawn as triangles now, baked on the page made ahead at the next frame.
+        Figure.Draw(g, Matrix3x2.CreateScale(2.5f, -2.5f) * Matrix3x2.CreateTranslation(150, 150), Color.White);
+        g.NextFrame();
+        if (spare) Assert.Equal((2, false, 2), (bakes.PageCount, bakes.HasSparePage, g.Live));
+        bakes.Clear();
+        Assert.Equal(0, g.Live);
+    }
+
     [Fact]
     public void SmallDrawingsShareOnePage()
     {

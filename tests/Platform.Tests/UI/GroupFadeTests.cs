@@ -127,12 +127,13 @@ public class GroupFadeTests
     }
 
     [Theory]
+    // Layers are made in the layer pass before the frame's drawing ("]0": made, not shown); the canvas pass shows them.
     // The same look again is shown from the kept layer, also while only the group's alpha changes (a fade).
-    [InlineData("", "[758,338,404,404 1 1 ]0.5 | kept0.5 | kept0.3")]
+    [InlineData("", "[758,338,404,404 1 1 ]0 kept0.5 | kept0 kept0.5 | kept0 kept0.3")]
     // A part that changes colour, moves or is hidden, or a text that changes, makes the layer afresh.
-    [InlineData("colour", "[758,338,404,404 1 1 ]0.5 | [758,338,404,404 1 1 ]0.5 | kept0.3")]
-    [InlineData("move", "[758,338,404,404 1 1 ]0.5 | [758,338,404,404 1 1 ]0.5 | kept0.3")]
-    [InlineData("text", "[758,338,404,404 1 t1 ]0.5 | [758,338,404,404 1 t1 ]0.5 | kept0.3")]
+    [InlineData("colour", "[758,338,404,404 1 1 ]0 kept0.5 | [758,338,404,404 1 1 ]0 kept0.5 | kept0 kept0.3")]
+    [InlineData("move", "[758,338,404,404 1 1 ]0 kept0.5 | [758,338,404,404 1 1 ]0 kept0.5 | kept0 kept0.3")]
+    [InlineData("text", "[758,338,404,404 1 t1 ]0 kept0.5 | [758,338,404,404 1 t1 ]0 kept0.5 | kept0 kept0.3")]
     public void AGroupThatDrawsTheSameIsShownFromItsKeptLayer(string change, string expected)
     {
         var w = new UiWorld();

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Tollmere.Platform.Hosting;
+
+/// <summary>
+/// Compiles the methods of the game's assemblies on a background thread of low priority while the pupil is still in
+/// the lobby. Without it the first visitor to reach the gate, the first judgement and the first effects each stop the
+/// frame for several milliseconds while their code is compiled on the main thread.
+/// Generic methods and methods of generic types are left out (they are compiled per instantiation when first called).
+/// No code runs: methods are only compiled, so nothing of the game is touched from the thread.
+/// </summary>
+public static class JitWarmup
+{
+    private static Thread? _thread;
+
+    /// <summary>Methods compiled by the last warm-up, once it has finished.</summary>
+    public static int Compiled { get; private set; }
+    /// <summary>True once the last warm-up went through every assembly.</summary>
+    public static bool Finished { get; private set; }
+
+    /// <summary>Starts compiling the given assemblies' methods (once; later calls do nothing).</summary>
+    public static void Start(IEnumerable<Assembly> assemblies)
+    {
+        if (_thread != null) return;
+        var list = assemblies.Distinct().ToList();
+        _thread = new Thread(() => Run(list))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "Compiling ahead",
+        };
+        _thread.Start();
+    }
+
+    /// <summary>Compiles every non-generic method with a body; returns how many were compiled.</summary>
+    public static int CompileAll(IEnumerable<Assembly> assemblies)
+    {
+        int compiled = 0;
+        foreach (var assembly in assemblies)
+            foreach (var type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters) continue;
+                const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+                foreach (var method in type.GetMethods(all)) if (Compile(method)) compiled++;
+                foreach (var ctor in type.GetConstructors(all)) if (Compile(ctor)) compiled++;
+            }
+        return compiled;
+    }
+
+    private static void Run(List<Assembly> assemblies)
+    {
+        // Log listeners belong to the main thread: the outcome is told there.
+        var main = Engine.MainThread;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            Compiled = CompileAll(assemblies);
+            Finished = true;
+            string line = $"Compiled {Compiled} methods ahead in {watch.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s";
+            main.Post(_ => Log.Info(line), null);
+        }
+        catch (Exception e)
+        {
+            // Only a loss of speed: whatever is not compiled now is compiled when first called.
+            string line = $"Compiling ahead stopped: {e.Message}";
+            main.Post(_ => Log.Warn(line), null);
+        }
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+
+    private static bool Compile(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return false;
+        var impl = method.MethodImplementationFlags;
+        if ((impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
+        // Calls into native libraries get their marshalling stubs made here too (the library is loaded by then).
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException
+                                      or MissingMethodException or FileNotFoundException or NotSupportedException
+                                      or InvalidProgramException or MemberAccessException or EntryPointNotFoundException
+                                      or DllNotFoundException or MarshalDirectiveException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Collections;
+using System.Reflection;
+using Tollmere.Platform.Hosting;
+using Xunit;
+
+namespace Platform.Tests.Hosting;
+
+public class JitWarmupTests
+{
+    // What an assembly holds that cannot be compiled ahead: open generics, abstract methods, native calls, iterators.
+    private abstract class Shapes<T>
+    {
+        public abstract T Make();
+        public static U Pass<U>(U u) => u;
+    }
+
+    private sealed class Plain
+    {
+        public static int Twice(int x) => 2 * x;
+        public static IEnumerator Steps() { yield return 1; yield return 2; }
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpid")]
+        public static extern int Pid();
+        public static TValue First<TValue>(TValue[] values) => values[0];
+    }
+
+    [Fact]
+    public void EveryAssemblyOfTheGameCompilesAheadWithoutAFault()
+    {
+        var assemblies = new[] { typeof(JitWarmup).Assembly, typeof(JitWarmupTests).Assembly };
+        int compiled = JitWarmup.CompileAll(assemblies);
+        Assert.True(compiled > 1000, $"only {compiled} methods compiled");
+        // The generic and abstract ones are left out; compiled are Twice, Steps, the native call's stub and the constructor.
+        Assert.Equal(4, JitWarmup.CompileAll([new OnlyTypes(typeof(Shapes<>), typeof(Plain))]));
+    }
+
+    /// <summary>An assembly that shows only the given types.</summary>
+    private sealed class OnlyTypes(params Type[] types) : Assembly
+    {
+        public override Type[] GetTypes() => types;
+    }
+}
