@@ -158,7 +158,46 @@ public static class UiSystem
                 return;
             }
         }
+        if (g.KeepsLayers && space.Alpha * alphaScale >= 0.999f && DrawRetained(g, node, space, toScreen, alphaScale)) return;
         DrawNodeContent(g, node, space, toScreen, alphaScale);
+    }
+
+    /// <summary>
+    /// A <see cref="RetainedLayer"/> that has drawn the same for a few frames is shown from its kept layer (made in the
+    /// layer pass); false when it is to be drawn directly. Its content is summed up once a frame, in the layer pass.
+    /// </summary>
+    private static bool DrawRetained(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
+    {
+        if (!TryGetRetained(node, out var retained) || !PartsOverlap(node, space, toScreen, out var b)) return false;
+        int frame = Time.FrameCount;
+        if (_preparing)
+        {
+            ulong content = Fingerprints.Of(g, node, space, toScreen, alphaScale);
+            if (content == retained.Content && retained.SummedInFrame >= 0) retained.StillFrames++;
+            else { retained.Content = content; retained.StillFrames = 0; }
+            retained.SummedInFrame = frame;
+        }
+        // Drawn without a layer pass before it (or still changing): directly.
+        if (retained.SummedInFrame != frame || retained.StillFrames < RetainedLayer.SettleFrames) return false;
+        if (g.TryShowKeptLayer(node, retained.Content, b.x, b.y, b.w, b.h, _preparing ? 0f : 1f)) return true;
+        if (!_preparing || !g.BeginLayer(b.x, b.y, b.w, b.h, node, retained.Content)) return false;
+        _preparing = false;
+        try { DrawNodeContent(g, node, space, toScreen, alphaScale); }
+        finally
+        {
+            _preparing = true;
+            g.EndLayer(0f);
+        }
+        return true;
+    }
+
+    private static bool TryGetRetained(Node node, out RetainedLayer retained)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RetainedLayer { Enabled: true } r) { retained = r; return true; }
+        retained = null!;
+        return false;
     }
 
     private static readonly LayerFingerprint Fingerprints = new();
@@ -216,6 +255,19 @@ public static class UiSystem
         public void PushScissor(int x, int y, int width, int height) { Add(5); Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height); }
         public void PopScissor() => Add(6);
         public Texture? LoadTexture(string path) => _target.LoadTexture(path);
+        /// <summary>
+        /// A still picture is summed up by what it is and where, not by its triangles (a picture of tens of thousands of
+        /// triangles would cost more to hash than to show).
+        /// </summary>
+        public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
+            Action<IGraphics, Matrix3x2> draw)
+        {
+            Add(9);
+            Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(content));
+            Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
+            Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height); Add(tint);
+            return true;
+        }
         public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
         {
             Add(7); Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height);
