@@ -155,9 +155,13 @@ public class TmStageGameLevel : TmBaseObject
         }
         // The judgement's sounds are decoded now, not at the pupil's first click.
         VSoundManager.Instance.PreloadEffects("Sound_JudgementButton", "Judgement_Success", "Judgement_Fail");
-        // The game's windows and popups, shown or not yet, get their glyphs at the sizes they are drawn at.
+        // The game's windows and popups, shown or not yet, get their glyphs and pictures at the sizes they are drawn at.
         foreach (var scene in Engine.Scenes)
-            foreach (var root in scene.Roots) TextPreparation.Prepare(root);
+            foreach (var root in scene.Roots)
+            {
+                TextPreparation.Prepare(root);
+                ImagePreparation.Prepare(root);
+            }
     }
 
     public override void OnDisable()

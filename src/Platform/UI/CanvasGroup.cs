@@ -11,4 +11,10 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts = true;
     /// <summary>Start afresh here instead of combining with the groups above.</summary>
     public bool IgnoreParentGroups;
+
+    // What the layer pass of the frame found, for the canvas pass after it (see UiSystem).
+    internal int PartsFrame = -1, ContentFrame = -1;
+    internal bool PartsOverlap;
+    internal (int x, int y, int w, int h) PartsBounds;
+    internal ulong Content;
 }

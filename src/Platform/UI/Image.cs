@@ -90,12 +90,8 @@ public sealed class Image : Graphic
 
         if (Drawing != null)
         {
-            var b = Drawing.Bounds;
-            if (b.IsEmpty) return;
-            var m = Matrix3x2.CreateTranslation(-b.X, -b.Y)
-                    * Matrix3x2.CreateScale(rect.Width / b.Width, rect.Height / b.Height)
-                    * Matrix3x2.CreateTranslation(rect.X, rect.Y)
-                    * ctx.LocalToScreen;
+            if (Drawing.Bounds.IsEmpty) return;
+            var m = DrawingToScreen(Drawing, rect, ctx.LocalToScreen);
             var tint = DrawColor(ctx, Color);
             if (!filled && TryDrawCached(g, Drawing, m, tint)) return;
             Drawing.Draw(g, m, tint);
@@ -116,6 +112,29 @@ public sealed class Image : Graphic
         else if (top.A > 0 || bottom.A > 0)
             UiDraw.Rect(rect, ctx.LocalToScreen, top, bottom);
         UiDraw.Flush(g);
+    }
+
+    private static Matrix3x2 DrawingToScreen(VectorDrawing drawing, UiRect rect, Matrix3x2 localToScreen)
+    {
+        var b = drawing.Bounds;
+        return Matrix3x2.CreateTranslation(-b.X, -b.Y)
+               * Matrix3x2.CreateScale(rect.Width / b.Width, rect.Height / b.Height)
+               * Matrix3x2.CreateTranslation(rect.X, rect.Y)
+               * localToScreen;
+    }
+
+    /// <summary>
+    /// Asks for the drawing to be baked at the size it will be drawn at in <paramref name="rect"/> (see
+    /// <see cref="ImagePreparation"/>); large pictures, shown through the picture cache, are left out.
+    /// </summary>
+    internal bool PrepareBake(Drawing.DrawingBakeCache bakes, UiRect rect, Matrix3x2 localToScreen)
+    {
+        if (Drawing is not { } drawing || drawing.Bounds.IsEmpty) return false;
+        if (PreserveAspect) rect = FitAspect(rect, NativeSize);
+        var m = DrawingToScreen(drawing, rect, localToScreen);
+        var r = drawing.Bounds.Transformed(m);
+        if (r.Width >= CacheMinPixels && r.Height >= CacheMinPixels) return false;
+        return bakes.Prepare(drawing, m);
     }
 
     /// <summary>A drawing's shapes lie over each other; a flat, rounded, outlined or textured rectangle does not.</summary>

@@ -16,4 +16,5 @@ public sealed class RetainedLayer : Component
     internal ulong Content;
     internal int StillFrames;
     internal int SummedInFrame = -1;
+    internal (int x, int y, int w, int h) Bounds;
 }

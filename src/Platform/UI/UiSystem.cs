@@ -132,14 +132,14 @@ public static class UiSystem
         // group. Parts that lie apart look the same faded one by one, so they need no layer.
         // A backend that keeps layers shows the last one again while the group draws the same (a dimmed button, a
         // window fading as a whole): what the group would draw is summed up by drawing it into a fingerprint.
-        if (space.Alpha > 0f && space.Alpha * alphaScale < 0.999f && FadesAsGroup(node)
-            && PartsOverlap(node, space, toScreen, out var b))
+        if (space.Alpha > 0f && space.Alpha * alphaScale < 0.999f && FadingGroup(node) is { } group
+            && GroupParts(g, group, node, space, toScreen, out var b))
         {
             float shown = space.Alpha * alphaScale, inner = 1f / space.Alpha;
             bool began;
             if (g.KeepsLayers)
             {
-                ulong content = Fingerprints.Of(g, node, space, toScreen, inner);
+                ulong content = GroupContent(g, group, node, space, toScreen, inner);
                 // The layer pass only makes layers: alpha 0 checks for one and shows nothing.
                 if (g.TryShowKeptLayer(node, content, b.x, b.y, b.w, b.h, _preparing ? 0f : shown)) return;
                 began = g.BeginLayer(b.x, b.y, b.w, b.h, node, content);
@@ -168,10 +168,13 @@ public static class UiSystem
     /// </summary>
     private static bool DrawRetained(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
     {
-        if (!TryGetRetained(node, out var retained) || !PartsOverlap(node, space, toScreen, out var b)) return false;
+        if (!TryGetRetained(node, out var retained)) return false;
         int frame = Time.FrameCount;
+        (int x, int y, int w, int h) b;
         if (_preparing)
         {
+            if (!PartsOverlap(node, space, toScreen, out b)) { retained.SummedInFrame = -1; return false; }
+            retained.Bounds = b;
             ulong content = Fingerprints.Of(g, node, space, toScreen, alphaScale);
             if (content == retained.Content && retained.SummedInFrame >= 0) retained.StillFrames++;
             else { retained.Content = content; retained.StillFrames = 0; }
@@ -179,6 +182,7 @@ public static class UiSystem
         }
         // Drawn without a layer pass before it (or still changing): directly.
         if (retained.SummedInFrame != frame || retained.StillFrames < RetainedLayer.SettleFrames) return false;
+        b = retained.Bounds;
         if (g.TryShowKeptLayer(node, retained.Content, b.x, b.y, b.w, b.h, _preparing ? 0f : 1f)) return true;
         if (!_preparing || !g.BeginLayer(b.x, b.y, b.w, b.h, node, retained.Content)) return false;
         _preparing = false;
@@ -341,12 +345,46 @@ public static class UiSystem
         }
     }
 
-    private static bool FadesAsGroup(Node node)
+    private static CanvasGroup? FadingGroup(Node node)
     {
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup { Enabled: true } group && group.Alpha < 1f) return true;
-        return false;
+            if (comps[i] is CanvasGroup { Enabled: true } group && group.Alpha < 1f) return group;
+        return null;
+    }
+
+    // With kept layers a fading group is looked at twice a frame, in the layer pass and in its canvas pass; nothing
+    // changes in between, so the second look takes what the first found.
+    private static bool GroupParts(IGraphics g, CanvasGroup group, Node node, in NodeSpace space, Matrix3x2 toScreen, out (int x, int y, int w, int h) bounds)
+    {
+        int frame = Time.FrameCount;
+        if (g.KeepsLayers && !_preparing && group.PartsFrame == frame)
+        {
+            bounds = group.PartsBounds;
+            return group.PartsOverlap;
+        }
+        bool overlap = PartsOverlap(node, space, toScreen, out bounds);
+        if (g.KeepsLayers && _preparing)
+        {
+            group.PartsFrame = frame;
+            group.PartsOverlap = overlap;
+            group.PartsBounds = bounds;
+            group.ContentFrame = -1;
+        }
+        return overlap;
+    }
+
+    private static ulong GroupContent(IGraphics g, CanvasGroup group, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
+    {
+        int frame = Time.FrameCount;
+        if (!_preparing && group.ContentFrame == frame) return group.Content;
+        ulong content = Fingerprints.Of(g, node, space, toScreen, alphaScale);
+        if (_preparing)
+        {
+            group.ContentFrame = frame;
+            group.Content = content;
+        }
+        return content;
     }
 
     private static void DrawNodeContent(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)

@@ -4,6 +4,7 @@ using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.World;
 using Tollmere.Platform.Rendering;
+using Tollmere.Platform.UI;
 using Xunit;
 using DrawingAsset = Tollmere.Platform.Drawing.Drawing;
 
@@ -192,6 +193,33 @@ public class DrawingBakeTests
             g.NextFrame();
             host.Step();
             Assert.Equal((2, 0), (g.QuadsDrawn, g.TrianglesDrawn));
+        }
+        finally
+        {
+            Engine.Graphics = NullGraphics.Instance;
+        }
+    }
+
+    [Fact]
+    public void AHiddenImagePreparedWithItsWindowDrawsFromATextureInItsFirstFrame()
+    {
+        var w = new Platform.Tests.UI.UiWorld();
+        var g = new Raster(480, 270) { UseBakes = true };
+        Engine.Graphics = g;
+        try
+        {
+            // A mark inside a panel, scaled as the window scales it, hidden until it is needed.
+            var panel = Platform.Tests.UI.UiWorld.Panel(w.Root, "Panel", new Vector2(960, 540), new Vector2(400, 400));
+            panel.Node.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            var mark = Platform.Tests.UI.UiWorld.Panel(panel.Node, "Mark", new Vector2(200, 200), new Vector2(200, 200));
+            mark.Node.AddComponent<Image>().Drawing = Figure;
+            mark.Node.SetActive(false);
+            Assert.Equal(1, ImagePreparation.Prepare(w.Root));
+            g.NextFrame();
+
+            mark.Node.SetActive(true);
+            w.Host.Step();
+            Assert.Equal((1, 0), (g.QuadsDrawn, g.TrianglesDrawn));
         }
         finally
         {
