@@ -480,16 +480,6 @@ public partial class TmWindow_MainGame
         Popup_PrepareService.Root?.SetActive(false);
     }
 
-    /// <summary>
-    /// A popup stands still over the paused level most of the time it is open: each is drawn from a kept picture while
-    /// it stays the same (see <see cref="RetainedLayer"/>), not panel by panel every frame.
-    /// </summary>
-    private void RetainPopups()
-    {
-        foreach (var root in new[] { Popup_Pause.Root, Popup_Help.Root, Popup_Retry.Root, Popup_Result.Root, Popup_PrepareService.Root, Popup_Leave.Root })
-            if (root != null && root.GetComponent<RetainedLayer>() == null) root.AddComponent<RetainedLayer>();
-    }
-
     public void StartTutorial()
     {
         // The guided play explains the game itself; the help stays one click away.

@@ -100,7 +100,6 @@ public partial class TmWindow_MainGame : VWindow_base
     public override void OnEnable()
     {
         base.OnEnable();
-        RetainPopups();
         Quiz.QuizRoot?.SetActive(false);
         Quiz.AnswerRoot?.SetActive(false);
         if (Quiz.Image_QuestionUpperFrame != null) Quiz.Image_QuestionUpperFrame.FillAmount = 0f;

@@ -38,16 +38,42 @@ public static class JitWarmup
     /// <summary>Compiles every non-generic method with a body; returns how many were compiled.</summary>
     public static int CompileAll(IEnumerable<Assembly> assemblies)
     {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
         int compiled = 0;
+        // Collections of the game's own structs (a list of vertices, a table of colours) are compiled per element type
+        // when first used: the ones its fields hold are compiled here too.
+        var closed = new HashSet<Type>();
         foreach (var assembly in assemblies)
             foreach (var type in TypesOf(assembly))
             {
                 if (type.ContainsGenericParameters) continue;
-                const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
                 foreach (var method in type.GetMethods(all)) if (Compile(method)) compiled++;
                 foreach (var ctor in type.GetConstructors(all)) if (Compile(ctor)) compiled++;
+                foreach (var field in FieldsOf(type, all)) AddClosedGenerics(field.FieldType, closed);
             }
+        foreach (var type in closed)
+        {
+            foreach (var method in type.GetMethods(all)) if (Compile(method)) compiled++;
+            foreach (var ctor in type.GetConstructors(all)) if (Compile(ctor)) compiled++;
+        }
         return compiled;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type, BindingFlags flags)
+    {
+        try { return type.GetFields(flags); }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { return []; }
+    }
+
+    private static void AddClosedGenerics(Type type, HashSet<Type> closed)
+    {
+        if (type.IsArray || type.IsByRef || type.IsPointer)
+        {
+            if (type.GetElementType() is { } element) AddClosedGenerics(element, closed);
+            return;
+        }
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters || !closed.Add(type)) return;
+        foreach (var argument in type.GetGenericArguments()) AddClosedGenerics(argument, closed);
     }
 
     private static void Run(List<Assembly> assemblies)

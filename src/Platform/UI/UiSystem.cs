@@ -158,50 +158,7 @@ public static class UiSystem
                 return;
             }
         }
-        if (g.KeepsLayers && space.Alpha * alphaScale >= 0.999f && DrawRetained(g, node, space, toScreen, alphaScale)) return;
         DrawNodeContent(g, node, space, toScreen, alphaScale);
-    }
-
-    /// <summary>
-    /// A <see cref="RetainedLayer"/> that has drawn the same for a few frames is shown from its kept layer (made in the
-    /// layer pass); false when it is to be drawn directly. Its content is summed up once a frame, in the layer pass.
-    /// </summary>
-    private static bool DrawRetained(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
-    {
-        if (!TryGetRetained(node, out var retained)) return false;
-        int frame = Time.FrameCount;
-        (int x, int y, int w, int h) b;
-        if (_preparing)
-        {
-            if (!PartsOverlap(node, space, toScreen, out b)) { retained.SummedInFrame = -1; return false; }
-            retained.Bounds = b;
-            ulong content = Fingerprints.Of(g, node, space, toScreen, alphaScale);
-            if (content == retained.Content && retained.SummedInFrame >= 0) retained.StillFrames++;
-            else { retained.Content = content; retained.StillFrames = 0; }
-            retained.SummedInFrame = frame;
-        }
-        // Drawn without a layer pass before it (or still changing): directly.
-        if (retained.SummedInFrame != frame || retained.StillFrames < RetainedLayer.SettleFrames) return false;
-        b = retained.Bounds;
-        if (g.TryShowKeptLayer(node, retained.Content, b.x, b.y, b.w, b.h, _preparing ? 0f : 1f)) return true;
-        if (!_preparing || !g.BeginLayer(b.x, b.y, b.w, b.h, node, retained.Content)) return false;
-        _preparing = false;
-        try { DrawNodeContent(g, node, space, toScreen, alphaScale); }
-        finally
-        {
-            _preparing = true;
-            g.EndLayer(0f);
-        }
-        return true;
-    }
-
-    private static bool TryGetRetained(Node node, out RetainedLayer retained)
-    {
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RetainedLayer { Enabled: true } r) { retained = r; return true; }
-        retained = null!;
-        return false;
     }
 
     private static readonly LayerFingerprint Fingerprints = new();

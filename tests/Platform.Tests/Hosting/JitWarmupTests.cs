@@ -23,6 +23,15 @@ public class JitWarmupTests
         public static TValue First<TValue>(TValue[] values) => values[0];
     }
 
+    private readonly record struct Mark(int X);
+
+    private sealed class Holder
+    {
+        public static readonly List<Mark> Marks = new();
+    }
+
+    private sealed class Empty { }
+
     [Fact]
     public void EveryAssemblyOfTheGameCompilesAheadWithoutAFault()
     {
@@ -31,6 +40,9 @@ public class JitWarmupTests
         Assert.True(compiled > 1000, $"only {compiled} methods compiled");
         // The generic and abstract ones are left out; compiled are Twice, Steps, the native call's stub and the constructor.
         Assert.Equal(4, JitWarmup.CompileAll([new OnlyTypes(typeof(Shapes<>), typeof(Plain))]));
+        // A collection of the game's own structs held in a field is compiled for that struct as well.
+        int withList = JitWarmup.CompileAll([new OnlyTypes(typeof(Holder))]);
+        Assert.True(withList > JitWarmup.CompileAll([new OnlyTypes(typeof(Empty))]) + 20, $"{withList} methods");
     }
 
     /// <summary>An assembly that shows only the given types.</summary>

@@ -167,30 +167,4 @@ public class GroupFadeTests
         Frame();
         Assert.Equal(expected, string.Join(" | ", frames));
     }
-
-    [Theory]
-    // A retained popup is drawn directly until it has drawn the same for two frames, then made in the layer pass and
-    // shown whole ("kept1"); a change draws it directly again until it has settled once more.
-    [InlineData(true, "1 1 | 1 1 | [758,338,404,404 1 1 ]0 kept1 | kept0 kept1 | 1 1 | 1 1 | [758,338,404,404 1 1 ]0 kept1")]
-    // A backend without kept layers always draws it directly.
-    [InlineData(false, "1 1 | 1 1 | 1 1 | 1 1 | 1 1 | 1 1 | 1 1")]
-    public void ARetainedPopupIsShownWholeOnceItHasSettled(bool keeps, string expected)
-    {
-        var w = new UiWorld();
-        var g = new LayerLog { Keeps = keeps };
-        Engine.Graphics = g;
-        var popup = UiWorld.Panel(w.Root, "Popup", new Vector2(960, 540), new Vector2(400, 400));
-        popup.Node.AddComponent<RetainedLayer>();
-        UiBuild.Image(popup, Color.White);
-        var part = UiBuild.Image(UiWorld.Panel(popup.Node, "Part", new Vector2(200, 200), new Vector2(100, 100)), Color.Red);
-        var frames = new List<string>();
-        for (int i = 0; i < 7; i++)
-        {
-            if (i == 4) part.Color = Color.Blue;
-            g.Events.Clear();
-            w.Host.Step();
-            frames.Add(string.Join(" ", g.Events));
-        }
-        Assert.Equal(expected, string.Join(" | ", frames));
-    }
 }
