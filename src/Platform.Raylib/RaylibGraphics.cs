@@ -312,9 +312,20 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     public const int MaxLayerDepth = 4;
 
     /// <summary>A group's layer kept between frames, shown again while the group draws the same.</summary>
+    /// <summary>
+    /// A group's kept layer. Made again, it is drawn into the other of two textures: the one shown last may still be
+    /// read by the frame before, which a renderer working behind the program would have to finish first.
+    /// </summary>
     private sealed class KeptLayer
     {
         public RenderTexture2D Target;
+        public RenderTexture2D Other;
+        public void Unload()
+        {
+            if (Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(Target);
+            if (Other.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(Other);
+            Target = Other = default;
+        }
         public ulong Content;
         public int Generation;
         public (int x, int y, int w, int h) Rect;
@@ -386,12 +397,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         if (key != null)
         {
             if (!_kept.TryGetValue(key, out var kept)) _kept[key] = kept = new KeptLayer();
+            // The first making uses one texture; the next ones alternate between two.
+            else if (kept.Target.Id != 0) (kept.Target, kept.Other) = (kept.Other, kept.Target);
             if (kept.Target.Id == 0 || kept.Target.Texture.Width < rect.w || kept.Target.Texture.Height < rect.h)
             {
                 if (kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
                 // Room to grow a little, so a group whose size changes does not make a texture each frame.
                 kept.Target = MakeTarget((rect.w + 63) & ~63, (rect.h + 63) & ~63);
-                if (kept.Target.Id == 0) { _kept.Remove(key); return false; }
+                if (kept.Target.Id == 0) { kept.Unload(); _kept.Remove(key); return false; }
             }
             kept.Content = content;
             kept.Generation = _atlasGeneration;
@@ -491,7 +504,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             if (_frame - kept.LastFrame > PictureKeepFrames) _keptGone.Add(key);
         foreach (var key in _keptGone)
         {
-            if (_kept.Remove(key, out var kept) && kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+            if (_kept.Remove(key, out var kept)) kept.Unload();
         }
         _keptGone.Clear();
     }
@@ -817,7 +830,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _pictures.Clear();
         foreach (var l in _layers) if (l.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(l);
         _layers.Clear();
-        foreach (var kept in _kept.Values) if (kept.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+        foreach (var kept in _kept.Values) kept.Unload();
         _kept.Clear();
         if (_directVbo != 0) Rlgl.UnloadVertexBuffer(_directVbo);
         if (_directVao != 0) Rlgl.UnloadVertexArray(_directVao);
