@@ -8,10 +8,16 @@ public static class TmJudgementWords
     public const string RightHeadline = "맞았어요!";
     public const string WrongHeadline = "앗, 틀렸어요";
 
+    /// <summary>Every letter the feedback at the click can show, for making its glyphs while the level loads.</summary>
+    public static string FeedbackLetters =>
+        RightHeadline + WrongHeadline + WhoItWas(true) + WhoItWas(false) + "[통과체포] 버튼을 눌러야 했어요." + "점수체력시간초 ·+-";
+
     public static string Headline(TmJudgementRecord r) => r.Right ? RightHeadline : WrongHeadline;
 
     /// <summary>Who the visitor really was, and why its answer gave it away.</summary>
-    public static string WhoItWas(TmJudgementRecord r) => r.IsMonster
+    public static string WhoItWas(TmJudgementRecord r) => WhoItWas(r.IsMonster);
+
+    private static string WhoItWas(bool monster) => monster
         ? "변장한 몬스터였어요. 몬스터는 늘 틀리게 대답해요."
         : "진짜 시민이었어요. 시민은 늘 바르게 대답해요.";
 

@@ -162,6 +162,8 @@ public class TmStageGameLevel : TmBaseObject
                 TextPreparation.Prepare(root);
                 ImagePreparation.Prepare(root);
             }
+        // The feedback's lines are set at the click: their letters are made now.
+        if (TmWindow_MainGame.Instance?.Quiz.FeedbackRoot is { } feedback) TextPreparation.Prepare(feedback, TmJudgementWords.FeedbackLetters);
     }
 
     public override void OnDisable()

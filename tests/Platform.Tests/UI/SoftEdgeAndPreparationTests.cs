@@ -99,13 +99,18 @@ public class SoftEdgeAndPreparationTests
         try
         {
             Assert.Equal(2, TextPreparation.Prepare(w.Root));
+            Assert.Contains(g.Preloaded, p => p.Text.StartsWith("도움말", StringComparison.Ordinal) && MathF.Abs(p.Size - 60 * 0.5f * 720 / 1080f) < 0.01f);
+            Assert.Contains(g.Preloaded, p => p.Text.StartsWith("점수", StringComparison.Ordinal) && p.Text.Contains('7') && MathF.Abs(p.Size - 40 * 720 / 1080f) < 0.01f);
+            // A window's part prepared on its own keeps the scale above it and takes the lines it will be given later.
+            g.Preloaded.Clear();
+            Assert.Equal(1, TextPreparation.Prepare(title.Node, "맞았어요"));
         }
         finally
         {
             Engine.Graphics = NullGraphics.Instance;
         }
-        Assert.Contains(g.Preloaded, p => p.Text.StartsWith("도움말", StringComparison.Ordinal) && MathF.Abs(p.Size - 60 * 0.5f * 720 / 1080f) < 0.01f);
-        Assert.Contains(g.Preloaded, p => p.Text.StartsWith("점수", StringComparison.Ordinal) && p.Text.Contains('7') && MathF.Abs(p.Size - 40 * 720 / 1080f) < 0.01f);
+        Assert.Equal(("도움말", true), (g.Preloaded[0].Text[..3], g.Preloaded[0].Text.EndsWith("맞았어요", StringComparison.Ordinal)));
+        Assert.Equal(60 * 0.5f * 720 / 1080f, g.Preloaded[0].Size, 0.01f);
     }
 
     private sealed class PreloadLog : IGraphics
