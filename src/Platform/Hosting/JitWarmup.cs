@@ -9,8 +9,9 @@ namespace Tollmere.Platform.Hosting;
 /// Compiles the methods of the game's assemblies on a background thread of low priority while the pupil is still in
 /// the lobby. Without it the first visitor to reach the gate, the first judgement and the first effects each stop the
 /// frame for several milliseconds while their code is compiled on the main thread.
-/// Generic methods and methods of generic types are left out (they are compiled per instantiation when first called).
-/// No code runs: methods are only compiled, so nothing of the game is touched from the thread.
+/// Generic methods and open generic types are left out (they are compiled per instantiation when first called), but
+/// the closed collections the game's fields hold are compiled. No code runs: methods are only compiled, so nothing of
+/// the game is touched from the thread.
 /// </summary>
 public static class JitWarmup
 {
