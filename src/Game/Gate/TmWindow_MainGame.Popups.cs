@@ -484,8 +484,26 @@ public partial class TmWindow_MainGame
     {
         // The guided play explains the game itself; the help stays one click away.
         if (!Instance.TutorialWindow.IsTutorial || TmWindow_Lobby.TutorialRequested) return;
+        Instance.TutorialWindow.IsTutorial = false;
+        // A level opens under the cover of the fade: the help shows once the level is uncovered, not through the white
+        // cover, and the level waits for it meanwhile.
+        if (VWindowManager.Instance is { IsFading: true } windows)
+        {
+            Scene.PauseLevel();
+            StartRoutine(OpenHelpWhenUncovered(windows, TmStageGameLevel.Instance));
+            return;
+        }
         OpenHelpPopup();
         OpenHowtoGame();
-        Instance.TutorialWindow.IsTutorial = false;
+    }
+
+    private IEnumerator OpenHelpWhenUncovered(VWindowManager windows, TmStageGameLevel? level)
+    {
+        while (windows is { IsDestroyed: false, IsFading: true }) yield return null;
+        // The pupil left this level meanwhile, or asked for a pause: the help stays one click away.
+        if (level == null || level.IsDestroyed || TmStageGameLevel.Instance != level) yield break;
+        if (Popup_Pause.Root?.ActiveSelf == true || Popup_Leave.Root?.ActiveSelf == true) yield break;
+        OpenHelpPopup();
+        OpenHowtoGame();
     }
 }

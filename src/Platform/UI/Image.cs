@@ -125,16 +125,14 @@ public sealed class Image : Graphic
 
     /// <summary>
     /// Asks for the drawing to be baked at the size it will be drawn at in <paramref name="rect"/> (see
-    /// <see cref="ImagePreparation"/>); large pictures, shown through the picture cache, are left out.
+    /// <see cref="ImagePreparation"/>). Large pictures too: they are shown through the picture cache only while opaque,
+    /// and from the atlas while their window fades in or out.
     /// </summary>
     internal bool PrepareBake(Drawing.DrawingBakeCache bakes, UiRect rect, Matrix3x2 localToScreen)
     {
         if (Drawing is not { } drawing || drawing.Bounds.IsEmpty) return false;
         if (PreserveAspect) rect = FitAspect(rect, NativeSize);
-        var m = DrawingToScreen(drawing, rect, localToScreen);
-        var r = drawing.Bounds.Transformed(m);
-        if (r.Width >= CacheMinPixels && r.Height >= CacheMinPixels) return false;
-        return bakes.Prepare(drawing, m);
+        return bakes.Prepare(drawing, DrawingToScreen(drawing, rect, localToScreen));
     }
 
     /// <summary>A drawing's shapes lie over each other; a flat, rounded, outlined or textured rectangle does not.</summary>

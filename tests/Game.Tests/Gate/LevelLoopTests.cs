@@ -1,4 +1,5 @@
 using Tollmere.Platform;
+using Vell;
 using Vell.Tollmere;
 using Xunit;
 
@@ -188,6 +189,30 @@ public class LevelLoopTests
         Assert.Equal(eGameState.Playing, TmNetDataCenter.GameState);
         g.MainGame.RestartLevel();
         Assert.False(g.Window.Popup_Help.Root.ActiveSelf);
+        Assert.Equal(eGameState.Playing, TmNetDataCenter.GameState);
+    }
+
+    [Fact]
+    public void TheHelpOfTheFirstLevelWaitsUntilTheLevelIsUncovered()
+    {
+        using var g = new GameHarness(tutorial: true);
+        TmNetDataCenter.Grade = 3;
+        TmNetDataCenter.Stage = 1;
+        TmNetDataCenter.GameLevel = 1;
+        // As from the level choice: the level opens under the fade's full cover.
+        VWindowManager.Instance!.FadeOutIn(1f, () => VSceneManager.Instance!.ChangeScene("TmScene_MainGame"));
+        g.Step(90);
+        Assert.True(VWindowManager.Instance.IsFading);
+        Assert.NotNull(TmStageGameLevel.Instance);
+        Assert.False(g.Window.Popup_Help.Root!.ActiveSelf);
+        Assert.Equal(eGameState.Pause, TmNetDataCenter.GameState);
+        float timer = TmNetDataCenter.GameTimer;
+        g.Step(120);
+        Assert.False(VWindowManager.Instance.IsFading);
+        Assert.True(g.Window.Popup_Help.HowtoGameRoot!.ActiveInHierarchy);
+        // The level's clock stood still behind the cover and stands still under the help.
+        Assert.Equal(timer, TmNetDataCenter.GameTimer);
+        g.Window.CloseHowtoGame();
         Assert.Equal(eGameState.Playing, TmNetDataCenter.GameState);
     }
 }
