@@ -93,7 +93,8 @@ public sealed class Image : Graphic
             if (Drawing.Bounds.IsEmpty) return;
             var m = DrawingToScreen(Drawing, rect, ctx.LocalToScreen);
             var tint = DrawColor(ctx, Color);
-            if (!filled && TryDrawCached(g, Drawing, m, tint)) return;
+            // A drawing baked ahead (see ImagePreparation) is drawn from the atlas: making its picture now would stall the frame.
+            if (!filled && g.Bakes?.Contains(Drawing, m) != true && TryDrawCached(g, Drawing, m, tint)) return;
             Drawing.Draw(g, m, tint);
             return;
         }

@@ -200,18 +200,22 @@ public class DrawingBakeTests
         }
     }
 
-    [Fact]
-    public void AHiddenImagePreparedWithItsWindowDrawsFromATextureInItsFirstFrame()
+    [Theory]
+    // A mark, and a picture large enough for the picture cache, which a baked texture spares making it then.
+    [InlineData(200)]
+    [InlineData(1000)]
+    public void AHiddenImagePreparedWithItsWindowDrawsFromATextureInItsFirstFrame(int side)
     {
         var w = new Platform.Tests.UI.UiWorld();
-        var g = new Raster(480, 270) { UseBakes = true };
+        var g = new Raster(960, 540) { UseBakes = true };
+        g.Bakes!.PageSize = 1024;
         Engine.Graphics = g;
         try
         {
             // A mark inside a panel, scaled as the window scales it, hidden until it is needed.
             var panel = Platform.Tests.UI.UiWorld.Panel(w.Root, "Panel", new Vector2(960, 540), new Vector2(400, 400));
             panel.Node.LocalScale = new Vector3(0.8f, 0.8f, 1);
-            var mark = Platform.Tests.UI.UiWorld.Panel(panel.Node, "Mark", new Vector2(200, 200), new Vector2(200, 200));
+            var mark = Platform.Tests.UI.UiWorld.Panel(panel.Node, "Mark", new Vector2(200, 200), new Vector2(side, side));
             mark.Node.AddComponent<Image>().Drawing = Figure;
             mark.Node.SetActive(false);
             Assert.Equal(1, ImagePreparation.Prepare(w.Root));
@@ -219,7 +223,7 @@ public class DrawingBakeTests
 
             mark.Node.SetActive(true);
             w.Host.Step();
-            Assert.Equal((1, 0), (g.QuadsDrawn, g.TrianglesDrawn));
+            Assert.Equal((1, 0, 0), (g.QuadsDrawn, g.TrianglesDrawn, g.PicturesAsked));
         }
         finally
         {
@@ -284,6 +288,15 @@ public class DrawingBakeTests
         }
 
         public void ReleasePage(Texture texture) => Live--;
+
+        /// <summary>Pictures asked of the picture cache (this target has none).</summary>
+        public int PicturesAsked { get; private set; }
+        public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
+            Action<IGraphics, Matrix3x2> draw)
+        {
+            PicturesAsked++;
+            return false;
+        }
 
         private static void Fill(Vector4[] target, int w, int h, ReadOnlySpan<Vertex2> v, Bitmap? texture)
         {
