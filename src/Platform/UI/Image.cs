@@ -93,8 +93,9 @@ public sealed class Image : Graphic
             if (Drawing.Bounds.IsEmpty) return;
             var m = DrawingToScreen(Drawing, rect, ctx.LocalToScreen);
             var tint = DrawColor(ctx, Color);
-            // A drawing baked ahead (see ImagePreparation) is drawn from the atlas: making its picture now would stall the frame.
-            if (!filled && g.Bakes?.Contains(Drawing, m) != true && TryDrawCached(g, Drawing, m, tint)) return;
+            // A drawing baked ahead with its window (see ImagePreparation) is drawn from the atlas: making its picture
+            // now would stall the frame. Others keep their pixel-exact picture.
+            if (!filled && !(_bakedAhead && g.Bakes?.Contains(Drawing, m) == true) && TryDrawCached(g, Drawing, m, tint)) return;
             Drawing.Draw(g, m, tint);
             return;
         }
@@ -133,8 +134,10 @@ public sealed class Image : Graphic
     {
         if (Drawing is not { } drawing || drawing.Bounds.IsEmpty) return false;
         if (PreserveAspect) rect = FitAspect(rect, NativeSize);
-        return bakes.Prepare(drawing, DrawingToScreen(drawing, rect, localToScreen));
+        return _bakedAhead = bakes.Prepare(drawing, DrawingToScreen(drawing, rect, localToScreen));
     }
+
+    private bool _bakedAhead;
 
     /// <summary>A drawing's shapes lie over each other; a flat, rounded, outlined or textured rectangle does not.</summary>
     internal override UiRect DrawnExtent(UiRect rect, out bool coversOnce)
