@@ -17,11 +17,6 @@ public static class JitWarmup
 {
     private static Thread? _thread;
 
-    /// <summary>Methods compiled by the last warm-up, once it has finished.</summary>
-    public static int Compiled { get; private set; }
-    /// <summary>True once the last warm-up went through every assembly.</summary>
-    public static bool Finished { get; private set; }
-
     /// <summary>Starts compiling the given assemblies' methods (once; later calls do nothing).</summary>
     public static void Start(IEnumerable<Assembly> assemblies)
     {
@@ -84,9 +79,8 @@ public static class JitWarmup
         var watch = Stopwatch.StartNew();
         try
         {
-            Compiled = CompileAll(assemblies);
-            Finished = true;
-            string line = $"Compiled {Compiled} methods ahead in {watch.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s";
+            int compiled = CompileAll(assemblies);
+            string line = $"Compiled {compiled} methods ahead in {watch.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s";
             main.Post(_ => Log.Info(line), null);
         }
         catch (Exception e)

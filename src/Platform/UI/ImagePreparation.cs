@@ -14,21 +14,43 @@ public static class ImagePreparation
     {
         var g = Engine.Graphics;
         if (g.DrawsNothing || g.Bakes is not { } bakes) return 0;
-        return Walk(root, g.Height / Canvas.ReferenceHeight, bakes);
+        var scale = Matrix3x2.CreateScale(g.Height / Canvas.ReferenceHeight);
+        return UiSpace.TryGet(root, out var space) ? Walk(root, space, scale, bakes) : WalkToCanvases(root, scale, bakes);
     }
 
-    private static int Walk(Node node, float scale, Drawing.DrawingBakeCache bakes)
+    // Above any canvas there is no layout yet: look for the canvases below.
+    private static int WalkToCanvases(Node node, Matrix3x2 scale, Drawing.DrawingBakeCache bakes)
+    {
+        int asked = 0;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.IsDestroyed) continue;
+            asked += child.GetComponent<Canvas>() is { Enabled: true, IsSpaceRoot: true } canvas
+                ? Walk(child, UiSpace.RootSpace(canvas), scale, bakes)
+                : WalkToCanvases(child, scale, bakes);
+        }
+        return asked;
+    }
+
+    // The layout is carried down as the drawing passes carry it, each node's space made once from its parent's.
+    private static int Walk(Node node, in NodeSpace space, Matrix3x2 scale, Drawing.DrawingBakeCache bakes)
     {
         if (node.IsDestroyed) return 0;
         int asked = 0;
-        if (node.GetComponent<Image>() is { Drawing: not null } image && UiSpace.TryGet(node, out var space)
-            && space.Canvas.RenderMode != CanvasRenderMode.WorldSpace)
+        if (node.GetComponent<Image>() is { Drawing: not null } image && space.Canvas.RenderMode != CanvasRenderMode.WorldSpace)
         {
-            var toScreen = space.Canvas.CanvasToReference * Matrix3x2.CreateScale(scale);
+            var toScreen = space.Canvas.CanvasToReference * scale;
             if (image.PrepareBake(bakes, space.Rect, space.ToCanvas * toScreen)) asked++;
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) asked += Walk(children[i], scale, bakes);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var childSpace = child.GetComponent<Canvas>() is { Enabled: true, IsSpaceRoot: true } canvas ? UiSpace.RootSpace(canvas) : space.Child(child);
+            asked += Walk(child, childSpace, scale, bakes);
+        }
         return asked;
     }
 }
