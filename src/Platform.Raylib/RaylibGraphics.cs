@@ -305,6 +305,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     private readonly RenderTexture2D[] _levelTargets = new RenderTexture2D[MaxLayerDepth];
     private readonly (int x, int y)[] _levelOrigins = new (int, int)[MaxLayerDepth];
     private readonly (int x, int y, int w, int h)[] _layerRects = new (int, int, int, int)[MaxLayerDepth];
+    private readonly KeptLayer?[] _levelKept = new KeptLayer?[MaxLayerDepth];
     private int _layerDepth;
     private bool _warnedNoLayer;
 
@@ -328,6 +329,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         }
         public ulong Content;
         public int Generation;
+        /// <summary>The cached pictures drawn into it: they stay in use while it is shown in their place.</summary>
+        public readonly List<CachedPicture> Pictures = new();
         public (int x, int y, int w, int h) Rect;
         public int LastFrame;
     }
@@ -380,6 +383,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         if (!_kept.TryGetValue(key, out var kept) || kept.Content != content || kept.Generation != _atlasGeneration
             || kept.Rect != rect || kept.Target.Id == 0) return false;
         kept.LastFrame = _frame;
+        foreach (var p in kept.Pictures) p.LastDrawnFrame = _frame;
         if (alpha > 0f) Composite(kept.Target, (rect.x, rect.y), rect, alpha);
         return true;
     }
@@ -410,6 +414,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             kept.Generation = _atlasGeneration;
             kept.Rect = rect;
             kept.LastFrame = _frame;
+            kept.Pictures.Clear();
+            _levelKept[_layerDepth] = kept;
             target = kept.Target;
             origin = (rect.x, rect.y);
         }
@@ -425,6 +431,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
                 if (target.Id == 0) return false;
             }
             origin = (0, 0);
+            _levelKept[_layerDepth] = null;
         }
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
@@ -517,30 +524,39 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
         Action<IGraphics, Matrix3x2> draw)
     {
-        // Inside a layer a picture is drawn directly: making its texture would leave the layer's target.
-        if (_drawingPicture != null || _layerDepth > 0 || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
-        if (!_pictures.TryGetValue(key, out var p))
+        if (_drawingPicture != null || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
+        bool known = _pictures.TryGetValue(key, out var p);
+        bool same = known && ReferenceEquals(p!.Content, content) && p.Placement == placement && p.Width == width && p.Height == height;
+        if (_layerDepth > 0)
         {
-            p = new CachedPicture();
-            _pictures.Add(key, p);
+            // Inside a layer a picture made before is shown; one not made yet is drawn directly, as making its texture
+            // would leave the layer's target.
+            if (!same || !p!.Ready || p.Failed) return false;
+            p.LastDrawnFrame = _frame;
+            for (int i = 0; i < _layerDepth; i++)
+                if (_levelKept[i] is { } kept && !kept.Pictures.Contains(p)) kept.Pictures.Add(p);
         }
-        p.LastDrawnFrame = _frame;
-        if (!ReferenceEquals(p.Content, content) || p.Placement != placement || p.Width != width || p.Height != height)
+        else
         {
-            p.Content = content;
-            p.Placement = placement;
-            p.Width = width;
-            p.Height = height;
-            p.Ready = false;
-            p.Failed = false;
-            p.SinceFrame = _frame;
-            return false;
-        }
-        if (p.Failed) return false;
-        if (!p.Ready)
-        {
-            if (p.SinceFrame == _frame) return false;
-            if (!RenderPicture(p, draw)) return false;
+            if (!known) _pictures.Add(key, p = new CachedPicture());
+            p!.LastDrawnFrame = _frame;
+            if (!same)
+            {
+                p.Content = content;
+                p.Placement = placement;
+                p.Width = width;
+                p.Height = height;
+                p.Ready = false;
+                p.Failed = false;
+                p.SinceFrame = _frame;
+                return false;
+            }
+            if (p.Failed) return false;
+            if (!p.Ready)
+            {
+                if (p.SinceFrame == _frame) return false;
+                if (!RenderPicture(p, draw)) return false;
+            }
         }
 
         // Shown texel for pixel with point sampling, upside down: render textures keep OpenGL's bottom-up rows.

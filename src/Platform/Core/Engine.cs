@@ -241,11 +241,43 @@ public static class Engine
     public static void Render()
     {
         var g = Graphics;
+        _heldAfter = _heldBefore = 0;
         // Headless there is nothing to draw on: the passes would only transform vertices for nobody.
         if (g.DrawsNothing) return;
         for (int i = 0; i < RenderPassList.Count; i++)
         {
-            try { RenderPassList[i].draw(g); }
+            var (order, draw) = RenderPassList[i];
+            if (order > _heldAfter && order < _heldBefore) continue;
+            try { draw(g); }
+            catch (Exception e) { Log.Exception(e, "Render pass"); }
+        }
+    }
+
+    // Passes a kept picture stands in for in this frame: those ordered between the two, both excluded.
+    private static int _heldAfter, _heldBefore;
+
+    /// <summary>
+    /// Called by a render pass: the passes ordered after <paramref name="after"/> and before <paramref name="before"/>
+    /// (both excluded) are not run in this frame, because the caller has shown a picture of what they would draw.
+    /// </summary>
+    public static void HoldPasses(int after, int before)
+    {
+        _heldAfter = after;
+        _heldBefore = before;
+    }
+
+    /// <summary>
+    /// Runs the render passes ordered after <paramref name="after"/> and before <paramref name="before"/> (both
+    /// excluded) on <paramref name="g"/>: a pass that keeps a picture of them draws them with this, into a layer or
+    /// into a target that only tells frames apart.
+    /// </summary>
+    public static void RunPasses(Rendering.IGraphics g, int after, int before)
+    {
+        for (int i = 0; i < RenderPassList.Count; i++)
+        {
+            var (order, draw) = RenderPassList[i];
+            if (order <= after || order >= before) continue;
+            try { draw(g); }
             catch (Exception e) { Log.Exception(e, "Render pass"); }
         }
     }

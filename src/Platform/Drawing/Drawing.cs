@@ -129,6 +129,7 @@ public sealed class Drawing : IAsset
     {
         if (_base.Length == 0 || tint.A <= 0) return;
         if (!IsVisible(drawingToPixels, g.Width, g.Height)) return;
+        if (g.TryNoteDrawing(this, drawingToPixels, tint)) return;
         if (g.Bakes is { } bakes && bakes.TryDraw(this, drawingToPixels, tint)) return;
         g.DrawTriangles(Transform(drawingToPixels, tint));
     }

@@ -98,6 +98,13 @@ public interface IGraphics
         Action<IGraphics, Matrix3x2> draw) => false;
 
     /// <summary>
+    /// A target that only tells frames apart (it sums up what is drawn instead of drawing it) takes a drawing that
+    /// never changes by what it is, where and how tinted, and returns true; a target that draws returns false, and the
+    /// drawing is drawn to it (the default).
+    /// </summary>
+    bool TryNoteDrawing(object drawing, Matrix3x2 placement, Color tint) => false;
+
+    /// <summary>
     /// Starts drawing into a transparent layer over the given rectangle of the target (in its pixels), so that what
     /// follows can be shown as one picture by <see cref="EndLayer"/>; only what falls inside the rectangle is shown.
     /// False when the backend has no layers (nothing changes; draw directly, the default).

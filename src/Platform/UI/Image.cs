@@ -139,6 +139,19 @@ public sealed class Image : Graphic
 
     private bool _bakedAhead;
 
+    /// <summary>
+    /// True for a flat fill that hides what lies under it: no picture, no texture, fully opaque colours and drawn whole.
+    /// <paramref name="inset"/> is how far in from the rectangle's edges, in its own pixels, that holds everywhere
+    /// (rounded corners and the outline's soft rim stay outside).
+    /// </summary>
+    internal bool IsOpaqueFill(out float inset)
+    {
+        inset = CornerRadius + OutlineWidth + 2f;
+        if (Drawing != null || Texture != null || Type == ImageType.Filled && FillAmount < 1f) return false;
+        if (Color.A < 0.999f || TransitionTint.A < 0.999f || Gradient && GradientColor.A < 0.999f) return false;
+        return OutlineWidth <= 0f || OutlineColor.A >= 0.999f;
+    }
+
     /// <summary>A drawing's shapes lie over each other; a flat, rounded, outlined or textured rectangle does not.</summary>
     internal override UiRect DrawnExtent(UiRect rect, out bool coversOnce)
     {

@@ -5,7 +5,9 @@ namespace Tollmere.Platform.UI;
 
 /// <summary>
 /// Draws the canvases and feeds the event system. Render passes: -100 the canvases behind the world, 50 world-space
-/// canvases (after the world at 0), 100 overlay canvases; the event system runs in the input phase of each frame.
+/// canvases (after the world at 0), 100 overlay canvases; before them -2000 the kept layers of fading groups and
+/// -1500 the picture kept under a still backdrop (see <see cref="StillBackdrop"/>). The event system runs in the
+/// input phase of each frame.
 /// Installed by the first canvas or graphic that is enabled, and again after an engine reset.
 /// </summary>
 public static class UiSystem
@@ -18,13 +20,40 @@ public static class UiSystem
     /// screen has nothing queued, so switching to their textures and back costs little; the canvas passes then show them.
     /// </summary>
     public const int LayerPass = -2000;
+    /// <summary>
+    /// Still before anything of the frame is drawn: when a <see cref="StillBackdrop"/> is shown, what lies below it is
+    /// shown from its kept picture (made again when it would draw something else), and the passes it stands for are
+    /// held for the frame.
+    /// </summary>
+    public const int BackdropPass = -1500;
 
     private static readonly List<Canvas> Registered = new();
     private static readonly List<Canvas> Ordered = new();
     private static readonly Action<IGraphics> DrawBehind = g => DrawMode(g, CanvasRenderMode.BehindWorld);
     private static readonly Action<IGraphics> DrawWorld = g => DrawMode(g, CanvasRenderMode.WorldSpace);
-    private static readonly Action<IGraphics> DrawOverlay = g => DrawMode(g, CanvasRenderMode.Overlay);
+    private static readonly Action<IGraphics> DrawOverlay = g =>
+    {
+        DrawMode(g, CanvasRenderMode.Overlay);
+        EndWalk();
+    };
     private static readonly Action<IGraphics> PrepareLayersAction = PrepareLayers;
+    private static readonly Action<IGraphics> DrawBackdropAction = DrawBackdrop;
+
+    // How this frame's walks treat the still backdrop: below it, a walk stops after the backdrop's own look (the
+    // picture is made from that); above it, the passes before the overlay pass are held and the overlay walk draws
+    // nothing until the backdrop's children.
+    private enum Walk { Whole, Below, Above }
+    private static Walk _walk;
+    private static Node? _backdrop;
+    private static Canvas? _backdropCanvas;
+    // The walk has come to the backdrop (below: and drawn its own look).
+    private static bool _reached;
+    // What lay below the backdrop in the frame before. A backdrop just shown makes its picture at once; after a picture
+    // that was never shown again (what lies below keeps moving), one is made only of what draws the same twice running.
+    private static ulong _lastBelow;
+    private static StillBackdrop? _lastBackdrop;
+    private static bool _made, _shownAgain, _wasted;
+    private static readonly LayerFingerprint BelowPrints = new();
     // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
     private static bool _preparing;
     private static readonly Action ProcessEvents = EventSystem.Process;
@@ -48,6 +77,7 @@ public static class UiSystem
         Engine.AddRenderPass(WorldSpacePass, DrawWorld);
         Engine.AddRenderPass(OverlayPass, DrawOverlay);
         Engine.AddRenderPass(LayerPass, PrepareLayersAction);
+        Engine.AddRenderPass(BackdropPass, DrawBackdropAction);
         Engine.AddHook(FramePhase.Input, ProcessEvents);
     }
 
@@ -65,6 +95,9 @@ public static class UiSystem
     {
         _installed = false;
         _preparing = false;
+        EndWalk();
+        _lastBelow = 0;
+        _lastBackdrop = null;
         Registered.Clear();
         Ordered.Clear();
         Scissors.Clear();
@@ -87,7 +120,7 @@ public static class UiSystem
         return Ordered;
     }
 
-    private static int Compare(Canvas a, Canvas b)
+    internal static int Compare(Canvas a, Canvas b)
     {
         if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
         return Hierarchy.Compare(a.Node, b.Node);
@@ -95,6 +128,7 @@ public static class UiSystem
 
     private static void PrepareLayers(IGraphics g)
     {
+        EndWalk();
         if (!g.KeepsLayers) return;
         _preparing = true;
         try
@@ -109,7 +143,130 @@ public static class UiSystem
     private static void DrawMode(IGraphics g, CanvasRenderMode mode)
     {
         var list = OrderedCanvases(mode);
-        for (int i = 0; i < list.Count; i++) DrawCanvas(g, list[i]);
+        int from = 0, to = list.Count;
+        if (_walk != Walk.Whole && mode == CanvasRenderMode.Overlay && _backdropCanvas != null)
+        {
+            // Below the backdrop: the canvases up to its own; above it: its own and those after.
+            int at = list.IndexOf(_backdropCanvas);
+            if (at >= 0 && _walk == Walk.Below) to = at + 1;
+            else if (at >= 0) from = at;
+        }
+        for (int i = from; i < to; i++) DrawCanvas(g, list[i]);
+    }
+
+    private static void EndWalk()
+    {
+        _walk = Walk.Whole;
+        _backdrop = null;
+        _backdropCanvas = null;
+        _reached = false;
+    }
+
+    /// <summary>
+    /// Shows what lies below the topmost still backdrop from the picture kept of it, made afresh once it has drawn the
+    /// same twice running, and holds the passes it stands for; else nothing happens and the frame is drawn as usual.
+    /// </summary>
+    private static void DrawBackdrop(IGraphics g)
+    {
+        EndWalk();
+        if (!g.KeepsLayers || StillBackdrop.Topmost(out var canvas) is not { } marker)
+        {
+            _lastBelow = 0;
+            _lastBackdrop = null;
+            return;
+        }
+        if (marker != _lastBackdrop)
+        {
+            _lastBackdrop = marker;
+            _made = _shownAgain = _wasted = false;
+            _lastBelow = 0;
+        }
+        _backdrop = marker.Node;
+        _backdropCanvas = canvas;
+        BelowPrints.Cover = CoverOf(marker.Node, g);
+        ulong below = BelowPrints.OfBelow(g);
+        if (!_reached)
+        {
+            // Its canvas walk did not come to it (a node above it is hidden): nothing to keep.
+            _lastBelow = 0;
+            EndWalk();
+            return;
+        }
+        int w = g.Width, h = g.Height;
+        if (g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f))
+        {
+            _shownAgain = true;
+            _wasted = false;
+        }
+        else
+        {
+            if (_made && !_shownAgain) _wasted = true;
+            bool steady = !_wasted || below == _lastBelow;
+            _lastBelow = below;
+            if (!steady || !g.BeginLayer(0, 0, w, h, marker, below))
+            {
+                EndWalk();
+                return;
+            }
+            _made = true;
+            _shownAgain = false;
+            try { DrawBelow(g); }
+            finally { g.EndLayer(1f); }
+        }
+        _walk = Walk.Above;
+        _reached = false;
+        Engine.HoldPasses(BackdropPass, OverlayPass);
+    }
+
+    /// <summary>Draws what the frame draws below the backdrop: the passes before the overlay pass, then the overlay canvases up to the backdrop's own look.</summary>
+    private static void DrawBelow(IGraphics g)
+    {
+        _walk = Walk.Below;
+        _reached = false;
+        Engine.RunPasses(g, BackdropPass, OverlayPass);
+        DrawMode(g, CanvasRenderMode.Overlay);
+    }
+
+    /// <summary>
+    /// The screen pixels the backdrop's largest opaque child (its window's panel) hides whatever lies under it, or an
+    /// empty box. What is drawn below wholly within them cannot show, so it does not count as a change of the picture
+    /// below: a visitor walking on behind the window does not make the picture afresh each frame.
+    /// </summary>
+    private static (float X0, float Y0, float X1, float Y1) CoverOf(Node backdrop, IGraphics g)
+    {
+        (float X0, float Y0, float X1, float Y1) best = default;
+        float bestArea = 0f;
+        var comps = backdrop.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask { IsActiveAndEnabled: true }) return best;
+        var children = backdrop.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy || child.GetComponent<Image>() is not { IsActiveAndEnabled: true } image
+                || !image.IsOpaqueFill(out float inset) || !UiSpace.TryGet(child, out var space) || space.Alpha < 0.999f) continue;
+            var m = space.ToCanvas * space.Canvas.CanvasToReference * Matrix3x2.CreateScale(g.Height / Canvas.ReferenceHeight);
+            // Only an upright rectangle is taken.
+            if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) continue;
+            var r = space.Rect;
+            var a = Vector2.Transform(new Vector2(r.XMin + inset, r.YMin + inset), m);
+            var b = Vector2.Transform(new Vector2(r.XMax - inset, r.YMax - inset), m);
+            float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+            float area = (x1 - x0) * (y1 - y0);
+            if (x1 > x0 && y1 > y0 && area > bestArea)
+            {
+                best = (x0, y0, x1, y1);
+                bestArea = area;
+            }
+        }
+        return best;
+    }
+
+    private static bool Contains(Node ancestor, Node node)
+    {
+        for (var p = node.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     /// <summary>Draws one canvas and everything under it that is not a canvas drawn on its own.</summary>
@@ -127,6 +284,22 @@ public static class UiSystem
 
     private static void DrawNode(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale = 1f)
     {
+        if (_walk != Walk.Whole && _backdrop != null)
+        {
+            if (_walk == Walk.Below)
+            {
+                if (_reached) return;
+            }
+            else if (!_reached)
+            {
+                // Above the backdrop, what comes before its children is in the kept picture; the nodes it lies under
+                // only keep their masks for it.
+                if (node == _backdrop) _reached = true;
+                else if (!Contains(node, _backdrop)) return;
+                DrawNodeContent(g, node, space, toScreen, alphaScale, ownLook: false);
+                return;
+            }
+        }
         // A group fading on its own is drawn whole into a layer over the screen rectangle its parts cover and faded as
         // one picture, so that its parts do not show through each other; below it, alphas count relative to the
         // group. Parts that lie apart look the same faded one by one, so they need no layer.
@@ -173,18 +346,57 @@ public static class UiSystem
         public ulong Of(IGraphics target, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
         {
             // Nested groups are summed up inside the group around them.
-            if (_busy) return 0;
-            _busy = true;
-            _target = target;
-            _hash = 14695981039346656037UL;
-            bool preparing = _preparing;
-            _preparing = false;
+            if (!Begin(target, out bool preparing)) return 0;
             try { DrawNodeContent(this, node, space, toScreen, alphaScale); }
-            finally { _busy = false; _target = NullGraphics.Instance; _preparing = preparing; }
+            finally { End(preparing); }
             return _hash;
         }
 
+        /// <summary>Sums up what the frame draws below the still backdrop.</summary>
+        public ulong OfBelow(IGraphics target)
+        {
+            if (!Begin(target, out bool preparing)) return 0;
+            try { DrawBelow(this); }
+            finally { End(preparing); }
+            return _hash;
+        }
+
+        private bool Begin(IGraphics target, out bool preparing)
+        {
+            preparing = _preparing;
+            if (_busy) return false;
+            _busy = true;
+            _target = target;
+            _hash = 14695981039346656037UL;
+            _preparing = false;
+            return true;
+        }
+
+        private void End(bool preparing)
+        {
+            _busy = false;
+            _target = NullGraphics.Instance;
+            _preparing = preparing;
+        }
+
         private void Add(ulong v) => _hash = (_hash ^ v) * 1099511628211UL + (_hash >> 29);
+
+        /// <summary>Screen pixels hidden in the end: what is drawn wholly within them is left out (empty: nothing is).</summary>
+        public (float X0, float Y0, float X1, float Y1) Cover;
+
+        private bool Hidden(float x0, float y0, float x1, float y1) =>
+            Cover.X1 > Cover.X0 && x0 >= Cover.X0 && y0 >= Cover.Y0 && x1 <= Cover.X1 && y1 <= Cover.Y1;
+
+        private bool Hidden(ReadOnlySpan<Vertex2> vertices)
+        {
+            if (Cover.X1 <= Cover.X0 || vertices.Length == 0) return false;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                var p = vertices[i].Position;
+                if (p.X < Cover.X0 || p.Y < Cover.Y0 || p.X > Cover.X1 || p.Y > Cover.Y1) return false;
+            }
+            return true;
+        }
         private void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
         private void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
 
@@ -197,15 +409,28 @@ public static class UiSystem
         public int Width => _target.Width;
         public int Height => _target.Height;
         public void Clear(Color color) { Add(1); Add(color); }
-        public void DrawTriangles(ReadOnlySpan<Vertex2> vertices) { Add(2); Add(vertices); }
+        public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
+        {
+            if (Hidden(vertices)) return;
+            Add(2);
+            Add(vertices);
+        }
         public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices)
         {
+            if (Hidden(vertices)) return;
             Add(3);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
             Add(vertices);
         }
         public void DrawText(string text, Vector2 position, float size, Color color)
         {
+            if (Cover.X1 > Cover.X0)
+            {
+                // Glyphs reach a little beyond the measured line.
+                var extent = MeasureText(text, size);
+                float margin = size;
+                if (Hidden(position.X - margin, position.Y - margin, position.X + extent.X + margin, position.Y + extent.Y + margin)) return;
+            }
             Add(4);
             Add((ulong)(uint)string.GetHashCode(text.AsSpan()));
             Add((ulong)text.Length);
@@ -223,10 +448,25 @@ public static class UiSystem
         public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
             Action<IGraphics, Matrix3x2> draw)
         {
+            if (Hidden(x, y, x + width, y + height)) return true;
             Add(9);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(content));
             Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
             Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height); Add(tint);
+            return true;
+        }
+        public bool TryNoteDrawing(object drawing, Matrix3x2 placement, Color tint)
+        {
+            if (Cover.X1 > Cover.X0 && drawing is Drawing.Drawing d)
+            {
+                // Its soft edge reaches about a pixel out.
+                var r = d.Bounds.Transformed(placement);
+                if (Hidden(r.X - 2f, r.Y - 2f, r.Right + 2f, r.Top + 2f)) return true;
+            }
+            Add(10);
+            Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(drawing));
+            Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
+            Add(tint);
             return true;
         }
         public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
@@ -344,7 +584,7 @@ public static class UiSystem
         return content;
     }
 
-    private static void DrawNodeContent(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale)
+    private static void DrawNodeContent(IGraphics g, Node node, in NodeSpace space, Matrix3x2 toScreen, float alphaScale, bool ownLook = true)
     {
         var localToScreen = space.ToCanvas * toScreen;
         var comps = node.Components;
@@ -354,7 +594,7 @@ public static class UiSystem
             var c = comps[i];
             if (c is Graphic gr)
             {
-                if (!gr.IsActiveAndEnabled || space.Alpha <= 0f || _preparing) continue;
+                if (!ownLook || !gr.IsActiveAndEnabled || space.Alpha <= 0f || _preparing) continue;
                 try { gr.Draw(new UiDrawContext(g, space.Rect, localToScreen, Math.Min(1f, space.Alpha * alphaScale))); }
                 catch (Exception e) { gr.ReportDrawFailure(e); }
             }
@@ -364,6 +604,13 @@ public static class UiSystem
                 Scissors.Push(space.Rect, localToScreen);
             }
         }
+        if (_walk == Walk.Below && node == _backdrop)
+        {
+            // The picture below the backdrop ends with its own look.
+            _reached = true;
+            if (masked) Scissors.Pop();
+            return;
+        }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -371,6 +618,7 @@ public static class UiSystem
             if (!child.ActiveInHierarchy) continue;
             if (child.GetComponent<Canvas>() is { Enabled: true } nested && nested.IsDrawRoot) continue;
             DrawNode(g, child, space.Child(child), toScreen, alphaScale);
+            if (_walk == Walk.Below && _reached) break;
         }
         if (masked) Scissors.Pop();
     }

@@ -14,7 +14,7 @@ public static class WorldRenderPass
     public const int Order = 0;
     public const int ClearOrder = -1000;
 
-    private struct Entry
+    internal struct Entry
     {
         public Renderer Renderer;
         public Matrix3x2 World;
@@ -30,11 +30,10 @@ public static class WorldRenderPass
         return a.Index.CompareTo(b.Index);
     }
 
-    // Cached once: sorting through an IComparer would make a new delegate every frame.
-    private static readonly Comparison<Entry> ByDepth = Compare;
     private static readonly Action<IGraphics> DrawAction = Draw;
     private static readonly Action<IGraphics> ClearAction = Clear;
-    private static Entry[] _entries = new Entry[256];
+    private static Entry[] _entries = new Entry[512];
+    private static Entry[] _scratch = new Entry[512];
     private static int _count;
     private static bool _registered;
 
@@ -74,7 +73,7 @@ public static class WorldRenderPass
             for (int r = 0; r < roots.Count; r++) Collect(roots[r], Matrix4x4.Identity);
         }
         if (_count == 0) { LastDrawCount = 0; return; }
-        _entries.AsSpan(0, _count).Sort(ByDepth);
+        Sort(_entries, _scratch, _count);
         var view = CurrentView(g);
         for (int i = 0; i < _count; i++)
         {
@@ -86,6 +85,54 @@ public static class WorldRenderPass
         LastDrawCount = _count;
     }
 
+    // The runtime's generic sort and resize would be compiled for this struct the first time a frame holds many
+    // renderers (a judgement's effects), in the middle of a level: these are the game's own and compiled ahead.
+    private static void Grow()
+    {
+        var bigger = new Entry[_entries.Length * 2];
+        Array.Copy(_entries, bigger, _count);
+        _entries = bigger;
+        _scratch = new Entry[bigger.Length];
+    }
+
+    /// <summary>Sorts the first <paramref name="count"/> entries by <see cref="Compare"/>: insertion sort for short runs, merged bottom up.</summary>
+    internal static void Sort(Entry[] items, Entry[] scratch, int count)
+    {
+        const int Run = 16;
+        for (int start = 0; start < count; start += Run)
+        {
+            int end = Math.Min(start + Run, count);
+            for (int i = start + 1; i < end; i++)
+            {
+                var item = items[i];
+                int j = i - 1;
+                while (j >= start && Compare(items[j], item) > 0)
+                {
+                    items[j + 1] = items[j];
+                    j--;
+                }
+                items[j + 1] = item;
+            }
+        }
+        var from = items;
+        var to = scratch;
+        for (int width = Run; width < count; width *= 2)
+        {
+            for (int left = 0; left < count; left += 2 * width)
+            {
+                int mid = Math.Min(left + width, count), right = Math.Min(left + 2 * width, count);
+                int a = left, b = mid, k = left;
+                while (a < mid && b < right) to[k++] = Compare(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < right) to[k++] = from[b++];
+            }
+            (from, to) = (to, from);
+        }
+        if (!ReferenceEquals(from, items)) Array.Copy(from, items, count);
+        // The scratch copies would keep renderers destroyed later alive.
+        Array.Clear(scratch, 0, count);
+    }
+
     private static void Collect(Node node, Matrix4x4 parent)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
@@ -94,7 +141,7 @@ public static class WorldRenderPass
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
-            if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            if (_count == _entries.Length) Grow();
             ref var e = ref _entries[_count];
             e.Renderer = r;
             e.World = To2D(world);

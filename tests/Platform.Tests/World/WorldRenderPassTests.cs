@@ -52,6 +52,21 @@ public class WorldRenderPassTests
         Assert.Equal(new[] { 5, 6, 1, 2, 3, 4 }, order);
     }
 
+    [Theory]
+    // Past the short runs the sort merges, and past the first list of renderers it grows.
+    [InlineData(40)]
+    [InlineData(700)]
+    public void ManyRenderersKeepTheOrderWithTiesInHierarchyOrder(int count)
+    {
+        var (host, g) = Setup();
+        for (int i = 0; i < count; i++)
+            Put("R" + i, 0, 0, (i * 7) % 5, new Color(i % 100 / 100f, i / 100 / 10f, 0), sorting: (i * 3) % 4);
+        host.Step();
+        var order = g.Calls.Select(c => (int)MathF.Round(c[0].Color.R * 100) + 100 * (int)MathF.Round(c[0].Color.G * 10)).ToArray();
+        var expected = Enumerable.Range(0, count).OrderBy(i => -((i * 7) % 5)).ThenBy(i => (i * 3) % 4).ThenBy(i => i).ToArray();
+        Assert.Equal(expected, order);
+    }
+
     [Fact]
     public void InactiveNodesAndDisabledRenderersAreNotDrawn()
     {
