@@ -182,10 +182,13 @@ public static class LobbyLayout
         return root;
     }
 
-    /// <summary>A popup: a dimmed full-screen backdrop that swallows clicks, and a titled panel ("Panel") on it.</summary>
+    /// <summary>
+    /// A popup: a dimmed full-screen backdrop that swallows clicks, and a titled panel ("Panel") on it. What lies below
+    /// the dim is kept as one picture while it keeps still.
+    /// </summary>
     public static UiNode Popup(UiNode root, string name, string title, float w, float h)
     {
-        var p = root.Child(name, x => x.Stretch().Fill(Dim, raycast: true)).Inactive();
+        var p = root.Child(name, x => x.Stretch().Fill(Dim, raycast: true).Comp("StillBackdrop")).Inactive();
         var panel = p.Child("Panel", x => x.At(0, 0, w, h).Panel(art: null));
         panel.Child("TitleBar", t =>
         {

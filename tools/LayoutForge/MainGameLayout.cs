@@ -166,7 +166,7 @@ public static class MainGameLayout
         pause.Add(Button("ButtonStage", "단계 고르기", 48, Paper, PaperEdge, Win("OnClickPause_SelectStage")).At(0, -165, 560, 120));
 
         // Help: a choice page, the button explanation and the paged guide.
-        var helpRoot = root.Child("Popup_Help", x => x.Stretch().Fill(Dim, raycast: true)).Inactive();
+        var helpRoot = root.Child("Popup_Help", x => x.Stretch().Fill(Dim, raycast: true).Comp("StillBackdrop")).Inactive();
         var help = helpRoot.Child("Panel", x => x.At(0, 0, 1500, 900).Panel());
         var page = help.Child("HelpPage", p => p.Stretch());
         page.Child("Text", t => t.At(0, 170, 1200, 160).Label("무엇이 궁금한가요?", 52, Ink, bold: false));

@@ -10,8 +10,8 @@ namespace Tollmere.Platform.Hosting;
 /// the lobby. Without it the first visitor to reach the gate, the first judgement and the first effects each stop the
 /// frame for several milliseconds while their code is compiled on the main thread.
 /// Generic methods and open generic types are left out (they are compiled per instantiation when first called), but
-/// the closed collections the game's fields hold are compiled. No code runs: methods are only compiled, so nothing of
-/// the game is touched from the thread.
+/// the closed collections the game's fields hold are compiled, and so are the runtime's array and span helpers for each
+/// of the game's own structs. No code runs: methods are only compiled, so nothing of the game is touched from the thread.
 /// </summary>
 public static class JitWarmup
 {
@@ -39,6 +39,7 @@ public static class JitWarmup
         // Collections of the game's own structs (a list of vertices, a table of colours) are compiled per element type
         // when first used: the ones its fields hold are compiled here too.
         var closed = new HashSet<Type>();
+        var helpers = ArrayHelpers();
         foreach (var assembly in assemblies)
             foreach (var type in TypesOf(assembly))
             {
@@ -46,6 +47,13 @@ public static class JitWarmup
                 foreach (var method in type.GetMethods(all)) if (Compile(method)) compiled++;
                 foreach (var ctor in type.GetConstructors(all)) if (Compile(ctor)) compiled++;
                 foreach (var field in FieldsOf(type, all)) AddClosedGenerics(field.FieldType, closed);
+                // Growing an array of vertices or particles, or a span over it, first happens in the middle of a level.
+                if (type.IsValueType && !type.IsEnum && !type.IsByRefLike)
+                {
+                    foreach (var helper in helpers) if (CompileFor(helper, type)) compiled++;
+                    closed.Add(typeof(Span<>).MakeGenericType(type));
+                    closed.Add(typeof(ReadOnlySpan<>).MakeGenericType(type));
+                }
             }
         foreach (var type in closed)
         {
@@ -53,6 +61,33 @@ public static class JitWarmup
             foreach (var ctor in type.GetConstructors(all)) if (Compile(ctor)) compiled++;
         }
         return compiled;
+    }
+
+    /// <summary>The runtime's generic helpers over arrays that the game's code calls with its own structs.</summary>
+    private static List<MethodInfo> ArrayHelpers()
+    {
+        const BindingFlags statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
+        var found = new List<MethodInfo>();
+        void Add(Type owner, string name, Func<ParameterInfo[], bool> takes)
+        {
+            foreach (var m in owner.GetMethods(statics))
+                if (m.Name == name && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 1 && takes(m.GetParameters()))
+                    found.Add(m);
+        }
+        Add(typeof(Array), nameof(Array.Resize), _ => true);
+        Add(typeof(MemoryExtensions), nameof(MemoryExtensions.AsSpan), p => p.Length > 0 && p[0].ParameterType.IsArray);
+        Add(typeof(MemoryMarshal), nameof(MemoryMarshal.GetArrayDataReference), p => p.Length == 1 && p[0].ParameterType.IsArray);
+        // What growing an array copies with.
+        Add(typeof(Buffer), "Memmove", p => p.Length == 3);
+        return found;
+    }
+
+    private static bool CompileFor(MethodInfo definition, Type argument)
+    {
+        MethodInfo method;
+        try { method = definition.MakeGenericMethod(argument); }
+        catch (ArgumentException) { return false; }
+        return Compile(method);
     }
 
     private static FieldInfo[] FieldsOf(Type type, BindingFlags flags)
