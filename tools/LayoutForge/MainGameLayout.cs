@@ -174,7 +174,8 @@ public static class MainGameLayout
         page.Add(Button("ButtonHowto", "게임 방법", 52, Orange, OrangeEdge, Win("OnClick_OpenHowtoGame")).At(300, -60, 520, 170));
         page.Add(LobbyLayout.CloseButton(Win("OnClickHelp_PopupClose")));
 
-        var howto = help.Child("HowtoGame", p => p.Stretch().Panel(Paper, PaperEdge, radius: 40, outline: 6)).Inactive();
+        // The guide lies on the help's panel: it only takes the clicks there, without painting the same panel again.
+        var howto = help.Child("HowtoGame", p => p.Stretch().Fill("#FFF8EC00", raycast: true)).Inactive();
         howto.Child("Title", t => t.Place(0.5f, 1, 0, -105, 900, 70).Label("게임 방법", 46, InkSoft));
         var images = howto.Child("ImageArea", a => a.At(0, 70, 1200, 460));
         var texts = howto.Child("TextArea", a => a.At(0, -250, 1300, 170));

@@ -54,6 +54,7 @@ public static class UiSystem
     private static StillBackdrop? _lastBackdrop;
     private static bool _made, _shownAgain, _wasted;
     private static readonly LayerFingerprint BelowPrints = new();
+    private static readonly CulledGraphics Culled = new();
     // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
     private static bool _preparing;
     private static readonly Action ProcessEvents = EventSystem.Process;
@@ -210,8 +211,14 @@ public static class UiSystem
             }
             _made = true;
             _shownAgain = false;
-            try { DrawBelow(g); }
-            finally { g.EndLayer(1f); }
+            Culled.Target = g;
+            Culled.Cover = BelowPrints.Cover;
+            try { DrawBelow(Culled); }
+            finally
+            {
+                Culled.Target = NullGraphics.Instance;
+                g.EndLayer(1f);
+            }
         }
         _walk = Walk.Above;
         _reached = false;
@@ -229,12 +236,12 @@ public static class UiSystem
 
     /// <summary>
     /// The screen pixels the backdrop's largest opaque child (its window's panel) hides whatever lies under it, or an
-    /// empty box. What is drawn below wholly within them cannot show, so it does not count as a change of the picture
-    /// below: a visitor walking on behind the window does not make the picture afresh each frame.
+    /// empty box. What is drawn below wholly within them cannot show: it is left out of the picture, and it does not
+    /// count as a change of it (a visitor walking on behind the window does not make the picture afresh each frame).
     /// </summary>
-    private static (float X0, float Y0, float X1, float Y1) CoverOf(Node backdrop, IGraphics g)
+    private static CoverBox CoverOf(Node backdrop, IGraphics g)
     {
-        (float X0, float Y0, float X1, float Y1) best = default;
+        CoverBox best = default;
         float bestArea = 0f;
         var comps = backdrop.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -255,7 +262,7 @@ public static class UiSystem
             float area = (x1 - x0) * (y1 - y0);
             if (x1 > x0 && y1 > y0 && area > bestArea)
             {
-                best = (x0, y0, x1, y1);
+                best = new CoverBox(x0, y0, x1, y1);
                 bestArea = area;
             }
         }
@@ -356,6 +363,8 @@ public static class UiSystem
         public ulong OfBelow(IGraphics target)
         {
             if (!Begin(target, out bool preparing)) return 0;
+            // What the picture leaves out depends on where the window stands.
+            Add(Cover.X0); Add(Cover.Y0); Add(Cover.X1); Add(Cover.Y1);
             try { DrawBelow(this); }
             finally { End(preparing); }
             return _hash;
@@ -381,22 +390,9 @@ public static class UiSystem
 
         private void Add(ulong v) => _hash = (_hash ^ v) * 1099511628211UL + (_hash >> 29);
 
-        /// <summary>Screen pixels hidden in the end: what is drawn wholly within them is left out (empty: nothing is).</summary>
-        public (float X0, float Y0, float X1, float Y1) Cover;
+        /// <summary>What is drawn wholly within it is left out (empty: nothing is).</summary>
+        public CoverBox Cover;
 
-        private bool Hidden(float x0, float y0, float x1, float y1) =>
-            Cover.X1 > Cover.X0 && x0 >= Cover.X0 && y0 >= Cover.Y0 && x1 <= Cover.X1 && y1 <= Cover.Y1;
-
-        private bool Hidden(ReadOnlySpan<Vertex2> vertices)
-        {
-            if (Cover.X1 <= Cover.X0 || vertices.Length == 0) return false;
-            for (int i = 0; i < vertices.Length; i++)
-            {
-                var p = vertices[i].Position;
-                if (p.X < Cover.X0 || p.Y < Cover.Y0 || p.X > Cover.X1 || p.Y > Cover.Y1) return false;
-            }
-            return true;
-        }
         private void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
         private void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
 
@@ -411,26 +407,20 @@ public static class UiSystem
         public void Clear(Color color) { Add(1); Add(color); }
         public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
         {
-            if (Hidden(vertices)) return;
+            if (Cover.Hides(vertices)) return;
             Add(2);
             Add(vertices);
         }
         public void DrawTexturedTriangles(Texture texture, ReadOnlySpan<Vertex2> vertices)
         {
-            if (Hidden(vertices)) return;
+            if (Cover.Hides(vertices)) return;
             Add(3);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
             Add(vertices);
         }
         public void DrawText(string text, Vector2 position, float size, Color color)
         {
-            if (Cover.X1 > Cover.X0)
-            {
-                // Glyphs reach a little beyond the measured line.
-                var extent = MeasureText(text, size);
-                float margin = size;
-                if (Hidden(position.X - margin, position.Y - margin, position.X + extent.X + margin, position.Y + extent.Y + margin)) return;
-            }
+            if (Cover.HidesText(this, text, position, size)) return;
             Add(4);
             Add((ulong)(uint)string.GetHashCode(text.AsSpan()));
             Add((ulong)text.Length);
@@ -448,7 +438,7 @@ public static class UiSystem
         public bool TryDrawCached(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
             Action<IGraphics, Matrix3x2> draw)
         {
-            if (Hidden(x, y, x + width, y + height)) return true;
+            if (Cover.Hides(x, y, x + width, y + height)) return true;
             Add(9);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(content));
             Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
@@ -457,12 +447,7 @@ public static class UiSystem
         }
         public bool TryNoteDrawing(object drawing, Matrix3x2 placement, Color tint)
         {
-            if (Cover.X1 > Cover.X0 && drawing is Drawing.Drawing d)
-            {
-                // Its soft edge reaches about a pixel out.
-                var r = d.Bounds.Transformed(placement);
-                if (Hidden(r.X - 2f, r.Y - 2f, r.Right + 2f, r.Top + 2f)) return true;
-            }
+            if (Cover.HidesDrawing(drawing, placement)) return true;
             Add(10);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(drawing));
             Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);

@@ -106,7 +106,8 @@ public class StillBackdropTests
         });
         Assert.Equal(new[]
         {
-            "[ world hud dim ] panel label",
+            // What the opaque panel hides is left out of the picture.
+            "[ world dim ] panel label",
             "kept panel label",
             "[ world hud dim ] panel label",
         }, frames);
@@ -126,7 +127,7 @@ public class StillBackdropTests
         }, open);
         // Moving wholly behind the panel (inside its rounded corners) cannot show: the picture stays.
         var hidden = Frames(3, (i, hud, _) => hud.Node.LocalPosition = new Vector3(10 * i, 0, 0));
-        Assert.Equal(new[] { "[ world hud dim ] panel label", "kept panel label", "kept panel label" }, hidden);
+        Assert.Equal(new[] { "[ world dim ] panel label", "kept panel label", "kept panel label" }, hidden);
     }
 
     [Fact]
