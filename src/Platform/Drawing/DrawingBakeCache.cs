@@ -185,7 +185,8 @@ public sealed class DrawingBakeCache
         if (!TryPlan(drawing.Bounds, drawingToPixels, out var plan)) return false;
         if (!TryPlan(drawing.Bounds, largest, out var big) || big.Step <= plan.Step) return Show(drawing, plan, plan.Step + 1, plan, drawingToPixels, tint);
         bool tiny = plan.Width <= 16 + 2 * Padding && plan.Height <= 16 + 2 * Padding;
-        int top = tiny ? big.Step : Math.Min(big.Step, plan.Step + StepsPerOctave);
+        // Up to one step above the largest: that is the texture baked ahead for it (see Prepare).
+        int top = tiny ? big.Step + 1 : Math.Min(big.Step + 1, plan.Step + StepsPerOctave);
         if (top < big.Step) TryPlan(drawing.Bounds, drawingToPixels, out big, top - plan.Step);
         return Show(drawing, plan, top, big, drawingToPixels, tint);
     }

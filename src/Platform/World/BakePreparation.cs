@@ -30,8 +30,19 @@ public static class BakePreparation
         {
             var toPixels = WorldRenderPass.To2D(world) * view;
             if (comps[i] is DrawingRenderer { Drawing: { } d } r && bakes.Prepare(d, r.DrawingToPixels(toPixels))) kept++;
-            // Particles are baked at the largest they grow to; smaller ones are drawn from that texture.
-            if (comps[i] is ParticleBurst { Drawing: { } pd } b && bakes.Prepare(pd, b.LargestDrawingToLocal() * toPixels)) kept++;
+            // Particles are baked at the largest they grow to, and an octave smaller each time down to the smallest they
+            // start at: a particle is drawn from a texture at most an octave larger than it (a few pixels across, from
+            // any), so one growing from small needs no bake while it grows. Bursts without a drawing show the puff.
+            if (comps[i] is ParticleBurst b)
+            {
+                var pd = b.Drawing ?? ParticleBurst.Puff;
+                var largest = b.LargestDrawingToLocal() * toPixels;
+                if (!bakes.Prepare(pd, largest)) continue;
+                kept++;
+                float smallest = b.SmallestSize / MathF.Max(1e-6f, b.LargestSize);
+                for (float k = 0.5f; k > smallest * 0.5f && k >= 1f / 32f; k *= 0.5f)
+                    if (bakes.Prepare(pd, Matrix3x2.CreateScale(k) * largest)) kept++;
+            }
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) kept += Walk(children[i], children[i].LocalMatrix * world, view, bakes);

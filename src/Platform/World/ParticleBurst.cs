@@ -212,6 +212,17 @@ public sealed class ParticleBurst : Renderer
         }
     }
 
+    /// <summary>The smallest a particle can be while it shows, in the units of <see cref="Size"/> (0 when it grows from nothing).</summary>
+    internal float SmallestSize
+    {
+        get
+        {
+            float least = SizeOverLife.Length == 0 ? 1 : float.MaxValue;
+            foreach (var f in SizeOverLife) least = MathF.Min(least, f);
+            return MathF.Max(0f, MathF.Min(Size.X, Size.Y) * least);
+        }
+    }
+
     /// <summary>Vertices gathered before a batch is sent: enough for most bursts in one call, small enough to keep.</summary>
     private const int BatchVertices = 16384;
 
