@@ -201,6 +201,52 @@ public class DrawingBakeTests
     }
 
     [Theory]
+    // A ring growing from a fifth of its size, and a glow (the puff, no drawing of its own) growing from nothing.
+    [InlineData(true, 0.2f)]
+    [InlineData(false, 0f)]
+    public void AGrowingParticlePreparedAheadNeitherBakesNorDrawsTrianglesWhileItGrows(bool ownDrawing, float from)
+    {
+        var host = new HeadlessHost();
+        var g = new Raster(480, 270) { UseBakes = true };
+        Engine.Graphics = g;
+        Engine.CreateScene("World");
+        try
+        {
+            new Node("Camera").AddComponent<Camera>();
+            ParticleBurst Burst(Node n)
+            {
+                var b = n.AddComponent<ParticleBurst>();
+                b.Drawing = ownDrawing ? Figure : null;
+                b.Count = 1;
+                b.Lifetime = new Vector2(1f, 1f);
+                b.Speed = Vector2.Zero;
+                b.Size = new Vector2(5f, 5f);
+                b.SizeOverLife = new[] { from, 1f, 1.15f };
+                return b;
+            }
+            var prototype = new Node("Effect");
+            Burst(prototype);
+            Assert.True(BakePreparation.Prepare(prototype, Matrix4x4.Identity) >= 2);
+            prototype.SetActive(false);
+            g.NextFrame();
+            int baked = g.Bakes!.Count;
+
+            Burst(new Node("Effect"));
+            for (int frame = 0; frame < 50; frame++)
+            {
+                g.NextFrame();
+                host.Step();
+                Assert.Equal(0, g.TrianglesDrawn);
+            }
+            Assert.Equal(baked, g.Bakes.Count);
+        }
+        finally
+        {
+            Engine.Graphics = NullGraphics.Instance;
+        }
+    }
+
+    [Theory]
     // A mark, and a picture large enough for the picture cache, which a baked texture spares making it then.
     [InlineData(200)]
     [InlineData(1000)]
