@@ -53,6 +53,9 @@ public static class UiSystem
     private static ulong _lastBelow;
     private static StillBackdrop? _lastBackdrop;
     private static bool _made, _shownAgain, _wasted;
+    // The window of a backdrop shown for the first time comes a frame after its picture: the frame that makes the
+    // picture draws the scene once more, and the window on top of that would make it twice as long as others.
+    private static bool _windowNextFrame;
     private static readonly LayerFingerprint BelowPrints = new();
     private static readonly CulledGraphics Culled = new();
     // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
@@ -99,6 +102,7 @@ public static class UiSystem
         EndWalk();
         _lastBelow = 0;
         _lastBackdrop = null;
+        _windowNextFrame = false;
         Registered.Clear();
         Ordered.Clear();
         Scissors.Clear();
@@ -198,6 +202,7 @@ public static class UiSystem
         {
             _shownAgain = true;
             _wasted = false;
+            _windowNextFrame = false;
         }
         else
         {
@@ -209,6 +214,7 @@ public static class UiSystem
                 EndWalk();
                 return;
             }
+            _windowNextFrame = !_made;
             _made = true;
             _shownAgain = false;
             Culled.Target = g;
@@ -301,7 +307,11 @@ public static class UiSystem
             {
                 // Above the backdrop, what comes before its children is in the kept picture; the nodes it lies under
                 // only keep their masks for it.
-                if (node == _backdrop) _reached = true;
+                if (node == _backdrop)
+                {
+                    _reached = true;
+                    if (_windowNextFrame) return;
+                }
                 else if (!Contains(node, _backdrop)) return;
                 DrawNodeContent(g, node, space, toScreen, alphaScale, ownLook: false);
                 return;

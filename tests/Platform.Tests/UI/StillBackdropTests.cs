@@ -106,9 +106,10 @@ public class StillBackdropTests
         });
         Assert.Equal(new[]
         {
-            // What the opaque panel hides is left out of the picture.
-            "[ world dim ] panel label",
+            // What the opaque panel hides is left out of the picture; the window itself comes with the next frame.
+            "[ world dim ]",
             "kept panel label",
+            // Made again under a window already shown, the window stays.
             "[ world hud dim ] panel label",
         }, frames);
     }
@@ -120,14 +121,14 @@ public class StillBackdropTests
         var open = Frames(4, (i, hud, _) => hud.Node.LocalPosition = new Vector3(-700 + 10 * i, 0, 0));
         Assert.Equal(new[]
         {
-            "[ world hud dim ] panel label",
+            "[ world hud dim ]",
             "world hud dim panel label",
             "world hud dim panel label",
             "world hud dim panel label",
         }, open);
         // Moving wholly behind the panel (inside its rounded corners) cannot show: the picture stays.
         var hidden = Frames(3, (i, hud, _) => hud.Node.LocalPosition = new Vector3(10 * i, 0, 0));
-        Assert.Equal(new[] { "[ world dim ] panel label", "kept panel label", "kept panel label" }, hidden);
+        Assert.Equal(new[] { "[ world dim ]", "kept panel label", "kept panel label" }, hidden);
     }
 
     [Fact]
