@@ -168,8 +168,9 @@ public static class UiSystem
     }
 
     /// <summary>
-    /// Shows what lies below the topmost still backdrop from the picture kept of it, made afresh once it has drawn the
-    /// same twice running, and holds the passes it stands for; else nothing happens and the frame is drawn as usual.
+    /// Shows what lies below the topmost still backdrop from the picture kept of it (made again when what lies below
+    /// draws something else) and holds the passes it stands for; when what lies below keeps moving, nothing happens and
+    /// the frame is drawn as usual.
     /// </summary>
     private static void DrawBackdrop(IGraphics g)
     {
