@@ -205,6 +205,8 @@ public static class Program
                 .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Where(IsPlainFileName).Select(f => Path.Combine(ContentPaths.Fonts, f)).ToList(),
         };
+        // Opening the window takes a while: meanwhile the first scene is read ahead on another thread.
+        var readAhead = SceneFile.ReadAhead(options.Scene);
         WindowHost host;
         try { host = new WindowHost(windowOptions); }
         catch (WindowHostException e)
@@ -220,6 +222,8 @@ public static class Program
         try
         {
             Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
+            // What was read ahead is used by the load: it waits for the rest rather than doing it twice.
+            readAhead.Wait();
             if (!LoadStartScene(options))
             {
                 ShowContentFault(host, options);

@@ -56,6 +56,16 @@ public static class SceneFile
         foreach (var root in TemplateReader.ReadSceneFile(file)) scene.Add(root);
     }
 
+    /// <summary>
+    /// Starts reading a scene file on a background thread, so that loading it later finds its types indexed and its
+    /// reading code compiled (for the time the window takes to open). Nothing of it is kept.
+    /// </summary>
+    public static Task ReadAhead(string name)
+    {
+        var file = ContentPaths.ScenePath(name);
+        return System.IO.File.Exists(file) ? Task.Run(() => TemplateReader.ReadAhead(file)) : Task.CompletedTask;
+    }
+
     /// <summary>Parses a scene file without loading it (content checks).</summary>
     public static IReadOnlyList<Node> Read(string file) => TemplateReader.ReadSceneFile(file);
 }

@@ -69,6 +69,40 @@ internal sealed class TemplateReader
         return reader._roots;
     }
 
+    /// <summary>
+    /// Reads a scene file, finds its component types and loads the drawings it names, without making anything of it:
+    /// run on another thread while the window opens, it leaves the type index built, the drawings read and tessellated
+    /// in the asset cache and the reading code compiled for the real load. Any fault is left for that load to report.
+    /// </summary>
+    public static void ReadAhead(string file)
+    {
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is not { } root) return;
+            var pending = new Stack<JsonNode>();
+            pending.Push(root);
+            while (pending.Count > 0)
+            {
+                switch (pending.Pop())
+                {
+                    case JsonObject o:
+                        if (o["type"] is JsonValue v && v.TryGetValue(out string? name) && name != null) TypeRegistry.Resolve(name, typeof(Component));
+                        if (o["asset"] is JsonValue assetValue && assetValue.TryGetValue(out string? asset) && asset != null && Resources.Exists<Drawing.Drawing>(asset))
+                            Resources.Load<Drawing.Drawing>(asset);
+                        foreach (var (_, child) in o) if (child != null) pending.Push(child);
+                        break;
+                    case JsonArray a:
+                        foreach (var child in a) if (child != null) pending.Push(child);
+                        break;
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // Only a loss of time: the load that follows reads the file again and reports what is wrong with it.
+        }
+    }
+
     private JsonNode? ParseRoot(string text)
     {
         try
