@@ -312,9 +312,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     /// <summary>Layers nest this deep at most; deeper groups are drawn directly.</summary>
     public const int MaxLayerDepth = 4;
 
-    /// <summary>A group's layer kept between frames, shown again while the group draws the same.</summary>
     /// <summary>
-    /// A group's kept layer. Made again, it is drawn into the other of two textures: the one shown last may still be
+    /// A group's layer kept between frames, shown again while the group draws the same. Made again, it is drawn into the other of two textures: the one shown last may still be
     /// read by the frame before, which a renderer working behind the program would have to finish first.
     /// </summary>
     private sealed class KeptLayer

@@ -57,8 +57,9 @@ public static class SceneFile
     }
 
     /// <summary>
-    /// Starts reading a scene file on a background thread, so that loading it later finds its types indexed and its
-    /// reading code compiled (for the time the window takes to open). Nothing of it is kept.
+    /// Starts reading a scene file on a background thread, so that loading it later finds its types indexed, its
+    /// drawings in the asset cache and its reading code compiled (for the time the window takes to open). No node of it
+    /// is made.
     /// </summary>
     public static Task ReadAhead(string name)
     {

@@ -78,7 +78,7 @@ internal sealed class TemplateReader
     {
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is not { } root) return;
+            if (JsonNode.Parse(File.ReadAllText(file), documentOptions: Reading) is not { } root) return;
             var pending = new Stack<JsonNode>();
             pending.Push(root);
             while (pending.Count > 0)
@@ -87,7 +87,8 @@ internal sealed class TemplateReader
                 {
                     case JsonObject o:
                         if (o["type"] is JsonValue v && v.TryGetValue(out string? name) && name != null) TypeRegistry.Resolve(name, typeof(Component));
-                        if (o["asset"] is JsonValue assetValue && assetValue.TryGetValue(out string? asset) && asset != null && Resources.Exists<Drawing.Drawing>(asset))
+                        // Not a drawing: nothing is found under that name and nothing happens.
+                        if (o["asset"] is JsonValue assetValue && assetValue.TryGetValue(out string? asset) && asset != null)
                             Resources.Load<Drawing.Drawing>(asset);
                         foreach (var (_, child) in o) if (child != null) pending.Push(child);
                         break;
@@ -103,11 +104,13 @@ internal sealed class TemplateReader
         }
     }
 
+    private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private JsonNode? ParseRoot(string text)
     {
         try
         {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonNode.Parse(text, documentOptions: Reading);
         }
         catch (JsonException e)
         {

@@ -248,9 +248,14 @@ public static class Engine
         {
             var (order, draw) = RenderPassList[i];
             if (order > _heldAfter && order < _heldBefore) continue;
-            try { draw(g); }
-            catch (Exception e) { Log.Exception(e, "Render pass"); }
+            RunPass(draw, g);
         }
+    }
+
+    private static void RunPass(Action<Rendering.IGraphics> draw, Rendering.IGraphics g)
+    {
+        try { draw(g); }
+        catch (Exception e) { Log.Exception(e, "Render pass"); }
     }
 
     // Passes a kept picture stands in for in this frame: those ordered between the two, both excluded.
@@ -277,8 +282,7 @@ public static class Engine
         {
             var (order, draw) = RenderPassList[i];
             if (order <= after || order >= before) continue;
-            try { draw(g); }
-            catch (Exception e) { Log.Exception(e, "Render pass"); }
+            RunPass(draw, g);
         }
     }
 

@@ -5,8 +5,8 @@ namespace Tollmere.Platform.UI;
 /// shown at full opacity on a screen canvas, its own look (the dim behind the window) and everything the frame draws
 /// before it (the world, the canvases below, the widgets ahead of it on its canvas) are kept as one picture on a
 /// backend that keeps layers, and shown again while they would draw the same; only the window's children are drawn
-/// afresh each frame. A scene that keeps moving is drawn as usual: a picture is made only after two frames running
-/// drew the same.
+/// afresh each frame. A scene that keeps moving is drawn as usual: after a picture that was not shown again, one is made
+/// only when two frames running drew the same.
 /// </summary>
 public sealed class StillBackdrop : Component
 {
@@ -60,9 +60,7 @@ public sealed class StillBackdrop : Component
     {
         for (var n = node; n != null; n = n.Parent)
         {
-            var comps = n.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is CanvasGroup { Enabled: true } group && group.Alpha < 0.999f) return false;
+            if (UiSystem.FadingGroup(n) is { Alpha: < 0.999f }) return false;
             if (n == canvasNode) return true;
         }
         return true;

@@ -52,7 +52,7 @@ public static class UiSystem
     // that was never shown again (what lies below keeps moving), one is made only of what draws the same twice running.
     private static ulong _lastBelow;
     private static StillBackdrop? _lastBackdrop;
-    private static bool _made, _shownAgain, _wasted;
+    private static bool _made, _shownAgain;
     // The window of a backdrop shown for the first time comes a frame after its picture: the frame that makes the
     // picture draws the scene once more, and the window on top of that would make it twice as long as others.
     private static bool _windowNextFrame;
@@ -102,7 +102,6 @@ public static class UiSystem
         EndWalk();
         _lastBelow = 0;
         _lastBackdrop = null;
-        _windowNextFrame = false;
         Registered.Clear();
         Ordered.Clear();
         Scissors.Clear();
@@ -165,6 +164,7 @@ public static class UiSystem
         _backdrop = null;
         _backdropCanvas = null;
         _reached = false;
+        _windowNextFrame = false;
     }
 
     /// <summary>
@@ -184,7 +184,7 @@ public static class UiSystem
         if (marker != _lastBackdrop)
         {
             _lastBackdrop = marker;
-            _made = _shownAgain = _wasted = false;
+            _made = _shownAgain = false;
             _lastBelow = 0;
         }
         _backdrop = marker.Node;
@@ -199,16 +199,12 @@ public static class UiSystem
             return;
         }
         int w = g.Width, h = g.Height;
-        if (g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f))
-        {
-            _shownAgain = true;
-            _wasted = false;
-            _windowNextFrame = false;
-        }
+        if (g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f)) _shownAgain = true;
         else
         {
-            if (_made && !_shownAgain) _wasted = true;
-            bool steady = !_wasted || below == _lastBelow;
+            // The last picture was never shown again: what lies below keeps moving.
+            bool wasted = _made && !_shownAgain;
+            bool steady = !wasted || below == _lastBelow;
             _lastBelow = below;
             if (!steady || !g.BeginLayer(0, 0, w, h, marker, below))
             {
@@ -399,11 +395,11 @@ public static class UiSystem
             _preparing = preparing;
         }
 
-        private void Add(ulong v) => _hash = (_hash ^ v) * 1099511628211UL + (_hash >> 29);
-
         /// <summary>What is drawn wholly within it is left out (empty: nothing is).</summary>
         public CoverBox Cover;
 
+        private void Add(ulong v) => _hash = (_hash ^ v) * 1099511628211UL + (_hash >> 29);
+        private void Add(Matrix3x2 m) { Add(m.M11); Add(m.M12); Add(m.M21); Add(m.M22); Add(m.M31); Add(m.M32); }
         private void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
         private void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
 
@@ -452,7 +448,7 @@ public static class UiSystem
             if (Cover.Hides(x, y, x + width, y + height)) return true;
             Add(9);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(content));
-            Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
+            Add(placement);
             Add((ulong)(uint)x << 32 | (uint)y); Add((ulong)(uint)width << 32 | (uint)height); Add(tint);
             return true;
         }
@@ -461,7 +457,7 @@ public static class UiSystem
             if (Cover.HidesDrawing(drawing, placement)) return true;
             Add(10);
             Add((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(drawing));
-            Add(placement.M11); Add(placement.M12); Add(placement.M21); Add(placement.M22); Add(placement.M31); Add(placement.M32);
+            Add(placement);
             Add(tint);
             return true;
         }
@@ -538,7 +534,7 @@ public static class UiSystem
         }
     }
 
-    private static CanvasGroup? FadingGroup(Node node)
+    internal static CanvasGroup? FadingGroup(Node node)
     {
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -551,7 +547,8 @@ public static class UiSystem
     private static bool GroupParts(IGraphics g, CanvasGroup group, Node node, in NodeSpace space, Matrix3x2 toScreen, out (int x, int y, int w, int h) bounds)
     {
         int frame = Time.FrameCount;
-        if (g.KeepsLayers && !_preparing && group.PartsFrame == frame)
+        // Found by the layer pass of this frame (the fingerprint of the picture below a backdrop looks again too).
+        if (!_preparing && group.PartsFrame == frame)
         {
             bounds = group.PartsBounds;
             return group.PartsOverlap;

@@ -202,25 +202,21 @@ public sealed class ParticleBurst : Renderer
     internal Matrix3x2 LargestDrawingToLocal() => Matrix3x2.CreateScale(LargestSize / (UnitsPerWorld <= 0 ? 100f : UnitsPerWorld));
 
     /// <summary>The largest a particle can be, in the units of <see cref="Size"/>.</summary>
-    internal float LargestSize
-    {
-        get
-        {
-            float most = 0;
-            foreach (var f in SizeOverLife) most = MathF.Max(most, f);
-            return MathF.Max(Size.X, Size.Y) * (SizeOverLife.Length == 0 ? 1 : most);
-        }
-    }
+    internal float LargestSize => MathF.Max(Size.X, Size.Y) * LifeScales().most;
 
     /// <summary>The smallest a particle can be while it shows, in the units of <see cref="Size"/> (0 when it grows from nothing).</summary>
-    internal float SmallestSize
+    internal float SmallestSize => MathF.Max(0f, MathF.Min(Size.X, Size.Y) * LifeScales().least);
+
+    private (float least, float most) LifeScales()
     {
-        get
+        if (SizeOverLife.Length == 0) return (1f, 1f);
+        float least = float.MaxValue, most = 0f;
+        foreach (var f in SizeOverLife)
         {
-            float least = SizeOverLife.Length == 0 ? 1 : float.MaxValue;
-            foreach (var f in SizeOverLife) least = MathF.Min(least, f);
-            return MathF.Max(0f, MathF.Min(Size.X, Size.Y) * least);
+            least = MathF.Min(least, f);
+            most = MathF.Max(most, f);
         }
+        return (least, most);
     }
 
     /// <summary>Vertices gathered before a batch is sent: enough for most bursts in one call, small enough to keep.</summary>

@@ -14,7 +14,7 @@ public static class WorldRenderPass
     public const int Order = 0;
     public const int ClearOrder = -1000;
 
-    internal struct Entry
+    private struct Entry
     {
         public Renderer Renderer;
         public Matrix3x2 World;
@@ -96,7 +96,7 @@ public static class WorldRenderPass
     }
 
     /// <summary>Sorts the first <paramref name="count"/> entries by <see cref="Compare"/>: insertion sort for short runs, merged bottom up.</summary>
-    internal static void Sort(Entry[] items, Entry[] scratch, int count)
+    private static void Sort(Entry[] items, Entry[] scratch, int count)
     {
         const int Run = 16;
         for (int start = 0; start < count; start += Run)

@@ -6,27 +6,15 @@ namespace Platform.Tests.Audio;
 
 public sealed class AudioClipLoadingTests : IDisposable
 {
-    private readonly string _oldRoot = ContentPaths.Root;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "tollmere-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Content.TempContentRoot _content = new("audio", Path.Combine("Resources", "Sound", "Etc"));
+    private string Root => _content.Root;
 
-    public AudioClipLoadingTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_root, "Resources", "Sound", "Etc"));
-        ContentPaths.Root = _root;
-        Resources.Unload();
-    }
-
-    public void Dispose()
-    {
-        ContentPaths.Root = _oldRoot;
-        Resources.Unload();
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void LoadsAWaveByResourcePathWithItsLength()
     {
-        File.WriteAllBytes(Path.Combine(_root, "Resources", "Sound", "Etc", "Click.wav"),
+        File.WriteAllBytes(Path.Combine(Root, "Resources", "Sound", "Etc", "Click.wav"),
             WavBuilder.Build(1, 2, 22050, 16, new byte[22050 * 4 / 2]));
         var clip = Resources.Load<AudioClip>("Sound/Etc/Click");
         Assert.NotNull(clip);
@@ -38,7 +26,7 @@ public sealed class AudioClipLoadingTests : IDisposable
     [Fact]
     public void ABrokenSoundFileIsAContentErrorNamingTheFile()
     {
-        File.WriteAllText(Path.Combine(_root, "Resources", "Sound", "Etc", "Bad.wav"), "not audio");
+        File.WriteAllText(Path.Combine(Root, "Resources", "Sound", "Etc", "Bad.wav"), "not audio");
         var e = Assert.Throws<ContentException>(() => Resources.Load<AudioClip>("Sound/Etc/Bad"));
         Assert.Contains("Bad.wav", e.Message);
         Assert.Contains("RIFF", e.Message);

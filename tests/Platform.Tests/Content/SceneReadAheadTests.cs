@@ -7,8 +7,8 @@ namespace Platform.Tests.Content;
 
 public sealed class SceneReadAheadTests : IDisposable
 {
-    private readonly string _oldRoot = ContentPaths.Root;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "tollmere-readahead-" + Guid.NewGuid().ToString("N"));
+    private readonly TempContentRoot _content = new("readahead", Path.Combine("Resources", "Art"), "Scenes");
+    private string Root => _content.Root;
 
     private const string Square = """{"shapes": [{"type": "rect", "rect": [0, 0, 10, 10], "fill": "#ff0000"}]}""";
 
@@ -19,20 +19,7 @@ public sealed class SceneReadAheadTests : IDisposable
 
     private static string Scene(string asset) => SceneText.Replace("ASSET", asset);
 
-    public SceneReadAheadTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_root, "Resources", "Art"));
-        Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
-        ContentPaths.Root = _root;
-        Resources.Unload();
-    }
-
-    public void Dispose()
-    {
-        ContentPaths.Root = _oldRoot;
-        Resources.Unload();
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => _content.Dispose();
 
     // The program waits for the reading ahead in the same way before it loads the scene; the reading needs no thread of
     // the engine, so the wait cannot deadlock.
@@ -43,12 +30,12 @@ public sealed class SceneReadAheadTests : IDisposable
     [Fact]
     public void AScenesDrawingsReadAheadAreTheOnesItsLoadUses()
     {
-        File.WriteAllText(Path.Combine(_root, "Resources", "Art", "Square.drawing.json"), Square);
-        File.WriteAllText(Path.Combine(_root, "Scenes", "Start.json"), Scene("Art/Square"));
+        File.WriteAllText(Path.Combine(Root, "Resources", "Art", "Square.drawing.json"), Square);
+        File.WriteAllText(Path.Combine(Root, "Scenes", "Start.json"), Scene("Art/Square"));
         _ = new HeadlessHost();
         ReadAhead();
         // Gone from the disk, the drawing can only come from what was read ahead.
-        File.Delete(Path.Combine(_root, "Resources", "Art", "Square.drawing.json"));
+        File.Delete(Path.Combine(Root, "Resources", "Art", "Square.drawing.json"));
         Engine.LoadScene("Start");
         var image = Engine.FindAll<Tollmere.Platform.UI.Image>().Single();
         Assert.Equal(10f, image.Drawing!.Bounds.Width);
@@ -61,8 +48,8 @@ public sealed class SceneReadAheadTests : IDisposable
     [InlineData(null, Square, false)]
     public void ReadingAheadLeavesEveryFaultToTheLoad(string? sceneText, string drawingText, bool sceneExists)
     {
-        File.WriteAllText(Path.Combine(_root, "Resources", "Art", "Square.drawing.json"), drawingText);
-        if (sceneExists) File.WriteAllText(Path.Combine(_root, "Scenes", "Start.json"), sceneText ?? Scene("Art/Square"));
+        File.WriteAllText(Path.Combine(Root, "Resources", "Art", "Square.drawing.json"), drawingText);
+        if (sceneExists) File.WriteAllText(Path.Combine(Root, "Scenes", "Start.json"), sceneText ?? Scene("Art/Square"));
         _ = new HeadlessHost();
         ReadAhead();
         Assert.Throws<ContentException>(() => Engine.LoadScene("Start"));

@@ -161,7 +161,35 @@ public class DrawingBakeTests
     }
 
     [Fact]
-    public void AHierarchyPreparedBeforeItAppearsDrawsFromTexturesInItsFirstFrame()
+    public void AHierarchyPreparedBeforeItAppearsDrawsFromTexturesInItsFirstFrame() => InAWorld((host, g) =>
+    {
+        // As a template's prototype: a visitor put at 2.5 times its size, a limb turned and a little smaller.
+        var prototype = new Node("Visitor");
+        var limb = new Node("Limb");
+        limb.SetParent(prototype, worldPositionStays: false);
+        limb.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        limb.AddComponent<DrawingRenderer>().Drawing = Figure;
+        prototype.AddComponent<DrawingRenderer>().Drawing = Figure;
+        Assert.Equal(2, BakePreparation.Prepare(prototype, Matrix4x4.CreateScale(2.5f)));
+        prototype.SetActive(false);
+
+        var visitor = new Node("Visitor");
+        var arm = new Node("Limb");
+        arm.SetParent(visitor, worldPositionStays: false);
+        arm.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        // The animation has grown the limb a little past the prepared size and turned it further.
+        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.5f);
+        arm.AddComponent<DrawingRenderer>().Drawing = Figure;
+        visitor.AddComponent<DrawingRenderer>().Drawing = Figure;
+        visitor.LocalScale = new Vector3(2.7f, 2.7f, 1);
+        g.NextFrame();
+        host.Step();
+        Assert.Equal((2, 0), (g.QuadsDrawn, g.TrianglesDrawn));
+    });
+
+    /// <summary>A world with a camera on a 480x270 target that bakes, for one test.</summary>
+    private static void InAWorld(Action<HeadlessHost, Raster> test)
     {
         var host = new HeadlessHost();
         var g = new Raster(480, 270) { UseBakes = true };
@@ -170,29 +198,7 @@ public class DrawingBakeTests
         try
         {
             new Node("Camera").AddComponent<Camera>();
-            // As a template's prototype: a visitor put at 2.5 times its size, a limb turned and a little smaller.
-            var prototype = new Node("Visitor");
-            var limb = new Node("Limb");
-            limb.SetParent(prototype, worldPositionStays: false);
-            limb.LocalScale = new Vector3(0.9f, 0.9f, 1);
-            limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-            limb.AddComponent<DrawingRenderer>().Drawing = Figure;
-            prototype.AddComponent<DrawingRenderer>().Drawing = Figure;
-            Assert.Equal(2, BakePreparation.Prepare(prototype, Matrix4x4.CreateScale(2.5f)));
-            prototype.SetActive(false);
-
-            var visitor = new Node("Visitor");
-            var arm = new Node("Limb");
-            arm.SetParent(visitor, worldPositionStays: false);
-            arm.LocalScale = new Vector3(0.9f, 0.9f, 1);
-            // The animation has grown the limb a little past the prepared size and turned it further.
-            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.5f);
-            arm.AddComponent<DrawingRenderer>().Drawing = Figure;
-            visitor.AddComponent<DrawingRenderer>().Drawing = Figure;
-            visitor.LocalScale = new Vector3(2.7f, 2.7f, 1);
-            g.NextFrame();
-            host.Step();
-            Assert.Equal((2, 0), (g.QuadsDrawn, g.TrianglesDrawn));
+            test(host, g);
         }
         finally
         {
@@ -204,47 +210,35 @@ public class DrawingBakeTests
     // A ring growing from a fifth of its size, and a glow (the puff, no drawing of its own) growing from nothing.
     [InlineData(true, 0.2f)]
     [InlineData(false, 0f)]
-    public void AGrowingParticlePreparedAheadNeitherBakesNorDrawsTrianglesWhileItGrows(bool ownDrawing, float from)
+    public void AGrowingParticlePreparedAheadNeitherBakesNorDrawsTrianglesWhileItGrows(bool ownDrawing, float from) => InAWorld((host, g) =>
     {
-        var host = new HeadlessHost();
-        var g = new Raster(480, 270) { UseBakes = true };
-        Engine.Graphics = g;
-        Engine.CreateScene("World");
-        try
+        ParticleBurst Burst(Node n)
         {
-            new Node("Camera").AddComponent<Camera>();
-            ParticleBurst Burst(Node n)
-            {
-                var b = n.AddComponent<ParticleBurst>();
-                b.Drawing = ownDrawing ? Figure : null;
-                b.Count = 1;
-                b.Lifetime = new Vector2(1f, 1f);
-                b.Speed = Vector2.Zero;
-                b.Size = new Vector2(5f, 5f);
-                b.SizeOverLife = new[] { from, 1f, 1.15f };
-                return b;
-            }
-            var prototype = new Node("Effect");
-            Burst(prototype);
-            Assert.True(BakePreparation.Prepare(prototype, Matrix4x4.Identity) >= 2);
-            prototype.SetActive(false);
-            g.NextFrame();
-            int baked = g.Bakes!.Count;
+            var b = n.AddComponent<ParticleBurst>();
+            b.Drawing = ownDrawing ? Figure : null;
+            b.Count = 1;
+            b.Lifetime = new Vector2(1f, 1f);
+            b.Speed = Vector2.Zero;
+            b.Size = new Vector2(5f, 5f);
+            b.SizeOverLife = new[] { from, 1f, 1.15f };
+            return b;
+        }
+        var prototype = new Node("Effect");
+        Burst(prototype);
+        Assert.True(BakePreparation.Prepare(prototype, Matrix4x4.Identity) >= 2);
+        prototype.SetActive(false);
+        g.NextFrame();
+        int baked = g.Bakes!.Count;
 
-            Burst(new Node("Effect"));
-            for (int frame = 0; frame < 50; frame++)
-            {
-                g.NextFrame();
-                host.Step();
-                Assert.Equal(0, g.TrianglesDrawn);
-            }
-            Assert.Equal(baked, g.Bakes.Count);
-        }
-        finally
+        Burst(new Node("Effect"));
+        for (int frame = 0; frame < 50; frame++)
         {
-            Engine.Graphics = NullGraphics.Instance;
+            g.NextFrame();
+            host.Step();
+            Assert.Equal(0, g.TrianglesDrawn);
         }
-    }
+        Assert.Equal(baked, g.Bakes.Count);
+    });
 
     [Theory]
     // A mark, and a picture large enough for the picture cache, which a baked texture spares making it then.
