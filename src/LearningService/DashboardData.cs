@@ -21,13 +21,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     public const int LevelsPerStage = 5;
     public const int ChartDays = 14;
 
-    public static int StarsOf(double rightShare) => (rightShare * 100) switch
-    {
-        < 10 => 0,
-        < 30 => 1,
-        < 70 => 2,
-        _ => 3,
-    };
+    public static int StarsOf(double rightShare) => Tollmere.Rules.StarRule.StarsOfPercent(rightShare * 100);
 
     public TimeZoneInfo Zone => options.ClosingTimeZone ?? TimeZoneInfo.Local;
 

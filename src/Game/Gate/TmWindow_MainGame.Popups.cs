@@ -1,3 +1,4 @@
+using Tollmere.Rules;
 using System.Collections;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
@@ -100,13 +101,6 @@ public partial class TmWindow_MainGame
         Popup_Retry.Root?.SetActive(true);
     }
 
-    /// <summary>Right judgements, in per cent of the level's visitors, below which the level counts as failed.</summary>
-    public const float FailBelowPercent = 10f;
-    /// <summary>Right judgements, in per cent, from which the result shows two stars (below: one).</summary>
-    public const float TwoStarsFromPercent = 30f;
-    /// <summary>Right judgements, in per cent, from which the result shows three stars.</summary>
-    public const float ThreeStarsFromPercent = 70f;
-
     public void RetryPopupSetting()
     {
         Popup_Retry.Icon_Success?.SetActive(false);
@@ -117,9 +111,8 @@ public partial class TmWindow_MainGame
         ShownFailIcon = false;
 
         var level = TmStageGameLevel.Instance;
-        float visitors = level?.SettingActors.Length ?? 0;
-        float rate = (level?.Total_JudgementSuccess ?? 0) / visitors * 100f;
-        if (rate < FailBelowPercent)
+        int stars = StarRule.Stars(level?.Total_JudgementSuccess ?? 0, level?.SettingActors.Length ?? 0);
+        if (stars == 0)
         {
             Popup_Retry.Icon_Fail?.SetActive(true);
             Popup_Retry.Fail_Flare?.SetActive(true);
@@ -127,7 +120,6 @@ public partial class TmWindow_MainGame
             return;
         }
         Popup_Retry.Icon_Success?.SetActive(true);
-        int stars = rate >= ThreeStarsFromPercent ? 3 : rate >= TwoStarsFromPercent ? 2 : 1;
         for (int i = 0; i < stars && i < Popup_Retry.Stars.Length; i++) Popup_Retry.Stars[i]?.Node.SetActive(true);
         ShownStars = stars;
     }
