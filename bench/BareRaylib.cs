@@ -16,7 +16,7 @@ public static class BareRaylib
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
         string font = args.Length > 1 ? args[1] : Path.Combine(FindContent(), "Fonts", "NanumSquareRoundB.ttf");
-        const string line = "다음 문장의 높임표현이 올바른지 O, X로 답하시오.";
+        const string line = "다음 문장의 높임 표현이 올바른지 O, X로 답하시오.";
 
         var started = Process.GetCurrentProcess().StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -287,10 +287,10 @@ public partial class TmWindow_MainGame : VWindow_base
 
     private static readonly string[] Keywords =
     {
-        "높임표현", "올바른지", "옳고 그름", "먼저", "기본형", "띄어쓰기", "올바른", "대화예절", "대화 예절", "바른지", "호응 관계",
-        "O", "X", "바르게", "우리 말 표현", "줄임 말 표현", "속담의 뜻", "속담", "추론", "관용표현", "낱말의 뜻",
-        // The kinds added to the question bank later.
-        "표준 발음", "문장 부호", "흉내 내는 말", "표준어", "낱말 관계", "낱말의 갈래", "외래어 표기",
+        "높임 표현", "올바른지", "옳고 그름", "먼저", "기본형", "띄어쓰기", "올바른", "대화 예절", "바른지", "호응 관계",
+        "O", "X", "바르게", "우리말 표현", "줄임말", "속담의 뜻", "속담", "추론", "관용 표현", "낱말의 뜻",
+        // The kinds added to the question bank later: every kind's header names its kind in colour.
+        "맞춤법", "표준 발음", "문장 부호", "흉내 내는 말", "표준어", "낱말 관계", "낱말의 갈래", "외래어 표기",
     };
 
     /// <summary>Colours the keywords (nested where one contains another) and shows spaces in spacing questions.</summary>

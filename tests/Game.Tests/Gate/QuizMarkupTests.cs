@@ -14,6 +14,9 @@ public class QuizMarkupTests
         "다음 문장에 <color=red>흉내 내는 말</color>이 <color=red>바르게</color> 쓰였는지#비가 주룩주룩 내린다.")]
     [InlineData("표준 발음 문장 부호 표준어 낱말 관계 낱말의 갈래 외래어 표기",
         "<color=red>표준 발음</color> <color=red>문장 부호</color> <color=red>표준어</color> <color=red>낱말 관계</color> <color=red>낱말의 갈래</color> <color=red>외래어 표기</color>")]
+    [InlineData("다음 문장의 높임 표현이#다음 관용 표현의 뜻이#다음 문장의 맞춤법이#다음 줄임말이",
+        "다음 문장의 <color=red>높임 표현</color>이#다음 <color=red>관용 표현</color>의 뜻이#다음 문장의 <color=red>맞춤법</color>이#다음 <color=red>줄임말</color>이")]
+    [InlineData("높임표현 관용표현 대화예절", "높임표현 관용표현 대화예절")]
     [InlineData("평범한 문장", "평범한 문장")]
     public void KeywordsAreColouredAndSpacingIsShown(string question, string expected)
     {
