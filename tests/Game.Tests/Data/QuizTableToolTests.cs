@@ -1,5 +1,6 @@
 using System.Text.Json;
 using QuizTable;
+using Tollmere.Rules.Questions;
 using Vell;
 using Vell.Tollmere;
 using Xunit;

@@ -1,9 +1,6 @@
-namespace QuizTable;
+namespace Tollmere.Rules.Questions;
 
-/// <summary>One kind of question: its type code, its title and the headers its questions may use.</summary>
-public sealed record QuizKind(int Type, string Title, params string[] Headers);
-
-/// <summary>The kinds of question the workbook knows. A row's type, title and header must agree with one of them.</summary>
+/// <summary>The kinds of question the bank knows. A question's type, title and header must agree with one of them.</summary>
 public static class QuizKinds
 {
     public static IReadOnlyList<QuizKind> All { get; } =
