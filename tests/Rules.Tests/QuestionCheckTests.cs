@@ -5,9 +5,9 @@ namespace Rules.Tests;
 
 public class QuestionCheckTests
 {
-    private const string Header = "다음 문장의 높임표현이 올바른지 O, X로 답하시오.";
+    private const string Header = "다음 문장의 높임 표현이 올바른지 O, X로 답하시오.";
 
-    private static QuestionRow Good => new("", "4", "2", "2", "높임표현", Header + "#할머니께서 진지를 드신다.", "", "'드시다'는 '먹다'의 높임말이에요.", "0");
+    private static QuestionRow Good => new("", "4", "2", "2", "높임 표현", Header + "#할머니께서 진지를 드신다.", "", "'드시다'는 '먹다'의 높임말이에요.", "0");
 
     public static TheoryData<QuestionRow, QuestionFault, int> Faults => new()
     {
