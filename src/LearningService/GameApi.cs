@@ -16,6 +16,8 @@ public sealed partial class GameApi(
     PlayTimeStore playTime,
     JudgementStore judgementStore,
     LoginThrottle throttle,
+    RenewalTokenStore renewals,
+    ServiceIdentity identity,
     PasswordHasher hasher,
     ServiceClock clock,
     ILogger<GameApi> log)
@@ -33,13 +35,15 @@ public sealed partial class GameApi(
         api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/judgements", (HttpContext c, GameApi g) => g.Handle(c, g.SaveJudgements)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/renew", (HttpContext c, GameApi g) => g.Handle(c, g.Renew)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/logout", (HttpContext c, GameApi g) => g.Handle(c, g.Logout)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
     private async Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
-        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements"))
+        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements", "deviceId", "renewToken"))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         return handler(context, form);
     }
@@ -92,12 +96,71 @@ public sealed partial class GameApi(
 
         sessions.PruneExpired(now - IdleMs);
         throttle.Prune(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
+        log.LogInformation("User {UserNo} logged in", account.UserNo);
+        return NewSession(context, account, form, now);
+    }
+
+    /// <summary>
+    /// A session for a pupil who has proved who they are (password or renewal token): its id in the reply and the
+    /// cookie, the service's id, and for a pupil's own account on a game that names its computer the next renewal token.
+    /// </summary>
+    private IResult NewSession(HttpContext context, Account account, GameForm form, long now)
+    {
         var uuid = SessionIds.NewId();
         sessions.Create(account.UserNo, SessionIds.HashOf(uuid), now);
         SetSessionCookie(context, uuid);
-        log.LogInformation("User {UserNo} logged in", account.UserNo);
-        return GameReply.Ok(new Dictionary<string, object?> { ["uuid"] = uuid });
+        var data = new Dictionary<string, object?> { ["uuid"] = uuid, ["serviceId"] = identity.Id };
+        if (!account.IsGuest && DeviceId(form) is { } device)
+            data["renewToken"] = renewals.Issue(account.UserNo, device, now, (long)options.RenewalLifetime.TotalMilliseconds);
+        return GameReply.Ok(data);
     }
+
+    /// <summary>
+    /// Logs the pupil in again with the renewal token the last login or renewal gave this computer, after the session
+    /// lapsed. The token is used up; the reply carries the next one.
+    /// </summary>
+    private IResult Renew(HttpContext context, GameForm form)
+    {
+        if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
+        var token = form.Text("renewToken");
+        var device = DeviceId(form);
+        var now = NowMs;
+        var userNo = token.Length is >= 32 and <= 256 && device != null ? renewals.Redeem(token, device, now) : null;
+        var account = userNo is { } no ? accounts.FindByUserNo(no) : null;
+        if (account == null || account.IsGuest)
+        {
+            log.LogInformation("Refused a session renewal");
+            return SessionRefused();
+        }
+        log.LogInformation("User {UserNo} renewed the session", account.UserNo);
+        return NewSession(context, account, form, now);
+    }
+
+    /// <summary>Ends the session and this computer's renewal token; answered the same whether or not they were live.</summary>
+    private IResult Logout(HttpContext context, GameForm form)
+    {
+        if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
+        var uuid = form.Text("uuid");
+        if (uuid.Length is > 0 and <= 256) sessions.End(SessionIds.HashOf(uuid));
+        var token = form.Text("renewToken");
+        if (token.Length is > 0 and <= 256) renewals.Revoke(token);
+        context.Response.Cookies.Delete(SessionCookie, new CookieOptions { Path = "/api/game", Secure = context.Request.IsHttps, HttpOnly = true, SameSite = SameSiteMode.Strict });
+        return GameReply.Ok(new Dictionary<string, object?>());
+    }
+
+    /// <summary>The game's id of the computer it runs on, when the form carries a well-formed one.</summary>
+    private static string? DeviceId(GameForm form)
+    {
+        var text = form.Text("deviceId");
+        return DeviceIdPattern().IsMatch(text) ? text : null;
+    }
+
+    /// <summary>A refusal for want of a live session: the game may renew its session and send again.</summary>
+    private static IResult SessionRefused() =>
+        GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession, new Dictionary<string, object?> { ["reason"] = SessionReason });
+
+    /// <summary>The "reason" of a refusal for want of a live session.</summary>
+    public const string SessionReason = "session";
 
     private IResult Refuse(string password, string error)
     {
@@ -112,7 +175,7 @@ public sealed partial class GameApi(
         var now = NowMs;
         var session = FindSession(uuid, now);
         var account = session == null ? null : accounts.FindByUserNo(session.UserNo);
-        if (session == null || account == null) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
+        if (session == null || account == null) return SessionRefused();
 
         sessions.MarkInfo(session.SessionId, now);
         SetSessionCookie(context, uuid);
@@ -125,6 +188,7 @@ public sealed partial class GameApi(
             ["uuid"] = uuid,
             ["isGuest"] = account.IsGuest,
             ["name"] = account.Name,
+            ["serviceId"] = identity.Id,
             // Asks the game to send each finished level's judgements as well.
             ["features"] = new[] { "judgements" },
         };
@@ -147,7 +211,7 @@ public sealed partial class GameApi(
         level = default;
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         var session = CookieSession(context, now);
-        if (session is not { InfoMs: not null }) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
+        if (session is not { InfoMs: not null }) return SessionRefused();
         var found = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
         if (found == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
         if (found.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
@@ -178,6 +242,7 @@ public sealed partial class GameApi(
             ["stageNum"] = record.Stage,
             ["level"] = record.Level,
             ["finishedAt"] = Timestamps.Format(record.FinishedMs),
+            ["reportId"] = reportId,
         });
     }
 
@@ -191,7 +256,7 @@ public sealed partial class GameApi(
         var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now);
         if (added) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
             account.UserNo, judgements.Count, level.Grade, level.Stage, level.Level);
-        return GameReply.Ok(new Dictionary<string, object?>());
+        return GameReply.Ok(new Dictionary<string, object?> { ["reportId"] = reportId });
     }
 
     private IResult GameOver(HttpContext context, GameForm form)
@@ -209,16 +274,18 @@ public sealed partial class GameApi(
                 ["creditedSeconds"] = 0,
                 ["playSeconds"] = 0,
                 ["reportedAt"] = Timestamps.Format(now),
+                ["reportId"] = reportId,
             });
         }
         if (session == null || form.Number("userNo") != session.UserNo || CookieSession(context, now)?.SessionId != session.SessionId)
-            return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
+            return SessionRefused();
         var report = playTime.RecordReport(session.SessionId, session.UserNo, now, (long)options.MaxReportGap.TotalMilliseconds, reportId);
         return GameReply.Ok(new Dictionary<string, object?>
         {
             ["creditedSeconds"] = report.CreditedMs / 1000,
             ["playSeconds"] = report.SessionPlayMs / 1000,
             ["reportedAt"] = Timestamps.Format(now),
+            ["reportId"] = reportId,
         });
     }
 
@@ -249,4 +316,7 @@ public sealed partial class GameApi(
 
     [GeneratedRegex("^[A-Za-z0-9_-]{8,64}$")]
     private static partial Regex ReportIdPattern();
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{16,128}$")]
+    private static partial Regex DeviceIdPattern();
 }

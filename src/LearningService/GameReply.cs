@@ -29,8 +29,12 @@ public static class GameReply
         return Results.Json(body, Json);
     }
 
-    public static IResult Error(int code, string error) =>
-        Results.Json(new Dictionary<string, object?> { ["code"] = code, ["error"] = error, ["data"] = null }, Json);
+    public static IResult Error(int code, string error, IEnumerable<KeyValuePair<string, object?>>? topLevel = null)
+    {
+        var body = new Dictionary<string, object?> { ["code"] = code, ["error"] = error, ["data"] = null };
+        if (topLevel != null) foreach (var (k, v) in topLevel) body[k] = v;
+        return Results.Json(body, Json);
+    }
 
     /// <summary>Body of an HTTP error status (unknown path, wrong method, unreadable body, server fault).</summary>
     public static object HttpError(int status, string path, ServiceClock clock) => new Dictionary<string, object?>

@@ -443,6 +443,22 @@ public sealed partial class LearningDatabase : IDisposable
             PRIMARY KEY (login_key, address)
         );
         """,
+        // What the service is, kept in the database (its id survives a move to another address), and the renewal
+        // tokens that let a game log its pupil in again after the session lapsed.
+        """
+        CREATE TABLE service_meta (
+            name           TEXT    PRIMARY KEY,
+            value          TEXT    NOT NULL
+        );
+        CREATE TABLE renewal_tokens (
+            token_hash     TEXT    PRIMARY KEY,
+            user_no        INTEGER NOT NULL REFERENCES accounts(user_no),
+            device_hash    TEXT    NOT NULL,
+            created_at     INTEGER NOT NULL,
+            expires_at     INTEGER NOT NULL
+        );
+        CREATE INDEX ix_renewal_tokens_user ON renewal_tokens(user_no, device_hash);
+        """,
     ];
 
     // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
@@ -555,6 +571,20 @@ public sealed partial class LearningDatabase : IDisposable
             last_at        bigint  NOT NULL,
             PRIMARY KEY (login_key, address)
         );
+        """,
+        """
+        CREATE TABLE service_meta (
+            name           text    PRIMARY KEY,
+            value          text    NOT NULL
+        );
+        CREATE TABLE renewal_tokens (
+            token_hash     text    PRIMARY KEY,
+            user_no        bigint  NOT NULL REFERENCES accounts(user_no),
+            device_hash    text    NOT NULL,
+            created_at     bigint  NOT NULL,
+            expires_at     bigint  NOT NULL
+        );
+        CREATE INDEX ix_renewal_tokens_user ON renewal_tokens(user_no, device_hash);
         """,
     ];
 }

@@ -65,6 +65,8 @@ public static class LearningServiceApp
         services.AddSingleton(new PasswordHasher(options.Pbkdf2Iterations));
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
+        services.AddSingleton<RenewalTokenStore>();
+        services.AddSingleton<ServiceIdentity>();
         services.AddSingleton<ProgressStore>();
         services.AddSingleton<PlayTimeStore>();
         services.AddSingleton<AccountSeeder>();

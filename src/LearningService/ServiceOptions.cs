@@ -22,6 +22,8 @@ public sealed class ServiceOptions
     public ClosingWindow? ClosingWindow { get; init; }
     public TimeZoneInfo? ClosingTimeZone { get; init; }
     public TimeSpan SessionIdle { get; init; } = TimeSpan.FromMinutes(60);
+    /// <summary>How long a game's renewal token lasts unused (Sessions:RenewalDays).</summary>
+    public TimeSpan RenewalLifetime { get; init; } = TimeSpan.FromDays(30);
     public int MaxLoginFailures { get; init; } = 5;
     public TimeSpan FirstLoginDelay { get; init; } = TimeSpan.FromSeconds(30);
     public TimeSpan LockoutTime { get; init; } = TimeSpan.FromMinutes(5);
@@ -76,6 +78,7 @@ public sealed class ServiceOptions
             ClosingWindow = ClosingWindow.FromSettings(config["ClosingWindow:Start"], config["ClosingWindow:End"]),
             ClosingTimeZone = ReadTimeZone(config, "ClosingWindow:TimeZone"),
             SessionIdle = TimeSpan.FromMinutes(ReadInt(config, "Sessions:IdleMinutes", 60, 1, 7 * 24 * 60)),
+            RenewalLifetime = TimeSpan.FromDays(ReadInt(config, "Sessions:RenewalDays", 30, 1, 365)),
             MaxLoginFailures = ReadInt(config, "Login:MaxFailures", 5, 0, 1000),
             FirstLoginDelay = TimeSpan.FromSeconds(ReadInt(config, "Login:FirstDelaySeconds", 30, 1, 3600)),
             LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),

@@ -42,6 +42,10 @@ public sealed class SessionStore(LearningDatabase db)
             ("$now", nowMs), ("$id", sessionId));
     }
 
+    /// <summary>Ends a session at once (a logout): it is no longer live; its play time stays.</summary>
+    public void End(string tokenHash) =>
+        db.Write("UPDATE sessions SET last_seen_at = -1 WHERE token_hash = $hash;", ("$hash", tokenHash));
+
     /// <summary>Deletes sessions without a request since <paramref name="beforeMs"/>; their play time stays in the reports.</summary>
     public int PruneExpired(long beforeMs)
     {
