@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tollmere.Platform;
-using Tollmere.Platform.Content;
 using Tollmere.Platform.UI;
 using Tollmere.Platform.World;
 

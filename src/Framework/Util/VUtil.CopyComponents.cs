@@ -1,5 +1,4 @@
 using Tollmere.Platform;
-using Tollmere.Platform.Content;
 
 namespace Vell;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 
-using Tollmere.Platform.Content;
 
 namespace Tollmere.Platform;
 

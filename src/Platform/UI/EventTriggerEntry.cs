@@ -1,4 +1,3 @@
-using Tollmere.Platform.Content;
 
 namespace Tollmere.Platform.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollmere.Platform.Content;
 
 namespace Tollmere.Platform.UI;
 

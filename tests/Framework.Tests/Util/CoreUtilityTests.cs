@@ -1,6 +1,5 @@
 using Framework.Tests.Core;
 using Tollmere.Platform;
-using Tollmere.Platform.Content;
 using Vell;
 using Xunit;
 

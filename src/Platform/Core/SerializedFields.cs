@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tollmere.Platform.Content;
+namespace Tollmere.Platform;
 
 /// <summary>The fields of a type that templates set and cloning copies: public instance fields and [SerializeField] ones.</summary>
 public static class SerializedFields

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tollmere.Platform.Content;
+namespace Tollmere.Platform;
 
 /// <summary>One stored call: a method of a component, by name, with an optional argument.</summary>
 public sealed class PersistentCall

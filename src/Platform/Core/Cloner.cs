@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Tollmere.Platform.Content;
+namespace Tollmere.Platform;
 
 /// <summary>
 /// Copies node hierarchies: nodes, components and their serialized fields. References to nodes and components inside
