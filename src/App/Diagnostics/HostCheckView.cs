@@ -143,7 +143,22 @@ public sealed class HostCheckView : Component
         var file = Path.Combine(Path.GetTempPath(), $"tollmere-hostcheck-{Environment.ProcessId}.png");
         try
         {
-            File.WriteAllBytes(file, Tollmere.Authoring.Png.Encode(n, n, px, alpha: true, System.IO.Compression.CompressionLevel.Optimal));
+            // The badge goes through a PNG file so that it is loaded the way every texture of the game is.
+            var image = Raylib_cs.Raylib.GenImageColor(n, n, new Raylib_cs.Color(0, 0, 0, 0));
+            try
+            {
+                for (int y = 0; y < n; y++)
+                    for (int x = 0; x < n; x++)
+                    {
+                        int i = (y * n + x) * 4;
+                        Raylib_cs.Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(px[i], px[i + 1], px[i + 2], px[i + 3]));
+                    }
+                if (!Raylib_cs.Raylib.ExportImage(image, file)) return null;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
             return g.LoadTexture(file);
         }
         finally
