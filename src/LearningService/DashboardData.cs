@@ -45,7 +45,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     {
         var week = WeekStartMs();
         var cleared = Cleared(classNo, null);
-        var stars = judgements.BestRates(classNo, null).ToLookup(r => r.UserNo);
+        var stars = BestStars(judgements.Attempts(classNo, null)).ToLookup(r => r.UserNo);
         using var connection = db.Open();
         var last = new Dictionary<long, long>();
         var weekMs = new Dictionary<long, long>();
@@ -78,7 +78,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             var cells = Enumerable.Range(1, Stages).Select(stage => new StageCell(
                 stage,
                 mine.Where(c => c.Grade == grade && c.Stage == stage).Select(c => c.Level).Distinct().Count(),
-                rates.Where(r => r.Stage == stage).Sum(r => StarsOf(r.BestRate)),
+                rates.Where(r => r.Stage == stage).Sum(r => r.Stars),
                 rates.Count(r => r.Stage == stage))).ToList();
             return new PupilRow(p, grade, last.TryGetValue(p.UserNo, out var l) ? l : null, cells, weekMs.GetValueOrDefault(p.UserNo));
         }).ToList();
@@ -88,7 +88,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     public IReadOnlyList<LevelCell> Levels(ClassPupil pupil)
     {
         var cleared = Cleared(null, pupil.UserNo).Select(c => (c.Grade, c.Stage, c.Level)).ToHashSet();
-        var best = judgements.BestRates(null, pupil.UserNo).ToDictionary(r => (r.Grade, r.Stage, r.Level), r => StarsOf(r.BestRate));
+        var best = BestStars(judgements.Attempts(null, pupil.UserNo)).ToDictionary(r => (r.Grade, r.Stage, r.Level), r => r.Stars);
         var grades = cleared.Select(c => c.Grade).Append(pupil.Grade ?? 3).Distinct().Order();
         return (from g in grades
                 from s in Enumerable.Range(1, Stages)
@@ -121,6 +121,10 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             .GroupBy(c => quizzes.Find(c.Code)?.Kind ?? "기타")
             .Select(g => new KindMistakes(g.Key, g.Sum(c => c.Wrong), g.Sum(c => c.Total)))
             .OrderByDescending(k => k.Wrong).ThenBy(k => k.Kind, StringComparer.Ordinal).ToList();
+
+    private static IEnumerable<(long UserNo, int Grade, int Stage, int Level, int Stars)> BestStars(IEnumerable<LevelAttempt> attempts) =>
+        attempts.Where(a => a.Stars != null).GroupBy(a => (a.UserNo, a.Grade, a.Stage, a.Level))
+            .Select(g => (g.Key.UserNo, g.Key.Grade, g.Key.Stage, g.Key.Level, g.Max(a => a.Stars!.Value)));
 
     private List<(long UserNo, int Grade, int Stage, int Level, long FinishedMs)> Cleared(long? classNo, long? userNo)
     {

@@ -43,7 +43,8 @@ public sealed partial class GameApi(
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
-        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements", "deviceId", "renewToken"))
+        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements", "deviceId", "renewToken")
+            || form.HasDuplicate(LevelResult.Fields))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         return handler(context, form);
     }
@@ -251,9 +252,9 @@ public sealed partial class GameApi(
         if (!TryReportId(form, out var reportId) || reportId == null) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
         if (CheckLevelReport(context, form, now, out var account, out var level) is { } refused) return refused;
-        if (JudgementStore.Parse(form.Text("judgements")) is not { } judgements)
+        if (JudgementStore.Parse(form.Text("judgements")) is not { } judgements || !LevelResult.TryRead(form, out var result))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
-        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now);
+        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now, result);
         if (added) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
             account.UserNo, judgements.Count, level.Grade, level.Stage, level.Level);
         return GameReply.Ok(new Dictionary<string, object?> { ["reportId"] = reportId });

@@ -11,14 +11,19 @@ public sealed class JudgementStore(LearningDatabase db)
     public const int MaxPerReport = 300;
 
     /// <summary>Stores a level's judgements; false when the report id was stored before (nothing is added then).</summary>
-    public bool Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs) =>
+    public bool Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs,
+        LevelResult? result = null) =>
         db.InTransaction((connection, transaction) =>
         {
             using (var head = LearningDatabase.Command(connection, """
-                       INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at)
-                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now) ON CONFLICT DO NOTHING;
+                       INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
+                                                      visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds)
+                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now, $visitors, $rv, $wv, $unjudged, $score, $stars, $seconds)
+                       ON CONFLICT DO NOTHING;
                        """, ("$no", userNo), ("$rid", reportId), ("$grade", grade), ("$stage", stage), ("$level", level),
-                       ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs)))
+                       ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs),
+                       ("$visitors", result?.Visitors), ("$rv", result?.Right), ("$wv", result?.Wrong), ("$unjudged", result?.Unjudged),
+                       ("$score", result?.Score), ("$stars", result?.Stars), ("$seconds", result?.Seconds)))
             {
                 head.Transaction = transaction;
                 if (head.ExecuteNonQuery() == 0) return false;
@@ -98,24 +103,32 @@ public sealed class JudgementStore(LearningDatabase db)
         return list;
     }
 
-    /// <summary>Per level, the best share of right judgements among the level's reports (0 to 1), for the pupils of a class or one pupil.</summary>
-    public IReadOnlyList<(long UserNo, int Grade, int Stage, int Level, double BestRate)> BestRates(long? classNo, long? userNo)
+    /// <summary>Every judgements report of the pupils of a class, or of one pupil, oldest first.</summary>
+    public IReadOnlyList<LevelAttempt> Attempts(long? classNo, long? userNo)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection, db.Sql("""
-            SELECT r.user_no, r.grade, r.stage, r.level, MAX(CAST(r.right_count AS REAL) / r.judged)
+            SELECT r.user_no, r.grade, r.stage, r.level, r.received_at, r.judged, r.right_count,
+                   r.visitors, r.right_visitors, r.wrong_visitors, r.unjudged, r.score, r.stars, r.played_seconds
             FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
-            WHERE r.judged > 0 AND ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR r.user_no = $user)
-            GROUP BY r.user_no, r.grade, r.stage, r.level;
+            WHERE ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR r.user_no = $user)
+            ORDER BY r.received_at, r.report_id;
             """, """
-            SELECT r.user_no, r.grade, r.stage, r.level, MAX(CAST(r.right_count AS double precision) / r.judged)
+            SELECT r.user_no, r.grade, r.stage, r.level, r.received_at, r.judged, r.right_count,
+                   r.visitors, r.right_visitors, r.wrong_visitors, r.unjudged, r.score, r.stars, r.played_seconds
             FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
-            WHERE r.judged > 0 AND ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR r.user_no = $user)
-            GROUP BY r.user_no, r.grade, r.stage, r.level;
+            WHERE ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR r.user_no = $user)
+            ORDER BY r.received_at, r.report_id COLLATE "C";
             """), ("$class", classNo), ("$user", userNo));
         using var reader = command.ExecuteReader();
-        var list = new List<(long, int, int, int, double)>();
-        while (reader.Read()) list.Add((reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetDouble(4)));
+        var list = new List<LevelAttempt>();
+        while (reader.Read())
+        {
+            var result = reader.IsDBNull(12) ? null : new LevelResult(
+                reader.GetInt32(7), reader.GetInt32(8), reader.GetInt32(9), reader.GetInt32(10), reader.GetInt32(11), reader.GetInt32(12), reader.GetDouble(13));
+            list.Add(new LevelAttempt(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4),
+                reader.GetInt32(5), reader.GetInt32(6), result));
+        }
         return list;
     }
 

@@ -459,6 +459,27 @@ public sealed partial class LearningDatabase : IDisposable
         );
         CREATE INDEX ix_renewal_tokens_user ON renewal_tokens(user_no, device_hash);
         """,
+        // A level's result as the game scored it, beside its judgements (empty in reports of older games); pupils
+        // taken off a class keep their history; passwords shown once wait here, sealed, until their page is opened.
+        """
+        ALTER TABLE judgement_reports ADD COLUMN visitors INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN right_visitors INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN wrong_visitors INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN unjudged INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN score INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN stars INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN played_seconds REAL NULL;
+        CREATE INDEX ix_judgement_reports_time ON judgement_reports(user_no, received_at);
+        CREATE INDEX ix_judgements_user_time ON judgements(user_no, judged_at);
+        CREATE INDEX ix_progress_level ON progress(user_no, grade, stage, level);
+        ALTER TABLE accounts ADD COLUMN removed_at INTEGER NULL;
+        CREATE TABLE sealed_slips (
+            slip_hash      TEXT    NOT NULL PRIMARY KEY,
+            teacher_no     INTEGER NOT NULL REFERENCES teachers(teacher_no),
+            payload        TEXT    NOT NULL,
+            created_at     INTEGER NOT NULL
+        );
+        """,
     ];
 
     // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
@@ -585,6 +606,26 @@ public sealed partial class LearningDatabase : IDisposable
             expires_at     bigint  NOT NULL
         );
         CREATE INDEX ix_renewal_tokens_user ON renewal_tokens(user_no, device_hash);
+        """,
+        // A level's result as the game scored it; pupils taken off a class; passwords shown once, sealed.
+        """
+        ALTER TABLE judgement_reports ADD COLUMN visitors bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN right_visitors bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN wrong_visitors bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN unjudged bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN score bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN stars bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN played_seconds double precision NULL;
+        CREATE INDEX ix_judgement_reports_time ON judgement_reports(user_no, received_at);
+        CREATE INDEX ix_judgements_user_time ON judgements(user_no, judged_at);
+        CREATE INDEX ix_progress_level ON progress(user_no, grade, stage, level);
+        ALTER TABLE accounts ADD COLUMN removed_at bigint NULL;
+        CREATE TABLE sealed_slips (
+            slip_hash      text    NOT NULL PRIMARY KEY,
+            teacher_no     bigint  NOT NULL REFERENCES teachers(teacher_no),
+            payload        text    NOT NULL,
+            created_at     bigint  NOT NULL
+        );
         """,
     ];
 }

@@ -92,4 +92,53 @@ public class JudgementTests
         Assert.Equal(1, (int)retry["code"]!); // the refused one did not take the report id
         Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
     }
+
+    private static Task<System.Text.Json.Nodes.JsonNode> SendWithResultAsync(TestService service, string userNo, string session, string reportId,
+        params (string Name, string Value)[] result) =>
+        service.PostWithCookieAsync("game/judgements", session,
+            [("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "2"), ("reportId", reportId), ("judgements", Level), .. result]);
+
+    private static readonly (string, string)[] TimedOut =
+        [("visitors", "8"), ("right", "5"), ("wrong", "0"), ("unjudged", "3"), ("score", "500"), ("stars", "2"), ("seconds", "61.5")];
+
+    [Theory, Backends]
+    public async Task The_levels_result_as_the_game_scored_it_is_kept_and_its_stars_count(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+
+        var withResult = await SendWithResultAsync(service, userNo, uuid, "level-report-0001", TimedOut);
+        var older = await SendAsync(service, userNo, uuid, "level-report-0002", Level);
+
+        Assert.Equal((1, 1), ((int)withResult["code"]!, (int)older["code"]!));
+        var attempts = service.App.Services.GetRequiredService<JudgementStore>().Attempts(null, long.Parse(userNo));
+        Assert.Equal(2, attempts.Count);
+        // The time-out's three unjudged visitors keep it at two stars, though every judged question was right.
+        var timedOut = attempts.Single(a => a.Result != null);
+        Assert.Equal((new LevelResult(8, 5, 0, 3, 500, 2, 61.5), 2), (timedOut.Result, timedOut.Stars));
+        // A report without a result is rated on its judgements, as before (2 of 3 right).
+        Assert.Equal(2, attempts.Single(a => a.Result == null).Stars);
+    }
+
+    [Theory]
+    [Backends("stars", "")]
+    [Backends("stars", "4")]
+    [Backends("unjudged", "2")]
+    [Backends("right", "-1")]
+    [Backends("seconds", "abc")]
+    [Backends("seconds", "NaN")]
+    [Backends("visitors", "9999")]
+    public async Task A_result_that_does_not_add_up_is_refused(string field, string value, Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        service.AddPupil("pupil1", "pw-1");
+        var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
+        var result = TimedOut.Select(f => f.Item1 == field ? (f.Item1, value) : f).Where(f => f.Item2.Length > 0).ToArray();
+
+        var reply = await SendWithResultAsync(service, userNo, uuid, "level-report-0001", result);
+
+        Assert.Equal((-1, ErrorTexts.BadJudgements), ((int)reply["code"]!, (string)reply["error"]!));
+        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+    }
 }

@@ -6,6 +6,7 @@ using Tollmere.Platform.Content;
 using Tollmere.Platform.Tweening;
 using Tollmere.Platform.UI;
 using Tollmere.Platform.World;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 
@@ -85,6 +86,28 @@ public class TmStageGameLevel : TmBaseObject
 
     /// <summary>True once the level ended because its clock ran out.</summary>
     public bool TimedOut { get; private set; }
+
+    private double _startedAt;
+
+    /// <summary>Seconds of game time since the level began (until its result, when asked then).</summary>
+    public double PlayedSeconds => Math.Max(0, Time.Now - _startedAt);
+
+    /// <summary>
+    /// The level's result as the result popup scores it, for the service's judgements report: visitors, judged right,
+    /// judged wrong, left unjudged by a time-out, the score, the stars and the seconds played.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ResultFields()
+    {
+        static string N(long v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int visitors = SettingActors.Length;
+        return
+        [
+            new("visitors", N(visitors)), new("right", N(_judgement_Success)), new("wrong", N(_judgement_Fail)),
+            new("unjudged", N(Math.Max(0, visitors - _judgement_Success - _judgement_Fail))), new("score", N(Math.Max(0, TmNetDataCenter.Score))),
+            new("stars", N(StarRule.Stars(_judgement_Success, visitors))),
+            new("seconds", Math.Round(PlayedSeconds, 1).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)),
+        ];
+    }
 
     /// <summary>
     /// True while the visitor at the gate waits for a judgement with its answer on show: the only time a click on
@@ -274,6 +297,7 @@ public class TmStageGameLevel : TmBaseObject
 
     private IEnumerator Coroutine_GameLevelLoop()
     {
+        _startedAt = Time.Now;
         if (TmNetDataCenter.ReviewRound) TmReviewRound.SetUp(this);
         int questions = 0;
         foreach (var a in SettingActors) questions += a.QuizCount;

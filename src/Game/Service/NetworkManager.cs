@@ -310,9 +310,11 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     /// <summary>The finished level's report, with the judgements of the level on the gate when the service asks for them.</summary>
     public static void StageClear(int grade, int stage, int level) =>
-        StageClear(grade, stage, level, TmStageGameLevel.Instance?.Judgements);
+        StageClear(grade, stage, level, TmStageGameLevel.Instance?.Judgements, TmStageGameLevel.Instance?.ResultFields());
 
-    public static void StageClear(int grade, int stage, int level, IReadOnlyList<TmJudgementRecord>? judgements)
+    /// <summary>The finished level's report; <paramref name="result"/> (the level's score and stars) goes with the judgements.</summary>
+    public static void StageClear(int grade, int stage, int level, IReadOnlyList<TmJudgementRecord>? judgements,
+        IReadOnlyList<KeyValuePair<string, string>>? result = null)
     {
         if (IsOffline) return;
         if (string.IsNullOrEmpty(userNo))
@@ -327,7 +329,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         };
         SendReport(ReportOutbox.Add("game/prog/save", serverUrl, userNo, form));
         if (judgements != null && _features.Contains(JudgementsFeature))
-            SendReport(ReportOutbox.Add("game/judgements", serverUrl, userNo, form, [new("judgements", JudgementsJson(judgements))]));
+            SendReport(ReportOutbox.Add("game/judgements", serverUrl, userNo, form, [new("judgements", JudgementsJson(judgements)), .. result ?? []]));
     }
 
     /// <summary>One object per quiz of each judged visitor: its code, the pupil's action, right or wrong, the visitor, the seconds.</summary>

@@ -43,7 +43,12 @@ public class JudgementReportTests
             return;
         }
         var report = Assert.Single(sent);
-        Assert.Equal(new[] { "userNo", "gameNo", "grade", "stageNum", "level", "reportId", "judgements" }, report.Form.Select(f => f.Key));
+        Assert.Equal(new[] { "userNo", "gameNo", "grade", "stageNum", "level", "reportId", "judgements", "visitors", "right", "wrong", "unjudged", "score", "stars", "seconds" },
+            report.Form.Select(f => f.Key));
+        // The level's result as the result popup scored it goes with the judgements.
+        var visitors = g.Level.SettingActors.Length;
+        Assert.Equal((visitors.ToString(), "1", "0", (visitors - 1).ToString(), Tollmere.Rules.StarRule.Stars(1, visitors).ToString()),
+            (report["visitors"], report["right"], report["wrong"], report["unjudged"], report["stars"]));
         Assert.Equal(save.Form.Take(5), report.Form.Take(5));
         Assert.NotEqual(save["reportId"], report["reportId"]);
         var judged = g.Level.Judgements.Single();
