@@ -33,6 +33,10 @@ public static class LearningServiceApp
         var options = ServiceOptions.FromConfiguration(builder.Configuration);
 
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        // Under systemd (Type=notify) or as a Windows service the host reports its start and stop to the supervisor;
+        // run from a terminal both do nothing.
+        builder.Host.UseSystemd();
+        builder.Host.UseWindowsService(w => w.ServiceName = "TollmereService");
         // The dashboard's signing keys are kept unencrypted in an owner-only folder beside the database, on purpose.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
@@ -41,6 +45,8 @@ public static class LearningServiceApp
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            ConnectionLimits.Apply(k.Limits, options);
+            k.ConfigureEndpointDefaults(listen => listen.Use(listen.ApplicationServices.GetRequiredService<ConnectionLimits>().Middleware));
             if (certificate != null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
         });
         builder.Services.Configure<FormOptions>(f =>
@@ -53,6 +59,7 @@ public static class LearningServiceApp
 
         var services = builder.Services;
         services.AddSingleton(options);
+        services.AddSingleton(sp => new ConnectionLimits(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionLimits>()));
         services.AddSingleton(new ServiceClock(time ?? TimeProvider.System));
         // Made by the container, so disposing the app releases this database's pooled connections.
         services.AddSingleton(_ => options.OpenDatabase());

@@ -29,6 +29,10 @@ public sealed class ServiceOptions
     public TimeSpan LockoutTime { get; init; } = TimeSpan.FromMinutes(5);
     public int LoginsPerMinute { get; init; } = 120;
     public int GameRequestsPerMinute { get; init; } = 1200;
+    public int MaxConnections { get; init; } = 1000;
+    public int MaxConnectionsPerAddress { get; init; } = 200;
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(15);
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
     public string? AdminToken { get; init; }
     public string QuizFolder { get; init; } = QuizCatalog.DefaultFolder;
     public bool SeedDemoClass { get; init; }
@@ -84,6 +88,10 @@ public sealed class ServiceOptions
             LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),
             LoginsPerMinute = ReadInt(config, "RateLimits:LoginsPerMinute", 120, 0, 1_000_000),
             GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
+            MaxConnections = ReadInt(config, "Connections:Max", 1000, 0, 1_000_000),
+            MaxConnectionsPerAddress = ReadInt(config, "Connections:PerAddress", 200, 0, 1_000_000),
+            KeepAliveTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:KeepAliveSeconds", 15, 1, 600)),
+            RequestHeadersTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:HeadersTimeoutSeconds", 10, 1, 600)),
             QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
             SeedDemoClass = ReadBool(config, "Seed:DemoClass", false),
             CertificateFile = string.IsNullOrWhiteSpace(config["Https:CertificateFile"]) ? null : Path.GetFullPath(config["Https:CertificateFile"]!),
