@@ -86,7 +86,7 @@ public static class AccountCommand
                         return Fail(error, $"A teacher's password must be {TeacherRules.MinPasswordLength} to {AccountRules.MaxPasswordLength} characters.");
                     if (existing != null)
                     {
-                        teachers.SetPasswordHash(existing.TeacherNo, hasher.Hash(password));
+                        teachers.ChangePassword(existing.TeacherNo, hasher.Hash(password));
                         output.WriteLine($"Changed the password of teacher {existing.LoginId}");
                         return 0;
                     }

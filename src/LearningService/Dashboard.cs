@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Antiforgery;
+using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
@@ -24,13 +25,17 @@ public static class Dashboard
     public const string TeacherRole = "teacher";
     public const string TeacherCookie = "tollmere_teacher";
     public const string AntiforgeryCookie = "tollmere_teacher_form";
+    public const string DeviceCookie = "tollmere_teacher_device";
+    public static readonly TimeSpan CookieLifetime = TimeSpan.FromHours(8);
 
     public static void AddServices(IServiceCollection services, ServiceOptions options)
     {
         services.AddSingleton<TeacherStore>();
         services.AddSingleton<ClassImport>();
         services.AddSingleton<DashboardData>();
-        services.AddSingleton(sp => new TeacherLogins(LoginThrottle.ForTeachers(sp.GetRequiredService<LearningDatabase>())));
+        services.AddSingleton(sp => new TeacherLogins(
+            LoginThrottle.ForTeachers(sp.GetRequiredService<LearningDatabase>()), LoginCeiling.ForTeachers(sp.GetRequiredService<LearningDatabase>())));
+        services.AddSingleton<TeacherSessions>();
 
         // The keys that sign the teachers' cookies live beside the database, readable by the service's user only.
         services.AddDataProtection()
@@ -46,8 +51,23 @@ public static class Dashboard
             cookie.Cookie.Path = "/teacher";
             cookie.LoginPath = "/teacher/login";
             cookie.AccessDeniedPath = "/teacher/login";
-            cookie.ExpireTimeSpan = TimeSpan.FromHours(8);
+            cookie.ExpireTimeSpan = CookieLifetime;
             cookie.SlidingExpiration = true;
+            // The cookie is only a signed pointer to a session on the server: once that has ended, it opens nothing.
+            cookie.Events.OnValidatePrincipal = async validate =>
+            {
+                var sessions = validate.HttpContext.RequestServices.GetRequiredService<TeacherSessions>();
+                var clock = validate.HttpContext.RequestServices.GetRequiredService<ServiceClock>();
+                var principal = validate.Principal;
+                var live = principal != null
+                    && long.TryParse(principal.FindFirstValue(ClaimTypes.NameIdentifier), out var teacherNo)
+                    && sessions.IsLive(principal.FindFirstValue(TeacherSessions.SessionClaim), teacherNo, clock.NowMs);
+                if (!live)
+                {
+                    validate.RejectPrincipal();
+                    await validate.HttpContext.SignOutAsync(Scheme);
+                }
+            };
         });
         services.AddAuthorization(a => a.AddPolicy(TeacherPolicy, p => p.RequireAuthenticatedUser().RequireRole(TeacherRole)));
         services.AddAntiforgery(a =>
@@ -116,8 +136,9 @@ public static class Dashboard
     }
 }
 
-/// <summary>The teachers' login throttle, kept apart from the pupils' so that neither can hold the other back.</summary>
-public sealed class TeacherLogins(LoginThrottle throttle)
+/// <summary>The teachers' login throttle and ceiling, kept apart from the pupils' so that neither can hold the other back.</summary>
+public sealed class TeacherLogins(LoginThrottle throttle, LoginCeiling ceiling)
 {
     public LoginThrottle Throttle { get; } = throttle;
+    public LoginCeiling Ceiling { get; } = ceiling;
 }

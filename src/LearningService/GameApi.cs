@@ -18,6 +18,9 @@ public sealed partial class GameApi(
     LoginThrottle throttle,
     RenewalTokenStore renewals,
     ServiceIdentity identity,
+    LoginCeiling ceiling,
+    DeviceTokens devices,
+    HashGate hashGate,
     PasswordHasher hasher,
     ServiceClock clock,
     ILogger<GameApi> log)
@@ -30,7 +33,7 @@ public sealed partial class GameApi(
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup("/api/game");
-        api.MapPost("/login", (HttpContext c, GameApi g) => g.Handle(c, g.Login)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/login", (HttpContext c, GameApi g) => g.HandleAsync(c, g.LoginAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
         api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.Handle(c, g.UserInfo)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress)).RequireRateLimiting(RateLimits.GamePolicy);
         api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver)).RequireRateLimiting(RateLimits.GamePolicy);
@@ -39,20 +42,23 @@ public sealed partial class GameApi(
         api.MapPost("/logout", (HttpContext c, GameApi g) => g.Handle(c, g.Logout)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
-    private async Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler)
+    private Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler) =>
+        HandleAsync(context, (c, f) => Task.FromResult(handler(c, f)));
+
+    private async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
-        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements", "deviceId", "renewToken")
+        if (form.HasDuplicate("gameNo", "loginId", "loginPw", "uuid", "userNo", "grade", "stageNum", "level", "reportId", "judgements", "deviceId", "renewToken", "deviceToken")
             || form.HasDuplicate(LevelResult.Fields))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
-        return handler(context, form);
+        return await handler(context, form);
     }
 
     private long NowMs => clock.NowMs;
     private long IdleMs => (long)options.SessionIdle.TotalMilliseconds;
 
-    private IResult Login(HttpContext context, GameForm form)
+    private async Task<IResult> LoginAsync(HttpContext context, GameForm form)
     {
         // The game quits after showing a -2 error, so only conditions a retry cannot fix get it.
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Fatal, ErrorTexts.UnknownGame);
@@ -64,10 +70,12 @@ public sealed partial class GameApi(
         if (loginId.Length == 0) return GameReply.Error(GameReply.Failure, ErrorTexts.MissingLoginId);
         if (password.Length == 0) return GameReply.Error(GameReply.Failure, ErrorTexts.MissingPassword);
 
-        // Every refusal below costs one password check and says the same for every id, existing or not.
+        // Every refusal below says the same for every id, existing or not, and every one that depends on the password
+        // costs one password check.
         var now = NowMs;
+        var ct = context.RequestAborted;
         if (!AccountRules.IsValidLoginId(loginId) || !AccountRules.IsValidPassword(password))
-            return Refuse(password, ErrorTexts.WrongCredentials);
+            return await RefuseAsync(password, ErrorTexts.WrongCredentials, ct);
         var isGuestId = options.GuestId != null && string.Equals(loginId, options.GuestId, StringComparison.OrdinalIgnoreCase);
         var key = LoginThrottle.KeyOf(loginId);
         var address = RateLimits.ClientAddress(context);
@@ -76,36 +84,53 @@ public sealed partial class GameApi(
                 (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds))
         {
             log.LogInformation("Held back a login during the delay after repeated failures");
-            return Refuse(password, ErrorTexts.LockedOut);
+            return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
         }
 
         var account = accounts.FindByLoginId(loginId);
         // A guest account left over from an earlier Guest:Id no longer logs in.
         var retiredGuest = account is { IsGuest: true } && !isGuestId;
+        var usable = account != null && !retiredGuest;
+        var deviceToken = form.Text("deviceToken");
+        var knownDevice = usable && !account!.IsGuest && devices.IsKnown(DeviceTokens.Pupil, account.UserNo, deviceToken, now);
+        var ceilinged = !isGuestId && !knownDevice && options.AccountMaxFailures > 0;
+        if (ceilinged && !ceiling.Reserve(key, now, options.AccountMaxFailures,
+                (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds))
+        {
+            log.LogWarning("Held back a login: the id has had too many failed logins in the last hour");
+            return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
+        }
         if (account == null || retiredGuest)
         {
             log.LogInformation("Refused a login for an unknown id");
-            return Refuse(password, ErrorTexts.WrongCredentials);
+            return await RefuseAsync(password, ErrorTexts.WrongCredentials, ct);
         }
-        if (!hasher.Verify(password, account.PasswordHash, out var rehash))
+        var checkedPassword = await hashGate.RunAsync(knownDevice,
+            () => (Ok: hasher.Verify(password, account.PasswordHash, out var again), Rehash: again), ct);
+        if (checkedPassword is not { } result) return Busy();
+        if (!result.Ok)
         {
             log.LogInformation("Refused a login of user {UserNo}: wrong password", account.UserNo);
             return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
         }
         if (throttled) throttle.Clear(key, address);
-        if (rehash) accounts.SetPasswordHash(account.UserNo, hasher.Hash(password));
+        if (ceilinged) ceiling.Clear(key);
+        if (result.Rehash) accounts.SetPasswordHash(account.UserNo, hasher.Hash(password));
 
         sessions.PruneExpired(now - IdleMs);
         throttle.Prune(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
+        ceiling.Prune(now - (long)options.AccountLockoutTime.TotalMilliseconds);
         log.LogInformation("User {UserNo} logged in", account.UserNo);
-        return NewSession(context, account, form, now);
+        // This computer is known from now on: its next logins are not held to the account's ceiling.
+        var token = account.IsGuest ? null : knownDevice ? deviceToken : devices.Issue(DeviceTokens.Pupil, account.UserNo, now);
+        return NewSession(context, account, form, now, token);
     }
 
     /// <summary>
     /// A session for a pupil who has proved who they are (password or renewal token): its id in the reply and the
     /// cookie, the service's id, and for a pupil's own account on a game that names its computer the next renewal token.
     /// </summary>
-    private IResult NewSession(HttpContext context, Account account, GameForm form, long now)
+    private IResult NewSession(HttpContext context, Account account, GameForm form, long now, string? deviceToken = null)
     {
         var uuid = SessionIds.NewId();
         sessions.Create(account.UserNo, SessionIds.HashOf(uuid), now);
@@ -113,6 +138,7 @@ public sealed partial class GameApi(
         var data = new Dictionary<string, object?> { ["uuid"] = uuid, ["serviceId"] = identity.Id };
         if (!account.IsGuest && DeviceId(form) is { } device)
             data["renewToken"] = renewals.Issue(account.UserNo, device, now, (long)options.RenewalLifetime.TotalMilliseconds);
+        if (deviceToken != null) data["deviceToken"] = deviceToken;
         return GameReply.Ok(data);
     }
 
@@ -163,10 +189,16 @@ public sealed partial class GameApi(
     /// <summary>The "reason" of a refusal for want of a live session.</summary>
     public const string SessionReason = "session";
 
-    private IResult Refuse(string password, string error)
+    private async Task<IResult> RefuseAsync(string password, string error, CancellationToken ct)
     {
-        hasher.VerifyNothing(password);
+        if (await hashGate.RunAsync(false, () => { hasher.VerifyNothing(password); return true; }, ct) == null) return Busy();
         return GameReply.Error(GameReply.Failure, error);
+    }
+
+    private IResult Busy()
+    {
+        log.LogWarning("Refused a login: too many password checks are waiting");
+        return GameReply.Error(GameReply.Failure, ErrorTexts.TooManyRequests);
     }
 
     private IResult UserInfo(HttpContext context, GameForm form)

@@ -480,6 +480,39 @@ public sealed partial class LearningDatabase : IDisposable
             created_at     INTEGER NOT NULL
         );
         """,
+        // The ceiling of failed logins per account from anywhere, the computers that have logged in before, and the
+        // teachers' dashboard sessions, which a logout or a new password ends.
+        """
+        CREATE TABLE login_ceiling (
+            login_key      TEXT    NOT NULL PRIMARY KEY,
+            window_start   INTEGER NOT NULL,
+            failures       INTEGER NOT NULL DEFAULT 0,
+            blocked_until  INTEGER NOT NULL DEFAULT 0,
+            last_at        INTEGER NOT NULL
+        );
+        CREATE TABLE teacher_ceiling (
+            login_key      TEXT    NOT NULL PRIMARY KEY,
+            window_start   INTEGER NOT NULL,
+            failures       INTEGER NOT NULL DEFAULT 0,
+            blocked_until  INTEGER NOT NULL DEFAULT 0,
+            last_at        INTEGER NOT NULL
+        );
+        CREATE TABLE device_tokens (
+            token_hash     TEXT    NOT NULL PRIMARY KEY,
+            kind           TEXT    NOT NULL,
+            owner_no       INTEGER NOT NULL,
+            created_at     INTEGER NOT NULL,
+            last_used_at   INTEGER NOT NULL
+        );
+        CREATE INDEX ix_device_tokens_owner ON device_tokens(kind, owner_no, last_used_at);
+        CREATE TABLE teacher_sessions (
+            session_hash   TEXT    NOT NULL PRIMARY KEY,
+            teacher_no     INTEGER NOT NULL REFERENCES teachers(teacher_no),
+            created_at     INTEGER NOT NULL,
+            last_seen_at   INTEGER NOT NULL
+        );
+        CREATE INDEX ix_teacher_sessions_teacher ON teacher_sessions(teacher_no);
+        """,
     ];
 
     // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
@@ -626,6 +659,39 @@ public sealed partial class LearningDatabase : IDisposable
             payload        text    NOT NULL,
             created_at     bigint  NOT NULL
         );
+        """,
+        // The ceiling of failed logins per account from anywhere, the computers that have logged in before, and the
+        // teachers' dashboard sessions, which a logout or a new password ends.
+        """
+        CREATE TABLE login_ceiling (
+            login_key      text    NOT NULL PRIMARY KEY,
+            window_start   bigint  NOT NULL,
+            failures       bigint  NOT NULL DEFAULT 0,
+            blocked_until  bigint  NOT NULL DEFAULT 0,
+            last_at        bigint  NOT NULL
+        );
+        CREATE TABLE teacher_ceiling (
+            login_key      text    NOT NULL PRIMARY KEY,
+            window_start   bigint  NOT NULL,
+            failures       bigint  NOT NULL DEFAULT 0,
+            blocked_until  bigint  NOT NULL DEFAULT 0,
+            last_at        bigint  NOT NULL
+        );
+        CREATE TABLE device_tokens (
+            token_hash     text    NOT NULL PRIMARY KEY,
+            kind           text    NOT NULL,
+            owner_no       bigint  NOT NULL,
+            created_at     bigint  NOT NULL,
+            last_used_at   bigint  NOT NULL
+        );
+        CREATE INDEX ix_device_tokens_owner ON device_tokens(kind, owner_no, last_used_at);
+        CREATE TABLE teacher_sessions (
+            session_hash   text    NOT NULL PRIMARY KEY,
+            teacher_no     bigint  NOT NULL REFERENCES teachers(teacher_no),
+            created_at     bigint  NOT NULL,
+            last_seen_at   bigint  NOT NULL
+        );
+        CREATE INDEX ix_teacher_sessions_teacher ON teacher_sessions(teacher_no);
         """,
     ];
 }

@@ -64,6 +64,9 @@ public static class LearningServiceApp
         // Made by the container, so disposing the app releases this database's pooled connections.
         services.AddSingleton(_ => options.OpenDatabase());
         services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<LearningDatabase>()));
+        services.AddSingleton(sp => LoginCeiling.ForPupils(sp.GetRequiredService<LearningDatabase>()));
+        services.AddSingleton<DeviceTokens>();
+        services.AddSingleton(new HashGate(options.ConcurrentHashes, options.HashQueue));
         services.AddSingleton<JudgementStore>();
         services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));
         RateLimits.Add(services, options);

@@ -27,6 +27,15 @@ public sealed class ServiceOptions
     public int MaxLoginFailures { get; init; } = 5;
     public TimeSpan FirstLoginDelay { get; init; } = TimeSpan.FromSeconds(30);
     public TimeSpan LockoutTime { get; init; } = TimeSpan.FromMinutes(5);
+    public int AccountMaxFailures { get; init; } = 20;
+    public int TeacherAccountMaxFailures { get; init; } = 10;
+    public TimeSpan AccountFirstDelay { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan AccountLockoutTime { get; init; } = TimeSpan.FromMinutes(60);
+    public int ConcurrentHashes { get; init; } = DefaultConcurrentHashes;
+    public int HashQueue { get; init; } = 256;
+
+    /// <summary>Half the cores check passwords at most; the rest stay free for every other request.</summary>
+    public static int DefaultConcurrentHashes => Math.Max(1, Environment.ProcessorCount / 2);
     public int LoginsPerMinute { get; init; } = 120;
     public int GameRequestsPerMinute { get; init; } = 1200;
     public int MaxConnections { get; init; } = 1000;
@@ -86,6 +95,12 @@ public sealed class ServiceOptions
             MaxLoginFailures = ReadInt(config, "Login:MaxFailures", 5, 0, 1000),
             FirstLoginDelay = TimeSpan.FromSeconds(ReadInt(config, "Login:FirstDelaySeconds", 30, 1, 3600)),
             LockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:LockoutMinutes", 5, 1, 24 * 60)),
+            AccountMaxFailures = ReadInt(config, "Login:AccountMaxFailures", 20, 0, 100_000),
+            TeacherAccountMaxFailures = ReadInt(config, "Login:TeacherAccountMaxFailures", 10, 0, 100_000),
+            AccountFirstDelay = TimeSpan.FromSeconds(ReadInt(config, "Login:AccountFirstDelaySeconds", 60, 1, 24 * 3600)),
+            AccountLockoutTime = TimeSpan.FromMinutes(ReadInt(config, "Login:AccountLockoutMinutes", 60, 1, 7 * 24 * 60)),
+            ConcurrentHashes = ReadInt(config, "Security:ConcurrentHashes", DefaultConcurrentHashes, 1, 1024),
+            HashQueue = ReadInt(config, "Security:HashQueue", 256, 0, 1_000_000),
             LoginsPerMinute = ReadInt(config, "RateLimits:LoginsPerMinute", 120, 0, 1_000_000),
             GameRequestsPerMinute = ReadInt(config, "RateLimits:GameRequestsPerMinute", 1200, 0, 10_000_000),
             MaxConnections = ReadInt(config, "Connections:Max", 1000, 0, 1_000_000),

@@ -28,6 +28,26 @@ public sealed class TeacherStore(LearningDatabase db)
 
     public Teacher? Find(long teacherNo) => One("SELECT teacher_no, login_id, name, password_hash FROM teachers WHERE teacher_no = $v;", teacherNo);
 
+    /// <summary>A new password chosen for the teacher (changed or reset): every dashboard session of hers ends with the old one.</summary>
+    public void ChangePassword(long teacherNo, string hash)
+    {
+        db.InTransaction((connection, transaction) =>
+        {
+            foreach (var sql in new[]
+                     {
+                         "UPDATE teachers SET password_hash = $hash WHERE teacher_no = $no;",
+                         "DELETE FROM teacher_sessions WHERE teacher_no = $no;",
+                     })
+            {
+                using var command = LearningDatabase.Command(connection, sql, ("$hash", hash), ("$no", teacherNo));
+                command.Transaction = transaction;
+                command.ExecuteNonQuery();
+            }
+            return 0;
+        });
+    }
+
+    /// <summary>The same password hashed anew (a higher work factor); the teacher's sessions go on.</summary>
     public void SetPasswordHash(long teacherNo, string hash)
     {
         using var connection = db.Open();

@@ -478,6 +478,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
         };
         var id = isGuest ? "" : form[1].Value;
+        if (DeviceTokenStore.Read(id) is { Length: > 0 } deviceToken) form.Add(new("deviceToken", deviceToken));
         panel?.SetWaiting(true);
         yield return InteractiveConnect("game/login", form, r => OnLoginReply(r, panel, id), () => LoginFailed(panel, UnreachableMessage));
         if (panel != null && !panel.IsDestroyed) panel.SetWaiting(false);
@@ -539,6 +540,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             case 1:
                 uuid = reply["data"]["uuid"].AsString;
                 loginId = id;
+                DeviceTokenStore.Save(id, reply["data"]["deviceToken"].AsString);
                 TmPupilStore.UsePupil(id);
                 panel?.Node.SetActive(false);
                 Log.Info("Logged in to the learning service");

@@ -1,3 +1,4 @@
+using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Mvc;
@@ -6,7 +7,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Tollmere.LearningService.Pages.Teacher;
 
-public sealed class IndexModel(TeacherStore teachers, ClassImport import, ServiceClock clock, ILogger<IndexModel> log) : PageModel
+public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, ClassImport import, ServiceClock clock, ILogger<IndexModel> log) : PageModel
 {
     public const int MaxListBytes = 48 * 1024;
 
@@ -39,6 +40,8 @@ public sealed class IndexModel(TeacherStore teachers, ClassImport import, Servic
 
     public async Task<IActionResult> OnPostLogoutAsync()
     {
+        // Ended on the server too: a copy of the cookie opens nothing afterwards.
+        sessions.End(User.FindFirstValue(TeacherSessions.SessionClaim));
         await HttpContext.SignOutAsync(Dashboard.Scheme);
         return LocalRedirect("/teacher/login");
     }
