@@ -15,5 +15,6 @@ public static class ErrorTexts
     public const string UnknownUser = "사용자 정보를 찾을 수 없습니다.";
     public const string GuestProgress = "게스트는 학습 기록이 저장되지 않습니다.";
     public const string BadJudgements = "판정 기록이 올바르지 않습니다.";
+    public const string UnknownAssignment = "선생님 과제를 찾을 수 없습니다.";
     public const string BadProgress = "학습 기록의 학년, 스테이지 또는 레벨 값이 올바르지 않습니다.";
 }

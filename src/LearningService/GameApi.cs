@@ -222,8 +222,8 @@ public sealed partial class GameApi(
             ["isGuest"] = account.IsGuest,
             ["name"] = account.Name,
             ["serviceId"] = identity.Id,
-            // Asks the game to send each finished level's judgements as well.
-            ["features"] = new[] { "judgements" },
+            // Asks the game to send each finished level's judgements as well, and offers the teachers' assignments.
+            ["features"] = new[] { "judgements", AssignmentApi.Feature },
         };
         return GameReply.Ok(data, new Dictionary<string, object?>
         {

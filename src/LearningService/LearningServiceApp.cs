@@ -82,6 +82,11 @@ public static class LearningServiceApp
         services.AddSingleton<AccountSeeder>();
         services.AddSingleton<DemoClassSeeder>();
         services.AddSingleton<GameApi>();
+        services.AddSingleton<OwnQuestionStore>();
+        services.AddSingleton<AssignmentStore>();
+        services.AddSingleton<AssignmentPlanner>();
+        services.AddSingleton<AssignmentApi>();
+        services.AddSingleton(_ => QuestionIntake.ForGamePanel());
         services.AddSingleton<AdminApi>();
 
         var app = builder.Build();
@@ -120,6 +125,7 @@ public static class LearningServiceApp
         Serving.Map(app, options);
         Dashboard.Map(app);
         GameApi.Map(app);
+        AssignmentApi.Map(app);
         AdminApi.Map(app);
         return app;
     }

@@ -11,6 +11,10 @@ public static class Program
           Tollmere.LearningService accounts list|add LOGIN_ID [--name NAME]|passwd LOGIN_ID [--db PATH]
           Tollmere.LearningService accounts teacher add|passwd LOGIN_ID [--name NAME] [--db PATH]
           Tollmere.LearningService accounts import TEACHER_ID CLASS_LIST.csv [--db PATH]
+          Tollmere.LearningService questions import --teacher TEACHER_ID FILE.xlsx|FILE.tsv [--db PATH]
+          Tollmere.LearningService assignments add --teacher TEACHER_ID --class CLASS --title TITLE --due YYYY-MM-DD
+              (--questions CODE,... | --kinds K,... --grade G [--difficulty D] [--count N] | --own [--grade G])
+              [--stage S] [--rounds N | --share PERCENT] [--pupils LOGIN_ID,...] [--db PATH]
 
         Prints "Listening on ADDRESS" once requests are accepted. See README.md for all settings.
         """;
@@ -24,6 +28,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "accounts")
             return AccountCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] is "questions" or "assignments")
+            return AssignmentCommand.Run(args[0], args[1..], Console.Out, Console.Error);
 
         if (MissingValue(args) is { } option)
         {

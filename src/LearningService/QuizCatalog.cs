@@ -4,7 +4,11 @@ using Microsoft.Extensions.Logging;
 namespace Tollmere.LearningService;
 
 /// <summary>One O/X question as the dashboard shows it.</summary>
-public sealed record QuizInfo(string Code, int Grade, int Type, string Kind, string Header, string Body, bool AnswerIsO, string Explanation);
+public sealed record QuizInfo(string Code, int Grade, int Type, string Kind, string Header, string Body, bool AnswerIsO, string Explanation)
+{
+    /// <summary>1 (easy) to 3 (hard); 0 when the file does not say.</summary>
+    public int Difficulty { get; init; }
+}
 
 /// <summary>
 /// The game's questions, read from the grade files ("Grade3.tsv" … "Grade6.tsv": tab-separated, a header row, code
@@ -31,7 +35,10 @@ public sealed partial class QuizCatalog
                     var hash = text.IndexOf('#');
                     var (header, body) = hash < 0 ? ("", text) : (text[..hash], text[(hash + 1)..]);
                     var explanation = f[8].Trim().Length > 0 ? f[8].Trim() : f[7].Trim();
-                    _byCode[f[0]] = new QuizInfo(f[0], g, type, f[5].Trim(), header.Trim(), body.Trim(), f[11].Trim() == "0", explanation);
+                    _byCode[f[0]] = new QuizInfo(f[0], g, type, f[5].Trim(), header.Trim(), body.Trim(), f[11].Trim() == "0", explanation)
+                    {
+                        Difficulty = int.TryParse(f[3], out var d) ? d : 0,
+                    };
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,6 +53,9 @@ public sealed partial class QuizCatalog
     public int Count => _byCode.Count;
 
     public QuizInfo? Find(string code) => _byCode.GetValueOrDefault(code);
+
+    /// <summary>Every question, by grade and then in the files' order.</summary>
+    public IEnumerable<QuizInfo> All => _byCode.Values.OrderBy(q => q.Grade);
 
     public static bool IsCode(string code) => CodePattern().IsMatch(code);
 

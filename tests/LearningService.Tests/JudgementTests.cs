@@ -22,7 +22,7 @@ public class JudgementTests
         await using var service = await TestService.StartAsync(backend);
         service.AddPupil("pupil1", "pw-1");
         var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
-        Assert.Equal(["judgements"], info["data"]!["features"]!.AsArray().Select(f => (string)f!));
+        Assert.Equal(["judgements", "assignments"], info["data"]!["features"]!.AsArray().Select(f => (string)f!));
     }
 
     [Theory, Backends]
