@@ -65,7 +65,7 @@ public sealed class AssignmentStore(LearningDatabase db, OwnQuestionStore ownQue
     public long? ClassOfPupil(long userNo)
     {
         using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, "SELECT class_no FROM accounts WHERE user_no = $u AND is_guest = 0;", ("$u", userNo));
+        using var command = LearningDatabase.Command(connection, "SELECT class_no FROM accounts WHERE user_no = $u AND is_guest = 0 AND removed_at IS NULL;", ("$u", userNo));
         return command.ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : null;
     }
 
