@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Html;
 using Tollmere.Rules.Questions;
 
 namespace Tollmere.LearningService;
@@ -9,6 +10,24 @@ namespace Tollmere.LearningService;
 public sealed record QuizPreview(string Kind, string Header, IReadOnlyList<string> BodyLines, bool AnswerIsO, string Explanation, int Lines, int MaxLines)
 {
     public bool Fits => Lines <= MaxLines;
+
+    /// <summary>The body's lines, each text HTML-encoded, with the "^" marks in the panel's blue and no blank between.</summary>
+    public IHtmlContent BodyHtml()
+    {
+        var html = new HtmlContentBuilder();
+        foreach (var line in BodyLines)
+        {
+            html.AppendHtml("<span class=\"q-line\">");
+            var parts = line.Split('^');
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) html.AppendHtml("<span class=\"qp-caret\">^</span>");
+                html.Append(parts[i]);
+            }
+            html.AppendHtml("</span>");
+        }
+        return html;
+    }
 
     public static QuizPreview Of(string question, bool answerIsO, string kind, string explanation, QuizPanelFit panel) => new(
         kind,
