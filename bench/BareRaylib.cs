@@ -7,21 +7,35 @@ namespace Tollmere.Bench;
 
 /// <summary>
 /// The yardstick for the game's --bench-frames figures: a bare Raylib-cs program drawing 200 circles, 40 rounded
-/// rectangles and a line of Korean text per frame in a 1280×720 window without vsync or multisampling. It prints its
-/// figures in the game's own format, so a run of both on the same display can be read side by side.
+/// rectangles and a line of Korean text per frame (laid out for 1280×720) in a window of 1280×720, or of the size after
+/// <c>--window WxH</c>, cleared whole each frame, without vsync or multisampling. It prints its figures in the game's own format, so a run of
+/// both on the same display and window size can be read side by side.
 /// </summary>
 public static class BareRaylib
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
-        string font = args.Length > 1 ? args[1] : Path.Combine(FindContent(), "Fonts", "NanumSquareRoundB.ttf");
+        int width = 1280, height = 720;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--window" && i + 1 < args.Length)
+            {
+                var parts = args[++i].Split('x');
+                if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h))
+                    (width, height) = (Math.Max(320, w), Math.Max(180, h));
+            }
+            else rest.Add(args[i]);
+        }
+        int frames = rest.Count > 0 && int.TryParse(rest[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
+        string font = rest.Count > 1 ? rest[1] : Path.Combine(FindContent(), "Fonts", "NanumSquareRoundB.ttf");
+
         const string line = "다음 문장의 높임 표현이 올바른지 O, X로 답하시오.";
 
         var started = Process.GetCurrentProcess().StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.InitWindow(width, height, "bare");
         var codepoints = line.EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
         var f = Raylib.LoadFontEx(font, 40, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -198,6 +198,9 @@ public static class Program
             // Benchmarks measure the work of a frame, not the wait for the display.
             VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
             Msaa = Settings.GetBool("Window.Msaa", false),
+            // A measured or scripted run goes flat out, frame after frame, unless the settings ask for pacing.
+            MaxFps = Settings.Has("Window.MaxFps") ? Math.Max(0, Settings.GetFloat("Window.MaxFps", 0)) : Scripted(options) ? 0 : null,
+            IdleFps = Math.Max(0, Settings.GetFloat("Window.IdleFps", Scripted(options) ? 0 : 30)),
             Sound = Settings.GetBool("Audio.Enabled", true),
             IconPath = Path.Combine(ContentPaths.Root, "Icon", "Tollmere.png"),
             FontPath = Path.Combine(ContentPaths.Fonts, FontName(Settings.Get("Window.Font"), "NanumSquareRoundB.ttf")),
@@ -259,6 +262,9 @@ public static class Program
         if (bench != null) Console.Out.WriteLine(bench.Stats.Report("window", bench.Part));
         return ExitCodeOf(exit != ExitOk ? exit : Engine.ExitCode);
     }
+
+    /// <summary>A run that measures frames or stops after a number of them.</summary>
+    private static bool Scripted(AppOptions options) => options.BenchFrames > 0 || options.FrameLimit > 0;
 
     /// <summary>
     /// After a content fault: the message box with the file's name until the pupil closes it (for a run with a frame

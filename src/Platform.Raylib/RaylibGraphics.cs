@@ -64,19 +64,53 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     /// <summary>Triangle vertices submitted in the last finished frame (text not counted).</summary>
     public int VerticesLastFrame { get; private set; }
     private int _vertices;
+    private FrameDigest _digest;
+
+    /// <summary>
+    /// A sum of everything the last finished frame asked to draw (calls, vertices, texts, pictures and layers shown,
+    /// the viewport): equal for two frames that show the same picture, different (almost always) otherwise.
+    /// </summary>
+    public ulong LastFrameDigest { get; private set; }
+
+    /// <summary>
+    /// True during a frame that only looks whether the picture would change: every call is summed up into the digest
+    /// as when drawing, but nothing reaches the GPU. Begun by <see cref="BeginFrame"/> with <c>probe</c>.
+    /// </summary>
+    public bool Probing { get; private set; }
+
+    /// <summary>
+    /// The last probe met something only a drawn frame makes (a picture, a kept layer, baked drawings or glyphs
+    /// waiting): the picture will change, whatever its digest says.
+    /// </summary>
+    public bool ProbeMissed { get; private set; }
 
     /// <summary>Sets the viewport between frames (the window opened or changed size), so sizes read before a frame are right.</summary>
     internal void SetViewport(Letterbox viewport) => _viewport = viewport;
 
-    /// <summary>Starts a frame on a viewport: culling off, drawing clipped to the viewport.</summary>
-    internal void BeginFrame(Letterbox viewport)
+    /// <summary>
+    /// Starts a frame on a viewport: culling off, drawing clipped to the viewport. A <paramref name="probe"/> frame
+    /// draws nothing (see <see cref="Probing"/>) and may run outside Raylib's drawing.
+    /// </summary>
+    internal void BeginFrame(Letterbox viewport, bool probe = false)
     {
         _viewport = viewport;
         _ox = viewport.X;
         _oy = viewport.Y;
-        _frame++;
         _vertices = 0;
         _scissors.Clear();
+        _digest.Reset();
+        _digest.Add(viewport.X, viewport.Y);
+        _digest.Add(viewport.Width, viewport.Height);
+        Probing = probe;
+        ProbeMissed = false;
+        if (probe)
+        {
+            float probeScale = viewport.Height / 1080f;
+            ProbeMissed = probeScale != _bakedScale || _bakes.Waiting > 0 || _text.HasWaiting;
+            _digest.Add((ulong)_atlasGeneration);
+            return;
+        }
+        _frame++;
         // Baked sizes follow the window's scale: after a resize the old ones would only take memory.
         float scale = viewport.Height / 1080f;
         if (scale != _bakedScale)
@@ -90,12 +124,21 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         if (_bakes.Waiting > 0 || _text.HasWaiting) _atlasGeneration++;
         _bakes.BeginFrame();
         _text.RasterizeWaiting();
+        // New glyphs or bakes change how the same calls look.
+        _digest.Add((ulong)_atlasGeneration);
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
     }
 
     internal void EndFrame()
     {
         while (_layerDepth > 0) EndLayer(1f);
+        LastFrameDigest = _digest.Value;
+        if (Probing)
+        {
+            Probing = false;
+            _scissors.Clear();
+            return;
+        }
         VerticesLastFrame = _vertices;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
@@ -108,6 +151,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     public void Clear(Color color)
     {
+        _digest.Add(1);
+        _digest.Add(color);
+        if (Probing) return;
         // Clearing bypasses the batcher: draw what is queued first. The scissor keeps the clear inside the viewport.
         Rlgl.DrawRenderBatchActive();
         DrawCalls.Flushed();
@@ -123,6 +169,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         _vertices += count;
+        if (_drawingPicture == null && !_baking)
+        {
+            _digest.Add(2);
+            _digest.Add(vertices[..count]);
+        }
+        if (Probing) return;
         if (count >= DirectVertices)
         {
             DrawTrianglesDirect(vertices[..count]);
@@ -238,6 +290,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         _vertices += count;
+        if (_drawingPicture == null)
+        {
+            _digest.Add(3);
+            _digest.Add(rt.Handle.Id);
+            _digest.Add(vertices[..count]);
+        }
+        if (Probing) return;
         float ox = _ox, oy = _oy;
         DrawCalls.Use(rt.Handle.Id, (int)DrawMode.Quads);
         Rlgl.SetTexture(rt.Handle.Id);
@@ -257,8 +316,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        if (_drawingPicture == null)
+        {
+            _digest.Add(4);
+            _digest.Add((ulong)(uint)string.GetHashCode(text.AsSpan()) << 32 | (uint)text.Length);
+            _digest.Add(position);
+            _digest.Add(size);
+            _digest.Add(color);
+        }
+        if (Probing) return;
         _text.Draw(text, position + new Vector2(_ox, _oy), size, color);
+    }
 
     public Vector2 MeasureText(string text, float size) => _text.Measure(text, size);
 
@@ -272,16 +342,20 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         int x0 = Math.Max(x, outer.Item1), y0 = Math.Max(y, outer.Item2);
         int x1 = Math.Min(x + Math.Max(0, width), outer.Item1 + outer.Item3), y1 = Math.Min(y + Math.Max(0, height), outer.Item2 + outer.Item4);
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _digest.Add(5);
+        _digest.Add(r.x0, r.y0);
+        _digest.Add(r.Item3, r.Item4);
         _scissors.Push(r);
-        ApplyScissor(r);
+        if (!Probing) ApplyScissor(r);
     }
 
     public void PopScissor()
     {
         if (_drawingPicture != null) return;
         if (_scissors.Count == 0) return;
+        _digest.Add(6);
         _scissors.Pop();
-        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
+        if (!Probing) ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
     }
 
     private void ApplyScissor((int x, int y, int w, int h) r)
@@ -383,7 +457,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             || kept.Rect != rect || kept.Target.Id == 0) return false;
         kept.LastFrame = _frame;
         foreach (var p in kept.Pictures) p.LastDrawnFrame = _frame;
-        if (alpha > 0f) Composite(kept.Target, (rect.x, rect.y), rect, alpha);
+        if (alpha > 0f)
+        {
+            _digest.Add(10);
+            _digest.AddIdentity(key);
+            _digest.Add(content);
+            _digest.Add(rect.x, rect.y);
+            _digest.Add(rect.w, rect.h);
+            _digest.Add(alpha);
+            if (!Probing) Composite(kept.Target, (rect.x, rect.y), rect, alpha);
+        }
         return true;
     }
 
@@ -395,6 +478,19 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     public bool BeginLayer(int x, int y, int width, int height, object? key = null, ulong content = 0)
     {
         if (!LayerRect(x, y, width, height, out var rect)) return false;
+        if (Probing)
+        {
+            // A kept layer made afresh is a new picture; one made each frame draws what the digest sums up anyway.
+            if (key != null) ProbeMissed = true;
+            _digest.Add(7);
+            _digest.Add(rect.x, rect.y);
+            _digest.Add(rect.w, rect.h);
+            _levelOrigins[_layerDepth] = (0, 0);
+            _layerRects[_layerDepth] = rect;
+            _levelKept[_layerDepth] = null;
+            _layerDepth++;
+            return true;
+        }
         RenderTexture2D target;
         (int x, int y) origin;
         if (key != null)
@@ -432,6 +528,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             origin = (0, 0);
             _levelKept[_layerDepth] = null;
         }
+        _digest.Add(7);
+        _digest.Add(rect.x, rect.y);
+        _digest.Add(rect.w, rect.h);
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(target);
@@ -453,6 +552,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     public void EndLayer(float alpha)
     {
         if (_layerDepth == 0) return;
+        _digest.Add(8);
+        _digest.Add(alpha);
+        if (Probing)
+        {
+            _layerDepth--;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         DrawCalls.Flushed();
         Raylib_cs.Raylib.EndScissorMode();
@@ -526,6 +632,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         if (_drawingPicture != null || tint.A < 1f || width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
         bool known = _pictures.TryGetValue(key, out var p);
         bool same = known && ReferenceEquals(p!.Content, content) && p.Placement == placement && p.Width == width && p.Height == height;
+        if (Probing)
+        {
+            // A picture not shown from its texture yet will look different once it is: nothing more to sum up.
+            if (!same || !p!.Ready || p.Failed) { ProbeMissed = true; return true; }
+            _digest.Add(9);
+            _digest.AddIdentity(content);
+            _digest.Add(placement);
+            _digest.Add(x, y);
+            _digest.Add(width, height);
+            _digest.Add(tint);
+            return true;
+        }
         if (_layerDepth > 0)
         {
             // Inside a layer a picture made before is shown; one not made yet is drawn directly, as making its texture
@@ -558,6 +676,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             }
         }
 
+        _digest.Add(9);
+        _digest.AddIdentity(content);
+        _digest.Add(placement);
+        _digest.Add(x, y);
+        _digest.Add(width, height);
+        _digest.Add(tint);
         // Shown texel for pixel with point sampling, upside down: render textures keep OpenGL's bottom-up rows.
         _vertices += 6;
         float x0 = x + _ox, y0 = y + _oy, x1 = x0 + width, y1 = y0 + height;
@@ -751,7 +875,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     Texture? IBakeSurface.CreatePage(int size)
     {
-        if (_drawingPicture != null || _baking) return null;
+        if (_drawingPicture != null || _baking || Probing) return null;
         // Pages come and go while a level runs: their making is not worth a log line each.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var target = Raylib_cs.Raylib.LoadRenderTexture(size, size);
@@ -774,7 +898,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     void IBakeSurface.BakeInto(Texture page, Drawing.Drawing drawing, Matrix3x2 drawingToPage)
     {
-        if (page is not BakedTexture baked || baked.Target.Id == 0 || _drawingPicture != null || _baking) return;
+        if (page is not BakedTexture baked || baked.Target.Id == 0 || _drawingPicture != null || _baking || Probing) return;
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(baked.Target);
         Rlgl.DisableBackfaceCulling();
@@ -805,6 +929,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     void IBakeSurface.DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices)
     {
         if (texture is not BakedTexture baked || vertices.Length < 6) return;
+        if (_drawingPicture == null)
+        {
+            _digest.Add(11);
+            _digest.Add(baked.Target.Texture.Id);
+            _digest.Add(vertices[..6]);
+        }
+        if (Probing) return;
         _vertices += 6;
         uint id = baked.Target.Texture.Id;
         float ox = _ox, oy = _oy;

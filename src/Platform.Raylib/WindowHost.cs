@@ -22,6 +22,13 @@ public sealed unsafe partial class WindowHost : IDisposable
     private readonly StringBuilder _typed = new();
     private bool _releasePointerNextFrame;
     private bool _disposed;
+    private readonly FramePacer? _pacer;
+    // Characters typed while the host waited between frames, for the next frame's input.
+    private readonly List<int> _typedWhileWaiting = new();
+    private double _lastFrameStart = double.NaN;
+    private ulong _shownDigest;
+    private bool _probed;
+    private bool _inputSeen;
 
     public WindowHost(WindowOptions options)
     {
@@ -62,7 +69,23 @@ public sealed unsafe partial class WindowHost : IDisposable
 
         RaylibSoundDecoder.Install();
         OpenSound(options.Sound);
+
+        if (options.MaxFps != 0 || options.IdleFps > 0)
+        {
+            double cap = options.MaxFps ?? 0;
+            if (options.MaxFps == null)
+            {
+                int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+                cap = refresh is >= 30 and <= 500 ? refresh : 60;
+            }
+            _pacer = new FramePacer(cap, options.IdleFps);
+            Log.Info($"Frames: at most {(cap > 0 ? cap.ToString("0", System.Globalization.CultureInfo.InvariantCulture) : "unlimited")} per second, " +
+                     (options.IdleFps > 0 ? $"{options.IdleFps.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} while nothing moves" : "the same while nothing moves"));
+        }
     }
+
+    /// <summary>True while the host runs at its idle rate (nothing on screen changed for a while, or the window is hidden).</summary>
+    public bool Idle => _pacer?.Idle ?? false;
 
     public RaylibGraphics Graphics => _graphics;
     public Letterbox Viewport { get; private set; }
@@ -107,22 +130,30 @@ public sealed unsafe partial class WindowHost : IDisposable
     /// <returns>False when a requested screenshot could not be written.</returns>
     public bool StepFrame(string? screenshotPath = null)
     {
-        float dt = Raylib_cs.Raylib.GetFrameTime();
+        WaitForFrame();
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = double.IsNaN(_lastFrameStart) ? 1f / 60f : (float)(now - _lastFrameStart);
         if (dt <= 0f || float.IsNaN(dt)) dt = 1f / 60f;
         dt = Math.Min(dt, _options.MaxDeltaSeconds);
+        _lastFrameStart = now;
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        // A minimised window may not wait for the display at all: do not spin a core meanwhile.
-        if (Raylib_cs.Raylib.IsWindowMinimized()) Thread.Sleep(15);
+        // A minimised window may not wait for the display at all: without pacing, do not spin a core meanwhile.
+        if (_pacer == null && Raylib_cs.Raylib.IsWindowMinimized()) Thread.Sleep(15);
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         var box = Letterbox.Fit(Math.Max(w, 16), Math.Max(h, 9));
         Viewport = box;
         FeedInput(box);
 
         bool saved = true;
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _graphics.BeginFrame(box);
+        // While idle a frame only looks whether its picture would differ from the one on screen; the game goes on.
+        bool draw = _pacer == null || screenshotPath != null || _pacer.ShouldDraw(now);
+        if (draw)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        _graphics.BeginFrame(box, probe: !draw);
         long start = Stopwatch.GetTimestamp();
         try
         {
@@ -133,14 +164,85 @@ public sealed unsafe partial class WindowHost : IDisposable
             LastEngineMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             _graphics.EndFrame();
         }
-        if (screenshotPath != null) saved = SaveScreen(screenshotPath);
-        Raylib_cs.Raylib.EndDrawing();
+        if (draw)
+        {
+            if (screenshotPath != null) saved = SaveScreen(screenshotPath);
+            Raylib_cs.Raylib.EndDrawing();
+            DrawnFrames++;
+        }
+        _probed = !draw;
         Frames++;
+        if (_pacer != null)
+        {
+            ulong digest = _graphics.LastFrameDigest;
+            bool changed = digest != _shownDigest || (!draw && _graphics.ProbeMissed);
+            if (draw) _shownDigest = digest;
+            bool hidden = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
+            _pacer.FrameRan(now, draw, changed, _inputSeen, hidden);
+        }
         return saved;
     }
 
+    /// <summary>Frames drawn so far (a frame of an idle game may only look whether anything changed).</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>
+    /// Waits until the pacer's next frame is due, looking at the input every few milliseconds: a press, a release, a
+    /// key, a character, the wheel or a resize runs the frame at once (and any pointer movement does while idle), so
+    /// the game answers without delay however slowly it draws a still screen.
+    /// </summary>
+    private void WaitForFrame()
+    {
+        if (_pacer == null) return;
+        // Raylib reads the input at the end of a drawn frame; what it found must reach this frame untouched.
+        if (_probed) Raylib_cs.Raylib.PollInputEvents();
+        if (InputEdges() || (_pacer.Idle && MouseMoved())) { _pacer.Woken(_clock.Elapsed.TotalSeconds); return; }
+        double due = _pacer.NextFrameAt;
+        while (true)
+        {
+            double left = due - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.004)));
+            Raylib_cs.Raylib.PollInputEvents();
+            if (InputEdges() || (_pacer.Idle && MouseMoved()))
+            {
+                _pacer.Woken(_clock.Elapsed.TotalSeconds);
+                return;
+            }
+        }
+    }
+
+    private static bool MouseMoved() => Raylib_cs.Raylib.GetMouseDelta() != Vector2.Zero;
+
+    /// <summary>
+    /// True when the last reading of the input holds something that only that reading reports (a press, a release,
+    /// a key, the wheel, a resize); typed characters are kept for the next frame.
+    /// </summary>
+    private bool InputEdges()
+    {
+        bool any = false;
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            _typedWhileWaiting.Add(c);
+            any = true;
+        }
+        if (Raylib_cs.Raylib.GetKeyPressed() != 0) any = true;
+        if (Raylib_cs.Raylib.GetMouseWheelMove() != 0 || Raylib_cs.Raylib.IsWindowResized()) any = true;
+        foreach (var button in PointerButtons)
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(button) || Raylib_cs.Raylib.IsMouseButtonReleased(button)) any = true;
+        if (!any)
+        {
+            foreach (var (from, _) in KeyMap.Pairs)
+                if (Raylib_cs.Raylib.IsKeyPressed(from) || Raylib_cs.Raylib.IsKeyReleased(from)) { any = true; break; }
+        }
+        return any;
+    }
+
+    private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
     private void FeedInput(Letterbox box)
     {
+        _inputSeen = _typedWhileWaiting.Count > 0 || MouseMoved() || (_pacer != null && InputEdges());
         var mouse = Raylib_cs.Raylib.GetMousePosition();
         bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_releasePointerNextFrame)
@@ -166,6 +268,9 @@ public sealed unsafe partial class WindowHost : IDisposable
         }
 
         _typed.Clear();
+        foreach (int c in _typedWhileWaiting)
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && c != 0x7F) _typed.Append(char.ConvertFromUtf32(c));
+        _typedWhileWaiting.Clear();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
             // Composed Hangul arrives here as whole syllables from the input method.

@@ -19,6 +19,13 @@ public sealed record WindowOptions
     public bool Sound { get; init; } = true;
     /// <summary>The longest frame the game is told about; after a stall (loading, a dragged window) time jumps at most this far.</summary>
     public float MaxDeltaSeconds { get; init; } = 0.1f;
+    /// <summary>
+    /// Frames per second at most while something moves (a driver may ignore vsync); null: the display's refresh rate
+    /// (60 when it says none); 0: no cap.
+    /// </summary>
+    public double? MaxFps { get; init; }
+    /// <summary>Frames per second while the picture stays the same and no input comes, or the window is hidden; 0: as many as moving.</summary>
+    public double IdleFps { get; init; } = 30;
     /// <summary>The UI font (TrueType or OpenType).</summary>
     public required string FontPath { get; init; }
     /// <summary>Fonts for the characters the UI font cannot draw, tried in order.</summary>
