@@ -64,6 +64,12 @@ public sealed class TmPupilProfile
         return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
+    /// <summary>More review questions than any quiz table holds: such a deck is not one this game wrote.</summary>
+    public const int MaxDeckEntries = 10_000;
+
+    // A member named twice is damage, not a choice of the later one.
+    private static readonly JsonDocumentOptions s_strict = new() { AllowDuplicateProperties = false };
+
     /// <summary>Reads a stored profile.</summary>
     /// <exception cref="FormatException">the text is not a profile this game can read</exception>
     public static TmPupilProfile FromJson(string text)
@@ -71,7 +77,7 @@ public sealed class TmPupilProfile
         JsonObject o;
         try
         {
-            o = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the profile is not a JSON object");
+            o = JsonNode.Parse(text, documentOptions: s_strict) as JsonObject ?? throw new FormatException("the profile is not a JSON object");
         }
         catch (JsonException e)
         {
@@ -100,6 +106,7 @@ public sealed class TmPupilProfile
             }
             if (o["deck"] is JsonArray deck)
             {
+                if (deck.Count > MaxDeckEntries) throw new FormatException($"the review deck holds {deck.Count} questions");
                 foreach (var item in deck)
                 {
                     if (item is not JsonObject e) throw new FormatException("a deck entry is not an object");
@@ -114,7 +121,7 @@ public sealed class TmPupilProfile
                 }
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or JsonException)
+        catch (Exception e) when (e is InvalidOperationException or JsonException or ArgumentException)
         {
             throw new FormatException("the profile cannot be read: " + e.Message, e);
         }

@@ -80,7 +80,8 @@ public sealed class TmQuizDeck
             _entries.Remove(e);
             return true;
         }
-        e.DueSitting = sitting + Intervals[e.Box - 1];
+        // Saturating: a pupil with two billion sittings keeps the question due from then on rather than from the past.
+        e.DueSitting = (int)Math.Min(int.MaxValue, (long)sitting + Intervals[e.Box - 1]);
         e.Box++;
         e.MovedSitting = sitting;
         return true;

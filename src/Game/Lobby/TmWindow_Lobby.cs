@@ -501,6 +501,8 @@ public class TmWindow_Lobby : VWindow_base
         var drop = new System.Numerics.Vector2(0, more || review ? 0 : -ReadyAloneDrop);
         if (ReadyRect("Welcome") is { } welcome) welcome.AnchoredPosition = ProgressButtons.WelcomeAt + drop;
         if (ReadyRect("ButtonStart") is { } start) start.AnchoredPosition = ProgressButtons.StartAt + drop;
+        // Another game on this computer has the pupil's profile: the pupil hears so once, over the ready screen.
+        if (TmPupilStore.TakeNotice() is { } notice) PopupManager.Instance.PopupOpen(false, notice, () => PopupManager.Instance.ClosePopup(), null);
     }
 
     private Text? ReadyText(string name) => LoginPopup.Root?.Find("Panel/" + name)?.GetComponent<Text>();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tollmere.Platform;
 using Vell.Tollmere;
 using Xunit;
@@ -123,5 +124,119 @@ public sealed class PupilStoreTests : IDisposable
         Assert.Equal((2, 3), (TmPupilStore.Current.BestStars(4, 1, 1), TmPupilStore.Current.BestStars(4, 1, 2)));
         Assert.Equal(later, File.ReadAllText(path));
         Assert.Contains(_log.Lines, l => l.Contains(" WARN ") && l.Contains("later version"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("duplicate key")]
+    [InlineData("not UTF-8")]
+    [InlineData("too large")]
+    [InlineData("empty")]
+    [InlineData("link to a device")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("deck beyond any table")]
+    public void AProfileThatIsNoProfileIsSetAsideWithAWarningAndThePupilStartsAfresh(string damage)
+    {
+        if ((damage is "pipe" or "link to a device") && OperatingSystem.IsWindows()) return;
+        var path = TmPupilStore.ProfilePath("guest");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (damage)
+        {
+            case "duplicate key": File.WriteAllText(path, """{"version": 1, "sittings": 3, "sittings": 4}"""); break;
+            case "not UTF-8": File.WriteAllBytes(path, [(byte)'{', 0xFF, 0xFE, (byte)'}']); break;
+            case "too large":
+                // Valid JSON, only padded past the bound.
+                File.WriteAllText(path, """{"version": 1}""" + new string(' ', (int)TmPupilStore.MaxProfileBytes));
+                break;
+            case "empty": File.WriteAllText(path, ""); break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "pipe": Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8))); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "deck beyond any table":
+                var entries = string.Join(",", Enumerable.Range(0, TmPupilProfile.MaxDeckEntries + 1).Select(i => $$"""{"code":"Q{{i}}"}"""));
+                File.WriteAllText(path, $$"""{"version": 1, "deck": [{{entries}}]}""");
+                break;
+        }
+
+        Restart(null);
+        var p = TmPupilStore.Current;
+        TmPupilStore.Save();
+
+        Assert.Equal((1, 0), (p.Sittings, p.Deck.Count));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "progress.json.unreadable-*"));
+        Assert.Contains(_log.Lines, l => l.Contains(" WARN ") && l.Contains("could not be read") && l.Contains("moved to"));
+        Assert.Equal(1, TmPupilProfile.FromJson(File.ReadAllText(path)).Sittings);
+    }
+
+    /// <summary>Holds a profile's lock as another game on this computer would (after this run, holding nothing, ended).</summary>
+    private static FileStream HoldAsAnotherGame(string key)
+    {
+        TmPupilStore.ResetForTests();
+        var folder = Path.GetDirectoryName(TmPupilStore.ProfilePath(key))!;
+        Directory.CreateDirectory(folder);
+        return new FileStream(Path.Combine(folder, TmPupilStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [Fact]
+    public void ASecondGameOnAPupilsProfileSaysSoAndPlaysAsTheGuestLeavingThePupilsStarsAlone()
+    {
+        Restart("mina");
+        TmPupilStore.Current.RecordStars(3, 1, 1, 2);
+        TmPupilStore.Save();
+        var saved = File.ReadAllText(TmPupilStore.ProfilePath("mina"));
+
+        using (HoldAsAnotherGame("mina"))
+        {
+            Restart("mina");
+            Assert.Equal(TmPupilStore.GuestKey, TmPupilStore.PupilKey);
+            Assert.Equal(TmPupilStore.InUseNotice, TmPupilStore.TakeNotice());
+            Assert.Null(TmPupilStore.TakeNotice());
+            TmPupilStore.Current.RecordStars(3, 1, 1, 3);
+            TmPupilStore.Save();
+        }
+
+        Assert.Equal(saved, File.ReadAllText(TmPupilStore.ProfilePath("mina")));
+        Assert.Equal(3, TmPupilProfile.FromJson(File.ReadAllText(TmPupilStore.ProfilePath("guest"))).BestStars(3, 1, 1));
+        Restart("mina");
+        Assert.Equal(("mina", 2), (TmPupilStore.PupilKey, TmPupilStore.Current.BestStars(3, 1, 1)));
+    }
+
+    [Fact]
+    public void WithTheGuestsProfileTakenTooTheSecondGamePlaysWithoutSaving()
+    {
+        Restart(null);
+        TmPupilStore.Current.RecordStars(4, 2, 1, 1);
+        TmPupilStore.Save();
+        var saved = File.ReadAllText(TmPupilStore.ProfilePath("guest"));
+
+        using (HoldAsAnotherGame("guest"))
+        {
+            Restart(null);
+            var p = TmPupilStore.Current;
+            p.RecordStars(4, 2, 1, 3);
+            TmPupilStore.Save();
+            Assert.Equal(3, p.BestStars(4, 2, 1));
+            Assert.Equal(TmPupilStore.UnsavedNotice, TmPupilStore.TakeNotice());
+        }
+
+        Assert.Equal(saved, File.ReadAllText(TmPupilStore.ProfilePath("guest")));
+    }
+
+    [Fact]
+    public void CountersStopAtTheirLargestValueInsteadOfWrapping()
+    {
+        var path = TmPupilStore.ProfilePath("guest");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, """{"version": 1, "sittings": 2147483647, "deck": [{"code": "G3-001", "grade": 3, "box": 2, "due": 0, "moved": 0}]}""");
+
+        Restart(null);
+        var p = TmPupilStore.Current;
+        p.Deck.Record("G3-001", 3, right: true, p.Sittings);
+
+        Assert.Equal(int.MaxValue, p.Sittings);
+        Assert.Equal((3, int.MaxValue), (p.Deck.Entries[0].Box, p.Deck.Entries[0].DueSitting));
     }
 }
