@@ -43,9 +43,37 @@ public sealed class GameHarness : IDisposable
     public TmScene_MainGame MainGame => TmScene_MainGame.Instance;
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
-    public void Run(float seconds) => Host.RunFor(seconds);
+    public void Run(float seconds)
+    {
+        if (!TapThroughGuide) { Host.RunFor(seconds); return; }
+        var end = Time.UnscaledNow + seconds;
+        RunUntil(() => Time.UnscaledNow >= end, seconds + 1f);
+    }
 
-    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) => Host.RunUntil(condition, maxSeconds);
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) =>
+        TapThroughGuide ? Host.RunUntil(() => { TapGuide(); return condition(); }, maxSeconds) : Host.RunUntil(condition, maxSeconds);
+
+    /// <summary>While set, the harness reads each of the gatekeeper's lines for a moment and taps on, as a pupil does.</summary>
+    public bool TapThroughGuide { get; set; }
+
+    /// <summary>How long the pupil reads a line before tapping on.</summary>
+    public const float ReadSeconds = 0.8f;
+
+    private string _readLine = "";
+    private double _readSince;
+    private bool _spaceDown;
+
+    private void TapGuide()
+    {
+        if (_spaceDown) { Input.KeyUp(Key.Space); _spaceDown = false; return; }
+        var guide = TmWindow_Tutorial.Instance;
+        if (guide == null || !guide.Talking || guide.ShownLine.Length == 0) { _readLine = ""; return; }
+        if (guide.ShownLine != _readLine) { _readLine = guide.ShownLine; _readSince = Time.UnscaledNow; return; }
+        if (Time.UnscaledNow - _readSince < ReadSeconds) return;
+        Input.KeyDown(Key.Space);
+        _spaceDown = true;
+        _readLine = "";
+    }
 
     /// <summary>Clicks a button as a pupil would: once nothing (a fade, a popup) covers it, within a few seconds.</summary>
     public void Click(string path)

@@ -34,9 +34,12 @@ public static class LobbyLayout
         main.Child("Version", v => v.Place(0, 1, 24, -14, 300, 40, 0, 1).Label("", 26, "#2E4A66AA", "MiddleLeft", bold: false).Comp("TmVersionLabel"));
 
         // Main menu.
-        var lobby = Popup(root, "Popup_Lobby", "메뉴", 900, 620);
-        lobby.Add(Button("ButtonInfo", "내 정보", 48, Sky, SkyEdge, Win("OnClickInfo_Open")).At(0, 90, 600, 120));
-        lobby.Add(Button("ButtonRank", "순위", 48, Sky, SkyEdge, Win("OnClickRank_Open")).At(0, -50, 600, 120));
+        var lobby = Popup(root, "Popup_Lobby", "메뉴", 900, 800);
+        lobby.Add(Button("ButtonInfo", "내 정보", 48, Sky, SkyEdge, Win("OnClickInfo_Open")).At(0, 170, 600, 120));
+        lobby.Add(Button("ButtonRank", "순위", 48, Sky, SkyEdge, Win("OnClickRank_Open")).At(0, 30, 600, 120));
+        // More time on every level for a pupil who reads slowly; the window writes whether it is on and keeps it.
+        lobby.Add(Button("ButtonExtraTime", "시간 여유: 꺼짐", 46, Paper, PaperEdge, Win("OnClickExtraTime_Toggle")).At(0, -130, 600, 120));
+        lobby.Child("ExtraTimeHint", t => t.At(0, -240, 800, 70).Label("켜면 문마다 시간이 1.5배로 늘어나요.", 36, InkSoft, bold: false));
         lobby.Add(CloseButton(Win("OnClick_ClosePopup")));
 
         // Login: the panel for id and password sits over the start button until the pupil is known.
@@ -109,6 +112,8 @@ public static class LobbyLayout
         stage.Add(CloseButton(Win("OnClickStage_Close")));
 
         var level = Popup(root, "Popup_Level", "몇 번째 문을 지킬까요?", 1600, 700);
+        // Which grade and stage the doors belong to, written by the window.
+        level.Child("Where", t => t.At(0, 190, 1200, 64).Label("", 42, InkSoft));
         var levels = level.Child("Levels", b => b.At(0, -40, 1500, 360));
         for (int l = 1; l <= 5; l++)
         {
@@ -143,18 +148,37 @@ public static class LobbyLayout
 
         // Side popups.
         // The pupil's record, written by the window when the popup opens: one line a grade played.
-        var info = Popup(root, "Popup_MyInfo", "내 정보", 1300, 700);
-        info.Child("Text", t => t.At(0, -30, 1180, 460).Label("", 42, InkSoft, bold: false));
+        // One grade a page; the pager goes through the grades the pupil has played.
+        var info = Popup(root, "Popup_MyInfo", "내 정보", 1500, 860);
+        info.Child("Heading", t => t.At(0, 250, 1200, 70).Label("", 50, Ink));
+        info.Child("Text", t => t.At(0, -10, 1340, 420).Label("", 42, InkSoft, "MiddleLeft", bold: false));
+        GradePager(info, "OnClickInfo_PreviousGrade", "OnClickInfo_NextGrade");
         info.Add(CloseButton(Win("OnClick_ClosePopup")));
-        var rank = Popup(root, "Popup_Rank", "순위", 1000, 760);
-        rank.Child("ListView", t => t.At(0, -20, 820, 460).Panel(White, PaperEdge, radius: 24, outline: 4, raycast: false));
-        rank.Child("Empty", t => t.At(0, -20, 800, 200).Label("아직 순위가 없어요.", 44, InkSoft, bold: false));
+
+        // The pupil's own best record on each stage of a grade: the stars and the best score of its levels.
+        var rank = Popup(root, "Popup_Rank", "순위", 1400, 900);
+        rank.Child("Heading", t => t.At(0, 265, 1200, 64).Label("", 46, Ink));
+        var list = rank.Child("ListView", t => t.At(0, -30, 1200, 520).Panel(White, PaperEdge, radius: 24, outline: 4, raycast: false));
+        for (int s = 1; s <= 6; s++)
+        {
+            int sv = s;
+            list.Child($"Row{s}", r =>
+            {
+                r.Place(0.5f, 1, 0, -20 - (sv - 1) * 82, 1140, 76, 0.5f, 1);
+                if (sv % 2 == 1) r.Panel("#FFF3DEFF", "#FFF3DEFF", radius: 18, outline: 0, raycast: false);
+                r.Child("Stage", x => x.Place(0, 0.5f, 30, 0, 420, 70, 0, 0.5f).Label($"{sv}단계 {stageNames[sv - 1]}", 40, Ink, "MiddleLeft"));
+                r.Child("Stars", x => x.Place(0.5f, 0.5f, 60, 0, 300, 70).Label("", 40, "#9A5A00FF"));
+                r.Child("Score", x => x.Place(1, 0.5f, -30, 0, 380, 70, 1, 0.5f).Label("", 40, "#2A8A45FF", "MiddleRight"));
+            });
+        }
+        rank.Child("Empty", t => t.At(0, -30, 1000, 200).Label("", 44, InkSoft, bold: false)).Inactive();
+        GradePager(rank, "OnClickRank_PreviousGrade", "OnClickRank_NextGrade");
         rank.Add(CloseButton(Win("OnClickRank_Close")));
 
         var tutorial = Popup(root, "Popup_TryTutorial", "연습해 보기", 1200, 700);
         tutorial.Child("Text", t => t.At(0, 90, 1000, 200).Label("문지기 댕구와 함께\n연습 문제를 풀어 볼까요?", 52, Ink, bold: false));
         tutorial.Add(Button("ButtonEnter", "좋아요!", 56, Green, GreenEdge, Win("OnClick_EnterTutorial")).At(-220, -170, 380, 140));
-        tutorial.Add(Button("ButtonReject", "괜찮아요", 48, Paper, PaperEdge, Win("OnClick_RejectTutorial")).At(220, -170, 380, 140));
+        tutorial.Add(Button("ButtonReject", "다음에 할게요", 44, Paper, PaperEdge, Win("OnClick_RejectTutorial")).At(220, -170, 380, 140));
 
         // Quitting asks first.
         var quit = Popup(root, "Popup_Quit", "끝낼까요?", 1100, 600);
@@ -197,6 +221,15 @@ public static class LobbyLayout
             t.Child("Title", x => x.Stretch().Label(title, 56, Ink, shadow: "#FFFFFF88"));
         });
         return panel;
+    }
+
+    /// <summary>◀ and ▶ at the foot of a popup, with the grade on show between them (written by the window).</summary>
+    private static void GradePager(UiNode panel, string previous, string next)
+    {
+        var pager = panel.Child("Pager", p => p.Place(0.5f, 0, 0, 40, 560, 100, 0.5f, 0));
+        pager.Add(Button("ButtonPrevious", "◀", 48, Sky, SkyEdge, Win(previous)).Place(0, 0.5f, 0, 0, 130, 100, 0, 0.5f).Comp("CanvasGroup"));
+        pager.Child("Page", t => t.At(0, 0, 280, 90).Label("", 44, InkSoft));
+        pager.Add(Button("ButtonNext", "▶", 48, Sky, SkyEdge, Win(next)).Place(1, 0.5f, 0, 0, 130, 100, 1, 0.5f).Comp("CanvasGroup"));
     }
 
     /// <summary>A "지난번" tag on a choice button, shown by the window on the grade and stage played last.</summary>

@@ -15,7 +15,7 @@ public static class MainGameLayout
         ("Help3", "사람으로 변장한 몬스터는 틀린 답을 말해요.\n틀린 답이면 [체포]를 눌러요."),
         ("Help4", "잘못 고르면 체력이 10, 시간이 5초 줄어요.\n시간은 손님이 문 앞에 있을 때만 흘러요."),
         ("Help5", "손님이 퀴즈를 여러 개 낼 때는\n[다음 문제]로 넘겨 보고 골라요."),
-        ("Help6", "키보드로도 할 수 있어요: O·Enter 통과, X·Backspace 체포,\nSpace·N 다음 문제, Esc 잠깐 멈춤, F11 전체 화면"),
+        ("Help6", "키보드로도 할 수 있어요: O·Enter 통과, X·Backspace 체포,\nSpace·N 다음 문제, ←·→ 쪽 넘기기, Esc 잠깐 멈춤,\nTab 버튼 고르기, F11 전체 화면"),
     };
 
     public static UiNode Build()
@@ -84,6 +84,10 @@ public static class MainGameLayout
         arrest.Child("Icon", l => { l.Place(0.5f, 0.5f, -140, 0, 100, 100); Mark(l, false, small: true); });
         judge.Add(pass, arrest);
 
+        // The level's start line ("1단계 1번째 문을 지켜 주세요!"), shown for a moment as the level begins.
+        var start = root.Child("StartLine", x => x.Place(0.5f, 0.5f, 0, 150, 1240, 170).Panel("#FFF8ECF2", Wood, radius: 60, outline: 8, raycast: false).Comp("CanvasGroup")).Inactive();
+        start.Child("Text", t => t.Stretch(20).Label("", 64, "#7A3E12FF", shadow: "#FFFFFFAA"));
+
         // Keeps every button away while a quiz is being shown or a visitor leaves.
         root.Child("BlockImage", b => b.Stretch().Fill(Clear, raycast: true)).Inactive();
 
@@ -126,7 +130,8 @@ public static class MainGameLayout
                 ("ReviewNext", Ref("Popup_Retry/Panel/Review/Pager/ButtonNext", "Button")))),
             ("Popup_Result", Fields(("Root", Ref("Popup_Result")), ("Score", Ref("Popup_Result/Panel/Score")))),
             ("Popup_PrepareService", Fields(("Root", Ref("Popup_PrepareService")))),
-            ("Popup_Leave", Fields(("Root", Ref("Popup_Leave"))))));
+            ("Popup_Leave", Fields(("Root", Ref("Popup_Leave")))),
+            ("StartLine", Ref("StartLine"))));
         return root;
     }
 

@@ -14,10 +14,11 @@ public static class TutorialLayout
             b.Comp("Image", Fields(("Color", "#1A120C59"), ("Type", "Filled"), ("FillMethod", "Vertical"), ("FillOrigin", 1), ("FillAmount", 0f), ("RaycastTarget", false)));
         });
         overlay.Child("BlockImage", b => b.Stretch().Fill(Clear, raycast: true)).Inactive();
+        // Points down at the one button the gatekeeper unlocked; placed and bobbed by the window.
         overlay.Child("Arrow", a =>
         {
-            a.At(0, 0, 120, 120);
-            a.Child("Head", h => h.At(0, 0, 90, 90).Comp("Image", Fields(("Color", "#FFC83DFF"), ("CornerRadius", 20), ("OutlineWidth", 6), ("OutlineColor", OrangeEdge), ("RaycastTarget", false))));
+            a.At(0, 0, 110, 132);
+            if (ArtExists("Arrow")) a.Picture("Arrow");
         }).Inactive();
         // The gatekeeper speaks from the left, between the quiz panel and the buttons, clear of the visitor at the gate
         // and of its answer bubble.

@@ -18,6 +18,7 @@ public static class Catalog
         yield return new Entry(() => new LanternNight().Build(), FrameRule.Exact);
         yield return new Entry(() => new FestivalDay().Build(), FrameRule.Exact);
         yield return new Entry(StarArt.Build, FrameRule.Exact);
+        yield return new Entry(ArrowArt.Build, FrameRule.Exact);
         yield return new Entry(MarkArt.O, FrameRule.Exact);
         yield return new Entry(MarkArt.X, FrameRule.Exact);
         yield return new Entry(SpeechBubbleArt.Build, FrameRule.Exact);

@@ -16,6 +16,7 @@ public static class SoundCatalog
         new SoundEntry("Sound/Etc/Sound_JudgementButton.wav", SoundKind.Effect, JudgementStamp.Render),
         new SoundEntry("Sound/Etc/Judgement_Success.wav", SoundKind.Effect, SuccessChime.Render),
         new SoundEntry("Sound/Etc/Judgement_Fail.wav", SoundKind.Effect, FailHorn.Render),
+        new SoundEntry("Sound/Etc/Clock_Tick.wav", SoundKind.Effect, ClockTick.Render),
         new SoundEntry("Sfx_Button_Touch.wav", SoundKind.Effect, TouchBlip.Render),
     };
 

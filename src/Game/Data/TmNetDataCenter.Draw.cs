@@ -258,7 +258,12 @@ public static partial class TmNetDataCenter
         var profile = TmPupilStore.Current;
         bool changed = false;
         for (int i = 0; i < shown && i < quizzes.Count; i++)
+        {
             changed |= profile.Deck.Record(quizzes[i].QuestionCode, quizzes[i].Grade, right, profile.Sittings, s_levelReview);
+            if (right) continue;
+            profile.CountWrong(quizzes[i].Grade, quizzes[i].Kind);
+            changed = true;
+        }
         if (changed) TmPupilStore.Save();
     }
 

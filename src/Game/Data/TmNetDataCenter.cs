@@ -26,6 +26,9 @@ public static partial class TmNetDataCenter
     /// <summary>Set while the pupil plays the review round of their deck rather than a level of a stage.</summary>
     public static bool ReviewRound;
 
+    /// <summary>Set while the pupil plays the guided practice: nothing of it is reported or kept.</summary>
+    public static bool PracticeRound;
+
     /// <summary>Every quiz of the table, by grade and then by row order; built once.</summary>
     public static List<TmNetData_Quiz> Quizzes = new();
 
@@ -115,6 +118,7 @@ public static partial class TmNetDataCenter
         Diamond_Red = 0;
         Quizzes = new List<TmNetData_Quiz>();
         ReviewRound = false;
+        PracticeRound = false;
         ResetDrawForTests();
     }
 }

@@ -15,6 +15,8 @@ public sealed class TmPupilProfile
     public const int FormatVersion = 1;
 
     private readonly Dictionary<(int Grade, int Stage, int Level), int> _stars = new();
+    private readonly Dictionary<(int Grade, int Stage, int Level), int> _scores = new();
+    private readonly Dictionary<(int Grade, string Kind), int> _wrongByKind = new();
     private JsonObject _unknown = new();
 
     /// <summary>Runs of the game in which this pupil played (the current one included once it has begun).</summary>
@@ -24,6 +26,8 @@ public sealed class TmPupilProfile
     /// <summary>The stage of the last level played, 0 before the first.</summary>
     public int LastStage;
     public TmQuizDeck Deck { get; } = new();
+    /// <summary>"시간 여유": the pupil asked for half as much time again on every level.</summary>
+    public bool ExtraTime;
 
     /// <summary>The version of the file it was read from (0: new).</summary>
     public int ReadVersion { get; private set; }
@@ -38,6 +42,30 @@ public sealed class TmPupilProfile
         _stars[(grade, stage, level)] = stars;
         return true;
     }
+
+    public int BestScore(int grade, int stage, int level) => _scores.TryGetValue((grade, stage, level), out var s) ? s : 0;
+
+    /// <summary>Keeps the better of the saved and the new score of a level; returns whether it changed.</summary>
+    public bool RecordScore(int grade, int stage, int level, int score)
+    {
+        if (score <= BestScore(grade, stage, level)) return false;
+        _scores[(grade, stage, level)] = score;
+        return true;
+    }
+
+    /// <summary>Counts a wrong judgement of a question of this kind in the grade.</summary>
+    public void CountWrong(int grade, string kind, int times = 1)
+    {
+        if (kind.Length == 0 || times <= 0) return;
+        _wrongByKind[(grade, kind)] = WrongCount(grade, kind) + times;
+    }
+
+    public int WrongCount(int grade, string kind) => _wrongByKind.TryGetValue((grade, kind), out var n) ? n : 0;
+
+    /// <summary>The kinds of the grade the pupil got wrong, most often first (ties by name), with their counts.</summary>
+    public IReadOnlyList<(string Kind, int Count)> WrongKinds(int grade) =>
+        _wrongByKind.Where(kv => kv.Key.Grade == grade).Select(kv => (kv.Key.Kind, kv.Value))
+            .OrderByDescending(k => k.Value).ThenBy(k => k.Kind, StringComparer.Ordinal).ToList();
 
     public bool HasStars(int grade)
     {
@@ -57,6 +85,15 @@ public sealed class TmPupilProfile
         foreach (var kv in _stars.OrderBy(k => k.Key))
             stars[string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", kv.Key.Grade, kv.Key.Stage, kv.Key.Level)] = kv.Value;
         o["stars"] = stars;
+        var scores = new JsonObject();
+        foreach (var kv in _scores.OrderBy(k => k.Key))
+            scores[string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", kv.Key.Grade, kv.Key.Stage, kv.Key.Level)] = kv.Value;
+        o["scores"] = scores;
+        var wrong = new JsonArray();
+        foreach (var kv in _wrongByKind.OrderBy(k => k.Key.Grade).ThenBy(k => k.Key.Kind, StringComparer.Ordinal))
+            wrong.Add(new JsonObject { ["grade"] = kv.Key.Grade, ["kind"] = kv.Key.Kind, ["count"] = kv.Value });
+        o["wrongKinds"] = wrong;
+        o["extraTime"] = ExtraTime;
         var deck = new JsonArray();
         foreach (var e in Deck.Entries)
             deck.Add(new JsonObject { ["code"] = e.Code, ["grade"] = e.Grade, ["box"] = e.Box, ["due"] = e.DueSitting, ["moved"] = e.MovedSitting });
@@ -92,18 +129,26 @@ public sealed class TmPupilProfile
             p.LastGrade = Int(o, "lastGrade");
             p.LastStage = Int(o, "lastStage");
             if (o["stars"] is JsonObject stars)
-            {
                 foreach (var kv in stars)
                 {
-                    var parts = kv.Key.Split('-');
-                    if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ||
-                        !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ||
-                        !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) || kv.Value is not JsonValue v ||
-                        !v.TryGetValue<int>(out var n))
-                        throw new FormatException($"the stars entry \"{kv.Key}\" cannot be read");
+                    var (g, s, l, n) = LevelEntry(kv.Key, kv.Value, "stars");
                     p.RecordStars(g, s, l, n);
                 }
-            }
+            if (o["scores"] is JsonObject scores)
+                foreach (var kv in scores)
+                {
+                    var (g, s, l, n) = LevelEntry(kv.Key, kv.Value, "scores");
+                    p.RecordScore(g, s, l, n);
+                }
+            if (o["wrongKinds"] is JsonArray wrong)
+                foreach (var item in wrong)
+                {
+                    if (item is not JsonObject e) throw new FormatException("a wrongKinds entry is not an object");
+                    var kind = e["kind"] is JsonValue k && k.TryGetValue<string>(out var ks) ? ks : "";
+                    p.CountWrong(Int(e, "grade"), kind, Int(e, "count"));
+                }
+            if (o["extraTime"] is JsonValue extra)
+                p.ExtraTime = extra.TryGetValue<bool>(out var b) ? b : throw new FormatException("\"extraTime\" is not true or false");
             if (o["deck"] is JsonArray deck)
             {
                 if (deck.Count > MaxDeckEntries) throw new FormatException($"the review deck holds {deck.Count} questions");
@@ -126,8 +171,19 @@ public sealed class TmPupilProfile
             throw new FormatException("the profile cannot be read: " + e.Message, e);
         }
         foreach (var kv in o)
-            if (kv.Key is not ("version" or "sittings" or "lastGrade" or "lastStage" or "stars" or "deck")) p._unknown[kv.Key] = kv.Value?.DeepClone();
+            if (kv.Key is not ("version" or "sittings" or "lastGrade" or "lastStage" or "stars" or "deck" or "scores" or "wrongKinds" or "extraTime")) p._unknown[kv.Key] = kv.Value?.DeepClone();
         return p;
+    }
+
+    private static (int Grade, int Stage, int Level, int Value) LevelEntry(string key, JsonNode? value, string member)
+    {
+        var parts = key.Split('-');
+        if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ||
+            !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ||
+            !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) || value is not JsonValue v ||
+            !v.TryGetValue<int>(out var n))
+            throw new FormatException($"the {member} entry \"{key}\" cannot be read");
+        return (g, s, l, n);
     }
 
     private static int Int(JsonObject o, string name)

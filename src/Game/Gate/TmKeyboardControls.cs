@@ -4,8 +4,9 @@ using Tollmere.Platform.UI;
 namespace Vell.Tollmere;
 
 /// <summary>
-/// Keyboard controls of the main game: O or Enter let pass, X or Backspace arrest, Space or N the next quiz, Esc closes
-/// the top-most popup (the pause resumes) or, with none open, pauses. A key acts exactly as a click on its button would: only when that button is shown, interactable and
+/// Keyboard controls of the main game: O or Enter let pass, X or Backspace arrest, Space or N the next quiz, ←/→ page
+/// the guide and the 오답 노트, Esc closes the top-most popup (the pause resumes, the result goes back to the level
+/// choice) or, with none open, pauses. A key acts exactly as a click on its button would: only when that button is shown, interactable and
 /// the top-most thing under the pointer at its centre (not under the block image, a popup or the tutorial's blocker).
 /// </summary>
 public static class TmKeyboardControls
@@ -19,6 +20,15 @@ public static class TmKeyboardControls
         if (Input.GetKeyDown(Key.O) || Input.GetKeyDown(Key.Enter)) Press(root.Find("Judgement/ButtonPass"));
         else if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.Backspace)) Press(root.Find("Judgement/ButtonArrest"));
         else if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.N)) Press(window.Quiz.NextQuizButton);
+        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right))
+        {
+            // ←/→ turn the pages of the guide or of the 오답 노트, whichever is on show, as its ◀ ▶ would.
+            bool back = Input.GetKeyDown(Key.Left);
+            if (window.Popup_Help.HowtoGameRoot?.ActiveInHierarchy == true)
+                Press((back ? window.Popup_Help.PreviousButton : window.Popup_Help.NextButton)?.Node);
+            else if (window.Popup_Retry.Root?.ActiveInHierarchy == true)
+                Press((back ? window.Popup_Retry.ReviewPrevious : window.Popup_Retry.ReviewNext)?.Node);
+        }
         else if (Input.GetKeyDown(Key.Escape))
         {
             // The top-most popup closes first; with none, Esc pauses.

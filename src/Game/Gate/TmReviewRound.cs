@@ -19,7 +19,7 @@ public static class TmReviewRound
     private static TmStageGameLevel? s_practiceLevel;
 
     /// <summary>True while the guided practice plays or for the level it was played in (its stars are not kept).</summary>
-    public static bool IsPracticeLevel => IsPractice || (s_practiceLevel != null && s_practiceLevel == TmStageGameLevel.Instance);
+    public static bool IsPracticeLevel => TmNetDataCenter.PracticeRound || IsPractice || (s_practiceLevel != null && s_practiceLevel == TmStageGameLevel.Instance);
 
     /// <summary>
     /// A judgement of the pupil's: the questions the visitor showed go into (or move through) the pupil's deck, unless
@@ -32,7 +32,7 @@ public static class TmReviewRound
             s_practiceLevel = level;
             return;
         }
-        if (s_practiceLevel == level) return;
+        if (s_practiceLevel == level || TmNetDataCenter.PracticeRound) return;
         TmNetDataCenter.RecordJudgement(quizzes, shown, right);
     }
 
@@ -54,12 +54,10 @@ public static class TmReviewRound
     /// </summary>
     public static void LevelFinished(int stars)
     {
-        // A review round has no next level: it is played again or left.
-        var next = TmWindow_MainGame.Instance?.Popup_Retry.Root is { } retry ? VUtil.FindTransform(retry, "ButtonNextLevel") : null;
-        next?.SetActive(!TmNetDataCenter.ReviewRound);
-        if (TmNetDataCenter.ReviewRound || IsPractice || s_practiceLevel == TmStageGameLevel.Instance) return;
+        if (TmNetDataCenter.ReviewRound || IsPracticeLevel) return;
         var p = TmPupilStore.Current;
         bool changed = p.RecordStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, stars);
+        changed |= p.RecordScore(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, TmNetDataCenter.Score);
         if (p.LastGrade != TmNetDataCenter.Grade || p.LastStage != TmNetDataCenter.Stage)
         {
             p.LastGrade = TmNetDataCenter.Grade;

@@ -62,9 +62,12 @@ public class TmScene_MainGame : VScene
         var template = Resources.Load<Template>(path) ?? throw new ContentException(path + ".json", "the level file is missing");
         var node = template.Instantiate(Vector3.Zero, Quaternion.Identity, Node);
         _gameLevelRoot = node.GetComponent<TmStageGameLevel>() ?? throw new ContentException(path + ".json", "the file holds no level");
+        // The level file's time is that of the oldest pupils: younger ones, and those who asked for it, get more.
+        _gameLevelRoot.LevelSetting.GameTime = TmLevelClock.ForCurrentPupil(_gameLevelRoot.LevelSetting.GameTime);
         TmNetDataCenter.InitGameLevel(_gameLevelRoot.LevelSetting.GameTime);
         PlayLevel();
         TmWindow_MainGame.Instance.StartTutorial();
+        TmWindow_MainGame.Instance.ShowStartLine(_gameLevelRoot);
         LevelOpened?.Invoke(_gameLevelRoot);
     }
 

@@ -177,7 +177,7 @@ public class TmStageGameLevel : TmBaseObject
             if (t != null) BakePreparation.Prepare(t.Prototype, path.StartsWith("01.", StringComparison.Ordinal) ? walking : Matrix4x4.Identity);
         }
         // The judgement's sounds are decoded now, not at the pupil's first click.
-        VSoundManager.Instance.PreloadEffects("Sound_JudgementButton", "Judgement_Success", "Judgement_Fail");
+        VSoundManager.Instance.PreloadEffects("Sound_JudgementButton", "Judgement_Success", "Judgement_Fail", TmWindow_MainGame.TickSound);
         // The game's windows and popups, shown or not yet, get their glyphs and pictures at the sizes they are drawn at.
         foreach (var scene in Engine.Scenes)
             foreach (var root in scene.Roots)
@@ -338,9 +338,45 @@ public class TmStageGameLevel : TmBaseObject
         ClearTemplates();
     }
 
+    /// <summary>The citizen looks a stage has (Human{stage}0 to Human{stage}8).</summary>
+    public const int LookCount = 9;
+
+    /// <summary>How many visitors before a look may come again: a look differs from the last ones' this many.</summary>
+    public const int LookSpacing = 3;
+
+    /// <summary>Each visitor's look in the order they came (the citizen template's name, also a monster's disguise).</summary>
+    public List<string> Looks { get; } = new();
+    private readonly List<int> _lookHistory = new();
+
+    /// <summary>
+    /// A look for the next visitor, drawn evenly from those none of the last <see cref="LookSpacing"/> visitors wore,
+    /// so no two visitors close together look alike (an arrested one never seems to walk straight back).
+    /// </summary>
+    public static int NextLook(IReadOnlyList<int> before, int looks = LookCount, int spacing = LookSpacing)
+    {
+        Span<bool> taken = stackalloc bool[looks];
+        int free = looks;
+        for (int i = Math.Max(0, before.Count - Math.Min(spacing, looks - 1)); i < before.Count; i++)
+        {
+            int l = before[i];
+            if (l < 0 || l >= looks || taken[l]) continue;
+            taken[l] = true;
+            free--;
+        }
+        int pick = Rng.Range(0, free);
+        for (int l = 0; l < looks; l++)
+        {
+            if (taken[l]) continue;
+            if (pick-- == 0) return l;
+        }
+        return 0;
+    }
+
     private TmStageActor NewStageActor(NSettingActor next)
     {
-        int r = Rng.Range(0, 9);
+        int r = NextLook(_lookHistory);
+        _lookHistory.Add(r);
+        Looks.Add("Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var node = InstantiateTemplate("01. Actors/Humans/" + "Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r,
             new Vector3(EntryX, 0, 0), Quaternion.Identity, null);
         _currentActor = node?.GetComponent<TmStageActor>();

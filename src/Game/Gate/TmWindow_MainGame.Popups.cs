@@ -89,13 +89,14 @@ public partial class TmWindow_MainGame
         if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.Value = TmNetDataCenter.Score.ToString(inv);
         if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.Value = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
         if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.Value = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
-        // A review round is no level of the service's protocol.
-        if (!NetworkManager.isGuestLogin && !TmNetDataCenter.ReviewRound)
+        // A review round and the practice are no level of the service's protocol: the pupil's own, never reported.
+        if (!NetworkManager.isGuestLogin && !TmNetDataCenter.ReviewRound && !TmReviewRound.IsPracticeLevel)
             NetworkManager.StageClear(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         CloseAllPopups();
         Quiz.QuizRoot?.SetActive(false);
         Quiz.AnswerRoot?.SetActive(false);
         RetryPopupSetting();
+        SetResultButtons();
         TmReviewRound.LevelFinished(ShownStars);
         FillReview();
         Popup_Retry.Root?.SetActive(true);
@@ -112,6 +113,17 @@ public partial class TmWindow_MainGame
 
         var level = TmStageGameLevel.Instance;
         int stars = StarRule.Stars(level?.Total_JudgementSuccess ?? 0, level?.SettingActors.Length ?? 0);
+        // A review round earns no stars (nothing would keep them): the result shows how it went without any.
+        var starRow = Popup_Retry.Stars.Length > 0 ? Popup_Retry.Stars[0]?.Node.Parent : null;
+        starRow?.SetActive(!TmNetDataCenter.ReviewRound);
+        if (TmNetDataCenter.ReviewRound)
+        {
+            bool anyRight = (level?.Total_JudgementSuccess ?? 0) > 0;
+            Popup_Retry.Icon_Success?.SetActive(anyRight);
+            Popup_Retry.Icon_Fail?.SetActive(!anyRight);
+            ShownFailIcon = !anyRight;
+            return;
+        }
         if (stars == 0)
         {
             Popup_Retry.Icon_Fail?.SetActive(true);
@@ -124,22 +136,82 @@ public partial class TmWindow_MainGame
         ShownStars = stars;
     }
 
+    public const string PracticeAgainLabel = "연습 다시 하기";
+    public const string RealGateLabel = "진짜 문 지키러 가기";
+
+    // The result buttons' own labels, from the layout, for the levels that are not the practice.
+    private string? _retryLabel, _nextLabel;
+    private float _nextLabelSize;
+
+    private static Text? LabelOf(string button) =>
+        Instance.Popup_Retry.Root is { } retry ? VUtil.FindTransform(retry, button)?.Find("Label")?.GetComponent<Text>() : null;
+
+    /// <summary>
+    /// The practice offers itself again and the way to the real gates (through the ready screen, where the lobby knows
+    /// who plays); a review round has no next level; a level of a stage offers again, next and the level choice.
+    /// </summary>
+    private void SetResultButtons()
+    {
+        bool practice = TmReviewRound.IsPracticeLevel;
+        var retry = LabelOf("ButtonRetry");
+        var next = LabelOf("ButtonNextLevel");
+        _retryLabel ??= retry?.Value;
+        if (next != null && _nextLabel == null) { _nextLabel = next.Value; _nextLabelSize = next.FontSize; }
+        if (retry != null) retry.Value = practice ? PracticeAgainLabel : _retryLabel ?? retry.Value;
+        if (next != null)
+        {
+            next.Value = practice ? RealGateLabel : _nextLabel ?? next.Value;
+            next.FontSize = practice ? Math.Min(_nextLabelSize, 40f) : _nextLabelSize;
+        }
+        var root = Popup_Retry.Root;
+        if (root == null) return;
+        VUtil.FindTransform(root, "ButtonNextLevel")?.SetActive(!TmNetDataCenter.ReviewRound);
+        VUtil.FindTransform(root, "ButtonReturn")?.SetActive(!practice);
+    }
+
     public void OnClickRetry_Retry()
     {
+        bool practice = TmReviewRound.IsPracticeLevel;
         VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
-            Scene.RestartLevel();
+            // The practice again is the practice with the gatekeeper again.
+            if (practice) RestartPractice();
+            else Scene.RestartLevel();
             Popup_Retry.Root?.SetActive(false);
         });
     }
 
+    private void RestartPractice()
+    {
+        TmNetDataCenter.PracticeRound = true;
+        TmWindow_Lobby.TutorialRequested = true;
+        Scene.RestartLevel();
+    }
+
     public void OnClickRetry_Return()
     {
+        if (TmReviewRound.IsPracticeLevel) { ToReadyScreen(); return; }
         // One fade: the lobby is entered under this cover, not behind a second fade of its own.
         VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
             TmRoot.Instance.ChangeToLobbyNow();
             TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OnClickStage_Select(TmNetDataCenter.Stage));
+        });
+    }
+
+    /// <summary>
+    /// From the practice to the real gates: the lobby's ready screen (with its login while nobody is logged in), from
+    /// which the pupil starts a level the school knows about. Never straight into a level.
+    /// </summary>
+    public void ToReadyScreen()
+    {
+        Popup_Retry.Root?.SetActive(false);
+        Popup_Pause.Root?.SetActive(false);
+        VWindowManager.Instance?.FadeOutIn(1f, () =>
+        {
+            TmNetDataCenter.PracticeRound = false;
+            TmRoot.Instance.ChangeToLobbyNow();
+            TmWindow_Lobby.Instance.OpenAfterEnabling(() => TmWindow_Lobby.Instance.OnClickLogin_Open());
         });
     }
 
@@ -177,6 +249,7 @@ public partial class TmWindow_MainGame
     /// <summary>The retry popup's next-level button: the next level of the stage, or the stage choice after the last one.</summary>
     public void OnClickRetry_NextLevel()
     {
+        if (TmReviewRound.IsPracticeLevel) { ToReadyScreen(); return; }
         VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
             Popup_Retry.Root?.SetActive(false);
@@ -304,12 +377,15 @@ public partial class TmWindow_MainGame
     public void OnClickPause_Retry()
     {
         Popup_Pause.Root?.SetActive(false);
-        VWindowManager.Instance?.FadeOutIn(1f, () => Scene.RestartLevel());
+        bool practice = TmReviewRound.IsPracticeLevel;
+        VWindowManager.Instance?.FadeOutIn(1f, () => { if (practice) RestartPractice(); else Scene.RestartLevel(); });
     }
 
     /// <summary>The pause's stage choice: back to the lobby, where the stage choice opens.</summary>
     public void OnClickPause_SelectStage()
     {
+        // The practice leads nowhere but to the ready screen: no level without the lobby knowing who plays.
+        if (TmReviewRound.IsPracticeLevel) { ToReadyScreen(); return; }
         Popup_Pause.Root?.SetActive(false);
         VWindowManager.Instance?.FadeOutIn(1f, () =>
         {
@@ -352,8 +428,10 @@ public partial class TmWindow_MainGame
             "Popup_Help/Panel/HelpPage/ButtonClose",
             "Popup_PrepareService/Panel/ButtonClose",
             "Popup_Pause/Panel/ButtonResume",
-            "Popup_Result/Panel/ButtonClose",
-            "Popup_Retry/Panel/ButtonClose",
+            "Popup_Result/Panel/ButtonReturn",
+            "Popup_Retry/Panel/ButtonReturn",
+            // The practice has no level choice: Esc leads to the ready screen, as its way to the real gates does.
+            "Popup_Retry/Panel/ButtonNextLevel",
         };
         foreach (var path in order)
         {
@@ -475,8 +553,11 @@ public partial class TmWindow_MainGame
     public void StartTutorial()
     {
         // The guided play explains the game itself; the help stays one click away.
-        if (!Instance.TutorialWindow.IsTutorial || TmWindow_Lobby.TutorialRequested) return;
+        if (!Instance.TutorialWindow.IsTutorial || TmWindow_Lobby.TutorialRequested || TmNetDataCenter.PracticeRound) return;
         Instance.TutorialWindow.IsTutorial = false;
+        // Only the first level ever played on this computer opens the help by itself; later runs find it one click away.
+        if (TmComputerFlags.HelpShown) return;
+        TmComputerFlags.MarkHelpShown();
         // A level opens under the cover of the fade: the help shows once the level is uncovered, not through the white
         // cover, and the level waits for it meanwhile.
         if (VWindowManager.Instance is { IsFading: true } windows)

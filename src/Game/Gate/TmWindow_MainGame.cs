@@ -77,6 +77,8 @@ public partial class TmWindow_MainGame : VWindow_base
     public NItemWindow ItemWindow = new();
     public NBackGround BackGrounds = new();
     public NBlockImage BlockImage = new();
+    /// <summary>The banner that shows the level's start line for a moment as it begins.</summary>
+    public Node? StartLine;
 
     protected TmNetData_Quiz? _netQuiz;
 
@@ -109,6 +111,7 @@ public partial class TmWindow_MainGame : VWindow_base
 
     public override void OnDisable()
     {
+        StartLine?.SetActive(false);
         CloseAllPopups();
         base.OnDisable();
     }
@@ -120,23 +123,77 @@ public partial class TmWindow_MainGame : VWindow_base
         TmKeyboardControls.Handle(this);
     }
 
+    /// <summary>Seconds the start line stays, and how long it takes to come and go.</summary>
+    public const float StartLineSeconds = 2.5f, StartLineFade = 0.3f;
+
+    /// <summary>The start line of the level on show (its own, the review round's), or empty for the practice.</summary>
+    public static string StartLineOf(TmStageGameLevel level)
+    {
+        if (TmNetDataCenter.PracticeRound) return "";
+        if (TmNetDataCenter.ReviewRound) return "틀렸던 문제를 다시 풀어 봐요!";
+        foreach (var talk in level.SettingTalks)
+            if (talk.EventType == eStageEventType.StageStart && talk.Texts.Length > 0 && talk.Texts[0].Length > 0) return talk.Texts[0];
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}단계 {1}번째 문을 지켜 주세요!", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+    }
+
+    /// <summary>The start line on show, or empty; for checks and the self-playing mode.</summary>
+    public string ShownStartLine => StartLine is { } n && n.ActiveInHierarchy ? n.Find("Text")?.GetComponent<Text>()?.Value ?? "" : "";
+
+    /// <summary>Shows the level's start line once the level is uncovered and nothing stands in front of it.</summary>
+    public void ShowStartLine(TmStageGameLevel level)
+    {
+        StartLine?.SetActive(false);
+        var line = StartLineOf(level);
+        if (StartLine == null || line.Length == 0) return;
+        StartRoutine(StartLineRoutine(level, line));
+    }
+
+    private IEnumerator StartLineRoutine(TmStageGameLevel level, string line)
+    {
+        bool Gone() => level.IsDestroyed || TmStageGameLevel.Instance != level || TmNetDataCenter.GameState == eGameState.Result;
+        while (!Gone() && (VWindowManager.Instance is { IsFading: true } || TmNetDataCenter.GameState != eGameState.Playing)) yield return null;
+        if (Gone() || StartLine == null) yield break;
+        var text = StartLine.Find("Text")?.GetComponent<Text>();
+        if (text != null) text.Value = line;
+        var group = StartLine.GetComponent<CanvasGroup>();
+        StartLine.SetActive(true);
+        var shownAt = Time.UnscaledNow;
+        while (!Gone())
+        {
+            float t = (float)(Time.UnscaledNow - shownAt);
+            if (t >= StartLineSeconds) break;
+            if (group != null) group.Alpha = Math.Clamp(Math.Min(t, StartLineSeconds - t) / StartLineFade, 0f, 1f);
+            yield return null;
+        }
+        StartLine.SetActive(false);
+    }
+
     public void UpdateInformation()
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        // A review round is no level of a stage: level 0 stands for it.
-        int shownLevel = TmNetDataCenter.ReviewRound ? 0 : TmNetDataCenter.GameLevel;
+        // A review round and the practice are no level of a stage: level 0 and -1 stand for them.
+        int shownLevel = TmNetDataCenter.ReviewRound ? 0 : TmNetDataCenter.PracticeRound ? -1 : TmNetDataCenter.GameLevel;
         if (Information.Level != null && (_shownStage != TmNetDataCenter.Stage || _shownLevel != shownLevel))
         {
             _shownStage = TmNetDataCenter.Stage;
             _shownLevel = shownLevel;
-            Information.Level.Value = shownLevel == 0 ? "복습" : string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
+            Information.Level.Value = shownLevel switch
+            {
+                0 => "복습",
+                -1 => "연습",
+                _ => string.Format(inv, "{0}-{1}", TmNetDataCenter.Stage, TmNetDataCenter.GameLevel),
+            };
         }
         var timer = (long)Math.Round(TmNetDataCenter.GameTimer, MidpointRounding.AwayFromZero);
         if (Information.Timer != null && _shownTimer != timer)
         {
+            // Each second of the last ones ticks, softly, as the clock counts it down (never while it stands still).
+            if (timer < _shownTimer && timer >= 0 && timer < LastSeconds && TmNetDataCenter.GameState == eGameState.Playing)
+                VSoundManager.Instance.PlayEffectSync(TickSound, TickVolume, 0);
             _shownTimer = timer;
             Information.Timer.Value = TmNetDataCenter.GameTimer.ToString("0", inv);
         }
+        UpdateClockWarning();
         if (Information.Score != null && _shownScore != TmNetDataCenter.Score)
         {
             _shownScore = TmNetDataCenter.Score;
@@ -148,6 +205,38 @@ public partial class TmWindow_MainGame : VWindow_base
             _shownHealth = level.LevelSetting.Health;
             Information.Health.Value = string.Format(inv, "{0}", level.LevelSetting.Health);
         }
+    }
+
+    /// <summary>The last seconds of a level, in which the clock turns red, pulses and ticks.</summary>
+    public const float LastSeconds = 10f;
+    public const string TickSound = "Clock_Tick";
+    private const float TickVolume = 0.8f;
+    private static readonly Color WarningColour = Color.Hex("#E02A2AFF");
+    private Color? _timerColour;
+
+    /// <summary>True while the clock shows the last seconds of a level in play (red and pulsing).</summary>
+    public bool ClockWarning { get; private set; }
+
+    private void UpdateClockWarning()
+    {
+        var text = Information.Timer;
+        if (text == null) return;
+        _timerColour ??= text.Color;
+        bool warn = TmStageGameLevel.Instance is { } level && !level.Node.IsDestroyed && !level.TimedOut &&
+                    TmNetDataCenter.GameState != eGameState.Result && TmNetDataCenter.GameTimer < LastSeconds;
+        if (warn)
+        {
+            // A heartbeat once a second, in real time, so it beats on while the game is paused too.
+            float beat = MathF.Abs(MathF.Sin((float)(Time.UnscaledNow % 1.0) * MathF.PI));
+            text.Node.LocalScale = new System.Numerics.Vector3(1f + 0.22f * beat, 1f + 0.22f * beat, 1f);
+            text.Color = WarningColour;
+        }
+        else if (ClockWarning)
+        {
+            text.Node.LocalScale = System.Numerics.Vector3.One;
+            text.Color = _timerColour.Value;
+        }
+        ClockWarning = warn;
     }
 
     /// <summary>True while the buttons take a judgement: a visitor waits at the gate with its answer shown, and the level runs.</summary>

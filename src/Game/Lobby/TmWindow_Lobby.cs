@@ -1,4 +1,5 @@
 using Tollmere.Platform;
+using Tollmere.Platform.Rendering;
 using Tollmere.Platform.UI;
 
 namespace Vell.Tollmere;
@@ -97,6 +98,7 @@ public class TmWindow_Lobby : VWindow_base
     public NProgressButtons ProgressButtons = new();
 
     public const string ReviewGradeTitle = "어느 학년을 복습할까요?";
+    public const string AllReviewedText = "모두 복습했어요";
 
     /// <summary>The grade and stage the learning service says the pupil played last (0: not known).</summary>
     public static int ServiceLastGrade, ServiceLastStage;
@@ -176,6 +178,7 @@ public class TmWindow_Lobby : VWindow_base
         if (t != ePopupType.Grade) SetReviewChoice(false);
         for (int i = 0; i < _popups.Length; i++) _popups[i].Root?.SetActive(i == (int)t);
         if (t == ePopupType.Login) RefreshProgressButtons();
+        if (t == ePopupType.Lobby) RefreshExtraTime();
         if (t is ePopupType.Grade or ePopupType.Stage) RefreshLastPlayedMarks();
         if (t == ePopupType.Stage) RefreshStageCards();
     }
@@ -260,11 +263,25 @@ public class TmWindow_Lobby : VWindow_base
         OpenPopup(ePopupType.Level);
     }
 
+    /// <summary>The stage's name as its card writes it ("봄 아침"), or empty.</summary>
+    public static string StageName(int stage) =>
+        Engine.FindNodeAnyState(TmLayout.StageButton(stage) + "/Name")?.GetComponent<Text>()?.Value ?? "";
+
+    /// <summary>What the level choice says it is for: "3학년 1단계 · 봄 아침".</summary>
+    public static string LevelChoiceWhere(int grade, int stage)
+    {
+        var name = StageName(stage);
+        var where = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}학년 {1}단계", grade, stage);
+        return name.Length == 0 ? where : where + " · " + name;
+    }
+
     /// <summary>The level cards of the current grade and stage: number, difficulty marks and the stars earned so far.</summary>
     public void RefreshLevelCards()
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var profile = TmPupilStore.Current;
+        if (LevelPopup.Root?.Find("Panel/Where")?.GetComponent<Text>() is { } where)
+            where.Value = LevelChoiceWhere(TmNetDataCenter.Grade, TmNetDataCenter.Stage);
         for (int j = 0; j < LevelPopup.Titles.Length; j++)
         {
             if (LevelPopup.Titles[j] != null) LevelPopup.Titles[j].Value = string.Format(inv, "{0}", j + 1);
@@ -316,6 +333,7 @@ public class TmWindow_Lobby : VWindow_base
     {
         _pupilChose = true;
         TmNetDataCenter.ReviewRound = false;
+        TmNetDataCenter.PracticeRound = false;
         OpenLevel(level);
     }
 
@@ -330,58 +348,230 @@ public class TmWindow_Lobby : VWindow_base
     }
 
     public void OnClickLevel_Close() => OpenPopup(ePopupType.Stage);
-    /// <summary>"내 정보": the pupil's own record, kept on this computer.</summary>
+
+    // ---------- the pupil's own record: 내 정보 and 순위 ----------
+
+    private int _infoGrade, _rankGrade;
+
+    private static int LevelsPerStage => TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
+
+    /// <summary>"내 정보": the pupil's own record on this computer, one grade a page (the grade played last first).</summary>
     public void OnClickInfo_Open()
     {
         OpenPopup(ePopupType.MyInfo);
-        var text = MyInfoPopup.Root?.Find("Panel/Text")?.GetComponent<Text>();
-        if (text != null) text.Value = RecordText(TmPupilStore.Current, TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5);
+        var grades = RecordedGrades(TmPupilStore.Current, LevelsPerStage);
+        _infoGrade = grades.Count == 0 ? 0 : grades.Contains(TmPupilStore.Current.LastGrade) ? TmPupilStore.Current.LastGrade : grades[0];
+        ShowInfoPage();
+    }
+
+    public void OnClickInfo_PreviousGrade() => StepInfoGrade(-1);
+    public void OnClickInfo_NextGrade() => StepInfoGrade(1);
+
+    private void StepInfoGrade(int by)
+    {
+        var grades = RecordedGrades(TmPupilStore.Current, LevelsPerStage);
+        int at = grades.IndexOf(_infoGrade);
+        if (at < 0 || at + by < 0 || at + by >= grades.Count) return;
+        _infoGrade = grades[at + by];
+        ShowInfoPage();
+    }
+
+    /// <summary>The grade 내 정보 shows (0: none played yet).</summary>
+    public int InfoGrade => _infoGrade;
+
+    private void ShowInfoPage()
+    {
+        var profile = TmPupilStore.Current;
+        var grades = RecordedGrades(profile, LevelsPerStage);
+        var panel = MyInfoPopup.Root?.Find("Panel");
+        if (panel == null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (panel.Find("Heading")?.GetComponent<Text>() is { } heading) heading.Value = _infoGrade == 0 ? "" : string.Format(inv, "{0}학년", _infoGrade);
+        if (panel.Find("Text")?.GetComponent<Text>() is { } text)
+        {
+            text.Value = _infoGrade == 0 ? NoRecordText : GradeRecordText(profile, _infoGrade, LevelsPerStage);
+            text.Alignment = _infoGrade == 0 ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
+        }
+        int at = grades.IndexOf(_infoGrade);
+        SetPager(panel, grades.Count > 1, at > 0, at >= 0 && at + 1 < grades.Count, string.Format(inv, "{0} / {1}", at + 1, grades.Count));
+    }
+
+    private static void SetPager(Node panel, bool shown, bool back, bool on, string page)
+    {
+        var pager = panel.Find("Pager");
+        if (pager == null) return;
+        pager.SetActive(shown);
+        TmWindow_MainGame.SetButtonEnabled(pager.Find("ButtonPrevious")?.GetComponent<Button>(), back);
+        TmWindow_MainGame.SetButtonEnabled(pager.Find("ButtonNext")?.GetComponent<Button>(), on);
+        if (pager.Find("Page")?.GetComponent<Text>() is { } text) text.Value = page;
     }
 
     public const string NoRecordText = "아직 지킨 문이 없어요.\n[시작하기]를 눌러 첫 문을 지켜 봐요!";
 
-    /// <summary>
-    /// One line for each grade the pupil has played: the stars earned, the levels kept (with at least one star) out
-    /// of all, and the questions waiting for review that the quiz table still holds.
-    /// </summary>
     /// <summary>The pupil's questions of a grade waiting for review that the quiz table still holds (0 for every grade: all of them).</summary>
-    public static int ReviewCount(TmPupilProfile profile, int grade)
+    public static int ReviewCount(TmPupilProfile profile, int grade) => DeckCount(profile, grade, dueNow: null);
+
+    /// <summary>The questions of a grade (0: of every grade) to review now, as the quiz table still holds them.</summary>
+    public static int DueNowCount(TmPupilProfile profile, int grade) => DeckCount(profile, grade, dueNow: true);
+
+    /// <summary>The questions of a grade (0: of every grade) waiting for a later run.</summary>
+    public static int WaitingCount(TmPupilProfile profile, int grade) => DeckCount(profile, grade, dueNow: false);
+
+    private static int DeckCount(TmPupilProfile profile, int grade, bool? dueNow)
     {
         int n = 0;
         foreach (var e in profile.Deck.Entries)
-            if ((grade == 0 || e.Grade == grade) && TmNetDataCenter.QuizByCode(e.Code) != null) n++;
+        {
+            if ((grade != 0 && e.Grade != grade) || TmNetDataCenter.QuizByCode(e.Code) == null) continue;
+            if (dueNow is bool due && (e.DueSitting <= profile.Sittings) != due) continue;
+            n++;
+        }
         return n;
     }
 
-    public static string RecordText(TmPupilProfile profile, int levelsPerStage)
+    /// <summary>The grades with something to show: a level kept, a question in the deck or a mistake counted.</summary>
+    public static List<int> RecordedGrades(TmPupilProfile profile, int levelsPerStage)
     {
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var lines = new List<string>();
+        var grades = new List<int>();
         for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
         {
-            int stars = 0, kept = 0;
-            for (int s = 1; s <= 6; s++)
-                for (int l = 1; l <= levelsPerStage; l++)
-                {
-                    int b = profile.BestStars(g, s, l);
-                    stars += b;
-                    if (b > 0) kept++;
-                }
-            int review = ReviewCount(profile, g);
-            if (kept == 0 && review == 0) continue;
-            var line = string.Format(inv, "{0}학년   별 {1}개 · 지킨 문 {2}/{3}", g, stars, kept, 6 * levelsPerStage);
-            if (review > 0) line += string.Format(inv, " · 복습할 문제 {0}개", review);
+            var (_, kept) = GradeStars(profile, g, levelsPerStage);
+            if (kept > 0 || ReviewCount(profile, g) > 0 || profile.WrongKinds(g).Count > 0) grades.Add(g);
+        }
+        return grades;
+    }
+
+    /// <summary>The stars earned in a grade and the levels kept there (with at least one star).</summary>
+    public static (int Stars, int Kept) GradeStars(TmPupilProfile profile, int grade, int levelsPerStage)
+    {
+        int stars = 0, kept = 0;
+        for (int s = 1; s <= 6; s++)
+            for (int l = 1; l <= levelsPerStage; l++)
+            {
+                int b = profile.BestStars(grade, s, l);
+                stars += b;
+                if (b > 0) kept++;
+            }
+        return (stars, kept);
+    }
+
+    /// <summary>The share of a count in a total, as a whole percent (rounded half up).</summary>
+    public static int Percent(int part, int total) => total <= 0 ? 0 : (int)Math.Floor(100.0 * part / total + 0.5);
+
+    /// <summary>
+    /// One grade of 내 정보: the stars and the levels kept, the three kinds the pupil gets wrong most with their share
+    /// of the grade's mistakes, and the questions to review now (and those waiting for a later run).
+    /// </summary>
+    public static string GradeRecordText(TmPupilProfile profile, int grade, int levelsPerStage)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var (stars, kept) = GradeStars(profile, grade, levelsPerStage);
+        var lines = new List<string> { string.Format(inv, "별 {0}개 · 지킨 문 {1} / {2}", stars, kept, 6 * levelsPerStage) };
+        var kinds = profile.WrongKinds(grade);
+        int wrong = kinds.Sum(k => k.Count);
+        lines.Add(kinds.Count == 0
+            ? "자주 틀리는 것: 아직 없어요"
+            : "자주 틀리는 것: " + string.Join(" · ", kinds.Take(3).Select(k => string.Format(inv, "{0} {1}%", k.Kind, Percent(k.Count, wrong)))));
+        int due = DueNowCount(profile, grade), waiting = WaitingCount(profile, grade);
+        if (due == 0 && waiting == 0) lines.Add("복습할 문제가 없어요");
+        else
+        {
+            var line = due > 0 ? string.Format(inv, "지금 복습할 문제 {0}개", due) : "지금은 모두 복습했어요";
+            if (waiting > 0) line += string.Format(inv, " · 다음에 복습할 문제 {0}개", waiting);
             lines.Add(line);
         }
-        return lines.Count == 0 ? NoRecordText : string.Join("\n", lines);
+        return string.Join("\n\n", lines);
     }
-    public void OnClickRank_Open() => OpenPopup(ePopupType.Rank);
+
+    /// <summary>"순위": the pupil's own best record on each stage of a grade (the grade played last first).</summary>
+    public void OnClickRank_Open()
+    {
+        OpenPopup(ePopupType.Rank);
+        var p = TmPupilStore.Current;
+        _rankGrade = p.LastGrade is >= TmDataInfoManager.MinGrade and <= TmDataInfoManager.MaxGrade ? p.LastGrade
+            : TmNetDataCenter.Grade is >= TmDataInfoManager.MinGrade and <= TmDataInfoManager.MaxGrade ? TmNetDataCenter.Grade : TmDataInfoManager.MinGrade;
+        ShowRankPage();
+    }
+
+    public void OnClickRank_PreviousGrade() { if (_rankGrade > TmDataInfoManager.MinGrade) { _rankGrade--; ShowRankPage(); } }
+    public void OnClickRank_NextGrade() { if (_rankGrade < TmDataInfoManager.MaxGrade) { _rankGrade++; ShowRankPage(); } }
+
+    /// <summary>The grade 순위 shows.</summary>
+    public int RankGrade => _rankGrade;
+
+    public const string NoRankText = "아직 이 학년에서 지킨 문이 없어요.";
+
+    /// <summary>One stage's row of 순위: its stars of all and the sum of its levels' best scores (0 when none kept).</summary>
+    public static (string Stars, string Score) StageRecord(TmPupilProfile profile, int grade, int stage, int levelsPerStage)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int stars = 0, score = 0;
+        for (int l = 1; l <= levelsPerStage; l++)
+        {
+            stars += profile.BestStars(grade, stage, l);
+            score += profile.BestScore(grade, stage, l);
+        }
+        return (StageStarsText(stars, 3 * levelsPerStage), score > 0 ? string.Format(inv, "최고 점수 {0}", score) : "최고 점수 -");
+    }
+
+    private void ShowRankPage()
+    {
+        var panel = RankPopup.Root?.Find("Panel");
+        if (panel == null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var profile = TmPupilStore.Current;
+        bool any = false;
+        for (int s = 1; s <= 6; s++)
+            for (int l = 1; l <= LevelsPerStage; l++)
+                any |= profile.BestStars(_rankGrade, s, l) > 0 || profile.BestScore(_rankGrade, s, l) > 0;
+        if (panel.Find("Heading")?.GetComponent<Text>() is { } heading) heading.Value = string.Format(inv, "{0}학년 나의 최고 기록", _rankGrade);
+        panel.Find("ListView")?.SetActive(any);
+        if (panel.Find("Empty") is { } empty)
+        {
+            empty.SetActive(!any);
+            if (empty.GetComponent<Text>() is { } t) t.Value = NoRankText;
+        }
+        for (int s = 1; s <= 6; s++)
+        {
+            var row = panel.Find("ListView/Row" + s.ToString(inv));
+            if (row == null) continue;
+            var (stars, score) = StageRecord(profile, _rankGrade, s, LevelsPerStage);
+            if (row.Find("Stars")?.GetComponent<Text>() is { } st) st.Value = stars;
+            if (row.Find("Score")?.GetComponent<Text>() is { } sc) sc.Value = score;
+        }
+        SetPager(panel, true, _rankGrade > TmDataInfoManager.MinGrade, _rankGrade < TmDataInfoManager.MaxGrade, string.Format(inv, "{0}학년", _rankGrade));
+    }
 
     public void OnClickRank_Close()
     {
         CloseAllPopup();
         OpenPopup(ePopupType.Login);
     }
+
+    // ---------- 시간 여유 ----------
+
+    public const string ExtraTimeOn = "시간 여유: 켜짐", ExtraTimeOff = "시간 여유: 꺼짐";
+
+    /// <summary>The menu's 시간 여유: half as much time again on every level, kept in the pupil's profile.</summary>
+    public void OnClickExtraTime_Toggle()
+    {
+        var p = TmPupilStore.Current;
+        p.ExtraTime = !p.ExtraTime;
+        TmPupilStore.Save();
+        Log.Info($"Extra time {(p.ExtraTime ? "on" : "off")} for pupil '{TmPupilStore.PupilKey}'");
+        RefreshExtraTime();
+    }
+
+    private void RefreshExtraTime()
+    {
+        var button = LobbyPopup.Root?.Find("Panel/ButtonExtraTime");
+        if (button == null) return;
+        bool on = TmPupilStore.Current.ExtraTime;
+        if (button.Find("Label")?.GetComponent<Text>() is { } label) label.Value = on ? ExtraTimeOn : ExtraTimeOff;
+        if (button.GetComponent<Image>() is { } look) look.Color = on ? ExtraTimeOnColour : ExtraTimeOffColour;
+    }
+
+    private static readonly Color ExtraTimeOnColour = Color.Hex("#4CC26AFF"), ExtraTimeOffColour = Color.Hex("#FFF8ECFF");
 
     /// <summary>The offer of the guided play: open at any time, as often as the pupil wants.</summary>
     public void OnClick_Open_PopupTryTutorial() => OpenPopup(ePopupType.TryTutorial);
@@ -392,7 +582,10 @@ public class TmWindow_Lobby : VWindow_base
         TutorialRequested = true;
         if (TmNetDataCenter.Grade < 3 || TmNetDataCenter.Grade > 6) TmNetDataCenter.Grade = 3;
         TmNetDataCenter.Stage = 1;
-        OnClickLevel_Select(1);
+        TmNetDataCenter.ReviewRound = false;
+        // Practice only: no report, no stars, no review questions come of it.
+        TmNetDataCenter.PracticeRound = true;
+        OpenLevel(1);
     }
 
     public void OnClick_RejectTutorial() => RejectTutorial();
@@ -424,6 +617,7 @@ public class TmWindow_Lobby : VWindow_base
         TmNetDataCenter.Stage = stage;
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
         TmNetDataCenter.ReviewRound = false;
+        TmNetDataCenter.PracticeRound = false;
         OpenLevel(level);
     }
 
@@ -475,6 +669,7 @@ public class TmWindow_Lobby : VWindow_base
         if (!TmReviewRound.HasQuestions(TmNetDataCenter.Grade)) return;
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
         TmNetDataCenter.ReviewRound = true;
+        TmNetDataCenter.PracticeRound = false;
         if (TmNetDataCenter.Stage < 1 || TmNetDataCenter.Stage > 6) TmNetDataCenter.Stage = 1;
         OpenLevel(1);
     }
@@ -495,7 +690,8 @@ public class TmWindow_Lobby : VWindow_base
         if (ReadyText("ReviewWhat") is { } what)
         {
             what.Node.SetActive(review);
-            what.Value = string.Format(inv, "틀렸던 문제 {0}개", ReviewCount(TmPupilStore.Current, 0));
+            int due = DueNowCount(TmPupilStore.Current, 0);
+            what.Value = due > 0 ? string.Format(inv, "지금 복습할 문제 {0}개", due) : AllReviewedText;
         }
         // Alone, the greeting and the start button stand in the middle of the panel rather than over an empty half.
         var drop = new System.Numerics.Vector2(0, more || review ? 0 : -ReadyAloneDrop);
@@ -546,6 +742,13 @@ public class TmWindow_Lobby : VWindow_base
     public override void OnUpdate()
     {
         base.OnUpdate();
+        // ←/→ turn the pages of 내 정보 and 순위, as their ◀ ▶ would.
+        if ((Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)) && QuitPopup.Root?.ActiveInHierarchy != true &&
+            EventSystem.CurrentSelected?.GetComponent<InputField>() is not { IsFocused: true })
+        {
+            var open = MyInfoPopup.Root?.ActiveInHierarchy == true ? MyInfoPopup.Root : RankPopup.Root?.ActiveInHierarchy == true ? RankPopup.Root : null;
+            if (open != null) TmKeyboardControls.Press(open.Find(Input.GetKeyDown(Key.Left) ? "Panel/Pager/ButtonPrevious" : "Panel/Pager/ButtonNext"));
+        }
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (QuitPopup.Root?.ActiveInHierarchy == true) { TmKeyboardControls.Press(QuitPopup.Root.Find("Panel/ButtonCancel")); return; }
         foreach (var popup in _popups)

@@ -38,7 +38,9 @@ public class TmWindow_Tutorial : VWindow_base
     public NSetting Setting = new();
     public NButtonRoots Buttons = new();
     [SerializeField] private float _doFillAmountTime = 0.5f;
+#pragma warning disable CS0414 // kept for the window's record: lines no longer move on by time, only at the pupil's tap
     [SerializeField] private float _doTextTime = 3.0f;
+#pragma warning restore CS0414
     /// <summary>The dialog's frame (box, portrait, name), shown together with the dialog line.</summary>
 #pragma warning disable CS0649 // set by the window template
     [SerializeField] private Node? _dialogFrame;
@@ -60,6 +62,7 @@ public class TmWindow_Tutorial : VWindow_base
         activateAllButtons(true);
         StopAllRoutines();
         IsRunning = false;
+        PointedButton = null;
         Tween.KillAll(complete: false);
     }
 
@@ -95,6 +98,8 @@ public class TmWindow_Tutorial : VWindow_base
         activateClickBlock(false);
         if (Setting.DialogText != null && !Setting.DialogText.IsDestroyed) Setting.DialogText.Node.SetActive(false);
         SetNodeActive(_dialogFrame, false);
+        activateArrow(false);
+        PointedButton = null;
         if (Setting.Background != null && !Setting.Background.IsDestroyed) Setting.Background.FillAmount = 0f;
     }
 
@@ -112,28 +117,31 @@ public class TmWindow_Tutorial : VWindow_base
         IsRunning = false;
     }
 
-    /// <summary>The gatekeeper's lines, in the order spoken: before the first pass, before the first arrest, at the end.</summary>
+    /// <summary>
+    /// The gatekeeper's lines, in the order spoken: before the first pass, before the first arrest, at the end. The
+    /// last line before a pass or an arrest asks for it and stays while the pupil does it.
+    /// </summary>
     public static readonly string[] ApproveLines =
     {
-        "마을의 통행 관리를 하는 댕구는 사람과 몬스터를 구분하기 위해 퀴즈를 냅니다.",
-        "진짜 사람이면 정답을 대답하고 몬스터들은 오답을 대답합니다.",
+        "나는 마을 문을 지키는 댕구예요.\n손님에게 퀴즈를 내서 사람인지 몬스터인지 알아내요.",
+        "진짜 사람은 언제나 맞는 답을 말해요.\n몬스터는 틀린 답을 말해요.",
         "지금 바로 한 번 해 볼까요?",
-        "마침 한 사람이 들어왔네요.\n저 사람은 정답을 말하고 있는 걸 보니 사람이에요.",
-        "통과 버튼을 눌러서 통과시켜 주도록 해요.",
+        "마침 손님이 한 명 왔어요.\n맞는 답을 말했으니 진짜 사람이에요.",
+        "[통과] 버튼을 눌러서 손님을 들여보내 주세요.",
     };
 
     public static readonly string[] ArrestLines =
     {
-        "잘하셨어요!\n다음 사람도 한번 해 보도록 해요.",
-        "음… 이번엔 오답을 말하고 있어요!\n사람으로 위장한 몬스터예요.",
-        "이번엔 체포 버튼을 눌러 체포해 보도록 해요.",
+        "잘했어요!\n다음 손님도 해 봐요.",
+        "어? 이번 손님은 틀린 답을 말했어요!\n사람인 척하는 몬스터예요.",
+        "[체포] 버튼을 눌러서 몬스터를 잡아 주세요.",
     };
 
     public static readonly string[] EndLines =
     {
-        "잘하셨어요!\n이제 게임 방식에 대해 이해가 되었나요?",
-        "이제 남은 사람들도 확인해 주세요.\n사람을 체포하거나 몬스터를 통과시키면 시간과 체력이 깎이게 되니까 신중하게 버튼을 눌러 주세요.",
-        "궁금한 것이 있으면 언제든 도움말 버튼을 눌러 보세요.",
+        "정말 잘했어요!\n이제 어떻게 하는지 알겠지요?",
+        "남은 손님은 혼자서 맞혀 봐요.\n사람을 잡거나 몬스터를 들여보내면 시간과 체력이 줄어요. 잘 보고 골라요!",
+        "궁금한 것이 있으면 언제든 [도움말] 버튼을 눌러 보세요.",
     };
 
     /// <summary>The line on show, or empty; for checks and the self-playing mode.</summary>
@@ -144,11 +152,11 @@ public class TmWindow_Tutorial : VWindow_base
 
     private IEnumerator howtoApprove()
     {
-        yield return StartRoutine(talk(ApproveLines));
+        yield return StartRoutine(talk(ApproveLines, Buttons.PassButtonRoot));
         Log.Info("Start howtoApprove");
-        SetInteractable(Buttons.PassButtonRoot, true);
         yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Approved));
         Log.Info("Success howtoApprove");
+        endAction();
         yield return new WaitForSeconds(_doFillAmountTime);
     }
 
@@ -156,38 +164,91 @@ public class TmWindow_Tutorial : VWindow_base
     {
         // The arrest lines speak of the visitor at the gate, so they wait until the second visitor stands there.
         yield return new WaitUntil(() => TmStageGameLevel.Instance is { } l && (l.CurrentActorIndex >= 1 && VisitorWaitsAtGate(l, l.CurrentActorIndex) || l.CurrentActorIndex < 0));
-        yield return StartRoutine(talk(ArrestLines));
+        yield return StartRoutine(talk(ArrestLines, Buttons.ArrestButtonRoot));
         Log.Info("Start howtoArrest");
-        SetInteractable(Buttons.ArrestButtonRoot, true);
         yield return new WaitUntil(() => DectectMousePos(eEntranceJudgment.Rejected));
         Log.Info("Success howtoArrest");
+        endAction();
         yield return new WaitForSeconds(_doFillAmountTime);
     }
 
+    /// <summary>The button the gatekeeper's last line asks for, while the pupil is to press it (the arrow points at it).</summary>
+    public Node? PointedButton { get; private set; }
+
     /// <summary>
-    /// Speaks lines one after another with the level clock stopped and every game button locked. A line stays until
-    /// the pupil taps (after a short moment) or until there was time to read it.
+    /// Speaks lines one after another with the level clock stopped and every game button locked. Each line stays
+    /// until the pupil taps, or presses Space or Enter: however slowly a child reads, nothing moves on alone. With
+    /// <paramref name="action"/>, the last line asks for that button: it stays on show, the screen clears, only that
+    /// button unlocks and the arrow points at it until the pupil has pressed it.
     /// </summary>
-    private IEnumerator talk(string[] lines)
+    private IEnumerator talk(string[] lines, Node? action = null)
     {
         Talking = true;
         activeAll();
         activateAllButtons(false);
         yield return new WaitForSeconds(_doFillAmountTime);
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            printDialog(line);
+            printDialog(lines[i]);
+            bool asks = action != null && i == lines.Length - 1;
+            SetNodeActive(_dialogFrame?.Find("Continue"), !asks);
+            if (asks) break;
+            // A tap that came with the line (the one that ended the last) must not skip it: wait for a new one.
             var shownAt = Time.UnscaledNow;
-            var readTime = Math.Max(_doTextTime, 1.5f + 0.12f * line.Length);
             yield return new WaitUntil(() =>
-                Time.UnscaledNow - shownAt >= readTime ||
                 Time.UnscaledNow - shownAt >= 0.4f && (Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)));
             yield return null;
+        }
+        if (action != null)
+        {
+            // The request stays readable while the pupil acts on it; only the dimming and the blocker go.
+            activateClickBlock(false);
+            if (Setting.Background != null && !Setting.Background.IsDestroyed) Tween.Fill(Setting.Background, 0f, _doFillAmountTime);
+            SetInteractable(action, true);
+            PointedButton = action;
+            activateArrow(true);
+            PlaceArrow();
+            Talking = false;
+            yield break;
         }
         activateClickBlock(false);
         releaseAll();
         yield return new WaitForSeconds(_doFillAmountTime);
         Talking = false;
+    }
+
+    /// <summary>The pupil did what was asked: the request and the arrow go.</summary>
+    private void endAction()
+    {
+        PointedButton = null;
+        releaseAll();
+        SetNodeActive(_dialogFrame?.Find("Continue"), true);
+    }
+
+    /// <summary>How far above the pointed button the arrow's tip floats, and how far it bobs (reference pixels).</summary>
+    private const float ArrowGap = 14f, ArrowBob = 16f;
+
+    /// <summary>Keeps the arrow over the button it points at, bobbing gently so the eye finds it.</summary>
+    public override void OnLateUpdate()
+    {
+        if (PointedButton != null) PlaceArrow();
+    }
+
+    private void PlaceArrow()
+    {
+        var arrow = Setting.Arrow?.GetComponent<RectTransform>();
+        var target = PointedButton?.GetComponent<RectTransform>();
+        var parent = Setting.Arrow?.Parent?.GetComponent<RectTransform>();
+        if (arrow == null || target == null || parent == null || PointedButton!.IsDestroyed) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        target.GetReferenceCorners(corners);
+        float top = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        var centre = target.GetReferenceCenter();
+        float bob = ArrowBob * 0.5f * (1f + MathF.Sin((float)(Time.UnscaledNow % 1.2) / 1.2f * MathF.PI * 2f));
+        // The overlay covers the whole reference screen: its centre is the reference centre, with y up.
+        var size = arrow.SizeDelta;
+        arrow.AnchoredPosition = new Vector2(centre.X - Canvas.ReferenceWidth / 2f,
+            Canvas.ReferenceHeight / 2f - top + ArrowGap + bob + size.Y / 2f);
     }
 
     private void HoldClock(bool held)

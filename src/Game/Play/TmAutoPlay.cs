@@ -92,6 +92,22 @@ public class TmAutoPlay : Component
         return a;
     }
 
+    /// <summary>The seconds of a level's clock as the pupil playing now gets it (their grade, their 시간 여유).</summary>
+    public static string PupilClock(int stage, int level)
+    {
+        var seconds = Resources.Load<Template>(TmScene_MainGame.LevelPath(stage, level))?.Prototype
+            .GetComponent<TmStageGameLevel>()?.LevelSetting.GameTime ?? 0f;
+        return TmLevelClock.ForCurrentPupil(seconds).ToString("0.##", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"deck grade=G due=D waiting=W": the pupil's questions of the grade due now and those waiting for a later run.</summary>
+    public static string DeckLine(int grade)
+    {
+        var p = TmPupilStore.Current;
+        return string.Format(CultureInfo.InvariantCulture, "deck grade={0} due={1} waiting={2}",
+            grade, TmWindow_Lobby.DueNowCount(p, grade), TmWindow_Lobby.WaitingCount(p, grade));
+    }
+
     /// <summary>
     /// Checks the options before anything starts; a message and false for a level that does not exist. A level the
     /// game has (stage 1 to 6, level 1 to 5) whose file is missing is a damaged installation: a content fault.
@@ -260,8 +276,9 @@ public class TmAutoPlay : Component
         Shot("1-levels");
         yield return null;
         yield return null;
-        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "saved grade={0} stage={1} level={2} best={3}",
-            TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level)));
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "saved grade={0} stage={1} level={2} best={3} clock={4}",
+            TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level),
+            PupilClock(TmNetDataCenter.Stage, Level)));
         yield return ClickPath(TmLayout.LevelButton(Level));
         }
 
@@ -383,6 +400,8 @@ public class TmAutoPlay : Component
         Console.Out.WriteLine(ResultLine);
         foreach (var line in ReviewLines(l)) Console.Out.WriteLine(line);
         Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
+        Console.Out.WriteLine("looks=" + string.Join(",", l.Looks));
+        Console.Out.WriteLine(DeckLine(TmNetDataCenter.Grade));
         Console.Out.Flush();
         yield return new WaitForSecondsRealtime(0.6f);
         Shot("6-result");

@@ -24,6 +24,11 @@ public class LogInPanel : Component
         loginButton?.OnClick.AddListener(() => NetworkManager.AndroidLogin(false));
         guestButton?.OnClick.AddListener(() => NetworkManager.AndroidLogin(true));
         viewPassword?.OnClick.AddListener(() => ViewPassWord(isViewPW));
+        // Enter in the password field logs in, as the login button would (not while a login is on its way).
+        passwordInput?.OnSubmitText.AddListener(_ =>
+        {
+            if (loginButton is { } b && b.Node.ActiveInHierarchy && b.IsInteractable()) b.Press();
+        });
     }
 
     public override void OnEnable()

@@ -27,6 +27,9 @@ public static class EventSystem
     /// <summary>The selected UI node (the last widget pressed or tabbed to), or null.</summary>
     public static Node? CurrentSelected => _selected is { IsDestroyed: false } ? _selected : null;
 
+    /// <summary>The selected node when Tab moved there (the one the focus ring marks), or null.</summary>
+    public static Node? KeyboardSelected => _selectedByKeyboard ? CurrentSelected : null;
+
     /// <summary>The pointer data of the current frame.</summary>
     public static PointerEventData Pointer => Data;
 
@@ -187,7 +190,7 @@ public static class EventSystem
             }
         }
         else if (Input.GetKeyDown(Key.Enter) && _selectedByKeyboard && CurrentSelected is { } sel
-                 && sel.GetComponent<InputField>() == null)
+                 && sel.GetComponent<InputField>() == null && Selectable.Reachable(sel))
         {
             Send<ISubmitHandler>(sel, static h => h.OnSubmit(), bubble: false);
         }

@@ -111,11 +111,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnSelect() => _selected = true;
     public virtual void OnDeselect() => _selected = false;
 
-    /// <summary>The next interactable widget for Tab, in reading order (top to bottom, then left to right).</summary>
+    /// <summary>
+    /// The next interactable widget for Tab, in reading order (top to bottom, then left to right). Only widgets a
+    /// click could reach take part: one behind a popup's backdrop, a blocker or a fade is skipped, so Tab stays within
+    /// the top-most popup.
+    /// </summary>
     internal static Selectable? FindNext(Node? from, bool backwards)
     {
         var all = Engine.FindAll<Selectable>();
-        all.RemoveAll(s => !s.IsInteractable() || !UiSpace.TryGet(s.Node, out _));
+        all.RemoveAll(s => !s.IsInteractable() || !UiSpace.TryGet(s.Node, out _) || !Reachable(s.Node));
         if (all.Count == 0) return null;
         all.Sort((a, b) =>
         {
@@ -128,5 +132,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         if (at < 0) return backwards ? all[^1] : all[0];
         int next = (at + (backwards ? -1 : 1) + all.Count) % all.Count;
         return all[next];
+    }
+
+    /// <summary>True when a click at the widget's centre would reach it (nothing drawn over it takes the click).</summary>
+    public static bool Reachable(Node node)
+    {
+        var rect = node.GetComponent<RectTransform>();
+        if (rect == null || !node.ActiveInHierarchy) return false;
+        return EventSystem.Raycast(rect.GetReferenceCenter(), out var hit) && (hit.Node == node || hit.Node.IsDescendantOf(node));
     }
 }

@@ -80,6 +80,7 @@ public static class UiSystem
         Engine.AddRenderPass(BehindWorldPass, DrawBehind);
         Engine.AddRenderPass(WorldSpacePass, DrawWorld);
         Engine.AddRenderPass(OverlayPass, DrawOverlay);
+        Engine.AddRenderPass(FocusRing.Pass, FocusRing.Draw);
         Engine.AddRenderPass(LayerPass, PrepareLayersAction);
         Engine.AddRenderPass(BackdropPass, DrawBackdropAction);
         Engine.AddHook(FramePhase.Input, ProcessEvents);

@@ -17,6 +17,7 @@ public sealed record GameSound(string Name, string File, bool IsMusic)
         new GameSound("Sound_JudgementButton", "Sound/Etc/Sound_JudgementButton.wav", false),
         new GameSound("Judgement_Success", "Sound/Etc/Judgement_Success.wav", false),
         new GameSound("Judgement_Fail", "Sound/Etc/Judgement_Fail.wav", false),
+        new GameSound("Clock_Tick", "Sound/Etc/Clock_Tick.wav", false),
         new GameSound("./Sfx_Button_Touch", "Sfx_Button_Touch.wav", false),
     };
 

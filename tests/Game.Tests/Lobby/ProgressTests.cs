@@ -108,7 +108,7 @@ public sealed class ProgressTests : IDisposable
     [Fact]
     public void TheGuidedPracticeFillsNoDeckAndSavesNoStars()
     {
-        using var g = new GameHarness(tutorial: true, profileFolder: _profiles);
+        using var g = new GameHarness(tutorial: true, profileFolder: _profiles) { TapThroughGuide = true };
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 5f));
@@ -255,7 +255,7 @@ public sealed class ProgressTests : IDisposable
             g.Click(TmLayout.LobbyStartButton);
             // Under each button, where it leads.
             Assert.Equal("3학년 2단계 2번째 문", Engine.FindNodeAnyState(ContinueWhere)!.GetComponent<Text>()!.Value);
-            Assert.Equal("틀렸던 문제 3개", Engine.FindNodeAnyState(ReviewWhat)!.GetComponent<Text>()!.Value);
+            Assert.Equal("지금 복습할 문제 3개", Engine.FindNodeAnyState(ReviewWhat)!.GetComponent<Text>()!.Value);
             Assert.True(Engine.FindNodeAnyState(ReviewWhat)!.ActiveInHierarchy);
             g.Click(TmLayout.ContinueButton);
             Assert.True(g.RunUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null, 10f));
@@ -322,7 +322,7 @@ public sealed class ProgressTests : IDisposable
     private static string InfoText(GameHarness g) => g.Lobby.MyInfoPopup.Root!.Find("Panel/Text")!.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void MyInfoShowsEachGradePlayedWithItsStarsKeptLevelsAndQuestionsToReview()
+    public void MyInfoShowsEachGradePlayedWithItsStarsKeptLevelsMostMissedKindsAndQuestionsToReview()
     {
         using (var g = new GameHarness(profileFolder: _profiles))
         {
@@ -335,16 +335,75 @@ public sealed class ProgressTests : IDisposable
         {
             var p = TmPupilStore.Current;
             p.RecordStars(5, 6, 5, 1);
-            // Failed once, then gone from the quiz table: nothing to review, and no stars, so grade 4 has no line.
+            foreach (var (kind, n) in new[] { ("띄어쓰기", 4), ("높임 표현", 3), ("속담", 2), ("맞춤법", 1) }) p.CountWrong(3, kind, n);
+            // Failed once, then gone from the quiz table: nothing to review, and no stars, so grade 4 has no page.
             p.Deck.Record("G4-gone", 4, right: false, p.Sittings);
+            // One question answered right while due: it waits for a later run.
+            p.Deck.Record(p.Deck.Entries[0].Code, 3, right: true, p.Sittings);
             g.Lobby.OnClickInfo_Open();
-            Assert.Equal("3학년   별 13개 · 지킨 문 6/30 · 복습할 문제 3개\n5학년   별 1개 · 지킨 문 1/30", InfoText(g));
+            Assert.Equal(3, g.Lobby.InfoGrade);
+            Assert.Equal("별 13개 · 지킨 문 6 / 30\n\n자주 틀리는 것: 띄어쓰기 40% · 높임 표현 30% · 속담 20%\n\n지금 복습할 문제 2개 · 다음에 복습할 문제 1개", InfoText(g));
+            // → pages to the next grade played, as ▶ does; there is none after it.
+            g.Host.PressKey(Key.Right);
+            Assert.Equal(5, g.Lobby.InfoGrade);
+            Assert.Equal("별 1개 · 지킨 문 1 / 30\n\n자주 틀리는 것: 아직 없어요\n\n복습할 문제가 없어요", InfoText(g));
+            g.Host.PressKey(Key.Right);
+            Assert.Equal(5, g.Lobby.InfoGrade);
+            g.Host.PressKey(Key.Left);
+            Assert.Equal(3, g.Lobby.InfoGrade);
             // Another pupil on the same computer sees only their own record.
             TmPupilStore.UsePupil("mina");
             g.Lobby.OnClickInfo_Open();
             Assert.Equal(TmWindow_Lobby.NoRecordText, InfoText(g));
             Assert.Empty(g.Errors);
         }
+    }
+
+    [Fact]
+    public void RankShowsThePupilsOwnBestStarsAndScoreOnEachStageOfTheGrade()
+    {
+        SeedProgress();
+        using var g = new GameHarness(profileFolder: _profiles);
+        var p = TmPupilStore.Current;
+        p.RecordScore(3, 1, 1, 40);
+        p.RecordScore(3, 1, 2, 60);
+        p.RecordScore(3, 1, 2, 30);
+        p.RecordScore(3, 2, 1, 25);
+        g.Click(TmLayout.LobbyWindow + "/Main/ButtonMenu");
+        g.Click(TmLayout.LobbyWindow + "/Popup_Lobby/Panel/ButtonRank");
+        string Row(int s, string part) => Engine.FindNodeAnyState(TmLayout.LobbyWindow + $"/Popup_Rank/Panel/ListView/Row{s}/{part}")!.GetComponent<Text>()!.Value;
+        Assert.Equal(3, g.Lobby.RankGrade);
+        Assert.Equal(("별 11 / 15", "최고 점수 100"), (Row(1, "Stars"), Row(1, "Score")));
+        Assert.Equal(("별 2 / 15", "최고 점수 25"), (Row(2, "Stars"), Row(2, "Score")));
+        Assert.Equal(("별 0 / 15", "최고 점수 -"), (Row(3, "Stars"), Row(3, "Score")));
+        Assert.Equal("1단계 봄 아침", Row(1, "Stage"));
+        // A grade not played yet says so instead of a table of zeros.
+        g.Host.PressKey(Key.Right);
+        Assert.Equal(4, g.Lobby.RankGrade);
+        Assert.False(Engine.FindNodeAnyState(TmLayout.LobbyWindow + "/Popup_Rank/Panel/ListView")!.ActiveInHierarchy);
+        Assert.Equal(TmWindow_Lobby.NoRankText, Engine.FindNodeAnyState(TmLayout.LobbyWindow + "/Popup_Rank/Panel/Empty")!.GetComponent<Text>()!.Value);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void ALevelPlayedKeepsItsBestScoreAndEveryMissedKind()
+    {
+        using var g = new GameHarness(profileFolder: _profiles);
+        g.OpenLevel(3, 1, 1);
+        PlayLevel(g, right: false);
+        var p = TmPupilStore.Current;
+        var missed = g.Level.ShownQuizzes.GroupBy(q => q.Kind).ToDictionary(k => k.Key, k => k.Count());
+        Assert.All(missed, m => Assert.Equal(m.Value, p.WrongCount(3, m.Key)));
+        Assert.Equal(0, p.BestScore(3, 1, 1));
+        g.Click(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonRetry");
+        Assert.True(g.RunUntil(() => !g.RetryShown, 5f));
+        PlayLevel(g, right: true);
+        Assert.Equal(TmNetDataCenter.Score, p.BestScore(3, 1, 1));
+        Assert.True(p.BestScore(3, 1, 1) > 0);
+        // Kept across runs.
+        var again = TmPupilProfile.FromJson(p.ToJson());
+        Assert.Equal(p.BestScore(3, 1, 1), again.BestScore(3, 1, 1));
+        Assert.Equal(p.WrongKinds(3), again.WrongKinds(3));
     }
 
     [Fact]
@@ -370,7 +429,16 @@ public sealed class ProgressTests : IDisposable
         var p = TmPupilStore.Current;
         Assert.All(codes, c => Assert.Equal(2, p.Deck.Find(c)!.Box));
         Assert.Equal(before, p.BestStars(3, TmNetDataCenter.Stage, 1));
-        Assert.Equal(3, g.Window.ShownStars);
+        // No stars on a result that keeps none.
+        Assert.Equal(0, g.Window.ShownStars);
+        Assert.False(g.Window.Popup_Retry.Stars[0].Node.Parent!.ActiveInHierarchy);
+        Assert.True(g.Window.Popup_Retry.Icon_Success!.ActiveInHierarchy);
+        // Back on the ready screen, the questions just reviewed are no longer due now.
+        Assert.Equal(0, TmWindow_Lobby.DueNowCount(p, 3));
+        g.Window.OnClickRetry_Close();
+        Assert.True(g.RunUntil(() => VScene.Current is TmScene_Lobby && g.Lobby.Node.ActiveInHierarchy, 5f));
+        g.Click(TmLayout.LobbyStartButton);
+        Assert.Equal(TmWindow_Lobby.AllReviewedText, Engine.FindNodeAnyState(ReviewWhat)!.GetComponent<Text>()!.Value);
         Assert.Empty(g.Errors);
     }
 }

@@ -12,7 +12,7 @@ public class TutorialTests
     [Fact]
     public void TheGuidedPlayLetsOnlyTheExpectedButtonThroughAndEndsWithTheFlagCleared()
     {
-        using var g = new GameHarness(tutorial: true);
+        using var g = new GameHarness(tutorial: true) { TapThroughGuide = true };
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(() => VSceneIsMain(), 3f));
@@ -27,6 +27,9 @@ public class TutorialTests
         Assert.True(Interactable(b.PassButtonRoot));
         Assert.False(Interactable(b.ArrestButtonRoot));
         Assert.False(Interactable(b.PauseButtonRoot));
+        // The request stays on show while the pupil does it, and the arrow points down at the one button unlocked.
+        Assert.Equal(TmWindow_Tutorial.ApproveLines[^1], tutorial.ShownLine);
+        AssertArrowPointsAt(tutorial, b.PassButtonRoot!);
         // A click on the blocked arrest button does nothing.
         g.Arrest();
         Assert.Equal(eEntranceJudgment.None, g.Level.CurrentJudgement);
@@ -35,19 +38,58 @@ public class TutorialTests
         Assert.Equal(1, g.Level.CurrentActorIndex);
         Assert.True(Interactable(b.ArrestButtonRoot));
         Assert.False(Interactable(b.PassButtonRoot));
+        AssertArrowPointsAt(tutorial, b.ArrestButtonRoot!);
         g.Arrest();
         Assert.True(g.RunUntil(() => g.Log.Messages.Contains("Tutorial End"), 60f));
         Assert.False(g.Window.TutorialWindow.IsTutorial);
         Assert.True(Interactable(b.PauseButtonRoot) && Interactable(b.PassButtonRoot));
         // Kept for the next practice, only hidden.
         Assert.False(tutorial.Setting.DialogText!.Node.ActiveInHierarchy);
+        Assert.False(tutorial.Setting.Arrow!.ActiveInHierarchy);
         Assert.Empty(g.Errors);
+    }
+
+    /// <summary>The arrow is shown, centred over the button, with its tip just above the button's top edge.</summary>
+    private static void AssertArrowPointsAt(TmWindow_Tutorial tutorial, Node button)
+    {
+        var arrow = tutorial.Setting.Arrow!;
+        Assert.True(arrow.ActiveInHierarchy, "no arrow");
+        var a = Corners(arrow);
+        var t = Corners(button);
+        Assert.InRange((a.minX + a.maxX) / 2, (t.minX + t.maxX) / 2 - 2, (t.minX + t.maxX) / 2 + 2);
+        Assert.InRange(t.minY - a.maxY, 0f, 60f);
+    }
+
+    [Fact]
+    public void EveryLineWaitsForTheTapHoweverLongThePupilReads()
+    {
+        using var g = new GameHarness(tutorial: true);
+        var tutorial = TmWindow_Tutorial.Instance!;
+        g.Lobby.OnClick_EnterTutorial();
+        Assert.True(g.RunUntil(() => tutorial.Talking && tutorial.ShownLine.Length > 0, 15f));
+        // Two minutes of reading: the first line is still there, the clock has not moved and nothing is unlocked.
+        var clock = TmNetDataCenter.GameTimer;
+        g.Run(120f);
+        Assert.Equal(TmWindow_Tutorial.ApproveLines[0], tutorial.ShownLine);
+        Assert.Equal(clock, TmNetDataCenter.GameTimer);
+        Assert.False(Interactable(tutorial.Buttons.PassButtonRoot));
+        // Space, Enter or a tap moves on, one line each.
+        g.Host.PressKey(Key.Space);
+        g.Run(0.5f);
+        Assert.Equal(TmWindow_Tutorial.ApproveLines[1], tutorial.ShownLine);
+        g.Host.PressKey(Key.Enter);
+        g.Run(0.5f);
+        Assert.Equal(TmWindow_Tutorial.ApproveLines[2], tutorial.ShownLine);
+        g.Host.ClickAt(new System.Numerics.Vector2(960, 540));
+        g.Run(0.5f);
+        Assert.Equal(TmWindow_Tutorial.ApproveLines[3], tutorial.ShownLine);
+        Assert.DoesNotContain("Start howtoApprove", g.Log.Messages);
     }
 
     [Fact]
     public void LeavingTheLevelCutsTheGuidedPlayOffAndFreesTheButtons()
     {
-        using var g = new GameHarness(tutorial: true);
+        using var g = new GameHarness(tutorial: true) { TapThroughGuide = true };
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(VSceneIsMain, 3f));
@@ -83,7 +125,7 @@ public class TutorialTests
     [Fact]
     public void ThePracticeStopsTheClockWhileTheGatekeeperTalksAndEndsWithEveryVisitorJudgedAndTimeLeft()
     {
-        using var g = new GameHarness(tutorial: true);
+        using var g = new GameHarness(tutorial: true) { TapThroughGuide = true };
         var tutorial = TmWindow_Tutorial.Instance!;
         g.Lobby.OnClick_EnterTutorial();
         Assert.True(g.RunUntil(VSceneIsMain, 3f));
@@ -112,7 +154,7 @@ public class TutorialTests
     [Fact]
     public void ThePracticeCanBeEnteredAgainFromTheLobbyAfterALevel()
     {
-        using var g = new GameHarness(tutorial: true);
+        using var g = new GameHarness(tutorial: true) { TapThroughGuide = true };
         for (int round = 0; round < 2; round++)
         {
             g.Click(TmLayout.LobbyTutorialButton);
