@@ -123,6 +123,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // The outbox writes on a worker: what this run kept is on disk before the next run or the test looks.
+        ReportOutbox.Flush();
         Log.Dispose();
         Settings.ClearOverrides();
         TmPupilStore.ResetForTests();

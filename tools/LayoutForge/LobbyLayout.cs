@@ -44,7 +44,10 @@ public static class LobbyLayout
 
         // Login: the panel for id and password sits over the start button until the pupil is known.
         var login = Popup(root, "Popup_Login", "반가워요!", 1100, 780);
-        login.Child("Welcome", t => t.At(0, 190, 900, 100).Label("준비가 되면 게임을 시작해요.", 48, InkSoft, bold: false));
+        // Whose account plays, with the login id and the way out for the next pupil (the window writes them).
+        login.Child("Welcome", t => t.At(0, 205, 900, 80).Label("준비가 되면 게임을 시작해요.", 48, Ink, bold: true));
+        login.Child("WhoPlays", t => t.At(-120, 130, 600, 56).Label("", 34, InkSoft, "MiddleRight", bold: false).Inactive());
+        login.Add(Button("ButtonLogout", "로그아웃", 34, Paper, PaperEdge, Win("OnClick_Logout")).At(320, 130, 220, 70).Inactive());
         login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, 20, 560, 150));
         // Back into the pupil's own progress: shown once there is some (the window decides).
         login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -190, 380, 130).Inactive());
@@ -56,22 +59,25 @@ public static class LobbyLayout
         // Below the popup's title bar, which stays readable above it.
         var panel = login.Child("LoginPanel", p => p.At(0, -35, 1080, 690).Panel(Paper, Paper, radius: 50, outline: 0));
         panel.Child("Heading", t => t.Place(0.5f, 1, 0, -80, 900, 80).Label("학습 서비스에 로그인해요", 52, Ink));
-        panel.Child("IdLabel", t => t.Place(0.5f, 0.5f, -330, 150, 220, 90).Label("아이디", 42, InkSoft, "MiddleRight"));
-        panel.Add(Input("IdInput", "아이디를 적어요", false).At(90, 150, 560, 96));
-        panel.Child("PwLabel", t => t.Place(0.5f, 0.5f, -330, 30, 220, 90).Label("비밀번호", 42, InkSoft, "MiddleRight"));
-        panel.Add(Input("PasswordInput", "비밀번호를 적어요", true).At(90, 30, 560, 96));
-        panel.Add(Button("ButtonViewPassword", "보기", 36, Paper, PaperEdge).At(440, 30, 130, 96));
+        panel.Child("IdLabel", t => t.Place(0.5f, 0.5f, -330, 170, 220, 90).Label("아이디", 42, InkSoft, "MiddleRight"));
+        panel.Add(Input("IdInput", "아이디를 적어요", false).At(90, 170, 560, 96));
+        panel.Child("PwLabel", t => t.Place(0.5f, 0.5f, -330, 55, 220, 90).Label("비밀번호", 42, InkSoft, "MiddleRight"));
+        panel.Add(Input("PasswordInput", "비밀번호를 적어요", true).At(90, 55, 560, 96));
+        panel.Add(Button("ButtonViewPassword", "보기", 36, Paper, PaperEdge).At(440, 55, 130, 96));
         panel.Child("Error", e =>
         {
-            e.At(0, -80, 900, 70).Inactive();
-            e.Child("Text", t => t.Stretch().Label("", 38, "#C0392BFF", bold: true));
+            e.At(0, -40, 1000, 64).Inactive();
+            e.Child("Text", t => t.Stretch().Label("", 36, "#C0392BFF", bold: true));
         });
-        panel.Add(Button("ButtonLogin", "로그인", 52, Orange, OrangeEdge).At(-200, -220, 380, 130));
-        panel.Add(Button("ButtonGuest", "손님으로 시작", 44, Sky, SkyEdge).At(200, -220, 380, 130));
+        // While the service is slow to answer, and after it could not be reached: the way on without it.
+        panel.Child("Connecting", t => t.At(0, -40, 900, 64).Label("연결하는 중…", 38, InkSoft, bold: true).Inactive());
+        panel.Add(Button("ButtonOffline", "인터넷 없이 시작하기", 38, Green, GreenEdge).At(0, -128, 520, 92).Inactive());
+        panel.Add(Button("ButtonLogin", "로그인", 52, Orange, OrangeEdge).At(-200, -255, 380, 120));
+        panel.Add(Button("ButtonGuest", "손님으로 시작", 44, Sky, SkyEdge).At(200, -255, 380, 120));
         panel.Comp("LogInPanel", Fields(
             ("idInput", Ref("@/IdInput")), ("passwordInput", Ref("@/PasswordInput")), ("errorText", Ref("@/Error/Text")),
             ("errorObject", Ref("@/Error")), ("loginButton", Ref("@/ButtonLogin")), ("guestButton", Ref("@/ButtonGuest")),
-            ("viewPassword", Ref("@/ButtonViewPassword"))));
+            ("viewPassword", Ref("@/ButtonViewPassword")), ("connectingObject", Ref("@/Connecting")), ("offlineButton", Ref("@/ButtonOffline"))));
 
         // Sign-up (shown and hidden only).
         var signUp = Popup(root, "Popup_SignUp", "가입하기", 1100, 900);

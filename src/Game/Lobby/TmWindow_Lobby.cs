@@ -55,7 +55,7 @@ public class TmWindow_Lobby : VWindow_base
         public Node? ReviewHint;
         [NotSerialized] public string GradeTitleText = "";
         /// <summary>Where the ready screen's greeting and start button stand with the two buttons below them.</summary>
-        [NotSerialized] public System.Numerics.Vector2 WelcomeAt, StartAt;
+        [NotSerialized] public System.Numerics.Vector2 WelcomeAt, StartAt, WhoAt, LogoutAt;
     }
 
     /// <summary>How far the greeting and the start button move down when the ready screen shows them alone.</summary>
@@ -128,12 +128,16 @@ public class TmWindow_Lobby : VWindow_base
         if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitleText = ProgressButtons.GradeTitle.Value;
         if (ReadyRect("Welcome") is { } welcome) ProgressButtons.WelcomeAt = welcome.AnchoredPosition;
         if (ReadyRect("ButtonStart") is { } start) ProgressButtons.StartAt = start.AnchoredPosition;
+        if (ReadyRect("WhoPlays") is { } who) ProgressButtons.WhoAt = who.AnchoredPosition;
+        if (ReadyRect("ButtonLogout") is { } logout) ProgressButtons.LogoutAt = logout.AnchoredPosition;
         TmPupilStore.PupilChanged += RefreshProgressButtons;
+        TmPupilStore.PupilChanged += RefreshWhoPlays;
     }
 
     public override void OnDestroy()
     {
         TmPupilStore.PupilChanged -= RefreshProgressButtons;
+        TmPupilStore.PupilChanged -= RefreshWhoPlays;
         base.OnDestroy();
     }
 
@@ -177,7 +181,11 @@ public class TmWindow_Lobby : VWindow_base
     {
         if (t != ePopupType.Grade) SetReviewChoice(false);
         for (int i = 0; i < _popups.Length; i++) _popups[i].Root?.SetActive(i == (int)t);
-        if (t == ePopupType.Login) RefreshProgressButtons();
+        if (t == ePopupType.Login)
+        {
+            RefreshProgressButtons();
+            RefreshWhoPlays();
+        }
         if (t == ePopupType.Lobby) RefreshExtraTime();
         if (t is ePopupType.Grade or ePopupType.Stage) RefreshLastPlayedMarks();
         if (t == ePopupType.Stage) RefreshStageCards();
@@ -201,8 +209,73 @@ public class TmWindow_Lobby : VWindow_base
 
     public void OnClickLogin_OpenStage()
     {
+        if (!RequireIdentity()) return;
         if (!NetworkManager.isLogin) NetworkManager.Login();
         OpenPopup(ePopupType.Grade);
+    }
+
+    /// <summary>
+    /// The lobby's choices lead into play only once it knows who plays; until then they show the login panel. The
+    /// practice's way into the real levels comes through here too.
+    /// </summary>
+    public bool RequireIdentity()
+    {
+        if (NetworkManager.IsIdentified) return true;
+        OpenLoginOrReady();
+        return false;
+    }
+
+    /// <summary>The ready screen, with the login panel over it while nobody is logged in.</summary>
+    public void OpenLoginOrReady()
+    {
+        CloseAllPopup();
+        OpenPopup(ePopupType.Login);
+        if (!NetworkManager.IsIdentified) LoginPopup.LoginPanel?.SetActive(true);
+    }
+
+    /// <summary>The title screen with no popup open (after a session ended by itself).</summary>
+    public void ShowTitle()
+    {
+        CloseAllPopup();
+        QuitPopup.Root?.SetActive(false);
+    }
+
+    /// <summary>"로그아웃": ends the pupil's session and shows the login panel for the next pupil.</summary>
+    public void OnClick_Logout()
+    {
+        NetworkManager.Logout();
+        _pupilChose = false;
+        OpenLoginOrReady();
+    }
+
+    public const string ReadyLine = "준비가 되면 게임을 시작해요.";
+    public const string OfflineNote = "인터넷 없이 하고 있어요";
+
+    /// <summary>The greeting of the ready screen: whose account plays (with the login id), or the guest.</summary>
+    public static (string Greeting, string Who) WhoPlaysText()
+    {
+        if (NetworkManager.IsOffline) return (ReadyLine, "");
+        var offline = NetworkManager.offlineSession ? " · " + OfflineNote : "";
+        if (NetworkManager.isGuestLogin && (NetworkManager.isLogin || NetworkManager.offlineSession))
+            return ("손님, 반가워요!", "손님으로 하고 있어요" + offline);
+        var name = NetworkManager.pupilName.Trim();
+        var id = NetworkManager.loginId.Trim();
+        var greeting = name.Length > 0 ? name + " 친구, 반가워요!" : ReadyLine;
+        var who = id.Length > 0 ? "아이디 " + id + offline : offline.Length > 0 ? OfflineNote : "";
+        return (greeting, who);
+    }
+
+    /// <summary>Writes whose account plays on the ready screen and shows 로그아웃 while somebody is logged in.</summary>
+    public void RefreshWhoPlays()
+    {
+        var (greeting, who) = WhoPlaysText();
+        if (LoginPopup.Root?.Find("Panel/Welcome")?.GetComponent<Text>() is { } welcome) welcome.Value = greeting;
+        if (LoginPopup.Root?.Find("Panel/WhoPlays")?.GetComponent<Text>() is { } line)
+        {
+            line.Value = who;
+            line.Node.SetActive(who.Length > 0);
+        }
+        LoginPopup.Root?.Find("Panel/ButtonLogout")?.SetActive(!NetworkManager.IsOffline && NetworkManager.IsIdentified);
     }
 
     public void OnClickGrade_GradeSelect() => OpenPopup(ePopupType.Grade);
@@ -605,6 +678,7 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClick_Continue()
     {
         if (!ContinueTarget(out var grade, out var stage, out var level)) return;
+        if (!RequireIdentity()) return;
         // Like the start button: the pupil's information is asked for, so the level played is reported.
         if (!NetworkManager.isLogin) NetworkManager.Login();
         _pupilChose = true;
@@ -644,6 +718,7 @@ public class TmWindow_Lobby : VWindow_base
     public void OnClick_Review()
     {
         if (!TmReviewRound.HasAnyQuestions()) return;
+        if (!RequireIdentity()) return;
         if (!NetworkManager.isLogin) NetworkManager.Login();
         OpenPopup(ePopupType.Grade);
         SetReviewChoice(true);
@@ -699,6 +774,8 @@ public class TmWindow_Lobby : VWindow_base
         if (ReadyRect("ButtonStart") is { } start) start.AnchoredPosition = ProgressButtons.StartAt + drop;
         // Another game on this computer has the pupil's profile: the pupil hears so once, over the ready screen.
         if (TmPupilStore.TakeNotice() is { } notice) PopupManager.Instance.PopupOpen(false, notice, () => PopupManager.Instance.ClosePopup(), null);
+        if (ReadyRect("WhoPlays") is { } who) who.AnchoredPosition = ProgressButtons.WhoAt + drop;
+        if (ReadyRect("ButtonLogout") is { } logout) logout.AnchoredPosition = ProgressButtons.LogoutAt + drop;
     }
 
     private Text? ReadyText(string name) => LoginPopup.Root?.Find("Panel/" + name)?.GetComponent<Text>();

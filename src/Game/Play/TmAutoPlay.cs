@@ -210,31 +210,52 @@ public class TmAutoPlay : Component
 
     private bool _failed;
 
+    /// <summary>
+    /// Through the login panel as a pupil would: the guest, or the account of <see cref="LoginId"/> with the password
+    /// of TOLLMERE_PASSWORD. When the service cannot be reached (or is slow to answer) the player takes the way on
+    /// offline, like a pupil who does not want to wait.
+    /// </summary>
+    private IEnumerator LogIn()
+    {
+        if (NetworkManager.IsOffline) yield break;
+        var panel = Engine.Find<LogInPanel>();
+        if (panel == null || NetworkManager.IsIdentified) yield break;
+        if (Guest || LoginId.Length == 0) yield return Click(panel.guestButton!.Node);
+        else
+        {
+            yield return Click(panel.idInput!.Node);
+            Input.TypeText(LoginId);
+            yield return null;
+            yield return Click(panel.passwordInput!.Node);
+            Input.TypeText(Environment.GetEnvironmentVariable("TOLLMERE_PASSWORD") ?? "");
+            yield return null;
+            yield return Click(panel.loginButton!.Node);
+        }
+        // Real time: a headless run's clock races ahead of the network.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!NetworkManager.IsIdentified)
+        {
+            if (waited.Elapsed.TotalSeconds > 30) throw new InvalidOperationException("the login did not come through within 30 s");
+            if (!NetworkManager.isLoginning && panel.errorObject?.ActiveSelf == true && panel.offlineButton?.Node.ActiveSelf != true)
+                throw new InvalidOperationException("the login was refused: " + (panel.errorText?.Value ?? ""));
+            if (panel.offlineButton?.Node.ActiveInHierarchy == true)
+            {
+                yield return Click(panel.offlineButton.Node);
+                if (!NetworkManager.IsIdentified && panel.errorObject?.ActiveSelf == true && !panel.OfferingGuest)
+                    throw new InvalidOperationException("offline play was refused: " + (panel.errorText?.Value ?? ""));
+                continue;
+            }
+            yield return null;
+        }
+        Log.Info(NetworkManager.offlineSession ? "Autoplay: logged in offline" : "Autoplay: logged in");
+    }
+
     /// <summary>From the lobby's start through the login (as the pupil or the guest) and the choices to the level.</summary>
     private IEnumerator EnterChosenLevel()
     {
         yield return ClickPath(TmLayout.LobbyStartButton);
 
-        if (!NetworkManager.IsOffline)
-        {
-            var panel = Engine.Find<LogInPanel>();
-            // Without a login of its own, the player comes in as the guest.
-            if (panel != null)
-            {
-                if (Guest || LoginId.Length == 0) yield return Click(panel.guestButton!.Node);
-                else
-                {
-                    yield return Click(panel.idInput!.Node);
-                    Input.TypeText(LoginId);
-                    yield return null;
-                    yield return Click(panel.passwordInput!.Node);
-                    Input.TypeText(Environment.GetEnvironmentVariable("TOLLMERE_PASSWORD") ?? "");
-                    yield return null;
-                    yield return Click(panel.loginButton!.Node);
-                }
-                yield return new WaitUntil(() => !string.IsNullOrEmpty(NetworkManager.uuid));
-            }
-        }
+        yield return LogIn();
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("0-ready");
         yield return null;
@@ -293,6 +314,14 @@ public class TmAutoPlay : Component
         yield return new WaitForSecondsRealtime(0.2f);
         if (Tutorial)
         {
+            if (LoginId.Length > 0 && !NetworkManager.IsOffline)
+            {
+                // The pupil logs in first, then leaves the ready screen for the practice.
+                yield return ClickPath(TmLayout.LobbyStartButton);
+                yield return LogIn();
+                yield return new WaitForSecondsRealtime(0.3f);
+                yield return ClickPath(TmLayout.LoginCloseButton);
+            }
             yield return ClickPath(TmLayout.LobbyTutorialButton);
             yield return ClickPath(TmLayout.TutorialEnterButton);
         }

@@ -13,6 +13,10 @@ public static class TmLayout
     public const string LobbyExitButton = LobbyWindow + "/Main/ButtonExit";
     public const string TutorialEnterButton = LobbyWindow + "/Popup_TryTutorial/Panel/ButtonEnter";
     public const string LoginStartButton = LobbyWindow + "/Popup_Login/Panel/ButtonStart";
+    public const string LoginCloseButton = LobbyWindow + "/Popup_Login/Panel/ButtonClose";
+    public const string LogoutButton = LobbyWindow + "/Popup_Login/Panel/ButtonLogout";
+    public const string LoginPanel = LobbyWindow + "/Popup_Login/Panel/LoginPanel";
+    public const string OfflineButton = LoginPanel + "/ButtonOffline";
     public const string LevelPopup = LobbyWindow + "/Popup_Level";
     public const string ContinueButton = LobbyWindow + "/Popup_Login/Panel/ButtonContinue";
     public const string ReviewButton = LobbyWindow + "/Popup_Login/Panel/ButtonReview";

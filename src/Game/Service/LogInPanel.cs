@@ -17,7 +17,17 @@ public class LogInPanel : Component
     public Button? loginButton;
     public Button? guestButton;
     public Button? viewPassword;
+    /// <summary>"연결하는 중…", shown while the service takes longer than a few seconds to answer.</summary>
+    public Node? connectingObject;
+    /// <summary>The way on without the service: offline, as the guest or as a pupil known on this computer.</summary>
+    public Button? offlineButton;
     public bool isViewPW;
+
+    public const string OfflineLabel = "인터넷 없이 시작하기";
+    public const string GuestOfflineLabel = "손님으로 시작하기";
+
+    /// <summary>Set when the typed id is not known here: the way on then starts as the guest.</summary>
+    public bool OfferingGuest { get; private set; }
 
     public override void OnCreate()
     {
@@ -29,6 +39,9 @@ public class LogInPanel : Component
         {
             if (loginButton is { } b && b.Node.ActiveInHierarchy && b.IsInteractable()) b.Press();
         });
+        offlineButton?.OnClick.AddListener(NetworkManager.GoOnOffline);
+        // Typing another id or password asks again whether it is known here.
+        idInput?.OnValueChanged.AddListener(_ => ResetOfflineOffer());
     }
 
     public override void OnEnable()
@@ -43,7 +56,10 @@ public class LogInPanel : Component
         isViewPW = false;
         if (idInput != null) idInput.Text = "";
         if (!NetworkManager.isLoginning) SetWaiting(false);
-        if (NetworkManager.IsOffline || !string.IsNullOrEmpty(NetworkManager.uuid)) Node.SetActive(false);
+        ShowConnecting(NetworkManager.isLoginning && connectingObject?.ActiveSelf == true);
+        if (!NetworkManager.isLoginning) ShowOffline(false);
+        errorObject?.SetActive(false);
+        if (NetworkManager.IsIdentified) Node.SetActive(false);
     }
 
     /// <summary>The typed password goes with the panel: it is not kept in the field once the pupil is logged in.</summary>
@@ -60,6 +76,43 @@ public class LogInPanel : Component
     {
         if (loginButton != null) loginButton.Interactable = !waiting;
         if (guestButton != null) guestButton.Interactable = !waiting;
+    }
+
+    /// <summary>Shows or hides "연결하는 중…" together with the way on without the service.</summary>
+    public void ShowConnecting(bool connecting)
+    {
+        connectingObject?.SetActive(connecting);
+        if (connecting)
+        {
+            errorObject?.SetActive(false);
+            ShowOffline(true);
+        }
+    }
+
+    /// <summary>Shows or hides the way on without the service, labelled for going on offline.</summary>
+    public void ShowOffline(bool shown)
+    {
+        ResetOfflineOffer();
+        offlineButton?.Node.SetActive(shown);
+    }
+
+    /// <summary>The typed id has never logged in here: the way on now starts as the guest.</summary>
+    public void OfferGuest()
+    {
+        OfferingGuest = true;
+        SetOfflineLabel(GuestOfflineLabel);
+    }
+
+    private void ResetOfflineOffer()
+    {
+        OfferingGuest = false;
+        SetOfflineLabel(OfflineLabel);
+    }
+
+    private void SetOfflineLabel(string label)
+    {
+        var text = offlineButton?.Node.GetComponentInChildren<Text>(true);
+        if (text != null) text.Value = label;
     }
 
     public void ErrorPopup(string error)

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
+using Vell;
 using Vell.Tollmere;
 
 /// <summary>
@@ -28,6 +29,34 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     public static DateTime shutDownEndDateTime = DateTime.MinValue;
     /// <summary>The login id of the last accepted login (empty for a guest or a launch link), for the pupil's own files.</summary>
     public static string loginId = "";
+    /// <summary>The pupil's name as the service gave it (or as this computer remembers it offline); empty when not known.</summary>
+    public static string pupilName = "";
+    /// <summary>The id the service names itself by (empty for a service that names none).</summary>
+    public static string serviceId = "";
+    /// <summary>
+    /// The service's renewal token for this pupil on this computer: kept in memory for the session only, so a lapsed
+    /// session can be renewed without the typed password, which is never kept.
+    /// </summary>
+    public static string? renewToken;
+    /// <summary>Playing without the service this session (it could not be reached): as the guest, or a pupil known here.</summary>
+    public static bool offlineSession;
+
+    /// <summary>
+    /// Seconds (of real time: a headless run's clock races ahead of the network) a request the pupil waits for may take
+    /// before "연결하는 중…" and the way on offline are shown.
+    /// </summary>
+    public static float SlowSeconds = 5f;
+
+    /// <summary>Seconds without any input in the lobby after which the session ends, so the next pupil starts fresh.</summary>
+    public static float IdleLogoutSeconds = 20 * 60;
+
+    // Counts sessions: each login, renewal and logout makes a new one, so loops of an ended session stop and a report
+    // refused for want of a session knows whether it was renewed meanwhile.
+    private static int _sessionGeneration;
+    // Counts pupils: a logout makes a new one, so the play-time loops of the last pupil stop.
+    private static int _pupilGeneration;
+    private static bool _renewing;
+    private static double _lastInput;
 
     /// <summary>Seconds before the first retry; each further retry waits twice as long, up to <see cref="RetryDelayMax"/>.</summary>
     public static float RetryDelayStart = 0.5f;
@@ -52,6 +81,24 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     /// <summary>True when no usable service address is configured: the pupil plays as a guest and nothing is sent.</summary>
     public static bool IsOffline => !ServiceSettings.IsOnline;
+
+    /// <summary>Whether requests go to the service now: one is configured and this session is not played offline.</summary>
+    public static bool CanSend => !IsOffline && !offlineSession;
+
+    /// <summary>
+    /// Whether the lobby knows who plays: offline play (the guest), a pupil or the guest logged in (or identified by a
+    /// launch link), or an offline session. Until then no level opens from the lobby's choices.
+    /// </summary>
+    public static bool IsIdentified => IsOffline || offlineSession || isLogin || (!string.IsNullOrEmpty(uuid) && !isLoginning);
+
+    /// <summary>Shown when the service cannot be reached at once (a refused connection) or gives no usable answer.</summary>
+    public const string CannotConnectMessage = "학습 서비스에 연결할 수 없어요.";
+    /// <summary>Shown while a request the pupil waits for takes longer than <see cref="SlowSeconds"/>.</summary>
+    public const string ConnectingMessage = "연결하는 중…";
+    /// <summary>Offline, for an id that has never logged in on this computer.</summary>
+    public const string UnknownHereMessage = "이 컴퓨터에서 로그인한 적이 없는 아이디예요. 손님으로 시작할 수 있어요.";
+    /// <summary>Offline, for a known id with another password than at its last login here.</summary>
+    public const string WrongOfflinePasswordMessage = "비밀번호가 맞지 않아요.";
 
     private static readonly HashSet<HttpRequest> _inFlight = new();
 
@@ -105,6 +152,16 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         userNo = null;
         uuid = null;
         loginId = "";
+        pupilName = "";
+        serviceId = "";
+        renewToken = null;
+        offlineSession = false;
+        _sessionGeneration++;
+        _pupilGeneration++;
+        _renewing = false;
+        _lastInput = Time.UnscaledNow;
+        SlowSeconds = 5f;
+        IdleLogoutSeconds = 20 * 60;
         isLogin = isLoginning = false;
         isGuestLogin = IsOffline;
         shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
@@ -124,14 +181,67 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         base.OnCreate();
         gameUrl = serverUrl + "/api/";
         if (IsOffline) isGuestLogin = true;
-        else ReportOutbox.Prune(serverUrl);
+        else ReportOutbox.Prune();
+        _lastInput = Time.UnscaledNow;
     }
 
     public override void OnUpdate()
     {
+        WatchIdle();
         if (!isLogin) return;
         if (IsClosed(Now(), shutDownStartDateTime, shutDownEndDateTime))
             PopupManager.Instance.PopupOpen(false, ClosingMessage, Engine.Quit, null);
+    }
+
+    /// <summary>Twenty minutes without a key or the pointer in the lobby end the session: a shared computer waits for the next pupil.</summary>
+    private static void WatchIdle()
+    {
+        var now = Time.UnscaledNow;
+        if (Input.PointerPressed || Input.PointerHeld || Input.PointerDelta != System.Numerics.Vector2.Zero || Input.Scroll != 0
+            || Input.KeysPressed.Count > 0 || Input.TypedText.Length > 0 || VScene.Current is not TmScene_Lobby)
+        {
+            _lastInput = now;
+            return;
+        }
+        if (now - _lastInput < IdleLogoutSeconds) return;
+        _lastInput = now;
+        if (IsOffline || !IsIdentified) return;
+        Log.Info($"No input in the lobby for {IdleLogoutSeconds / 60:0} minutes: the session ends");
+        Logout();
+        TmWindow_Lobby.Instance?.ShowTitle();
+    }
+
+    /// <summary>
+    /// Ends the pupil's session: the service hears of it (the session and this computer's renewal token end there), the
+    /// client forgets the pupil, and the guest's profile is the one in use until the next login. Reports not yet
+    /// acknowledged stay in the outbox under their pupil and wait for that pupil's next login.
+    /// </summary>
+    public static void Logout()
+    {
+        if (CanSend && !string.IsNullOrEmpty(uuid))
+        {
+            var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid!) };
+            if (renewToken != null) form.Add(new("renewToken", renewToken));
+            Post(gameUrl + "game/logout", form);
+        }
+        if (IsIdentified && !IsOffline) Log.Info("Logged out");
+        _sessionGeneration++;
+        _pupilGeneration++;
+        uuid = null;
+        userNo = null;
+        loginId = "";
+        pupilName = "";
+        serviceId = "";
+        renewToken = null;
+        offlineSession = false;
+        isLogin = isLoginning = false;
+        isGuestLogin = IsOffline;
+        shutDownStartDateTime = shutDownEndDateTime = DateTime.MinValue;
+        _features = new HashSet<string>(StringComparer.Ordinal);
+        _userInfoPending = false;
+        lock (_cookies) _cookies.Clear();
+        TmWindow_Lobby.ServiceLastGrade = TmWindow_Lobby.ServiceLastStage = 0;
+        TmPupilStore.UsePupil(null);
     }
 
     /// <summary>Whether the service's closing window (inclusive, possibly across midnight) holds the given time.</summary>
@@ -150,6 +260,16 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         _quitting = true;
         QuitGame(true);
         WaitForPending(QuitWaitSeconds);
+        // Quitting ends the session too, after the quit report has had its answer: on a shared computer the next start
+        // begins at the login.
+        if (CanSend && !string.IsNullOrEmpty(uuid))
+        {
+            var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid!) };
+            if (renewToken != null) form.Add(new("renewToken", renewToken));
+            Post(gameUrl + "game/logout", form);
+            WaitForPending(1f);
+        }
+        ReportOutbox.Flush(TimeSpan.FromSeconds(QuitWaitSeconds));
         lock (_reportsInFlight)
         {
             foreach (var (report, request) in _reportsInFlight)
@@ -202,6 +322,8 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         r.AllowCompression = true;
         r.DecodeJson = true;
         r.Cookies = CookiesFor(baseUrl);
+        // A redirect to another address is the reply, never followed: no request (and no cookie) leaves the service.
+        r.Redirects = RedirectPolicy.SameOrigin;
         lock (_inFlight)
         {
             _inFlight.RemoveWhere(x => x.IsDone);
@@ -215,7 +337,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>One uncounted attempt; a failure hands the request to the counted retries and ends this routine.</summary>
     public IEnumerator GameConnect(string path, List<KeyValuePair<string, string>>? data, Action<string>? action, Action<string>? errorAction)
     {
-        if (IsOffline) yield break;
+        if (!CanSend) yield break;
         data ??= new List<KeyValuePair<string, string>>();
         using var r = Post(gameUrl + path, data);
         yield return r;
@@ -286,7 +408,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public IEnumerator DownLoadConnect(string path, List<KeyValuePair<string, string>> data, Action<HttpRequest>? action)
     {
-        if (IsOffline) yield break;
+        if (!CanSend) yield break;
         using var r = Post(gameUrl + path, data);
         yield return r;
         if (!Failed(r)) action?.Invoke(r);
@@ -317,9 +439,9 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         IReadOnlyList<KeyValuePair<string, string>>? result = null)
     {
         if (IsOffline) return;
-        if (string.IsNullOrEmpty(userNo))
+        if (string.IsNullOrEmpty(userNo) || (offlineSession && isGuestLogin))
         {
-            // Not logged in (the practice straight from the title screen, say): played as a guest, nothing to report.
+            // Not logged in (the practice straight from the title screen, say), or the guest offline: nothing to report.
             Log.Info("Level not reported: the pupil has not logged in");
             return;
         }
@@ -327,9 +449,15 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         {
             new("userNo", userNo), new("gameNo", Num(gameId)), new("grade", Num(grade)), new("stageNum", Num(stage)), new("level", Num(level)),
         };
-        SendReport(ReportOutbox.Add("game/prog/save", serverUrl, userNo, form));
+        var reports = new List<OutboxReport> { ReportOutbox.Add("game/prog/save", serverUrl, userNo, form, serviceId: serviceId) };
         if (judgements != null && _features.Contains(JudgementsFeature))
-            SendReport(ReportOutbox.Add("game/judgements", serverUrl, userNo, form, [new("judgements", JudgementsJson(judgements)), .. result ?? []]));
+            reports.Add(ReportOutbox.Add("game/judgements", serverUrl, userNo, form, [new("judgements", JudgementsJson(judgements)), .. result ?? []], serviceId));
+        if (offlineSession)
+        {
+            Log.Info("Level kept in the outbox for the pupil's next login: playing offline");
+            return;
+        }
+        foreach (var report in reports) SendReport(report);
     }
 
     /// <summary>One object per quiz of each judged visitor: its code, the pupil's action, right or wrong, the visitor, the seconds.</summary>
@@ -355,7 +483,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// </summary>
     public static void QuitGame(bool isQuit)
     {
-        if (string.IsNullOrEmpty(userNo) || IsOffline) return;
+        if (string.IsNullOrEmpty(userNo) || !CanSend) return;
         var form = new List<KeyValuePair<string, string>>
         {
             new("userNo", userNo), new("gameNo", Num(gameId)), new("uuid", uuid ?? ""),
@@ -363,7 +491,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         var nm = Instance;
         if (isQuit)
         {
-            var report = ReportOutbox.Add("game/over", serverUrl, userNo, form);
+            var report = ReportOutbox.Add("game/over", serverUrl, userNo, form, serviceId: serviceId);
             if (nm.Node.ActiveInHierarchy && !Engine.QuitRequested && !_quitting) SendReport(report);
             else SendDetached(report);
             return;
@@ -371,11 +499,13 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         if (!nm.Node.ActiveInHierarchy) return;
         nm.StartRoutine(nm.GameConnect("game/over", form, body =>
         {
-            if (!JNode.TryParse(body, out _)) Log.Error("game/over reply could not be read");
+            if (!JNode.TryParse(body, out var reply)) Log.Error("game/over reply could not be read");
+            // A minute's report refused for want of a session: the session lapsed (a closed lid); renew it quietly.
+            else if (IsSessionRefusal(reply) && renewToken != null && !_renewing) nm.StartRoutine(nm.RenewSession());
         }, null));
     }
 
-    /// <summary>Sends a kept report with the background retries; the service's answer removes it from the outbox.</summary>
+    /// <summary>Sends a kept report with the background retries; only the service's acknowledgement removes it from the outbox.</summary>
     private static void SendReport(OutboxReport report)
     {
         lock (_sending)
@@ -392,50 +522,173 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         lock (_reportsInFlight) _reportsInFlight.Add((report, r));
     }
 
+    /// <summary>What a reply to a kept report means for it.</summary>
+    public enum eReportVerdict
+    {
+        /// <summary>The service's own acknowledgement: the report leaves the outbox.</summary>
+        Acknowledged,
+        /// <summary>Refused for want of a live session: renew the session and send again, or keep it for the next login.</summary>
+        NoSession,
+        /// <summary>Refused by the service for another reason: kept for the pupil's next login.</summary>
+        Refused,
+        /// <summary>Not an answer of the service (another origin, not its JSON, another report's id): tried again later.</summary>
+        NotTheService,
+    }
+
+    /// <summary>
+    /// Reads a reply to a kept report. Only a reply from the service's own origin, in its JSON shape, with the success
+    /// code and (where the service echoes it) the report's own id acknowledges it; a captive portal's page, a page
+    /// behind a redirect or a refusal never does.
+    /// </summary>
+    public static eReportVerdict Verdict(OutboxReport report, HttpRequest reply)
+    {
+        if (reply.Result != HttpResult.Success) return eReportVerdict.NotTheService;
+        if (reply.FinalUri == null || !Uri.TryCreate(serverUrl, UriKind.Absolute, out var service) || !HttpRequest.SameOrigin(reply.FinalUri, service))
+            return eReportVerdict.NotTheService;
+        if (reply.JsonError != null || reply.Json.Raw is not System.Text.Json.Nodes.JsonObject) return eReportVerdict.NotTheService;
+        var code = reply.Json["code"];
+        if (code.Raw is not System.Text.Json.Nodes.JsonValue value || !value.TryGetValue<int>(out var number)) return eReportVerdict.NotTheService;
+        if (number != 1) return IsSessionRefusal(reply.Json) ? eReportVerdict.NoSession : eReportVerdict.Refused;
+        var echoed = reply.Json["data"][ReportOutbox.ReportIdField];
+        if (echoed.Exists && !echoed.IsNull && echoed.AsString != report.Id) return eReportVerdict.NotTheService;
+        return eReportVerdict.Acknowledged;
+    }
+
+    /// <summary>
+    /// A refusal for want of a live session: the service's "reason" says so; a service that gives no reason may mean it
+    /// by any -1, so renewing is worth a try there too.
+    /// </summary>
+    public static bool IsSessionRefusal(JNode reply)
+    {
+        if (reply["code"].AsInt != -1) return false;
+        var reason = reply["reason"];
+        return !reason.Exists || reason.IsNull || reason.AsString == "session";
+    }
+
     private IEnumerator ReportRoutine(OutboxReport report)
     {
-        var form = report.Form;
+        int renewals = 0;
         for (int errorCount = 0; ; errorCount++)
         {
             if (errorCount > 0) yield return new WaitForSecondsRealtime(RetryDelay(errorCount));
-            using var r = Post(gameUrl + report.Path, form);
+            if (!CanSend || userNo != report.UserNo)
+            {
+                // Logged out (or gone offline) meanwhile: the report waits for its pupil's next login.
+                lock (_sending) _sending.Remove(report.Id);
+                yield break;
+            }
+            int generation = _sessionGeneration;
+            using var r = Post(gameUrl + report.Path, report.Form);
             lock (_reportsInFlight) _reportsInFlight.Add((report, r));
             yield return r;
             lock (_reportsInFlight) _reportsInFlight.RemoveAll(x => x.request == r);
-            if (!Failed(r))
+            var verdict = Verdict(report, r);
+            if (verdict == eReportVerdict.Acknowledged)
             {
                 Acknowledged(report, r);
                 yield break;
             }
-            if (errorCount == 0) Log.Warn($"Service request {report.Path} failed ({r.Error}); retrying");
+            if (verdict == eReportVerdict.NoSession && renewals < 2)
+            {
+                renewals++;
+                if (generation == _sessionGeneration && renewToken != null)
+                {
+                    if (_renewing) yield return new WaitWhile(() => _renewing);
+                    else yield return RenewSession();
+                }
+                if (generation != _sessionGeneration && CanSend && userNo == report.UserNo)
+                {
+                    // A fresh session: the report goes again at once.
+                    errorCount = -1;
+                    continue;
+                }
+            }
+            if (verdict is eReportVerdict.NoSession or eReportVerdict.Refused)
+            {
+                Log.Warn($"{report.Path} refused by the service ({r.Json["error"].AsString}); kept for the pupil's next login");
+                lock (_sending) _sending.Remove(report.Id);
+                yield break;
+            }
+            var why = r.Result != HttpResult.Success ? r.Error : "the reply is not the service's acknowledgement";
+            if (errorCount == 0) Log.Warn($"Service request {report.Path} failed ({why}); retrying");
             if (errorCount >= MaxRetries)
             {
                 // Kept in the outbox: the next start sends it again once the pupil has a session.
-                Log.Warn($"Service request {report.Path} given up after {MaxRetries + 1} attempts: {r.Error}; kept for the next start");
+                Log.Warn($"Service request {report.Path} given up after {MaxRetries + 1} attempts: {why}; kept for the next start");
                 lock (_sending) _sending.Remove(report.Id);
                 yield break;
             }
         }
     }
 
-    /// <summary>The service has answered a kept report: it leaves the outbox, whatever the service made of it.</summary>
+    /// <summary>The service has acknowledged a kept report: it leaves the outbox.</summary>
     private static void Acknowledged(OutboxReport report, HttpRequest reply)
     {
         ReportOutbox.Remove(report);
         lock (_sending) _sending.Remove(report.Id);
-        if (reply.JsonError != null) Log.Error($"{report.Path} reply could not be read: {reply.JsonError}");
-        else if (reply.Json["code"].AsInt != 1)
-            Log.Warn($"{report.Path} refused by the service: {reply.Json["error"].AsString}");
-        else if (report.Path == "game/prog/save") Log.Info("game/prog/save: " + reply.Json.Raw?.ToJsonString());
+        if (report.Path == "game/prog/save") Log.Info("game/prog/save: " + reply.Json.Raw?.ToJsonString());
     }
 
-    /// <summary>Sends the pupil's reports that an earlier run could not deliver, now that the pupil has a session.</summary>
-    private static void ResendOutbox()
+    /// <summary>
+    /// Logs the pupil in again without a word to the child, with the renewal token this computer was given, after the
+    /// service said the session had lapsed; the session is then made ready for reports (its user info fetched).
+    /// Nothing changes when the service refuses the token: kept reports then wait for the pupil's next login.
+    /// </summary>
+    private IEnumerator RenewSession()
     {
-        if (string.IsNullOrEmpty(userNo)) return;
-        var pending = ReportOutbox.Pending(serverUrl, userNo);
-        if (pending.Count > 0) Log.Info($"Sending {pending.Count} report(s) kept from an earlier run");
-        foreach (var report in pending) SendReport(report);
+        if (_renewing || renewToken == null || !CanSend) yield break;
+        _renewing = true;
+        int generation = _sessionGeneration;
+        try
+        {
+            var form = new List<KeyValuePair<string, string>>
+            {
+                new("gameNo", Num(gameId)), new("renewToken", renewToken), new("deviceId", PupilAccounts.DeviceId),
+            };
+            using var r = Post(gameUrl + "game/renew", form);
+            yield return r;
+            if (generation != _sessionGeneration) yield break;
+            var reply = r.Json;
+            if (r.Result != HttpResult.Success || r.JsonError != null || reply["code"].AsInt != 1)
+            {
+                Log.Warn("The session could not be renewed" + (r.Result != HttpResult.Success ? $" ({r.Error})" : ""));
+                if (r.Result == HttpResult.Success && r.JsonError == null && reply["code"].AsInt == -1) renewToken = null;
+                yield break;
+            }
+            var named = reply["data"]["serviceId"].AsString;
+            if (serviceId.Length > 0 && named != serviceId)
+            {
+                Log.Warn("The session was not renewed: another service answered");
+                yield break;
+            }
+            var newUuid = reply["data"]["uuid"].AsString;
+            renewToken = reply["data"]["renewToken"].Exists ? reply["data"]["renewToken"].AsString : null;
+            using var info = Post(gameUrl + "game/userInfo", [new("gameNo", Num(gameId)), new("uuid", newUuid)]);
+            yield return info;
+            if (generation != _sessionGeneration) yield break;
+            if (info.Result != HttpResult.Success || info.JsonError != null || info.Json["code"].AsInt != 1 || info.Json["data"]["userNo"].AsString != userNo)
+            {
+                Log.Warn("The renewed session could not be made ready");
+                yield break;
+            }
+            uuid = newUuid;
+            _sessionGeneration++;
+            Log.Info("The session was renewed");
+        }
+        finally { _renewing = false; }
+    }
+
+    /// <summary>Sends the pupil's reports that an earlier run or an offline session kept, now that the pupil has a session.</summary>
+    private IEnumerator ResendOutbox()
+    {
+        if (string.IsNullOrEmpty(userNo) || !CanSend) yield break;
+        var who = userNo;
+        int generation = _sessionGeneration;
+        var pending = ReportOutbox.PendingAsync(serverUrl, serviceId, who);
+        yield return new WaitUntil(() => pending.IsCompleted);
+        if (generation != _sessionGeneration || !pending.IsCompletedSuccessfully) yield break;
+        if (pending.Result.Count > 0) Log.Info($"Sending {pending.Result.Count} report(s) kept from an earlier run");
+        foreach (var report in pending.Result) SendReport(report);
     }
 
     public static void LogTime()
@@ -446,7 +699,9 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public IEnumerator LogTimeCo()
     {
-        while (true)
+        // A renewal keeps the pupil's loops; a logout ends them.
+        int pupil = _pupilGeneration;
+        while (pupil == _pupilGeneration)
         {
             QuitGame(false);
             yield return new WaitForSeconds(60f);
@@ -457,7 +712,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public static void AndroidLogin(bool isGuest)
     {
-        if (isLoginning) return;
+        if (isLoginning || offlineSession) return;
         if (IsOffline)
         {
             isGuestLogin = true;
@@ -467,64 +722,231 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         nm.StartRoutine(nm.LoginRoutine(isGuest));
     }
 
+    // Set when the pupil chose to go on without the service: the request the pupil waited for is given up.
+    private static bool _goOn;
+    // Whether the login on its way (or the last one) was the guest's.
+    private static bool _guestLogin;
+
+    /// <summary>
+    /// A login as the pupil would make it: the account or the guest, then at once the pupil's information, so the ready
+    /// screen can greet the pupil by name. A refused connection is known at once; a service that has not answered
+    /// within <see cref="SlowSeconds"/> gets "연결하는 중…" and the way on without it. The guest goes on offline at once
+    /// when the service cannot be reached.
+    /// </summary>
     private IEnumerator LoginRoutine(bool isGuest)
     {
         isLoginning = true;
+        _goOn = false;
+        _guestLogin = isGuest;
         var panel = Engine.Find<LogInPanel>();
+        var typedId = isGuest ? "" : (panel?.idInput?.Text ?? "").Trim();
+        // Held in this routine only, for the offline check made once the service has accepted it; never written.
+        var typedPassword = isGuest ? "" : panel?.passwordInput?.Text ?? "";
         var form = new List<KeyValuePair<string, string>>
         {
             new("gameNo", Num(gameId)),
             new("loginId", isGuest ? ServiceSettings.GuestId : panel?.idInput?.Text ?? ""),
-            new("loginPw", isGuest ? ServiceSettings.GuestPassword : panel?.passwordInput?.Text ?? ""),
+            new("loginPw", isGuest ? ServiceSettings.GuestPassword : typedPassword),
+            new("deviceId", PupilAccounts.DeviceId),
         };
-        var id = isGuest ? "" : form[1].Value;
-        if (DeviceTokenStore.Read(id) is { Length: > 0 } deviceToken) form.Add(new("deviceToken", deviceToken));
+        if (DeviceTokenStore.Read(typedId) is { Length: > 0 } deviceToken) form.Add(new("deviceToken", deviceToken));
         panel?.SetWaiting(true);
-        yield return InteractiveConnect("game/login", form, r => OnLoginReply(r, panel, id), () => LoginFailed(panel, UnreachableMessage));
-        if (panel != null && !panel.IsDestroyed) panel.SetWaiting(false);
+        panel?.ShowOffline(false);
+        bool loggedIn = false;
+        yield return InteractiveConnect("game/login", form, panel, r => loggedIn = OnLoginReply(r, panel, typedId), () => Unreachable(panel));
+        if (loggedIn)
+        {
+            var info = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid ?? "") };
+            yield return InteractiveConnect("game/userInfo", info, panel, r =>
+            {
+                if (r.JsonError != null)
+                {
+                    Log.Error("game/userInfo reply could not be read: " + r.JsonError);
+                    Unreachable(panel);
+                    return;
+                }
+                OnUserInfo(r.Json);
+                if (!isLogin)
+                {
+                    // Refused (its message is shown) or not understood: the pupil is not logged in.
+                    uuid = null;
+                    isLoginning = false;
+                    return;
+                }
+                if (!isGuestLogin && loginId.Length > 0)
+                    PupilAccounts.Remember(new PupilAccount
+                    {
+                        LoginId = loginId, Name = pupilName, UserNo = userNo ?? "", Service = serverUrl, ServiceId = serviceId,
+                        Features = _features.ToList(),
+                    }, typedPassword);
+                isLoginning = false;
+                if (panel != null && !panel.IsDestroyed) panel.Node.SetActive(false);
+                TmWindow_Lobby.Instance?.RefreshWhoPlays();
+            }, () =>
+            {
+                uuid = null;
+                Unreachable(panel);
+            });
+        }
+        if (_goOn) isLoginning = false;
+        if (panel != null && !panel.IsDestroyed)
+        {
+            panel.SetWaiting(false);
+            panel.ShowConnecting(false);
+        }
+    }
+
+    /// <summary>The service could not be reached: the guest goes on offline at once, a pupil is told and offered the way on.</summary>
+    private static void Unreachable(LogInPanel? panel)
+    {
+        isLoginning = false;
+        if (_guestLogin)
+        {
+            Log.Info("The learning service cannot be reached: the guest plays offline");
+            EnterOffline(null, panel);
+            return;
+        }
+        if (panel == null || panel.IsDestroyed) return;
+        panel.ShowConnecting(false);
+        panel.ErrorPopup(CannotConnectMessage);
+        panel.ShowOffline(true);
+    }
+
+    /// <summary>
+    /// The pupil's "인터넷 없이 시작하기": gives up the request on its way and plays offline, as the guest, or under the
+    /// pupil's own profile when the typed id has logged in on this computer before with the password typed now.
+    /// </summary>
+    public static void GoOnOffline()
+    {
+        var panel = Engine.Find<LogInPanel>();
+        var id = (panel?.idInput?.Text ?? "").Trim();
+        if (_guestLogin || id.Length == 0 || panel?.OfferingGuest == true)
+        {
+            EnterOffline(null, panel);
+            return;
+        }
+        var account = PupilAccounts.Find(id);
+        if (account == null)
+        {
+            panel?.ErrorPopup(UnknownHereMessage);
+            panel?.OfferGuest();
+            return;
+        }
+        if (!PupilAccounts.Matches(account, panel?.passwordInput?.Text ?? ""))
+        {
+            panel?.ErrorPopup(WrongOfflinePasswordMessage);
+            return;
+        }
+        EnterOffline(account, panel);
+    }
+
+    /// <summary>Starts an offline session: the guest (null) or a pupil this computer knows. Nothing is sent until the next login.</summary>
+    public static void EnterOffline(PupilAccount? account, LogInPanel? panel = null)
+    {
+        _goOn = true;
+        isLoginning = false;
+        offlineSession = true;
+        _sessionGeneration++;
+        _pupilGeneration++;
+        uuid = null;
+        isLogin = false;
+        renewToken = null;
+        if (account == null)
+        {
+            isGuestLogin = true;
+            loginId = "";
+            userNo = null;
+            pupilName = "";
+            TmPupilStore.UsePupil(null);
+            Log.Info("Playing offline as the guest");
+        }
+        else
+        {
+            isGuestLogin = false;
+            loginId = account.LoginId;
+            userNo = account.UserNo;
+            pupilName = account.Name;
+            serviceId = account.ServiceId;
+            _features = new HashSet<string>(account.Features, StringComparer.Ordinal);
+            TmPupilStore.UsePupil(account.LoginId);
+            Log.Info("Playing offline as a pupil known on this computer; the levels wait in the outbox for the next login");
+        }
+        panel ??= Engine.Find<LogInPanel>();
+        if (panel != null && !panel.IsDestroyed)
+        {
+            panel.SetWaiting(false);
+            panel.ShowConnecting(false);
+            panel.Node.SetActive(false);
+        }
+        TmWindow_Lobby.Instance?.RefreshWhoPlays();
     }
 
     /// <summary>
     /// A request the pupil waits for: retried with the growing pause while <see cref="InteractiveSeconds"/> last (the
     /// network time and the pauses, on whichever clock has run further), each attempt cut to the time left, then given
-    /// up so that the pupil hears of it and the buttons work again.
+    /// up so that the pupil hears of it and the buttons work again. A connection refused at once is not retried: the
+    /// pupil hears of it now. After <see cref="SlowSeconds"/> the panel shows "연결하는 중…" with the way on; taking it
+    /// ends the wait.
     /// </summary>
-    private IEnumerator InteractiveConnect(string path, List<KeyValuePair<string, string>> data, Action<HttpRequest> onReply, Action onUnreachable)
+    private IEnumerator InteractiveConnect(string path, List<KeyValuePair<string, string>> data, LogInPanel? panel, Action<HttpRequest> onReply, Action onUnreachable)
     {
-        if (IsOffline) yield break;
+        if (!CanSend) yield break;
         var started = Time.UnscaledNow;
         var clock = Stopwatch.StartNew();
         double Elapsed() => Math.Max(clock.Elapsed.TotalSeconds, Time.UnscaledNow - started);
+        bool slowShown = false;
         for (int attempt = 1; ; attempt++)
         {
             var left = TimeSpan.FromSeconds(Math.Max(0.5, InteractiveSeconds - Elapsed()));
+            var attemptClock = Stopwatch.StartNew();
             using var r = Post(serverUrl, gameUrl + path, data, left < RequestTimeout ? left : RequestTimeout);
-            yield return r;
+            while (!r.IsDone)
+            {
+                if (_goOn) { r.Abort(); yield break; }
+                if (!slowShown && clock.Elapsed.TotalSeconds >= SlowSeconds && panel != null && !panel.IsDestroyed)
+                {
+                    slowShown = true;
+                    panel.ShowConnecting(true);
+                }
+                yield return null;
+            }
+            if (_goOn) yield break;
             if (!Failed(r))
             {
                 onReply(r);
                 yield break;
             }
             float pause = RetryDelay(attempt);
-            if (Elapsed() + pause + 1.0 > InteractiveSeconds)
+            bool refusedAtOnce = r.Result == HttpResult.ConnectionError && attemptClock.Elapsed.TotalSeconds < 1.0;
+            if (refusedAtOnce || Elapsed() + pause + 1.0 > InteractiveSeconds)
             {
                 Log.Warn($"Service request {path} given up after {attempt} attempt(s) in {Elapsed():0.0} s: {r.Error}");
                 onUnreachable();
                 yield break;
             }
             Log.Warn($"Service request {path} failed ({r.Error}); retrying");
-            yield return new WaitForSecondsRealtime(pause);
+            var resume = Time.UnscaledNow + pause;
+            while (Time.UnscaledNow < resume)
+            {
+                if (_goOn) yield break;
+                if (!slowShown && clock.Elapsed.TotalSeconds >= SlowSeconds && panel != null && !panel.IsDestroyed)
+                {
+                    slowShown = true;
+                    panel.ShowConnecting(true);
+                }
+                yield return null;
+            }
         }
     }
 
-    /// <summary>Reads the login reply: the session identifier, or the service's message.</summary>
-    private static void OnLoginReply(HttpRequest r, LogInPanel? panel, string id = "")
+    /// <summary>Reads the login reply: the session identifier, or the service's message. True when the pupil is in.</summary>
+    private static bool OnLoginReply(HttpRequest r, LogInPanel? panel, string id = "")
     {
         if (r.JsonError != null)
         {
             Log.Error("game/login reply could not be read: " + r.JsonError);
-            LoginFailed(panel, UnreachableMessage);
-            return;
+            Unreachable(panel);
+            return false;
         }
         var reply = r.Json;
         var error = reply["error"].AsString;
@@ -532,23 +954,28 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         {
             case -2:
                 PopupManager.Instance.PopupOpen(false, error, Engine.Quit, null);
-                break;
+                return false;
             case -1:
                 panel?.ErrorPopup(error);
                 isLoginning = false;
-                break;
+                return false;
             case 1:
+                _sessionGeneration++;
+                _pupilGeneration++;
                 uuid = reply["data"]["uuid"].AsString;
+                serviceId = reply["data"]["serviceId"].AsString;
+                renewToken = reply["data"]["renewToken"].Exists && !reply["data"]["renewToken"].IsNull ? reply["data"]["renewToken"].AsString : null;
                 loginId = id;
                 DeviceTokenStore.Save(id, reply["data"]["deviceToken"].AsString);
+                offlineSession = false;
                 TmPupilStore.UsePupil(id);
-                panel?.Node.SetActive(false);
                 Log.Info("Logged in to the learning service");
-                break;
+                return true;
             default:
                 Log.Warn($"game/login answered with code {reply["code"].AsString}");
-                LoginFailed(panel, error.Length > 0 ? error : UnreachableMessage);
-                break;
+                if (error.Length > 0) LoginFailed(panel, error);
+                else Unreachable(panel);
+                return false;
         }
     }
 
@@ -561,7 +988,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     public static void Login()
     {
-        if (IsOffline) return;
+        if (!CanSend) return;
         if (string.IsNullOrEmpty(uuid))
         {
             Log.Warn("User info not requested: the pupil has not logged in yet");
@@ -576,12 +1003,14 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     private IEnumerator UserInfoRoutine()
     {
         var form = new List<KeyValuePair<string, string>> { new("gameNo", Num(gameId)), new("uuid", uuid ?? "") };
+        _goOn = false;
         try
         {
-            yield return InteractiveConnect("game/userInfo", form, r =>
+            yield return InteractiveConnect("game/userInfo", form, null, r =>
             {
                 if (r.JsonError != null) Log.Error("game/userInfo reply could not be read: " + r.JsonError);
                 else OnUserInfo(r.Json);
+                TmWindow_Lobby.Instance?.RefreshWhoPlays();
             }, () =>
             {
                 // Dropped: the lobby's start button asks again, since the pupil is still not logged in.
@@ -613,9 +1042,11 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             isLogin = true;
             userNo = reply["data"]["userNo"].AsString;
             uuid = reply["data"]["uuid"].AsString;
+            pupilName = reply["data"]["name"].AsString;
+            if (reply["data"]["serviceId"].Exists && !reply["data"]["serviceId"].IsNull) serviceId = reply["data"]["serviceId"].AsString;
             _features = new HashSet<string>(reply["data"]["features"].Items.Select(f => f.AsString), StringComparer.Ordinal);
             LogTime();
-            ResendOutbox();
+            Instance.StartRoutine(Instance.ResendOutbox());
             isGuestLogin = reply["data"]["isGuest"].AsBool;
             // The pupil's own stars and deck: by login id; a launch link names no id, so its user number stands in.
             TmPupilStore.UsePupil(isGuestLogin ? null : loginId.Length > 0 ? loginId : "#" + userNo);

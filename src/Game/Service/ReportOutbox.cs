@@ -2,39 +2,30 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tollmere.Platform;
 
-/// <summary>A report kept until the service acknowledges it: where it goes, for whom, and its form fields in order.</summary>
-public sealed class OutboxReport
-{
-    [JsonPropertyName("id")] public string Id { get; set; } = "";
-    /// <summary>The request path under the service's "/api/", e.g. "game/prog/save".</summary>
-    [JsonPropertyName("path")] public string Path { get; set; } = "";
-    /// <summary>The service base URL the report was made for.</summary>
-    [JsonPropertyName("service")] public string Service { get; set; } = "";
-    [JsonPropertyName("userNo")] public string UserNo { get; set; } = "";
-    [JsonPropertyName("created")] public DateTime CreatedUtc { get; set; }
-    [JsonPropertyName("form")] public List<string[]> Fields { get; set; } = new();
-
-    [JsonIgnore]
-    public List<KeyValuePair<string, string>> Form => Fields.Select(f => KeyValuePair.Create(f[0], f[1])).ToList();
-}
-
 /// <summary>
 /// Reports on their way to the learning service, one file each in the "outbox" folder of the user's data folder.
-/// A report is written before it is sent and removed when the service has answered it, so one that a fault or the end
-/// of the program kept from the service is sent again once its pupil has a session on a later start. Reports older
-/// than <see cref="MaxAge"/> or made for another service address are dropped with a log line.
+/// A report is written before it is sent and removed when the service has acknowledged it, so one that a fault, an
+/// offline session or the end of the program kept from the service is sent again once its pupil has a session with
+/// the same service on a later login. The service is recognised by the id it names itself by (or, for a service that
+/// names none, by scheme, host and path), so a service moved to another port still gets its reports. Reports older
+/// than <see cref="MaxAge"/> and unreadable files are set aside in <see cref="SetAsideFolder"/> with a log line,
+/// never deleted. Files are written and removed on a worker of their own, one after another, never on the frame.
 /// </summary>
 public static class ReportOutbox
 {
     /// <summary>The form field that makes a resent report recognisable to the service.</summary>
     public const string ReportIdField = "reportId";
 
-    public static readonly TimeSpan MaxAge = TimeSpan.FromDays(7);
+    public static readonly TimeSpan MaxAge = TimeSpan.FromDays(30);
 
     private static readonly object s_lock = new();
+    private static Task s_tail = Task.CompletedTask;
 
     /// <summary>The outbox folder: "outbox" beside the pupils' profiles in the user's data folder.</summary>
     public static string Folder => System.IO.Path.Combine(Vell.Tollmere.TmPupilStore.RootFolder, "outbox");
+
+    /// <summary>Where reports too old to send and unreadable files are moved: beside the outbox.</summary>
+    public static string SetAsideFolder => System.IO.Path.Combine(Vell.Tollmere.TmPupilStore.RootFolder, "outbox-set-aside");
 
     /// <summary>The current time in UTC; replaceable so that ageing can be checked.</summary>
     public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
@@ -43,69 +34,131 @@ public static class ReportOutbox
 
     /// <summary>
     /// Keeps a new report: the form gets a fresh <see cref="ReportIdField"/> after its own fields, followed by
-    /// <paramref name="afterId"/> where the report's form has fields after the id. A report that cannot be written (a
-    /// full disk, a read-only folder) is still returned, so it is sent at least once.
+    /// <paramref name="afterId"/> where the report's form has fields after the id. The file is written on the outbox's
+    /// worker; one that cannot be written (a full disk, a read-only folder) is logged, and the report is still sent.
     /// </summary>
     public static OutboxReport Add(string path, string service, string userNo, IEnumerable<KeyValuePair<string, string>> form,
-        IEnumerable<KeyValuePair<string, string>>? afterId = null)
+        IEnumerable<KeyValuePair<string, string>>? afterId = null, string serviceId = "")
     {
         var report = new OutboxReport
         {
             Id = Guid.NewGuid().ToString("N"),
             Path = path,
             Service = service,
+            ServiceId = serviceId,
             UserNo = userNo,
             CreatedUtc = UtcNow(),
         };
         report.Fields = form.Select(f => new[] { f.Key, f.Value }).ToList();
         report.Fields.Add(new[] { ReportIdField, report.Id });
         if (afterId != null) report.Fields.AddRange(afterId.Select(f => new[] { f.Key, f.Value }));
-        try { Write(report); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var folder = Folder;
+        Enqueue(() =>
         {
-            Log.Warn($"Report {path} could not be kept in the outbox ({e.Message}); it is sent once without a copy");
-        }
+            try { Write(folder, report); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"Report {path} could not be kept in the outbox ({e.Message}); it is sent without a copy");
+            }
+        });
         return report;
     }
 
-    /// <summary>Forgets an acknowledged report.</summary>
+    /// <summary>Forgets an acknowledged report (after its file is written, if that is still on its way).</summary>
     public static void Remove(OutboxReport report)
     {
-        try { File.Delete(FileOf(report.Id)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var file = FileOf(Folder, report.Id);
+        Enqueue(() =>
         {
-            Log.Warn($"Acknowledged report {report.Path} could not be removed from the outbox: {e.Message}");
-        }
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"Acknowledged report {report.Path} could not be removed from the outbox: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits until every file written or removed so far is done (quitting, tests); false when time ran out.</summary>
+    public static bool Flush(TimeSpan? timeout = null)
+    {
+        Task tail;
+        lock (s_lock) tail = s_tail;
+        try { return tail.Wait(timeout ?? TimeSpan.FromSeconds(30)); }
+        catch (AggregateException) { return true; }
+    }
+
+    private static void Enqueue(Action work)
+    {
+        lock (s_lock)
+            s_tail = s_tail.ContinueWith(_ =>
+            {
+                try { work(); }
+                catch (Exception e) { Log.Warn("The outbox could not be updated: " + e.Message); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Whether a kept report is meant for the service of this session.</summary>
+    public static bool SameService(OutboxReport report, string baseUrl, string serviceId)
+    {
+        if (report.ServiceId.Length > 0) return report.ServiceId == serviceId;
+        return SameAddressButPort(report.Service, baseUrl);
+    }
+
+    /// <summary>Same scheme, host and path: the address of a service that names no id, whatever port it is on.</summary>
+    public static bool SameAddressButPort(string a, string b)
+    {
+        if (!Uri.TryCreate(a, UriKind.Absolute, out var x) || !Uri.TryCreate(b, UriKind.Absolute, out var y)) return false;
+        return string.Equals(x.Scheme, y.Scheme, StringComparison.OrdinalIgnoreCase)
+               && string.Equals(x.IdnHost, y.IdnHost, StringComparison.OrdinalIgnoreCase)
+               && string.Equals(x.AbsolutePath.TrimEnd('/'), y.AbsolutePath.TrimEnd('/'), StringComparison.Ordinal);
     }
 
     /// <summary>
-    /// The kept reports of one pupil of one service, oldest first. On the way every report that is too old, made for
-    /// another service or unreadable is dropped with a log line.
+    /// The kept reports of one pupil of one service, oldest first, read on the outbox's worker after every write before
+    /// it. On the way reports that are too old or unreadable are set aside with a log line.
     /// </summary>
-    public static IReadOnlyList<OutboxReport> Pending(string service, string userNo)
+    public static Task<IReadOnlyList<OutboxReport>> PendingAsync(string baseUrl, string serviceId, string userNo)
     {
-        var mine = new List<OutboxReport>();
-        foreach (var report in ReadAll(service))
-            if (report.UserNo == userNo) mine.Add(report);
-        return mine.OrderBy(r => r.CreatedUtc).ToList();
+        var folder = Folder;
+        var aside = SetAsideFolder;
+        var done = new TaskCompletionSource<IReadOnlyList<OutboxReport>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Enqueue(() =>
+        {
+            try
+            {
+                done.SetResult(ReadAll(folder, aside).Where(r => r.UserNo == userNo && SameService(r, baseUrl, serviceId))
+                    .OrderBy(r => r.CreatedUtc).ToList());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
     }
 
-    /// <summary>Drops every report that is too old or made for another service (at start-up).</summary>
-    public static void Prune(string service) => _ = ReadAll(service).Count;
+    /// <summary>As <see cref="PendingAsync"/>, waited for (tests and tools).</summary>
+    public static IReadOnlyList<OutboxReport> Pending(string baseUrl, string serviceId, string userNo) =>
+        PendingAsync(baseUrl, serviceId, userNo).GetAwaiter().GetResult();
 
-    private static List<OutboxReport> ReadAll(string service)
+    /// <summary>Sets aside every report that is too old or unreadable (at start-up, on the outbox's worker).</summary>
+    public static void Prune()
+    {
+        var folder = Folder;
+        var aside = SetAsideFolder;
+        Enqueue(() => _ = ReadAll(folder, aside).Count);
+    }
+
+    private static List<OutboxReport> ReadAll(string folder, string aside)
     {
         var kept = new List<OutboxReport>();
+        if (!Directory.Exists(folder)) return kept;
         string[] files;
-        lock (s_lock)
+        try { files = Directory.GetFiles(folder, "*.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!Directory.Exists(Folder)) return kept;
-            try { files = Directory.GetFiles(Folder, "*.json"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"The outbox {Folder} cannot be read: {e.Message}");
-                return kept;
-            }
+            Log.Warn($"The outbox {folder} cannot be read: {e.Message}");
+            return kept;
         }
         var now = UtcNow();
         foreach (var file in files)
@@ -115,22 +168,18 @@ public static class ReportOutbox
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             catch (JsonException e)
             {
-                Drop(file, $"an unreadable report {System.IO.Path.GetFileName(file)} was dropped from the outbox: {e.Message}");
+                SetAside(file, aside, $"an unreadable report {System.IO.Path.GetFileName(file)} was set aside: {e.Message}");
                 continue;
             }
             if (report == null || report.Id.Length == 0 || report.Path.Length == 0 || report.Fields.Any(f => f is not { Length: 2 }))
             {
-                Drop(file, $"an incomplete report {System.IO.Path.GetFileName(file)} was dropped from the outbox");
+                SetAside(file, aside, $"an incomplete report {System.IO.Path.GetFileName(file)} was set aside");
                 continue;
             }
+            report.ServiceId ??= "";
             if (now - report.CreatedUtc > MaxAge)
             {
-                Drop(file, $"Report {report.Path} of {report.CreatedUtc:yyyy-MM-dd HH:mm} UTC was dropped from the outbox: older than {MaxAge.TotalDays:0} days");
-                continue;
-            }
-            if (!string.Equals(report.Service, service, StringComparison.OrdinalIgnoreCase))
-            {
-                Drop(file, $"Report {report.Path} of {report.CreatedUtc:yyyy-MM-dd HH:mm} UTC was dropped from the outbox: made for another service address");
+                SetAside(file, aside, $"Report {report.Path} of {report.CreatedUtc:yyyy-MM-dd HH:mm} UTC was set aside: older than {MaxAge.TotalDays:0} days");
                 continue;
             }
             kept.Add(report);
@@ -138,32 +187,39 @@ public static class ReportOutbox
         return kept;
     }
 
-    private static void Drop(string file, string why)
+    private static void SetAside(string file, string aside, string why)
     {
-        Log.Warn(char.ToUpperInvariant(why[0]) + why[1..]);
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The outbox file could not be removed: {e.Message}"); }
+        try
+        {
+            Directory.CreateDirectory(aside);
+            var target = System.IO.Path.Combine(aside, System.IO.Path.GetFileName(file));
+            for (int n = 2; File.Exists(target); n++)
+                target = System.IO.Path.Combine(aside, System.IO.Path.GetFileNameWithoutExtension(file) + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json");
+            File.Move(file, target);
+            Log.Warn(char.ToUpperInvariant(why[0]) + why[1..] + " in " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn(char.ToUpperInvariant(why[0]) + why[1..] + $", but could not be moved ({e.Message}); it stays in the outbox");
+        }
     }
 
-    private static string FileOf(string id) => System.IO.Path.Combine(Folder, id + ".json");
+    private static string FileOf(string folder, string id) => System.IO.Path.Combine(folder, id + ".json");
 
     // Written beside its final name and moved over it, so a crash never leaves half a report. The file holds the
     // pupil's number and session identifier, so only the user may read it.
-    private static void Write(OutboxReport report)
+    private static void Write(string folder, OutboxReport report)
     {
-        lock (s_lock)
+        Directory.CreateDirectory(folder);
+        var final = FileOf(folder, report.Id);
+        var temp = final + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
         {
-            Directory.CreateDirectory(Folder);
-            var final = FileOf(report.Id);
-            var temp = final + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(stream, report, Json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, final, overwrite: true);
+            JsonSerializer.Serialize(stream, report, Json);
+            stream.Flush(flushToDisk: true);
         }
+        File.Move(temp, final, overwrite: true);
     }
 }

@@ -8,6 +8,9 @@ namespace Tollmere.Platform.Net;
 
 public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
 
+/// <summary>Which redirects a request follows; a redirect it does not follow is its reply (a protocol error).</summary>
+public enum RedirectPolicy { Follow, SameOrigin, None }
+
 /// <summary>
 /// One HTTP request sent without blocking the frame: a routine yields it (or polls <see cref="IsDone"/>).
 /// Form POSTs, GETs, PUTs, multipart POSTs; "file:" addresses and plain paths are read from disk.
@@ -23,6 +26,8 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
         // Decompression and cookies are the request's business: see ReadBody and Cookies.
         handler.AutomaticDecompression = DecompressionMethods.None;
         handler.UseCookies = false;
+        // Redirects are followed here, hop by hop, so each hop's cookies and policy are decided for its own origin.
+        handler.AllowAutoRedirect = false;
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     });
 
@@ -64,6 +69,17 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
     /// Cookies sent with the request and updated from the reply's Set-Cookie headers; none are kept or sent when null.
     /// </summary>
     public CookieContainer? Cookies { get; set; }
+
+    /// <summary>
+    /// Which redirects are followed (at most <see cref="MaxRedirects"/>; never from https to http). Cookies of
+    /// <see cref="Cookies"/> go only to the origin the request was made for, and only its replies may set them.
+    /// </summary>
+    public RedirectPolicy Redirects { get; set; } = RedirectPolicy.Follow;
+
+    public const int MaxRedirects = 10;
+
+    /// <summary>The address the reply came from: the request's own unless a redirect was followed.</summary>
+    public Uri? FinalUri { get; private set; }
 
     /// <summary>Read the reply as JSON on the worker (see <see cref="Json"/>), so the frame thread gets it decoded.</summary>
     public bool DecodeJson { get; set; }
@@ -231,30 +247,58 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
 
     private async Task SendAsync()
     {
+        var responses = new List<HttpResponseMessage>();
         try
         {
-            using var msg = new HttpRequestMessage(new HttpMethod(_method), Url) { Content = _content };
-            foreach (var (k, v) in Headers)
-                if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
-            if (AllowCompression && !msg.Headers.Contains("Accept-Encoding")) msg.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
-            if (Cookies != null && msg.RequestUri != null)
-            {
-                var cookie = Cookies.GetCookieHeader(msg.RequestUri);
-                if (cookie.Length > 0) msg.Headers.TryAddWithoutValidation("Cookie", cookie);
-            }
+            var origin = new Uri(Url);
+            var uri = origin;
+            var method = new HttpMethod(_method);
+            var content = _content;
+            HttpResponseMessage resp;
             if (Timeout > TimeSpan.Zero) _cts.CancelAfter(Timeout);
-            using var resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, _cts.Token).ConfigureAwait(false);
+            for (int hop = 0; ; hop++)
+            {
+                var msg = new HttpRequestMessage(method, uri) { Content = content };
+                foreach (var (k, v) in Headers)
+                    if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
+                if (AllowCompression && !msg.Headers.Contains("Accept-Encoding")) msg.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
+                bool own = SameOrigin(uri, origin);
+                if (Cookies != null && own)
+                {
+                    var cookie = Cookies.GetCookieHeader(uri);
+                    if (cookie.Length > 0) msg.Headers.TryAddWithoutValidation("Cookie", cookie);
+                }
+                resp = await SharedClient.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, _cts.Token).ConfigureAwait(false);
+                responses.Add(resp);
+                if (Cookies != null && own && resp.Headers.TryGetValues("Set-Cookie", out var setCookies))
+                {
+                    foreach (var c in setCookies)
+                    {
+                        try { Cookies.SetCookies(uri, c); }
+                        catch (CookieException e) { Log.Warn($"A cookie from {uri.GetLeftPart(UriPartial.Authority)} was not kept: {e.Message}"); }
+                    }
+                }
+                if (!IsRedirect(resp.StatusCode) || resp.Headers.Location is not { } location) break;
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (Redirects == RedirectPolicy.None || hop >= MaxRedirects || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    || (Redirects == RedirectPolicy.SameOrigin && !SameOrigin(next, origin)))
+                {
+                    Log.Warn($"A redirect from {uri.GetLeftPart(UriPartial.Authority)} to {next.GetLeftPart(UriPartial.Authority)} was not followed");
+                    break;
+                }
+                // 307 and 308 repeat the request as it was; the others turn a POST into a GET without a body.
+                if (resp.StatusCode is not (HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect) && method != HttpMethod.Head)
+                {
+                    method = HttpMethod.Get;
+                    content = null;
+                }
+                uri = next;
+            }
+            FinalUri = uri;
             UploadProgress = 1;
             ResponseCode = (long)resp.StatusCode;
             foreach (var h in resp.Headers.Concat(resp.Content.Headers)) ResponseHeaders[h.Key] = string.Join(",", h.Value);
-            if (Cookies != null && msg.RequestUri != null && resp.Headers.TryGetValues("Set-Cookie", out var setCookies))
-            {
-                foreach (var c in setCookies)
-                {
-                    try { Cookies.SetCookies(msg.RequestUri, c); }
-                    catch (CookieException e) { Log.Warn($"A cookie from {msg.RequestUri.GetLeftPart(UriPartial.Authority)} was not kept: {e.Message}"); }
-                }
-            }
             try
             {
                 Bytes = await ReadBody(resp.Content, _cts.Token).ConfigureAwait(false);
@@ -288,9 +332,19 @@ public sealed class HttpRequest : IWait, IEnumerator, IDisposable
         }
         finally
         {
+            foreach (var r in responses) r.Dispose();
+            _content?.Dispose();
             Complete();
         }
     }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Same scheme, host and port.</summary>
+    public static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase) &&
+        string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
     /// <summary>The body, decoded as the reply's Content-Encoding says when that was asked for, and never past the cap.</summary>
     private async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)

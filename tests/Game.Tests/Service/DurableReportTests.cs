@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tollmere.Platform;
+using Tollmere.Platform.UI;
 using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
@@ -56,8 +57,11 @@ public class DurableReportTests
         }
     }
 
-    private static string[] Outbox() =>
-        Directory.Exists(ReportOutbox.Folder) ? Directory.GetFiles(ReportOutbox.Folder, "*.json") : Array.Empty<string>();
+    private static string[] Outbox()
+    {
+        ReportOutbox.Flush();
+        return Directory.Exists(ReportOutbox.Folder) ? Directory.GetFiles(ReportOutbox.Folder, "*.json") : Array.Empty<string>();
+    }
 
     private static void ShortTimeouts() => Settings.Set(ServiceSettings.TimeoutKey, "1");
 
@@ -119,7 +123,7 @@ public class DurableReportTests
                 g.Step();
                 g.Lobby.OnClick_Exit();
                 RunFor(g, 3f);
-                var kept = ReportOutbox.Pending(server.Url, "77");
+                var kept = ReportOutbox.Pending(server.Url, "", "77");
                 Assert.Equal(new[] { "game/prog/save", "game/over" }, kept.Select(r => r.Path));
                 levelId = kept[0].Id;
                 quitId = kept[1].Id;
@@ -149,49 +153,55 @@ public class DurableReportTests
     }
 
     [Fact]
-    public void KeptReportsOfAnotherServiceOrOlderThanAWeekAreDroppedAndAnotherPupilsWait()
+    public void KeptReportsOlderThanThirtyDaysAreSetAsideAndThoseOfAnotherServiceOrPupilWait()
     {
         using var server = new FaultServer(r => Ok(r.Path));
         using var g = new GameHarness(serviceUrl: server.Url);
         var form = new[] { KeyValuePair.Create("userNo", "77"), KeyValuePair.Create("gameNo", "1") };
-        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-8);
+        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-31);
         var old = ReportOutbox.Add("game/prog/save", server.Url, "77", form);
-        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-6);
+        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-29);
         var recent = ReportOutbox.Add("game/prog/save", server.Url, "77", form);
         ReportOutbox.UtcNow = () => DateTime.UtcNow;
+        // The same service (it names no id) on the port of an earlier run.
+        var otherPort = ReportOutbox.Add("game/prog/save", "http://127.0.0.1:1", "77", form);
         var elsewhere = ReportOutbox.Add("game/prog/save", "https://other.school.example", "77", form);
+        var otherService = ReportOutbox.Add("game/prog/save", server.Url, "77", form, serviceId: "another-service");
         var otherPupil = ReportOutbox.Add("game/prog/save", server.Url, "78", form);
 
         LogIn(g, "kim", "pw");
         Start(g);
         RunFor(g, 5f);
+        ReportOutbox.Flush();
 
-        Assert.Equal(new[] { recent.Id }, server.Requests.Where(r => r.Path == "/api/game/prog/save").Select(r => r[ReportOutbox.ReportIdField]));
-        Assert.Equal(new[] { otherPupil.Id + ".json" }, Outbox().Select(Path.GetFileName));
-        Assert.Contains(g.Log.Messages, m => m.Contains("dropped from the outbox: older than 7 days", StringComparison.Ordinal));
-        Assert.Contains(g.Log.Messages, m => m.Contains("dropped from the outbox: made for another service address", StringComparison.Ordinal));
-        var sentValues = server.Requests.SelectMany(r => r.Form.Select(f => f.Value)).ToHashSet();
-        Assert.DoesNotContain(old.Id, sentValues);
-        Assert.DoesNotContain(elsewhere.Id, sentValues);
+        Assert.Equal(new[] { recent.Id, otherPort.Id }.Order(),
+            server.Requests.Where(r => r.Path == "/api/game/prog/save").Select(r => r[ReportOutbox.ReportIdField]!).Order());
+        Assert.Equal(new[] { elsewhere.Id, otherService.Id, otherPupil.Id }.Select(id => id + ".json").Order(), Outbox().Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { old.Id + ".json" }, Directory.GetFiles(ReportOutbox.SetAsideFolder).Select(Path.GetFileName));
+        Assert.Contains(g.Log.Messages, m => m.Contains("was set aside: older than 30 days", StringComparison.Ordinal));
+        Assert.DoesNotContain(old.Id, server.Requests.SelectMany(r => r.Form.Select(f => f.Value)));
     }
 
     [Fact]
-    public void AnUnreadableOutboxFileIsDroppedWithALogLineAndTheRestAreSent()
+    public void AnUnreadableOutboxFileIsSetAsideWithALogLineAndTheRestAreSent()
     {
         using var server = new FaultServer(r => Ok(r.Path));
         using var g = new GameHarness(serviceUrl: server.Url);
         var good = ReportOutbox.Add("game/prog/save", server.Url, "77", new[] { KeyValuePair.Create("userNo", "77") });
+        ReportOutbox.Flush();
         File.WriteAllText(Path.Combine(ReportOutbox.Folder, "broken.json"), "{\"id\":\"x\",\"path\":");
         File.WriteAllText(Path.Combine(ReportOutbox.Folder, "empty.json"), "{}");
 
         LogIn(g, "kim", "pw");
         Start(g);
         RunFor(g, 2f);
+        ReportOutbox.Flush();
 
         Assert.Equal(good.Id, server.Requests.Single(r => r.Path == "/api/game/prog/save")[ReportOutbox.ReportIdField]);
         Assert.Empty(Outbox());
-        Assert.Contains(g.Log.Messages, m => m.Contains("unreadable report broken.json was dropped", StringComparison.Ordinal));
-        Assert.Contains(g.Log.Messages, m => m.Contains("incomplete report empty.json was dropped", StringComparison.Ordinal));
+        Assert.Equal(new[] { "broken.json", "empty.json" }, Directory.GetFiles(ReportOutbox.SetAsideFolder).Select(Path.GetFileName).Order());
+        Assert.Contains(g.Log.Messages, m => m.Contains("unreadable report broken.json was set aside", StringComparison.Ordinal));
+        Assert.Contains(g.Log.Messages, m => m.Contains("incomplete report empty.json was set aside", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -223,50 +233,32 @@ public class DurableReportTests
     [InlineData("game/login", "gzip bomb")]
     [InlineData("game/userInfo", "500")]
     [InlineData("game/userInfo", "hung")]
-    public void ThePupilHearsOfAnUnreachableServiceWithinTwentySecondsAndMayTryAgain(string path, string fault)
+    public void ThePupilHearsOfAnUnreachableServiceWithinTwentySecondsIsOfferedOfflinePlayAndMayTryAgain(string path, string fault)
     {
         var script = new Scripted(path, fault, int.MaxValue);
         using var server = new FaultServer(script.Answer);
         using var g = new GameHarness(serviceUrl: fault == "refused" ? RefusingUrl() : server.Url);
         OpenLogin(g);
-        if (path == "game/userInfo")
-        {
-            g.Click(GuestButton);
-            Assert.True(RunUntil(g, () => NetworkManager.uuid == Session));
-        }
+        g.Host.TypeInto(IdInput, "kim");
+        g.Host.TypeInto(PasswordInput, "pw");
 
         var realClock = Stopwatch.StartNew();
         var pressed = Time.UnscaledNow;
-        g.Click(path == "game/login" ? GuestButton : TmLayout.LoginStartButton);
-        if (path == "game/login")
-        {
-            // While the login is on its way, both buttons show that they cannot be pressed again.
-            g.Step();
-            var waiting = Engine.Find<LogInPanel>()!;
-            Assert.False(waiting.guestButton!.IsInteractable());
-            Assert.False(waiting.loginButton!.IsInteractable());
-        }
-        bool Told() => path == "game/login"
-            ? Engine.Find<LogInPanel>()!.errorObject!.ActiveSelf
-            : PopupManager.Instance.IsOpen;
-        Assert.True(RunUntil(g, Told, 60f, dt: 0.1f));
+        g.Click(LoginButton);
+        // While the login is on its way, both buttons show that they cannot be pressed again.
+        g.Step();
+        var panel = Engine.Find<LogInPanel>()!;
+        Assert.False(panel.guestButton!.IsInteractable());
+        Assert.False(panel.loginButton!.IsInteractable());
+        Assert.True(RunUntil(g, () => panel.errorObject!.ActiveSelf, 60f, dt: 0.1f));
 
-        Assert.InRange(Math.Max(realClock.Elapsed.TotalSeconds, Time.UnscaledNow - pressed), 0, 20);
-        if (path == "game/login")
-        {
-            Assert.Equal(NetworkManager.UnreachableMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
-            Assert.False(NetworkManager.isLoginning);
-            g.Click(GuestButton);
-            Assert.True(NetworkManager.isLoginning, "the button works again");
-        }
-        else
-        {
-            Assert.Equal(NetworkManager.UnreachableMessage, PopupManager.Instance.message!.Value);
-            PopupManager.Instance.OnClickConfirm();
-            int asked = server.Count(path);
-            g.Lobby.OnClickLogin_Open();
-            g.Click(TmLayout.LoginStartButton);
-            Assert.True(SpinWait.SpinUntil(() => server.Count(path) == asked + 1, 5000), "asked again");
-        }
+        var waited = Math.Max(realClock.Elapsed.TotalSeconds, Time.UnscaledNow - pressed);
+        Assert.InRange(waited, 0, fault == "refused" ? 2 : 20);
+        Assert.Equal(NetworkManager.CannotConnectMessage, panel.errorText!.Value);
+        Assert.True(panel.offlineButton!.Node.ActiveInHierarchy, "the way on offline is offered");
+        Assert.False(NetworkManager.isLoginning);
+        Assert.False(NetworkManager.IsIdentified);
+        g.Click(LoginButton);
+        Assert.True(NetworkManager.isLoginning, "the button works again");
     }
 }

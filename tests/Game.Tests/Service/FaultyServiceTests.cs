@@ -55,7 +55,7 @@ public class FaultyServiceTests
 
         var sent = server.Requests;
         Assert.All(sent, r => Assert.Equal(("POST", "application/x-www-form-urlencoded"), (r.Method, r.ContentType)));
-        Assert.Equal(Form("gameNo=1", "loginId=kim 01", "loginPw=p&w=1+2 한"), sent.Single(r => r.Path == "/api/game/login").Form);
+        Assert.Equal(Form("gameNo=1", "loginId=kim 01", "loginPw=p&w=1+2 한", "deviceId=" + PupilAccounts.DeviceId), sent.Single(r => r.Path == "/api/game/login").Form);
         Assert.Equal(Form("gameNo=1", "uuid=" + SessionFromLogin), sent.Single(r => r.Path == "/api/game/userInfo").Form);
         var save = sent.Single(r => r.Path == "/api/game/prog/save");
         Assert.Equal(Form("userNo=77", "gameNo=1", "grade=3", "stageNum=1", "level=2", "reportId=" + save["reportId"]), save.Form);
@@ -76,7 +76,8 @@ public class FaultyServiceTests
         Settings.Set(ServiceSettings.GuestIdKey, "school-guest");
         Settings.Set(ServiceSettings.GuestPasswordKey, "school-guest-pw");
         LogIn(g, null);
-        Assert.Equal(Form("gameNo=1", "loginId=school-guest", "loginPw=school-guest-pw"), server.Requests.Single().Form);
+        Assert.Equal(Form("gameNo=1", "loginId=school-guest", "loginPw=school-guest-pw", "deviceId=" + PupilAccounts.DeviceId),
+            server.Requests.Single(r => r.Path == "/api/game/login").Form);
     }
 
     [Fact]
@@ -123,6 +124,7 @@ public class FaultyServiceTests
         for (int i = 0; i < gaps.Length; i++) Assert.InRange(gaps[i], pauses[i], pauses[i] + 3 * Frame(i + 1));
         Assert.Contains(g.Log.Messages, m => m.Contains("game/prog/save given up after 61 attempts", StringComparison.Ordinal));
         // Kept for the next start, and nothing shown to the pupil.
+        ReportOutbox.Flush();
         Assert.Single(Directory.GetFiles(ReportOutbox.Folder, "*.json"));
         Assert.False(PopupManager.Instance.IsOpen);
     }
@@ -130,31 +132,24 @@ public class FaultyServiceTests
     [Theory]
     [InlineData("game/login")]
     [InlineData("game/userInfo")]
-    public void AReplyThatIsNotJsonIsLoggedAndNotRetried(string path)
+    public void AReplyThatIsNotJsonIsLoggedNotRetriedAndTheGuestPlaysOffline(string path)
     {
         using var server = new FaultServer(Service(path, Reply.Json("<html>busy</html>")));
         using var g = new GameHarness(serviceUrl: server.Url);
         OpenLogin(g);
         g.Click(GuestButton);
-        if (path == "game/userInfo")
-        {
-            Assert.True(RunUntil(g, () => NetworkManager.uuid == SessionFromLogin));
-            g.Click(TmLayout.LoginStartButton);
-        }
         RunFor(g, 5f);
 
         Assert.Equal(1, server.Count(path));
         Assert.Contains(g.Errors, l => l.Contains(path + " reply could not be", StringComparison.Ordinal));
         Assert.False(NetworkManager.isLogin);
         Assert.False(PopupManager.Instance.IsOpen);
-        if (path == "game/login")
-        {
-            // The login came to nothing: the pupil is told and may press again.
-            Assert.False(NetworkManager.isLoginning);
-            Assert.Equal(NetworkManager.UnreachableMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
-            Assert.Null(NetworkManager.uuid);
-        }
-        else Assert.Equal(SessionFromLogin, NetworkManager.uuid);
+        // The guest need not wait for a service that gives no usable answer: the game goes on offline.
+        Assert.True(NetworkManager.offlineSession);
+        Assert.True(NetworkManager.isGuestLogin);
+        Assert.False(NetworkManager.isLoginning);
+        Assert.Null(NetworkManager.uuid);
+        Assert.False(Engine.FindNodeAnyState(LoginPanel)!.ActiveSelf);
     }
 
     [Theory]
@@ -242,13 +237,14 @@ public class FaultyServiceTests
         using var g = new GameHarness(serviceUrl: server.Url);
         OpenLogin(g);
         EnterAccount(g, "kim", "pw");
-        // The first attempt and the first retry: each connects, and each is broken off before anything is sent.
-        Assert.True(RunUntil(g, () => server.Connections >= 2));
-        Assert.Contains(g.Log.Messages, m => m.StartsWith("Service request game/login failed (The SSL connection could not be established", StringComparison.Ordinal));
+        // The connection is broken off before anything is sent: the pupil hears of it at once, with the way on offline.
+        Assert.True(RunUntil(g, () => server.Connections >= 1 && !NetworkManager.isLoginning));
+        Assert.Contains(g.Log.Messages, m => m.StartsWith("Service request game/login given up after 1 attempt(s)", StringComparison.Ordinal)
+                                              && m.Contains("The SSL connection could not be established", StringComparison.Ordinal));
 
         Assert.Empty(server.Requests);
         Assert.Null(NetworkManager.uuid);
-        Assert.True(NetworkManager.isLoginning, "still retrying");
+        Assert.Equal(NetworkManager.CannotConnectMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public class ReferenceServiceTests
     [InlineData("demo4", "tollmere4", false, "Popup_Grade", 4, 2)]
     [InlineData("demo3", "tollmere3", false, "Popup_Grade", 0, 0)]
     [InlineData(null, null, true, "Popup_Grade", 0, 0)]
-    public void ALoginThroughThePanelThenTheStartButtonFetchTheUserInfo(string? id, string? password, bool guest, string shown, int lastGrade, int lastStage)
+    public void ALoginThroughThePanelFetchesTheUserInfoAndTheStartButtonOpensTheChoice(string? id, string? password, bool guest, string shown, int lastGrade, int lastStage)
     {
         using var service = ReferenceService.Start();
         using var g = new GameHarness(serviceUrl: service.Url);
@@ -25,7 +25,10 @@ public class ReferenceServiceTests
 
         LogIn(g, id, password);
         Assert.False(Engine.FindNodeAnyState(LoginPanel)!.ActiveSelf);
-        Assert.False(NetworkManager.isLogin);
+        // The ready screen greets the pupil by the name the service gave.
+        Assert.True(NetworkManager.isLogin);
+        var greeting = Engine.FindNodeAnyState(TmLayout.LobbyWindow + "/Popup_Login/Panel/Welcome")!.GetComponent<Tollmere.Platform.UI.Text>()!.Value;
+        Assert.EndsWith(guest ? "손님, 반가워요!" : " 친구, 반가워요!", greeting);
         Start(g);
 
         Assert.Equal(service.UserNo(id ?? "guest").ToString(System.Globalization.CultureInfo.InvariantCulture), NetworkManager.userNo);
@@ -137,11 +140,11 @@ public class ReferenceServiceTests
     }
 
     [Fact]
-    public void BeforeAnyUserInfoQuittingSendsNothing()
+    public void BeforeTheLoginQuittingSendsNothing()
     {
         using var service = ReferenceService.Start();
         using var g = new GameHarness(serviceUrl: service.Url);
-        LogIn(g, "demo6", "tollmere6");
+        OpenLogin(g);
         NetworkManager.QuitGame(true);
         Engine.Shutdown();
         Assert.Equal(0, NetworkManager.PendingRequests);

@@ -64,13 +64,14 @@ public static class ServiceDriver
         g.Click(LoginButton);
     }
 
-    /// <summary>Logs in through the panel as a pupil would and waits for the session identifier.</summary>
+    /// <summary>Logs in through the panel as a pupil would and waits for the session and the pupil's information.</summary>
     public static void LogIn(GameHarness g, string? id, string? password = null)
     {
         OpenLogin(g);
         if (id == null) g.Click(GuestButton);
         else EnterAccount(g, id, password!);
-        Assert.True(RunUntil(g, () => !string.IsNullOrEmpty(NetworkManager.uuid)), "no session identifier arrived");
+        // The login brings the pupil's information with it: done when the panel has given way to the ready screen.
+        Assert.True(RunUntil(g, () => !NetworkManager.isLoginning && !string.IsNullOrEmpty(NetworkManager.uuid)), "no session identifier arrived");
     }
 
     /// <summary>Presses the login popup's start button and waits for the pupil's information.</summary>
