@@ -183,6 +183,8 @@ public class TmWindow_Lobby : VWindow_base
         for (int i = 0; i < _popups.Length; i++) _popups[i].Root?.SetActive(i == (int)t);
         if (t == ePopupType.Login)
         {
+            // Nobody known yet (or the last pupil's session ended): the login panel comes first.
+            if (!NetworkManager.IsIdentified) LoginPopup.LoginPanel?.SetActive(true);
             RefreshProgressButtons();
             RefreshWhoPlays();
         }
@@ -230,7 +232,6 @@ public class TmWindow_Lobby : VWindow_base
     {
         CloseAllPopup();
         OpenPopup(ePopupType.Login);
-        if (!NetworkManager.IsIdentified) LoginPopup.LoginPanel?.SetActive(true);
     }
 
     /// <summary>The title screen with no popup open (after a session ended by itself).</summary>

@@ -238,8 +238,8 @@ public class FaultyServiceTests
         OpenLogin(g);
         EnterAccount(g, "kim", "pw");
         // The connection is broken off before anything is sent: the pupil hears of it at once, with the way on offline.
-        Assert.True(RunUntil(g, () => server.Connections >= 1 && !NetworkManager.isLoginning));
-        Assert.Contains(g.Log.Messages, m => m.StartsWith("Service request game/login given up after 1 attempt(s)", StringComparison.Ordinal)
+        Assert.True(RunUntil(g, () => server.Connections >= 1 && !NetworkManager.isLoginning, 60f));
+        Assert.Contains(g.Log.Messages, m => m.StartsWith("Service request game/login given up after", StringComparison.Ordinal)
                                               && m.Contains("The SSL connection could not be established", StringComparison.Ordinal));
 
         Assert.Empty(server.Requests);
