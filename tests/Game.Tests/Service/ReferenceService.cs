@@ -13,31 +13,40 @@ namespace Game.Tests.Service;
 public sealed class ReferenceService : IDisposable
 {
     private readonly string _folder;
+    private readonly bool _ownsFolder;
     private readonly HttpClient _http;
     private const string AdminToken = "admin-token-of-the-game-tests-0123";
 
     public WebApplication App { get; }
     public string Url { get; }
 
-    private ReferenceService(WebApplication app, string folder)
+    private ReferenceService(WebApplication app, string folder, bool ownsFolder = true)
     {
         App = app;
         _folder = folder;
+        _ownsFolder = ownsFolder;
         Url = LearningServiceApp.ListeningAddress(app).TrimEnd('/');
         _http = new HttpClient { BaseAddress = new Uri(Url) };
         _http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdminToken);
     }
 
-    public static ReferenceService Start(TimeProvider? clock = null, params string[] settings)
+    public static ReferenceService Start(TimeProvider? clock = null, params string[] settings) => Start(null, clock, settings);
+
+    /// <summary>
+    /// The service on the database in <paramref name="folder"/>, which it leaves in place when it stops, so a later
+    /// start (on another port) is the same service.
+    /// </summary>
+    public static ReferenceService Start(string? folder, TimeProvider? clock, params string[] settings)
     {
-        var folder = Directory.CreateTempSubdirectory("tollmere-game-ls-").FullName;
+        var owns = folder == null;
+        folder ??= Directory.CreateTempSubdirectory("tollmere-game-ls-").FullName;
         string[] args =
         [
             "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "service.db"),
             "--Security:Pbkdf2Iterations=1000", "--Logging:LogLevel:Default=Warning", $"--Admin:Token={AdminToken}", .. settings,
         ];
         var app = Task.Run(() => LearningServiceApp.StartAsync(args, clock)).GetAwaiter().GetResult();
-        return new ReferenceService(app, folder);
+        return new ReferenceService(app, folder, owns);
     }
 
     public JsonNode Admin(string pathAndQuery) =>
@@ -72,6 +81,6 @@ public sealed class ReferenceService : IDisposable
             await App.StopAsync();
             await App.DisposeAsync();
         }).GetAwaiter().GetResult();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsFolder) try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
