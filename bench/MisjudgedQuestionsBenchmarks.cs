@@ -27,7 +27,7 @@ public class MisjudgedQuestionsBenchmarks
         _teachers = new TeacherStore(_db);
         _judgements = new JudgementStore(_db);
         var options = new ServiceOptions { DbPath = _db.Path };
-        _data = new DashboardData(_db, _judgements, new QuizCatalog(Path.Combine(_folder, "none")), options, new ServiceClock(TimeProvider.System));
+        _data = new DashboardData(_db, _judgements, new QuizCatalog(Path.Combine(_folder, "none")), options, new ServiceClock(TimeProvider.System), [new PlayAttentionRule()]);
         var teacher = _teachers.Create("bench-teacher", "선생님", "x", 0)!.Value;
         var random = new Random(7);
         foreach (var (name, pupils, judgementsEach) in new[] { ("bench", 30, 10_000 / 30 + 1), ("other", 30, 300) })
@@ -52,7 +52,7 @@ public class MisjudgedQuestionsBenchmarks
     public int MostMisjudged() => _judgements.MostMisjudged(_classNo, 20).Count;
 
     [Benchmark]
-    public int ClassPage() => _data.ClassRows(_classNo, _teachers.PupilsOf(_classNo)).Count;
+    public int ClassPage() => DashboardData.NeedingAttention(_data.Snapshot(_teachers.ClassOf(1, _classNo)!, _teachers.PupilsOf(_classNo))).Count;
 
     [GlobalCleanup]
     public void Cleanup()

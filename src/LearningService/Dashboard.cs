@@ -36,6 +36,9 @@ public static class Dashboard
         services.AddSingleton(sp => new TeacherLogins(
             LoginThrottle.ForTeachers(sp.GetRequiredService<LearningDatabase>()), LoginCeiling.ForTeachers(sp.GetRequiredService<LearningDatabase>())));
         services.AddSingleton<TeacherSessions>();
+        services.AddSingleton<IAttentionRule, PlayAttentionRule>();
+        services.AddSingleton<SlipStore>();
+        services.AddSingleton<Roster>();
 
         // The keys that sign the teachers' cookies live beside the database, readable by the service's user only.
         services.AddDataProtection()

@@ -17,8 +17,11 @@ public sealed class DemoClassSeeder(
     [
         ("demo-kim", "김하늘", 4, 0.92), ("demo-lee", "이바다", 4, 0.78), ("demo-park", "박서준", 4, 0.66),
         ("demo-choi", "최지우", 4, 0.85), ("demo-jung", "정민서", 4, 0.55), ("demo-kang", "강도윤", 4, 0.72),
-        ("demo-yoon", "윤서아", 4, 0.88), ("demo-han", "한지호", 4, 0.6),
+        ("demo-yoon", "윤서아", 4, 0.88), ("demo-han", "한지호", 4, 0.6), ("demo-seo", "서하준", 4, 0.2), ("demo-oh", "오지민", 4, 0),
     ];
+
+    /// <summary>Days of made-up history, today included.</summary>
+    public const int HistoryDays = 12;
 
     public void Seed()
     {
@@ -63,11 +66,14 @@ public sealed class DemoClassSeeder(
             }
             foreach (var (userNo, grade, skill) in pupils)
             {
+                // A pupil who never plays, and one who stopped a week ago: the class page asks to look at them.
+                if (skill <= 0) continue;
+                var lastDay = skill is > 0.55 and < 0.65 ? 8 : 0;
                 var codes = Enumerable.Range(1, 200).Select(n => $"G{grade}-{n:000}").Where(c => quizzes.Find(c) != null).ToList();
                 if (codes.Count == 0) codes = Enumerable.Range(1, 60).Select(n => $"G{grade}-{n:000}").ToList();
                 var stage = 1;
                 var level = 1;
-                for (var day = 9; day >= 0; day--)
+                for (var day = HistoryDays - 1; day >= lastDay; day--)
                 {
                     if (random.NextDouble() < 0.3) continue; // not every pupil plays every day
                     var dayStart = now - day * 86_400_000L - (long)(random.NextDouble() * 3 * 3_600_000);
@@ -75,14 +81,16 @@ public sealed class DemoClassSeeder(
                     for (var m = 1; m <= minutes; m++)
                         Run("INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (0, $no, $at, 60000);",
                             ("$no", userNo), ("$at", dayStart + m * 60_000L));
-                    var levels = 1 + random.Next(3);
-                    for (var n = 0; n < levels && stage <= 6; n++)
+                    var plays = 1 + random.Next(skill < 0.3 ? 5 : 3);
+                    for (var n = 0; n < plays && stage <= 6; n++)
                     {
-                        var at = dayStart + (n + 1) * 5 * 60_000L;
+                        var at = dayStart + (n + 1) * 4 * 60_000L;
                         var reportId = $"demo-{userNo}-{day}-{n}";
-                        var right = 0;
                         const int visitors = 10;
-                        for (var v = 0; v < visitors; v++)
+                        // Now and then the clock runs out before the last visitors are judged.
+                        var unjudged = random.NextDouble() < 0.15 ? 1 + random.Next(3) : 0;
+                        var right = 0;
+                        for (var v = 0; v < visitors - unjudged; v++)
                         {
                             var code = codes[random.Next(codes.Count)];
                             // Some questions are hard for everyone: their codes make the guess less likely to be right.
@@ -95,10 +103,19 @@ public sealed class DemoClassSeeder(
                                 ("$no", userNo), ("$rid", reportId), ("$code", code), ("$action", arrested ? "arrest" : "pass"),
                                 ("$right", isRight ? 1 : 0), ("$visitor", monster ? "monster" : "citizen"), ("$s", 1.5 + random.NextDouble() * 6), ("$at", at));
                         }
-                        Run("INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at) VALUES ($no, $rid, $g, $s, $l, $n, $r, $at);",
-                            ("$no", userNo), ("$rid", reportId), ("$g", grade), ("$s", stage), ("$l", level), ("$n", visitors), ("$r", right), ("$at", at));
+                        var stars = Tollmere.Rules.StarRule.Stars(right, visitors);
+                        Run("""
+                            INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
+                                                           visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds)
+                            VALUES ($no, $rid, $g, $s, $l, $n, $r, $at, $v, $r, $w, $u, $score, $stars, $secs);
+                            """,
+                            ("$no", userNo), ("$rid", reportId), ("$g", grade), ("$s", stage), ("$l", level), ("$n", visitors - unjudged), ("$r", right),
+                            ("$at", at), ("$v", visitors), ("$w", visitors - unjudged - right), ("$u", unjudged), ("$score", right * 100), ("$stars", stars),
+                            ("$secs", 90.0 + random.Next(60)));
                         Run("INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $g, $s, $l, $at, $rid);",
-                            ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", at), ("$rid", reportId));
+                            ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", at), ("$rid", reportId + "-level"));
+                        // A level played without a second star is played again, as pupils do.
+                        if (stars < 2 && random.NextDouble() < 0.8) continue;
                         if (++level > DashboardData.LevelsPerStage) { level = 1; stage++; }
                     }
                 }

@@ -19,6 +19,7 @@ public sealed record QuizInfo(string Code, int Grade, int Type, string Kind, str
 public sealed partial class QuizCatalog
 {
     private readonly Dictionary<string, QuizInfo> _byCode = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _kindOrder = new(StringComparer.Ordinal);
 
     public QuizCatalog(string folder, ILogger<QuizCatalog>? log = null)
     {
@@ -39,6 +40,7 @@ public sealed partial class QuizCatalog
                     {
                         Difficulty = int.TryParse(f[3], out var d) ? d : 0,
                     };
+                    _kindOrder.TryAdd(f[5].Trim(), _kindOrder.Count);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -53,6 +55,9 @@ public sealed partial class QuizCatalog
     public int Count => _byCode.Count;
 
     public QuizInfo? Find(string code) => _byCode.GetValueOrDefault(code);
+
+    /// <summary>Where the kind first comes in the question table (kinds it does not name come after all others).</summary>
+    public int KindIndex(string kind) => _kindOrder.TryGetValue(kind, out var index) ? index : int.MaxValue - 1;
 
     /// <summary>Every question, by grade and then in the files' order.</summary>
     public IEnumerable<QuizInfo> All => _byCode.Values.OrderBy(q => q.Grade);

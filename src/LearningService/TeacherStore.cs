@@ -59,7 +59,7 @@ public sealed class TeacherStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection, """
-            SELECT c.class_no, c.teacher_no, c.name, (SELECT COUNT(*) FROM accounts a WHERE a.class_no = c.class_no)
+            SELECT c.class_no, c.teacher_no, c.name, (SELECT COUNT(*) FROM accounts a WHERE a.class_no = c.class_no AND a.removed_at IS NULL)
             FROM classes c WHERE c.teacher_no = $no ORDER BY c.name, c.class_no;
             """, ("$no", teacherNo));
         using var reader = command.ExecuteReader();
@@ -88,9 +88,21 @@ public sealed class TeacherStore(LearningDatabase db)
     {
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
-            db.Sql("SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c ORDER BY login_id;",
-                "SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c ORDER BY lower(login_id) COLLATE \"C\", login_id COLLATE \"C\";"),
+            db.Sql("SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c AND removed_at IS NULL ORDER BY login_id;",
+                "SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c AND removed_at IS NULL ORDER BY lower(login_id) COLLATE \"C\", login_id COLLATE \"C\";"),
             ("$c", classNo));
+        using var reader = command.ExecuteReader();
+        var list = new List<ClassPupil>();
+        while (reader.Read()) list.Add(new ClassPupil(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetInt32(3)));
+        return list;
+    }
+
+    /// <summary>The pupils taken off the class, whose history stays.</summary>
+    public IReadOnlyList<ClassPupil> RemovedPupilsOf(long classNo)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "SELECT user_no, login_id, name, grade FROM accounts WHERE class_no = $c AND removed_at IS NOT NULL ORDER BY removed_at DESC, user_no;", ("$c", classNo));
         using var reader = command.ExecuteReader();
         var list = new List<ClassPupil>();
         while (reader.Read()) list.Add(new ClassPupil(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetInt32(3)));

@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Playwright;
+using Tollmere.LearningService;
 using Xunit;
 
 namespace Dashboard.Tests;
@@ -16,15 +17,15 @@ public class DashboardTests(Site site)
         await site.LogInAsync(page);
         await page.GetByRole(AriaRole.Link, new() { Name = "4학년 2반 (데모)" }).ClickAsync();
         var rows = page.Locator("table.pupils tbody tr");
-        await Assertions.Expect(rows).ToHaveCountAsync(12);
-        await Assertions.Expect(page.Locator("table.pupils svg.heat").First).ToBeVisibleAsync();
+        await Assertions.Expect(rows).ToHaveCountAsync(14);
+        await Assertions.Expect(page.Locator("table.pupils .levels-map").First).ToBeVisibleAsync();
         Directory.CreateDirectory(Site.ScreenshotFolder);
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-class.png"), FullPage = true });
 
-        await page.GetByRole(AriaRole.Link, new() { Name = "김하늘" }).ClickAsync();
+        await page.Locator("table.pupils").GetByRole(AriaRole.Link, new() { Name = "김하늘" }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToContainTextAsync("김하늘");
         await Assertions.Expect(page.Locator("svg[aria-label='하루 학습 시간'] rect")).ToHaveCountAsync(14);
-        await Assertions.Expect(page.Locator("td.stars").First).ToBeVisibleAsync();
+        await Assertions.Expect(page.Locator("td.level .best").First).ToBeVisibleAsync();
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-pupil.png"), FullPage = true });
 
         // Printed, the page keeps its charts and drops the navigation.
@@ -35,13 +36,15 @@ public class DashboardTests(Site site)
         await page.EmulateMediaAsync(new() { Media = Media.Screen });
 
         await page.GoBackAsync();
-        await page.GetByRole(AriaRole.Link, new() { Name = "자주 틀리는 문제" }).ClickAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "문제별 결과" }).ClickAsync();
         await Assertions.Expect(page.Locator("li.question").First).ToContainTextAsync("정답");
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-questions.png"), FullPage = true });
 
         var csv = await context.APIRequest.GetAsync(page.Url.Replace("/questions", "") + "?handler=csv");
         Assert.Equal(200, csv.Status);
         Assert.Contains("demo-kim,김하늘,4,", Encoding.UTF8.GetString(await csv.BodyAsync()));
+        var workbook = await context.APIRequest.GetAsync(page.Url.Replace("/questions", "") + "?handler=xlsx");
+        Assert.Equal((200, ExportTable.XlsxType), (workbook.Status, workbook.Headers["content-type"]));
 
         lock (requests) Assert.All(requests, url => Assert.StartsWith(site.Url + "/", url));
     }
@@ -61,12 +64,16 @@ public class DashboardTests(Site site)
         {
             Name = "반명단.csv", MimeType = "text/csv", Buffer = Encoding.UTF8.GetBytes(list),
         });
-        await page.GetByRole(AriaRole.Button, new() { Name = "가져오기" }).ClickAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "가져오기", Exact = true }).ClickAsync();
+        // 3학년 1반 is none of the teacher's classes yet: she says to make it.
+        await Assertions.Expect(page.Locator("#which-class input[name=newName]")).ToHaveValueAsync("3학년 1반");
+        await page.GetByRole(AriaRole.Button, new() { Name = "이대로 가져오기" }).ClickAsync();
 
-        var passwords = page.Locator("table.passwords tbody tr td.mono");
+        var passwords = page.Locator("table.passwords tbody tr td.password");
         await Assertions.Expect(passwords).ToHaveCountAsync(2);
         var first = await passwords.First.InnerTextAsync();
         Assert.Matches("^[a-z2-9]{8}$", first);
+        await page.GotoAsync(site.Url + "/teacher/");
         await page.GetByRole(AriaRole.Link, new() { Name = "3학년 1반" }).ClickAsync();
         await Assertions.Expect(page.Locator("table.pupils")).ToContainTextAsync(script);
         await Assertions.Expect(page.Locator("table.pupils")).ToContainTextAsync("박, 하나");

@@ -25,11 +25,98 @@ public class ClassImportTests
     [InlineData("kim 01,김하늘,4,가", "아이디 'kim 01'")]
     [InlineData("kim01,,4,가", "이름은")]
     [InlineData("kim01,김하늘,4,", "반 이름은")]
-    [InlineData("kim01,김하늘,4,가\nKIM01,김바다,4,가", "2번째 줄: 아이디 'KIM01'가 목록에 두 번")]
+    [InlineData("kim01,김하늘,4,가\nKIM01,김바다,4,가", "2번째 줄 아이디 칸: 아이디 'KIM01': 목록에 두 번")]
     [InlineData("", "학생이 없습니다")]
     public void A_wrong_row_is_named_by_its_line(string csv, string error)
     {
         Assert.Contains(ClassImport.Parse(csv).Errors, e => e.Contains(error));
+    }
+
+    [Theory]
+    [InlineData("번호,성명,학년,반\r\n7,홍길동,5,3\r\n", "|홍길동|5|3|7")]
+    [InlineData("번호,성명,학년,반,,,\r\n7,홍길동,5,3,,,\r\n,,,,,,\r\n", "|홍길동|5|3|7")]
+    [InlineData("학번\t이름\t학년\t반\n50307\t홍길동\t5\t3반\n", "|홍길동|5|3반|7")]
+    [InlineData("로그인 아이디;학생 이름;학년;반\nhong;홍길동;5학년;5학년 3반\n", "hong|홍길동|5|5학년 3반|")]
+    [InlineData("반,이름,아이디,학년\n가,김,kim,4\n", "kim|김|4|가|")]
+    [InlineData("이름,학년,아이디\n김,4,kim\n", "kim|김|4||")]
+    public void Header_names_as_schools_write_them_are_read_in_any_order_and_with_any_separator(string text, string expected)
+    {
+        var (rows, errors) = ClassImport.Parse(text);
+        Assert.Empty(errors);
+        Assert.Equal(expected, string.Join(";", rows.Select(r => $"{r.LoginId}|{r.Name}|{r.Grade}|{r.ClassName}|{r.Number}")));
+    }
+
+    [Theory]
+    [InlineData("번호,성명,학년\n7,홍길동,9\n", "2번째 줄 학년 칸: 학년은 3~6")]
+    [InlineData("번호,성명,학년\n칠,홍길동,5\n", "2번째 줄 번호 칸: 번호는 숫자")]
+    [InlineData("성명,학년,반\n홍길동,5,3\n", "아이디 칸이나 번호 칸이 있어야")]
+    [InlineData("번호,학년,반\n7,5,3\n", "이름(또는 성명) 칸이 없습니다")]
+    [InlineData("번호,성명,학년\n7,홍길동,5,남\n", "2번째 줄 D열: 머리글이 없는 칸에 값이 있습니다")]
+    [InlineData("아이디,이름,학년,반\na1,\"열린 따옴표,4,가\na2,둘,4,가\n", "2번째 줄: 따옴표(\")가 닫히지 않았습니다.")]
+    public void Each_problem_is_named_by_its_line_and_column(string text, string error)
+    {
+        Assert.Contains(ClassImport.Parse(text).Errors, e => e.Contains(error));
+    }
+
+    [Fact]
+    public void An_unclosed_quote_does_not_swallow_the_lines_after_it()
+    {
+        var (rows, errors) = ClassImport.Parse("아이디,이름,학년,반\na1,\"열린,4,가\na2,둘,4,가\na3,셋,4,가\n");
+        Assert.Equal(["2번째 줄: 따옴표(\")가 닫히지 않았습니다."], errors);
+        Assert.Equal(["a2", "a3"], rows.Select(r => r.LoginId));
+        Assert.Equal([3, 4], rows.Select(r => r.Line));
+    }
+
+    [Theory]
+    [InlineData("a,b;c\td", ',')]
+    [InlineData("a\tb\tc,d", '\t')]
+    [InlineData("a;b;c,d", ';')]
+    [InlineData("\"a;b;c\",d", ',')]
+    public void The_separator_is_the_one_the_first_line_holds_most(string text, char separator)
+    {
+        Assert.Equal(separator, Csv.DetectSeparator(text));
+    }
+
+    [Fact]
+    public void A_list_saved_as_excels_unicode_text_reads_too()
+    {
+        const string text = "아이디\t이름\t학년\t반\r\nkim01\t김하늘\t4\t가";
+        Assert.Equal(text, ClassImport.Decode([.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)]));
+    }
+
+    [Theory, Backends]
+    public async Task A_list_without_login_ids_gets_short_ids_from_grade_class_and_number_that_clash_with_nothing(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        service.AddPupil("s50307", "pw");
+        var teachers = service.App.Services.GetRequiredService<TeacherStore>();
+        var import = service.App.Services.GetRequiredService<ClassImport>();
+        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+        teachers.EnsureClass(teacher, "5학년 3반", 0);
+        var (records, errors) = Csv.ReadAny("번호,성명,학년,반\n7,홍길동,5,5학년 3반\n8,성춘향,5,5학년 3반\n");
+
+        var made = import.Import(teacher, records, errors, new Dictionary<string, string>(), 0);
+
+        Assert.Empty(made.Errors);
+        Assert.Equal(["s50307b", "s50308"], made.Pupils.Select(p => p.LoginId));
+    }
+
+    [Theory, Backends]
+    public async Task A_class_the_teacher_does_not_have_is_asked_about_and_then_made_as_answered(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        var teachers = service.App.Services.GetRequiredService<TeacherStore>();
+        var import = service.App.Services.GetRequiredService<ClassImport>();
+        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+        const string list = "번호,성명,학년,반\n1,가,5,3\n2,나,5,3\n";
+
+        var asked = import.Import(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string>(), 0);
+        var made = import.Import(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string> { ["3"] = "5학년 3반" }, 0);
+
+        Assert.Equal([new ClassImport.UnknownClass("3", 2, "5학년 3반")], asked.Unknown);
+        Assert.Empty(asked.Pupils);
+        Assert.Equal(["5학년 3반"], teachers.ClassesOf(teacher).Select(c => c.Name));
+        Assert.Equal(["s50301", "s50302"], made.Pupils.Select(p => p.LoginId));
     }
 
     [Fact]
@@ -74,16 +161,16 @@ public class ClassImportTests
     }
 
     [Theory]
-    [InlineData(0.0, 0)]
-    [InlineData(0.099, 0)]
-    [InlineData(0.1, 1)]
-    [InlineData(0.29, 1)]
-    [InlineData(0.3, 2)]
-    [InlineData(0.69, 2)]
-    [InlineData(0.7, 3)]
-    [InlineData(1.0, 3)]
-    public void Stars_follow_the_share_of_right_judgements(double share, int stars)
+    [InlineData(0, 10, 0)]
+    [InlineData(1, 11, 0)]
+    [InlineData(1, 10, 1)]
+    [InlineData(2, 7, 1)]
+    [InlineData(3, 10, 2)]
+    [InlineData(6, 9, 2)]
+    [InlineData(7, 10, 3)]
+    [InlineData(10, 10, 3)]
+    public void A_report_of_an_older_game_is_rated_by_the_share_of_right_judgements(int right, int judged, int stars)
     {
-        Assert.Equal(stars, DashboardData.StarsOf(share));
+        Assert.Equal(stars, new LevelAttempt(1, 3, 1, 1, 0, judged, right, null).Stars);
     }
 }

@@ -1,49 +1,105 @@
-using System.Globalization;
-using System.Text;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
+using Microsoft.Extensions.Logging;
 
 namespace Tollmere.LearningService.Pages.Teacher;
 
-public sealed class ClassModel(TeacherStore teachers, DashboardData data) : PageModel
+public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster roster, ILogger<ClassModel> log) : PageModel
 {
+    /// <summary>The columns the pupil list sorts by, with the direction each starts in.</summary>
+    public static readonly IReadOnlyDictionary<string, bool> SortKeys = new Dictionary<string, bool>
+    {
+        ["id"] = true, ["name"] = true, ["last"] = false, ["cleared"] = false, ["stars"] = false, ["tries"] = false,
+        ["accuracy"] = true, ["week"] = false, ["total"] = false,
+    };
+
+    /// <summary>Reasons shown per pupil in the list; the rest are a link away.</summary>
+    public const int ReasonsShown = 2;
+
     public SchoolClass Class { get; private set; } = null!;
-    public IReadOnlyList<PupilRow> Rows { get; private set; } = [];
+    public ClassSnapshot Snapshot { get; private set; } = null!;
+    public IReadOnlyList<PupilSummary> Rows { get; private set; } = [];
+    public IReadOnlyList<PupilSummary> Attention { get; private set; } = [];
+    public IReadOnlyList<ClassPupil> Removed { get; private set; } = [];
+    public DashboardData Data => data;
+
+    [BindProperty(SupportsGet = true)] public string? Sort { get; set; }
+    [BindProperty(SupportsGet = true)] public string? Dir { get; set; }
+    [BindProperty(SupportsGet = true)] public bool Names { get; set; }
+
+    public string SortKey => Sort is { } s && SortKeys.ContainsKey(s) ? s : "id";
+    public bool Ascending => Dir switch { "asc" => true, "desc" => false, _ => SortKeys[SortKey] };
 
     private bool Load(long classNo)
     {
         if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
         Class = found;
-        Rows = data.ClassRows(classNo, teachers.PupilsOf(classNo));
+        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        Attention = DashboardData.NeedingAttention(Snapshot);
+        Rows = Sorted(Snapshot.Pupils, SortKey, Ascending);
         return true;
     }
 
-    public IActionResult OnGet(long classNo) => Load(classNo) ? Page() : NotFound();
-
-    public IActionResult OnGetCsv(long classNo)
+    public IActionResult OnGet(long classNo)
     {
         if (!Load(classNo)) return NotFound();
-        var csv = new StringBuilder();
-        csv.Append("아이디,이름,학년,마지막 학습");
-        for (var s = 1; s <= DashboardData.Stages; s++) csv.Append(CultureInfo.InvariantCulture, $",스테이지 {s} 깬 레벨,스테이지 {s} 별");
-        csv.Append(",이번 주 학습(분)\r\n");
-        foreach (var row in Rows)
-        {
-            csv.Append(Csv.Field(row.Pupil.LoginId)).Append(',').Append(Csv.Field(row.Pupil.Name)).Append(',')
-                .Append(row.Grade).Append(',').Append(row.LastPlayedMs is { } ms ? data.LocalTime(ms).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "");
-            foreach (var cell in row.Stages) csv.Append(CultureInfo.InvariantCulture, $",{cell.Cleared},{cell.Stars}");
-            csv.Append(CultureInfo.InvariantCulture, $",{row.WeekPlayMs / 60000}\r\n");
-        }
-        // With a byte order mark, so that spreadsheets read the Korean names as UTF-8.
-        Response.Headers.CacheControl = "no-store";
-        var bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(csv.ToString())).ToArray();
-        return File(bytes, "text/csv; charset=utf-8", $"class-{classNo}.csv");
+        Removed = teachers.RemovedPupilsOf(classNo);
+        return Page();
     }
 
-    public string When(long? ms)
+    public IActionResult OnGetCsv(long classNo) => Load(classNo) ? Export(false) : NotFound();
+
+    public IActionResult OnGetXlsx(long classNo) => Load(classNo) ? Export(true) : NotFound();
+
+    private FileContentResult Export(bool workbook)
     {
-        if (ms is not { } value) return "아직 없음";
-        var local = data.LocalTime(value);
-        return local.ToString("M월 d일 HH:mm", CultureInfo.InvariantCulture);
+        Response.Headers.CacheControl = "no-store";
+        var table = ClassExport.Pupils(Snapshot, data);
+        return workbook ? File(table.ToXlsx(), ExportTable.XlsxType, table.FileName("xlsx")) : File(table.ToCsv(), ExportTable.CsvType, table.FileName("csv"));
     }
+
+    /// <summary>A new password for one pupil of the class, shown once on the slip page; the pupil's sessions end.</summary>
+    public IActionResult OnPostReset(long classNo, long userNo)
+    {
+        var teacherNo = Dashboard.TeacherNo(User);
+        if (teachers.ClassOf(teacherNo, classNo) is not { } found) return NotFound();
+        if (teachers.PupilsOf(classNo).FirstOrDefault(p => p.UserNo == userNo) is not { } pupil) return NotFound();
+        var slip = roster.ResetPassword(teacherNo, found, pupil);
+        log.LogInformation("Teacher {TeacherNo} reset the password of user {UserNo}", teacherNo, userNo);
+        return Redirect(SlipsModel.PathOf(slip));
+    }
+
+    public static IReadOnlyList<PupilSummary> Sorted(IEnumerable<PupilSummary> pupils, string key, bool ascending)
+    {
+        // Pupils without a value (never played, no judgements) come last either way.
+        IOrderedEnumerable<PupilSummary> Order<T>(Func<PupilSummary, T?> value) where T : struct, IComparable<T> =>
+            (ascending ? pupils.OrderBy(p => value(p) == null).ThenBy(value) : pupils.OrderBy(p => value(p) == null).ThenByDescending(value));
+        var byId = StringComparer.OrdinalIgnoreCase;
+        var ordered = key switch
+        {
+            "name" => ascending ? pupils.OrderBy(p => p.Pupil.Name, StringComparer.Ordinal) : pupils.OrderByDescending(p => p.Pupil.Name, StringComparer.Ordinal),
+            "last" => Order(p => p.LastPlayedMs),
+            "cleared" => Order<int>(p => p.Cleared),
+            "stars" => Order<int>(p => p.Stars),
+            "tries" => Order<int>(p => p.Tries),
+            "accuracy" => Order(p => p.RightShare),
+            "week" => Order<long>(p => p.WeekPlayMs),
+            "total" => Order<long>(p => p.TotalPlayMs),
+            _ => ascending ? pupils.OrderBy(p => p.Pupil.LoginId, byId) : pupils.OrderByDescending(p => p.Pupil.LoginId, byId),
+        };
+        return ordered.ThenBy(p => p.Pupil.LoginId, byId).ToList();
+    }
+
+    /// <summary>The address of this page sorted by <paramref name="key"/>: the other way round when it is sorted so already.</summary>
+    public string SortLink(string key)
+    {
+        var ascending = key == SortKey ? !Ascending : SortKeys[key];
+        return $"/teacher/classes/{Class.ClassNo}?sort={key}&dir={(ascending ? "asc" : "desc")}{(Names ? "&names=true" : "")}";
+    }
+
+    public string SortMark(string key) => key != SortKey ? "" : Ascending ? " ▲" : " ▼";
+
+    public string? AriaSort(string key) => key != SortKey ? null : Ascending ? "ascending" : "descending";
+
+    public string NamesLink => $"/teacher/classes/{Class.ClassNo}?sort={SortKey}&dir={(Ascending ? "asc" : "desc")}{(Names ? "" : "&names=true")}";
 }

@@ -3,18 +3,43 @@ using Microsoft.AspNetCore.Mvc.RazorPages;
 
 namespace Tollmere.LearningService.Pages.Teacher;
 
-public sealed class QuestionsModel(TeacherStore teachers, JudgementStore judgements, QuizCatalog quizzes) : PageModel
+/// <summary>Every question the class met, the least often right first, filterable by kind and grade.</summary>
+public sealed class QuestionsModel(TeacherStore teachers, DashboardData data) : PageModel
 {
-    public const int Shown = 20;
-
     public SchoolClass Class { get; private set; } = null!;
-    public IReadOnlyList<(JudgementStore.Misjudged Counts, QuizInfo? Quiz)> Rows { get; private set; } = [];
+    public ClassSnapshot Snapshot { get; private set; } = null!;
+    public IReadOnlyList<QuestionResult> All { get; private set; } = [];
+    public IReadOnlyList<QuestionResult> Rows { get; private set; } = [];
+    public IReadOnlyList<int> Grades { get; private set; } = [];
 
-    public IActionResult OnGet(long classNo)
+    [BindProperty(SupportsGet = true)] public string? Kind { get; set; }
+    [BindProperty(SupportsGet = true)] public int? Grade { get; set; }
+
+    private bool Load(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return NotFound();
+        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
         Class = found;
-        Rows = judgements.MostMisjudged(classNo, Shown).Select(m => (m, quizzes.Find(m.Code))).ToList();
-        return Page();
+        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        All = data.Questions(Snapshot);
+        Grades = All.Select(q => q.Quiz?.Grade).OfType<int>().Distinct().Order().ToList();
+        if (Kind is { Length: > 0 } && !Snapshot.Kinds.Contains(Kind)) Kind = null;
+        Rows = All.Where(q => (Kind is not { Length: > 0 } k || q.Kind == k) && (Grade is not { } g || q.Quiz?.Grade == g)).ToList();
+        return true;
     }
+
+    public IActionResult OnGet(long classNo) => Load(classNo) ? Page() : NotFound();
+
+    public IActionResult OnGetCsv(long classNo) => Load(classNo) ? Export(false) : NotFound();
+
+    public IActionResult OnGetXlsx(long classNo) => Load(classNo) ? Export(true) : NotFound();
+
+    private FileContentResult Export(bool workbook)
+    {
+        Response.Headers.CacheControl = "no-store";
+        var table = ClassExport.Questions(Snapshot, Rows, data);
+        return workbook ? File(table.ToXlsx(), ExportTable.XlsxType, table.FileName("xlsx")) : File(table.ToCsv(), ExportTable.CsvType, table.FileName("csv"));
+    }
+
+    public string Query(string handler) =>
+        $"?handler={handler}" + (Kind is { Length: > 0 } k ? "&kind=" + Uri.EscapeDataString(k) : "") + (Grade is { } g ? $"&grade={g}" : "");
 }

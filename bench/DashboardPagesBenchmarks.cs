@@ -1,0 +1,94 @@
+using BenchmarkDotNet.Attributes;
+using Tollmere.LearningService;
+
+namespace Tollmere.Bench;
+
+/// <summary>
+/// What the dashboard reads for the class page (with its list of pupils to look at first), the class × kind grid and
+/// the question page, for a class of 35 pupils with 30,000 judgements in 3,000 level reports (twelve weeks of a
+/// class), among another class's history, on SQLite and on a throwaway PostgreSQL server. Budget: 50 ms each.
+/// </summary>
+[MemoryDiagnoser]
+public class DashboardPagesBenchmarks
+{
+    public const int Pupils = 35;
+    public const int Reports = 3_000;
+    public const int JudgementsPerReport = 10;
+
+    [Params("sqlite", "postgres")]
+    public string Backend { get; set; } = "sqlite";
+
+    private string _folder = "";
+    private LoadTest.PostgreSqlCluster? _cluster;
+    private LearningDatabase _db = null!;
+    private DashboardData _data = null!;
+    private TeacherStore _teachers = null!;
+    private SchoolClass _class = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Directory.CreateTempSubdirectory("tollmere-bench-").FullName;
+        if (Backend == "postgres")
+        {
+            if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("The PostgreSQL runs need Debian's postgresql package.");
+            _cluster = new LoadTest.PostgreSqlCluster();
+            _db = LearningDatabase.ForPostgreSql(_cluster.ConnectionString);
+        }
+        else _db = new LearningDatabase(Path.Combine(_folder, "bench.db"));
+        _db.Initialize();
+        var accounts = new AccountStore(_db);
+        _teachers = new TeacherStore(_db);
+        var judgements = new JudgementStore(_db);
+        var progress = new ProgressStore(_db);
+        var clock = new ServiceClock(TimeProvider.System);
+        var options = new ServiceOptions { DbPath = _db.Path };
+        var quizzes = new QuizCatalog(QuizCatalog.DefaultFolder);
+        _data = new DashboardData(_db, judgements, quizzes, options, clock, [new PlayAttentionRule()]);
+        var teacher = _teachers.Create("bench-teacher", "선생님", "x", 0)!.Value;
+        var random = new Random(7);
+        var now = clock.NowMs;
+        var codes = Enumerable.Range(1, 200).Select(n => $"G4-{n:000}").ToArray();
+        foreach (var (name, reports) in new[] { ("bench", Reports), ("other", 300) })
+        {
+            var classNo = _teachers.EnsureClass(teacher, name, 0);
+            var users = Enumerable.Range(0, Pupils).Select(p =>
+            {
+                var userNo = accounts.Create($"{name}-{p:00}", $"학생 {p}", "x", false, 0)!.Value;
+                _teachers.PlacePupil(userNo, classNo, 4);
+                return userNo;
+            }).ToArray();
+            for (var r = 0; r < reports; r++)
+            {
+                var userNo = users[r % Pupils];
+                var n = r / Pupils;
+                var at = now - (long)(reports - r) * 40 * 60_000; // about twelve weeks of school days
+                var (stage, level) = (1 + n / 15 % 6, 1 + n / 3 % 5);
+                var batch = Enumerable.Range(0, JudgementsPerReport).Select(_ => new Judgement(
+                    codes[random.Next(codes.Length)], random.Next(2) == 0, random.NextDouble() < 0.7, random.Next(2) == 0, random.NextDouble() * 8)).ToList();
+                var right = batch.Count(j => j.Right);
+                progress.Add(userNo, 4, stage, level, at, $"level-{name}-{r:00000}");
+                judgements.Add(userNo, $"judged-{name}-{r:00000}", 4, stage, level, batch, at,
+                    new LevelResult(JudgementsPerReport, right, JudgementsPerReport - right, 0, right * 100, Tollmere.Rules.StarRule.Stars(right, JudgementsPerReport), 120));
+            }
+            if (name == "bench") _class = _teachers.ClassOf(teacher, classNo)!;
+        }
+    }
+
+    [Benchmark]
+    public int ClassPage() => DashboardData.NeedingAttention(_data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo))).Count;
+
+    [Benchmark]
+    public int KindGrid() => _data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo)).Kinds.Count;
+
+    [Benchmark]
+    public int QuestionPage() => _data.Questions(_data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo))).Count;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _db.Dispose();
+        if (OperatingSystem.IsLinux()) _cluster?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}

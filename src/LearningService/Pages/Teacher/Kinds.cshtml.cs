@@ -1,0 +1,30 @@
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+
+namespace Tollmere.LearningService.Pages.Teacher;
+
+/// <summary>The class × kind grid: each pupil's share right per kind of question, and the class's per kind.</summary>
+public sealed class KindsModel(TeacherStore teachers, DashboardData data) : PageModel
+{
+    public SchoolClass Class { get; private set; } = null!;
+    public ClassSnapshot Snapshot { get; private set; } = null!;
+    [BindProperty(SupportsGet = true)] public bool Names { get; set; }
+
+    public IActionResult OnGet(long classNo)
+    {
+        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return NotFound();
+        Class = found;
+        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        return Page();
+    }
+
+    /// <summary>The cell's shade step (0 to 4), also written as its number so that it reads without colour.</summary>
+    public static int Step(double? share) => share switch
+    {
+        null => 0,
+        < 0.5 => 1,
+        < 0.7 => 2,
+        < 0.9 => 3,
+        _ => 4,
+    };
+}

@@ -1,0 +1,49 @@
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Mvc.RazorPages;
+using Microsoft.Extensions.Logging;
+
+namespace Tollmere.LearningService.Pages.Teacher;
+
+/// <summary>The class list: add one pupil, and every pupil with a new password, a move or a removal a click away.</summary>
+public sealed class RosterPageModel(TeacherStore teachers, Roster roster, ILogger<RosterPageModel> log) : PageModel
+{
+    public SchoolClass Class { get; private set; } = null!;
+    public IReadOnlyList<ClassPupil> Pupils { get; private set; } = [];
+    public IReadOnlyList<ClassPupil> Removed { get; private set; } = [];
+    public string? Error { get; private set; }
+
+    [BindProperty] public string NewLoginId { get; set; } = "";
+    [BindProperty] public string NewName { get; set; } = "";
+    [BindProperty] public int NewGrade { get; set; }
+    [BindProperty] public int? NewNumber { get; set; }
+
+    private bool Load(long classNo)
+    {
+        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
+        Class = found;
+        Pupils = teachers.PupilsOf(classNo);
+        Removed = teachers.RemovedPupilsOf(classNo);
+        return true;
+    }
+
+    public IActionResult OnGet(long classNo)
+    {
+        if (!Load(classNo)) return NotFound();
+        NewGrade = Pupils.Select(p => p.Grade).OfType<int>().GroupBy(g => g).MaxBy(g => g.Count())?.Key ?? 3;
+        return Page();
+    }
+
+    public IActionResult OnPostAdd(long classNo)
+    {
+        var teacherNo = Dashboard.TeacherNo(User);
+        if (!Load(classNo)) return NotFound();
+        var result = roster.AddPupil(teacherNo, Class, NewLoginId, NewName, NewGrade, NewNumber);
+        if (result.SlipId == null)
+        {
+            Error = result.Error;
+            return Page();
+        }
+        log.LogInformation("Teacher {TeacherNo} added a pupil to class {ClassNo}", teacherNo, classNo);
+        return Redirect(SlipsModel.PathOf(result.SlipId));
+    }
+}
