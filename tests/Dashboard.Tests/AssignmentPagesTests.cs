@@ -73,7 +73,7 @@ public class AssignmentPagesTests(Site site)
         await page.Locator("input[name='Fields.Source'][value=own]").CheckAsync();
         await page.GetByRole(AriaRole.Button, new() { Name = "과제 내기" }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToContainTextAsync("높임 표현 연습 <1>");
-        await Assertions.Expect(page.Locator("tr[data-pupil]")).ToHaveCountAsync(12);
+        await Assertions.Expect(page.Locator("tr[data-pupil]")).ToHaveCountAsync(14);
         await Assertions.Expect(page.Locator("tr[data-pupil=demo4]")).ToHaveAttributeAsync("data-done", "false");
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-assignment-new.png"), FullPage = true });
 
