@@ -34,6 +34,42 @@ public class QuestionCheckTests
         Assert.False(string.IsNullOrWhiteSpace(problem.Message));
     }
 
+    private static QuestionRow Explained(string explanation, string body = "할머니께서 진지를 드신다.") =>
+        Good with { Question = Header + "#" + body, Explanation = explanation };
+
+    public static TheoryData<QuestionRow, QuestionFault?, string> Explanations => new()
+    {
+        // the explanation, and the refusal it earns (null: none) with the part the refusal names
+        { Explained("'드시다'는 '먹다'의 높임말이에요."), null, "" },
+        { Explained("할머니께서 진지를 드시니 맞아요."), QuestionFault.ExplanationRepeatsStatement, "할머니께서 진지를" },
+        { Explained("밖에 비가 왔을 거예요.", "민수가 젖은 우산을 접었다.#(추론) 밖에 비가 왔을 것이다."), QuestionFault.ExplanationRepeatsStatement, "밖에 비가 왔을" },
+        { Explained("우산이 젖었으니 비가 왔다고 짐작해요.", "민수가 젖은 우산을 접었다.#(추론) 밖에 비가 왔을 것이다."), null, "" },
+        { Explained("'금세'는 '지금 바로'라는 뜻이에요.", "'금세'는 '지금 바로'라는 뜻이다."), QuestionFault.ExplanationRepeatsStatement, "'금세'는 '지금 바로'라는" },
+        { Explained("'드신다'로 써요."), QuestionFault.ExplanationOnlyTheForm, "'드신다'로 써요." },
+        { Explained("'진지'예요."), QuestionFault.ExplanationOnlyTheForm, "'진지'예요." },
+        { Explained("'께서'는 조사라서 앞말에 붙여 써요."), QuestionFault.ExplanationTerm, "조사" },
+        { Explained("'때문'은 의존 명사라 띄어 써요."), QuestionFault.ExplanationTerm, "의존 명사" },
+        { Explained("'-ㄹ게'는 끝말이라 붙여 써요."), QuestionFault.ExplanationTerm, "끝말" },
+        { Explained("[달글]처럼 된소리가 나지 않아요."), QuestionFault.ExplanationTerm, "된소리" },
+        { Explained("끝말잇기에서 '진지'와 '지구'를 이어 보아요."), null, "" },
+        { Explained("숲을 조사하던 할머니께 '드신다'로 높여요."), null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Explanations))]
+    public void AnExplanationGivesTheReasonInThePupilsWords(QuestionRow row, QuestionFault? fault, string named)
+    {
+        var problems = QuestionCheck.Explanation(row);
+        if (fault == null)
+        {
+            Assert.Empty(problems);
+            return;
+        }
+        var problem = Assert.Single(problems);
+        Assert.Equal((fault.Value, QuestionColumns.Explanation, named), (problem.Fault, problem.Column, problem.Value));
+        Assert.Contains(named, problem.Message);
+    }
+
     [Fact]
     public void AGoodQuestionPassesAndTheRuleIsAskedForOnlyWhenRequired()
     {

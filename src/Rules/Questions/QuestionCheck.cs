@@ -58,6 +58,12 @@ public static class QuestionCheck
         return problems;
     }
 
+    /// <summary>
+    /// The bank's rules on an explanation (<see cref="QuestionExplanation"/>): it gives the reason, neither the statement
+    /// again nor only the right form, and in the pupil's words.
+    /// </summary>
+    public static List<QuestionProblem> Explanation(QuestionRow row) => QuestionExplanation.Check(row);
+
     /// <summary>The characters of the game's mark-up a question must not hold.</summary>
     public static readonly char[] MarkupCharacters = ['^', '<', '>'];
 

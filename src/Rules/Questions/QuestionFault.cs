@@ -20,4 +20,7 @@ public enum QuestionFault
     RepeatedQuestion,
     RepeatedStatement,
     TooLongText,
+    ExplanationRepeatsStatement,
+    ExplanationOnlyTheForm,
+    ExplanationTerm,
 }

@@ -29,6 +29,10 @@ public sealed record QuestionProblem(QuestionFault Fault, int Column, string Val
         QuestionFault.RepeatedQuestion => $"the same question stands at {OtherPlace}",
         QuestionFault.RepeatedStatement => $"the same statement stands at {OtherPlace}",
         QuestionFault.TooLongText => string.Format(CultureInfo.InvariantCulture, "the text of column {0} is {1} characters long, at most {2} are kept", Column, Lines, MaxLines),
+        QuestionFault.ExplanationRepeatsStatement => $"the explanation says the statement again (\"{Value}\"): give the reason instead",
+        QuestionFault.ExplanationOnlyTheForm => string.Format(CultureInfo.InvariantCulture,
+            "the explanation \"{0}\" names only the form ({1} syllables besides the quoted words, at least {2}): give the reason", Value, Lines, MaxLines),
+        QuestionFault.ExplanationTerm => $"the explanation uses the term '{Value}', which a primary pupil has not met: say what it means instead",
         _ => Fault.ToString(),
     };
 }

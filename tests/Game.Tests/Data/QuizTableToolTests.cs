@@ -91,25 +91,44 @@ public class QuizTableToolTests : IDisposable
         Assert.Contains(expected, Lines(stderr));
     }
 
-    /// <summary>A grade-3 sheet that meets every rule: 120 rows, 50 % O, 24 of difficulty 3 (the least a band may hold), kinds 1 to 10 in turn and one inference last.</summary>
+    /// <summary>The four inferences that end a clean grade: hedged O, hedged X, flat O and flat X, in this order.</summary>
+    private static readonly (string Body, string Answer)[] Inferences =
+    [
+        ("민수가 젖은 우산을 접었다.#(추론) 비가 왔을 것이다.", "0"),
+        ("지수가 장갑을 꼈다.#(추론) 지수는 눈사람을 만들 것이다.", "1"),
+        ("지호는 수요일마다 수영을 한다. 오늘은 수요일이다.#(추론) 오늘은 지호가 수영을 하는 날이다.", "0"),
+        ("형이 시험지를 보고 웃었다.#(추론) 형은 백 점을 받았다.", "1"),
+    ];
+
+    /// <summary>
+    /// A grade-3 sheet that meets every rule: 120 rows, 52 % O, 24 of difficulty 3 (the least a band may hold) and a mean
+    /// of 1.8, kinds 1 to 10 in turn with O and X by turns of ten rows, and four inferences last, one of each sort.
+    /// </summary>
     private static List<string[]> CleanGrade()
     {
         var rows = new List<string[]> { new[] { "QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer" } };
         for (int i = 1; i <= 120; i++)
         {
-            var kind = QuizKinds.Of(i == 120 ? 11 : (i - 1) % 10 + 1)!;
-            var body = i == 120 ? "민수가 젖은 우산을 접었다.#(추론) 비가 왔을 것이다." : $"{i}번 친구가 책을 읽는다.";
+            bool inference = i > 120 - Inferences.Length;
+            var kind = QuizKinds.Of(inference ? 11 : (i - 1) % 10 + 1)!;
+            var body = inference ? Inferences[i - 121 + Inferences.Length].Body : $"{i}번 친구가 책을 읽는다.";
+            var answer = inference ? Inferences[i - 121 + Inferences.Length].Answer : ((i - 1) / 10 % 2).ToString();
             rows.Add([$"G3-{i:000}", "3", "", i <= 24 ? "3" : (i % 2 + 1).ToString(), kind.Type.ToString(), kind.Title,
-                kind.Headers[^1] + "#" + body, "규칙", "풀이", "", "", (i % 2).ToString()]);
+                kind.Headers[^1] + "#" + body, "규칙", "누가 무엇을 하는지 살펴보면 알 수 있어요.", "", "", answer]);
         }
         return rows;
     }
 
-    private string WriteGrade3(List<string[]> grade3)
+    private string WriteGrade3(List<string[]> grade3) => WriteGrade(3, grade3);
+
+    private string WriteGrade(int grade, List<string[]> rows)
     {
         var header = Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer");
-        var sheets = TmDataInfoManager.GradeSheets.Select(n => new VExcelSheet(n, n == "Grade3" ? grade3.Select(r => Row(r)).ToList() : [header]));
-        var path = Path.Combine(_dir, $"grade3-{Guid.NewGuid():N}.xlsx");
+        var sheet = $"Grade{grade}";
+        var moved = grade == 3 ? rows
+            : rows.Select((r, i) => i == 0 ? r : r.Select((c, col) => col switch { 0 => $"G{grade}" + c[2..], 1 => grade.ToString(), _ => c }).ToArray()).ToList();
+        var sheets = TmDataInfoManager.GradeSheets.Select(n => new VExcelSheet(n, n == sheet ? moved.Select(r => Row(r)).ToList() : [header]));
+        var path = Path.Combine(_dir, $"grade{grade}-{Guid.NewGuid():N}.xlsx");
         File.WriteAllBytes(path, new VExcelWorkbook(sheets).ToBytes());
         return path;
     }
@@ -119,7 +138,7 @@ public class QuizTableToolTests : IDisposable
     {
         var (code, stdout, stderr) = Run("check", WriteGrade3(CleanGrade()), "--grade", "3");
         Assert.True(code == 0, stderr);
-        Assert.Contains("Grade 3: 120 questions (60 O, 60 X, 50% O); difficulty 1: 48, 2: 48, 3: 24", Lines(stdout));
+        Assert.Contains("Grade 3: 120 questions (62 O, 58 X, 52% O); difficulty 1: 48, 2: 48, 3: 24", Lines(stdout));
     }
 
     private static readonly string LongBody = string.Join(" ", Enumerable.Repeat("가나다라마", 14));
@@ -130,7 +149,6 @@ public class QuizTableToolTests : IDisposable
         { 2, 3, "4", "Grade3 row 2: difficulty '4' is not 1, 2 or 3" },
         { 2, 3, "1", "Grade 3: 23 questions of difficulty 3 (19%), at least 20% expected" },
         { 121, 1, "4", "Grade 3: 119 questions, at least 120 expected" },
-        { 121, 4, "10", "Grade 3: no question of the kind 추론" },
         { 2, 4, "99", "Grade3 row 2: type '99' is no known kind" },
         { 2, 5, "맞춤법", "Grade3 row 2: the title '맞춤법' is not '띄어쓰기', the title of type 1" },
         { 3, 6, "다음 문장이 맞는지 O, X로 답하시오.#2번 친구가 책을 읽는다.", "Grade3 row 3: the header is not one of the headers of 높임 표현" },
@@ -141,9 +159,66 @@ public class QuizTableToolTests : IDisposable
         { 2, 6, "다음 문장의 띄어쓰기가 올바른지 O, X로 답하시오.#" + LongBody, "Grade3 row 2: the body takes 3 lines of the quiz panel, at most 2 fit" },
         { 2, 7, "", "Grade3 row 2: no rule or source (column 7)" },
         { 2, 8, "", "Grade3 row 2: no explanation (column 8)" },
+        { 2, 8, "1번 친구가 책을 읽어요.", "Grade3 row 2: the explanation says the statement again (\"1번 친구가 책을\"): give the reason instead" },
+        { 2, 8, "'책'으로 써요.", "Grade3 row 2: the explanation \"'책'으로 써요.\" names only the form (4 syllables besides the quoted words, at least 5): give the reason" },
+        { 2, 8, "'을'은 조사라서 앞말에 붙여 써요.", "Grade3 row 2: the explanation uses the term '조사', which a primary pupil has not met: say what it means instead" },
+        { 2, 8, "'꿈치'가 된소리라 'ㅅ'을 넣지 않아요.", "Grade3 row 2: the explanation uses the term '된소리', which a primary pupil has not met: say what it means instead" },
         { 2, 0, "G4-001", "Grade3 row 2: the code 'G4-001' is not of the form G3-001" },
         { 2, 0, "G3-122", "Grade 3: the codes skip G3-001, G3-121" },
     };
+
+    /// <summary>The rules on a whole grade or band: each case changes the clean grade and names the refusal it brings.</summary>
+    public static TheoryData<string, int, Action<List<string[]>>, string> BankFaults => new()
+    {
+        {
+            "a kind all O", 3, rows => { foreach (var r in rows.Skip(1).Where(r => r[4] == "1")) r[11] = "0"; },
+            "Grade 3, 띄어쓰기: 12 O and 0 X answers in column 11 (100% O), outside 35% to 65% for a kind of 8 or more rows (Grade3 rows 2, 12, 22, 32, 42, 52, 62, 72, 82, 92, 102, 112)"
+        },
+        {
+            "a kind two thirds X", 3, rows => { rows[21][11] = "1"; rows[41][11] = "1"; },
+            "Grade 3, 띄어쓰기: 4 O and 8 X answers in column 11 (33% O), outside 35% to 65% for a kind of 8 or more rows (Grade3 rows 2, 12, 22, 32, 42, 52, 62, 72, 82, 92, 102, 112)"
+        },
+        {
+            "no hedged inference answered O", 3, rows => { rows[117][6] = rows[117][6].Replace("비가 왔을 것이다.", "비가 왔다."); },
+            "Grades 3–4, 추론: 0 hedged inferences answered O of 4 (column 6: none), at least a sixth expected; a hedged inference ends in '~ㄹ 것이다'"
+        },
+        {
+            "every flat inference X", 3, rows => rows[119][11] = "1",
+            "Grades 3–4, 추론: 0 flat inferences answered O of 4 (column 6: none), at least a sixth expected; a hedged inference ends in '~ㄹ 것이다'"
+        },
+        {
+            "a grade 3 too hard", 3, rows => { foreach (var r in rows.Skip(25).Take(36).Where(r => r[3] == "1")) r[3] = "2"; },
+            "Grade 3: mean difficulty 1.95 (column 3), expected between 1.6 and 1.9"
+        },
+        {
+            "a grade 3 too easy", 3, rows => { foreach (var r in rows.Skip(25).Take(60).Where(r => r[3] == "2")) r[3] = "1"; },
+            "Grade 3: mean difficulty 1.55 (column 3), expected between 1.6 and 1.9"
+        },
+        { "a grade 6 no harder than grade 3", 6, _ => { }, "Grade 6: mean difficulty 1.80 (column 3), at least 2.3 expected" },
+        {
+            "no inference", 3, rows =>
+            {
+                var agreement = QuizKinds.Of(10)!;
+                foreach (var r in rows.Skip(117)) (r[4], r[5], r[6]) = ("10", agreement.Title, agreement.Headers[0] + "#" + r[6].Split('#')[1] + " " + r[0]);
+            },
+            "Grade 3: no question of the kind 추론"
+        },
+        {
+            "grade 6's inferences keep their band's rule", 6, rows => { rows[120][6] = rows[120][6].Replace("받았다.", "받았을 것이다."); },
+            "Grades 5–6, 추론: 0 flat inferences answered X of 4 (column 6: none), at least a sixth expected; a hedged inference ends in '~ㄹ 것이다'"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BankFaults))]
+    public void CheckReportsWhatBreaksABankRule(string change, int grade, Action<List<string[]>> apply, string expected)
+    {
+        var rows = CleanGrade();
+        apply(rows);
+        var (code, _, stderr) = Run("check", WriteGrade(grade, rows), "--grade", grade.ToString());
+        Assert.True(code == 1, change);
+        Assert.Contains(expected, Lines(stderr));
+    }
 
     [Theory]
     [MemberData(nameof(GradeFaults))]
