@@ -45,6 +45,8 @@ public class QuestionCheckTests
         { Explained("밖에 비가 왔을 거예요.", "민수가 젖은 우산을 접었다.#(추론) 밖에 비가 왔을 것이다."), QuestionFault.ExplanationRepeatsStatement, "밖에 비가 왔을" },
         { Explained("우산이 젖었으니 비가 왔다고 짐작해요.", "민수가 젖은 우산을 접었다.#(추론) 밖에 비가 왔을 것이다."), null, "" },
         { Explained("'금세'는 '지금 바로'라는 뜻이에요.", "'금세'는 '지금 바로'라는 뜻이다."), QuestionFault.ExplanationRepeatsStatement, "'금세'는 '지금 바로'라는" },
+        { Explained("'출발'의 반대말은 '도착'이에요.", "'출발'의 반대말은 '시작'이다."), QuestionFault.ExplanationRepeatsStatement, "'출발'의 반대말은" },
+        { Explained("'시작'은 '출발'과 뜻이 비슷한 말이고, '출발'의 반대말은 '도착'이에요.", "'출발'의 반대말은 '시작'이다."), null, "" },
         { Explained("'드신다'로 써요."), QuestionFault.ExplanationOnlyTheForm, "'드신다'로 써요." },
         { Explained("'진지'예요."), QuestionFault.ExplanationOnlyTheForm, "'진지'예요." },
         { Explained("'께서'는 조사라서 앞말에 붙여 써요."), QuestionFault.ExplanationTerm, "조사" },

@@ -10,8 +10,12 @@ public static partial class QuestionExplanation
 {
     /// <summary>An explanation holds at least this many Hangul syllables besides the forms it quotes.</summary>
     public const int MinOwnSyllables = 5;
-    /// <summary>A part of the statement this long (in Hangul syllables) found in the explanation is the statement again.</summary>
-    public const int MinRepeatedSyllables = 6;
+    /// <summary>
+    /// An explanation that holds the statement but its last word (at least this many Hangul syllables of it) says the
+    /// statement again unless it adds at least <see cref="MinSyllablesBesidesStatement"/> syllables of its own.
+    /// </summary>
+    public const int MinRepeatedSyllables = 4;
+    public const int MinSyllablesBesidesStatement = 8;
 
     /// <summary>
     /// Terms of school grammar that a primary pupil has not met: an explanation says what they mean instead
@@ -58,7 +62,8 @@ public static partial class QuestionExplanation
 
     /// <summary>
     /// The statement's words but its last (the last line of the body, without a leading mark such as "(추론)") when the
-    /// explanation holds them: the explanation then says the statement again with only its ending changed.
+    /// explanation holds them and adds little else besides the forms it quotes: it then says the statement again with
+    /// only its ending or its last word changed.
     /// </summary>
     public static string? RepeatedPart(string question, string explanation)
     {
@@ -67,7 +72,9 @@ public static partial class QuestionExplanation
         int cut = last.LastIndexOf(' ');
         if (cut <= 0) return null;
         var part = last[..cut];
-        return Syllables(part) >= MinRepeatedSyllables && OneLine(explanation).Contains(part, StringComparison.Ordinal) ? part : null;
+        var text = OneLine(explanation);
+        if (Syllables(part) < MinRepeatedSyllables || !text.Contains(part, StringComparison.Ordinal)) return null;
+        return OwnSyllables(text.Replace(part, " ", StringComparison.Ordinal)) < MinSyllablesBesidesStatement ? part : null;
     }
 
     /// <summary>The Hangul syllables of the explanation outside the forms it quotes ('…', "…", […]).</summary>
