@@ -113,12 +113,26 @@ public static class Program
             Console.Error.WriteLine($"{ProgramName}: there is no scene '{options.Scene}'");
             return ExitBadOptions;
         }
+        // The content files are checked against their manifest on another thread while the window opens.
+        s_manifestCheck = ContentManifest.CheckAtStart(ContentPaths.Root)
+            ? Task.Run(() => ContentManifest.Verify(ContentPaths.Root))
+            : Task.FromResult<ContentException?>(null);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    /// <summary>Loads the first scene; a broken scene file ends the start with its own message.</summary>
+    private static Task<ContentException?> s_manifestCheck = Task.FromResult<ContentException?>(null);
+
+    /// <summary>
+    /// Loads the first scene once the content has passed its manifest check; a changed or missing content file, or a
+    /// broken scene file, ends the start with its own message.
+    /// </summary>
     private static bool LoadStartScene(AppOptions options)
     {
+        if (s_manifestCheck.GetAwaiter().GetResult() is { } changed)
+        {
+            ContentFault.Report(changed);
+            return false;
+        }
         try
         {
             Engine.LoadScene(options.Scene);

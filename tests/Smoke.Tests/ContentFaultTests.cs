@@ -80,7 +80,8 @@ public class ContentFaultTests
         var content = Damaged(file, how switch { "truncate" => Truncated, "flip" => Flipped, _ => _ => null });
         try
         {
-            var env = new Dictionary<string, string> { ["TOLLMERE_CONTENT"] = content };
+            // The manifest would name each of these files first; here the format checks are what is shown.
+            var env = new Dictionary<string, string> { ["TOLLMERE_CONTENT"] = content, ["TOLLMERE_CONTENT_CHECKMANIFEST"] = "false" };
             var autoplay = SmokeApp.Run(env, "--headless", "--autoplay", "--offline", "--seed", "1");
             var plain = SmokeApp.Run(env, "--headless", "--offline", "--frames", "900");
             foreach (var run in file == Level ? new[] { autoplay } : new[] { autoplay, plain })
@@ -91,6 +92,107 @@ public class ContentFaultTests
                 Assert.Contains(reason, line);
                 Assert.Equal(line.Trim(), Assert.Single(run.ErrorLines).Trim());
             }
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static Func<byte[], byte[]?> Edited(Func<string, string> edit) => bytes =>
+    {
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var changed = edit(text);
+        Assert.NotEqual(text, changed);
+        return System.Text.Encoding.UTF8.GetBytes(changed);
+    };
+
+    private static string First(string text, string what, string with)
+    {
+        int at = text.IndexOf(what, StringComparison.Ordinal);
+        return at < 0 ? text : text[..at] + with + text[(at + what.Length)..];
+    }
+
+    private static string FixtureTable(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Data", "Fixtures", name);
+            if (File.Exists(file)) return file;
+        }
+        throw new FileNotFoundException("no table fixture " + name);
+    }
+
+    public static TheoryData<string, string, string> SenselessContent() => new()
+    {
+        // case, file edited, a part of the reason
+        { "a grade without questions", Table, "the quiz table has no questions for grade" },
+        { "a visitor asking for -5 questions", Level, "visitor 1 asks for -5 questions" },
+        { "a visitor asking for no question", Level, "visitor 1 asks for 0 questions" },
+        { "a level asking for 200 more questions than the grade holds", Level, "the level asks for 202 questions in all, but grade 3 has" },
+        { "a level asking for two billion questions", Level, "the level asks for 2000000002 questions in all" },
+        { "a level without visitors", Level, "the level has no visitors" },
+        { "a monster without a look", Level, "visitor 2 has no look: there is no monster 'max'" },
+        { "a level without time", Level, "the level's time is 0 seconds" },
+        { "a level without health", Level, "the level's health is -10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SenselessContent))]
+    public void ContentThatParsesButMakesNoSenseEndsWithExitCodeTwoNamingTheFile(string @case, string file, string reason)
+    {
+        Func<byte[], byte[]?> edit = @case switch
+        {
+            "a grade without questions" => _ => File.ReadAllBytes(FixtureTable("bf-quiz-table-two-grades.bin")),
+            "a visitor asking for -5 questions" => Edited(t => First(t, "\"QuizCount\": 1", "\"QuizCount\": -5")),
+            "a visitor asking for no question" => Edited(t => First(t, "\"QuizCount\": 1", "\"QuizCount\": 0")),
+            "a level asking for 200 more questions than the grade holds" => Edited(t => First(t, "\"QuizCount\": 1", "\"QuizCount\": 200")),
+            "a level asking for two billion questions" => Edited(t => First(t, "\"QuizCount\": 1", "\"QuizCount\": 2000000000")),
+            "a level without visitors" => Edited(t => System.Text.RegularExpressions.Regex.Replace(t, "\"SettingActors\": \\[[^\\]]*\\]", "\"SettingActors\": []")),
+            "a monster without a look" => Edited(t => First(t, "\"ActorType\": \"Worm\"", "\"ActorType\": \"max\"")),
+            "a level without time" => Edited(t => First(t, "\"GameTime\": 86.0", "\"GameTime\": 0")),
+            _ => Edited(t => First(t, "\"Health\": 100", "\"Health\": -10")),
+        };
+        var content = Damaged(file, edit);
+        try
+        {
+            var env = new Dictionary<string, string> { ["TOLLMERE_CONTENT"] = content, ["TOLLMERE_CONTENT_CHECKMANIFEST"] = "false" };
+            var run = SmokeApp.Run(env, "--headless", "--autoplay", "--offline", "--seed", "1");
+            Assert.True(run.ExitCode == 2, $"{@case}: " + run.Describe());
+            var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("A game file cannot be read: " + Path.Combine(content, file), line);
+            Assert.Contains(reason, line);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(Table)]
+    [InlineData(Level)]
+    [InlineData(Root)]
+    public void AFileChangedByOneByteSinceTheGameWasMadeIsCaughtByTheManifest(string file)
+    {
+        // One byte of the middle, as a mutation that still parses (a flipped answer key, a changed letter) would be.
+        var content = Damaged(file, b =>
+        {
+            var c = (byte[])b.Clone();
+            c[c.Length / 2] ^= 0x01;
+            return c;
+        });
+        try
+        {
+            var run = SmokeApp.Run(new Dictionary<string, string> { ["TOLLMERE_CONTENT"] = content }, "--headless", "--offline", "--frames", "30");
+            var off = SmokeApp.Run(new Dictionary<string, string> { ["TOLLMERE_CONTENT"] = content, ["TOLLMERE_CONTENT_CHECKMANIFEST"] = "false" },
+                "--headless", "--offline", "--frames", "30");
+
+            Assert.True(run.ExitCode == 2, run.Describe());
+            var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("A game file cannot be read: " + Path.Combine(content, file), line);
+            Assert.Contains("content manifest", line);
+            Assert.DoesNotContain(off.LogLines, l => l.Contains("content manifest", StringComparison.Ordinal));
         }
         finally
         {

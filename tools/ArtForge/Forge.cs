@@ -50,6 +50,8 @@ public static class Forge
         foreach (var f in OwnedFolders) pruned += o.Prune(f, ".drawing.json") + o.Prune(f, ".anim.json");
         pruned += o.Prune("01. Actors", ".json") + o.Prune("03. FX", ".json");
         Console.WriteLine($"{o.Written} files ({o.Written - o.Unchanged} changed), {pruned} stale removed, under {o.Root}");
+        // The list of every content file with its hash, which the game checks at start, follows what was written.
+        if (Tollmere.Platform.Content.ContentManifest.Refresh(root) is { } content) Console.WriteLine(Path.Combine(content, Tollmere.Platform.Content.ContentManifest.FileName));
         return 0;
     }
 

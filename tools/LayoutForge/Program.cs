@@ -9,3 +9,5 @@ foreach (var (path, text) in Layouts.Build(content))
     File.WriteAllText(file, text);
     Console.WriteLine(file);
 }
+// The list of every content file with its hash, which the game checks at start, follows what was written.
+if (Tollmere.Platform.Content.ContentManifest.Refresh(content) is { } root) Console.WriteLine(Path.Combine(root, Tollmere.Platform.Content.ContentManifest.FileName));

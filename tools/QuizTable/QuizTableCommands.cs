@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tollmere.Platform.Content;
 using Vell;
 using Vell.Tollmere;
 
@@ -11,7 +12,7 @@ namespace QuizTable;
 public static class QuizTableCommands
 {
     public const string Usage =
-        "usage: QuizTable build <workbook.xlsx> <table.txt> | check <workbook.xlsx> [--grade N]... | dump <table.txt> | import-tsv <folder> <workbook.xlsx>";
+        "usage: QuizTable build <workbook.xlsx> <table.txt> | check <workbook.xlsx> [--grade N]... | dump <table.txt> | import-tsv <folder> <workbook.xlsx> | manifest [<content folder>]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,7 +23,18 @@ public static class QuizTableCommands
                 case ["build", var workbook, var table]:
                     Build(workbook, table);
                     stdout.WriteLine($"Wrote {table}");
+                    // The game checks its content against the manifest at start: a new table makes a new manifest.
+                    if (ContentManifest.Refresh(Path.GetDirectoryName(FullPath(table))!) is { } content)
+                        stdout.WriteLine($"Wrote {Path.Combine(content, ContentManifest.FileName)}");
                     return 0;
+                case ["manifest", .. var folder] when folder.Length <= 1:
+                {
+                    var root = FullPath(folder.Length == 1 ? folder[0] : "content");
+                    if (!Directory.Exists(Path.Combine(root, "Resources"))) throw new DirectoryNotFoundException($"'{root}' is no content folder (it has no Resources).");
+                    ContentManifest.Write(root);
+                    stdout.WriteLine($"Wrote {Path.Combine(root, ContentManifest.FileName)}");
+                    return 0;
+                }
                 case ["check", var workbook, .. var options] when GradeOptions(options) is { } grades:
                     return Check(workbook, stdout, stderr, grades);
                 case ["dump", var table]:

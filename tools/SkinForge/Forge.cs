@@ -59,6 +59,8 @@ public static class Forge
             File.WriteAllBytes(file, data);
         }
         foreach (var problem in problems) Console.Error.WriteLine(problem);
+        // The list of every content file with its hash, which the game checks at start, follows what was written.
+        if (Tollmere.Platform.Content.ContentManifest.Refresh(content) is { } root) Console.WriteLine(Path.Combine(root, Tollmere.Platform.Content.ContentManifest.FileName));
         return problems.Count == 0 ? 0 : 1;
     }
 

@@ -31,4 +31,6 @@ foreach (var entry in SoundCatalog.Entries)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{entry.Path,-38} {bytes.Length / 1024.0,8:F0} KiB  {watch.Elapsed.TotalSeconds,5:F1} s"));
 }
+// The list of every content file with its hash, which the game checks at start, follows what was written.
+if (Tollmere.Platform.Content.ContentManifest.Refresh(root) is { } content) Console.WriteLine(Path.Combine(content, Tollmere.Platform.Content.ContentManifest.FileName));
 return 0;

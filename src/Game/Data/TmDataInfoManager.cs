@@ -44,11 +44,12 @@ public class TmDataInfoManager : VDataInfoManager
 
     /// <summary>
     /// Every grade list is a school grade's and holds questions of that grade, each with a code, a question text and
-    /// an answer of 0 (O) or 1 (X).
+    /// an answer of 0 (O) or 1 (X), and no code stands twice (the pupil's review is kept by code).
     /// </summary>
     public override void Validate()
     {
         if (_quizData == null) throw new InvalidDataException("The table has no grade lists (member _quizData).");
+        var codes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (grade, list) in _quizData)
         {
             if (grade < MinGrade || grade > MaxGrade)
@@ -66,9 +67,19 @@ public class TmDataInfoManager : VDataInfoManager
                     throw new InvalidDataException($"Question {code} of grade {grade} has the answer {quiz.Answer}; an answer is 0 (O) or 1 (X) (member Answer).");
                 if (quiz.Grade != grade)
                     throw new InvalidDataException($"Question {code} is of grade {quiz.Grade} but stands in the list of grade {grade} (member Grade).");
+                if (!codes.Add(code))
+                    throw new InvalidDataException($"The question code {code} stands twice in the table (member QuestionCode).");
                 quiz.Title ??= string.Empty;
             }
         }
+    }
+
+    /// <summary>The first grade the game offers (3 to 6) that has no question in the current table; null when each has some.</summary>
+    public static int? GradeWithoutQuestions()
+    {
+        for (int grade = MinGrade; grade <= MaxGrade; grade++)
+            if (Instance == null || !QuizDatas.TryGetValue(grade, out var questions) || questions is not { Count: > 0 }) return grade;
+        return null;
     }
 
     public override void Clear()

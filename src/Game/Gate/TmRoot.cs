@@ -55,11 +55,15 @@ public class TmRoot : Component
     {
         const string shipped = "Resources/99. DataInfo/TmQuizTable.txt";
         if (table == null) throw new ContentException(shipped, "the quiz table is missing");
+        var file = Resources.FindFile<TextResource>(table.ResourcePath) ?? shipped;
         try { TmDataInfoManager.LoadAll(table); }
         catch (Exception e) when (e is not ContentException)
         {
-            throw new ContentException(Resources.FindFile<TextResource>(table.ResourcePath) ?? shipped, e.Message, e);
+            throw new ContentException(file, e.Message, e);
         }
+        // Each grade the lobby offers must have questions, or its levels would stand at an empty gate.
+        if (TmDataInfoManager.GradeWithoutQuestions() is { } grade)
+            throw new ContentException(file, $"the quiz table has no questions for grade {grade}; the game offers grades {TmDataInfoManager.MinGrade} to {TmDataInfoManager.MaxGrade}");
     }
 
     public override void OnStart() => changeStartScene();

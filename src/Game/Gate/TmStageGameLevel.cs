@@ -147,6 +147,7 @@ public class TmStageGameLevel : TmBaseObject
     public override void OnEnable()
     {
         MeasuredPart.Begin("level");
+        TmLevelCheck.ThrowIfUnplayable(this);
         PrepareVisitors();
         StartRoutine(Coroutine_GameLevelLoop());
         BlockImage?.SetActive(true);
