@@ -46,6 +46,14 @@ public sealed class LoginCeiling(LearningDatabase db, string table)
             return allowed;
         });
 
+    /// <summary>When the id may next be tried (Unix milliseconds; 0 when it is not held back).</summary>
+    public long BlockedUntil(string loginKey)
+    {
+        using var connection = db.Open();
+        using var read = LearningDatabase.Command(connection, $"SELECT blocked_until FROM {table} WHERE login_key = $key;", ("$key", loginKey));
+        return read.ExecuteScalar() is long until ? until : 0;
+    }
+
     /// <summary>A right password from a computer not known yet: the id starts afresh.</summary>
     public void Clear(string loginKey) => db.Write($"DELETE FROM {table} WHERE login_key = $key;", ("$key", loginKey));
 

@@ -53,6 +53,15 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
             return allowed;
         });
 
+    /// <summary>When the id may next be tried from that address (Unix milliseconds; 0 when it is not held back).</summary>
+    public long BlockedUntil(string loginKey, string address)
+    {
+        using var connection = db.Open();
+        using var read = LearningDatabase.Command(connection,
+            $"SELECT blocked_until FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
+        return read.ExecuteScalar() is long until ? until : 0;
+    }
+
     /// <summary>A right password: the id starts afresh from that address.</summary>
     public void Clear(string loginKey, string address)
     {

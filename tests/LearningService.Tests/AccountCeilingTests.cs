@@ -99,6 +99,9 @@ public partial class AccountCeilingTests
         Assert.Null(reply["data"]!["deviceToken"]);
     }
 
+    // The teacher's lock-out names the wait; its start is the same for every wait.
+    private const string TeacherHeld = "로그인에 여러 번 실패했습니다. ";
+
     /// <summary>The teacher login form as a browser posts it, keeping the browser's cookies in <paramref name="cookies"/>.</summary>
     private static async Task<string> TeacherLogInAsync(TestService service, string fromAddress, CookieContainer cookies, string password)
     {
@@ -136,8 +139,8 @@ public partial class AccountCeilingTests
         var ownBrowser = await TeacherLogInAsync(service, "127.0.0.1", own, "teacher-pw-1");
 
         Assert.Equal(10, replies.Count(r => r.Contains(ErrorTexts.WrongCredentials)));
-        Assert.Equal(2, replies.Count(r => r.Contains(ErrorTexts.LockedOut)));
-        Assert.Contains(ErrorTexts.LockedOut, elsewhere);
+        Assert.Equal(2, replies.Count(r => r.Contains(TeacherHeld)));
+        Assert.Contains(TeacherHeld, elsewhere);
         Assert.Equal("in", ownBrowser);
     }
 }

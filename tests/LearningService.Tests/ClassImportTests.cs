@@ -161,6 +161,17 @@ public class ClassImportTests
     }
 
     [Theory]
+    [InlineData(1_000, "1초")]
+    [InlineData(29_001, "30초")]
+    [InlineData(60_000, "1분")]
+    [InlineData(60_001, "2분")]
+    [InlineData(0, "1초")]
+    public void The_teachers_lock_out_says_how_long_to_wait(long waitMs, string wait)
+    {
+        Assert.Equal($"로그인에 여러 번 실패했습니다. {wait} 뒤에 다시 해 주세요.", ErrorTexts.LockedOutFor(waitMs));
+    }
+
+    [Theory]
     [InlineData(0, 10, 0)]
     [InlineData(1, 11, 0)]
     [InlineData(1, 10, 1)]

@@ -39,7 +39,8 @@ public partial class TeacherLoginTests
         var later = await LogInAsync(service, "t1", "teacher-pw-1");
 
         Assert.Contains(ErrorTexts.WrongCredentials, first.Body);
-        Assert.Contains(ErrorTexts.LockedOut, held.Body);
+        // The teacher is told how long to wait.
+        Assert.Contains("로그인에 여러 번 실패했습니다. 30초 뒤에 다시 해 주세요.", held.Body);
         Assert.Equal(1, (int)pupil["code"]!);
         Assert.Equal((HttpStatusCode.Redirect, ""), (later.Status, later.Body));
     }

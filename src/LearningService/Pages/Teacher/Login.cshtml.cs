@@ -43,7 +43,7 @@ public sealed class LoginModel(
         var address = RateLimits.ClientAddress(HttpContext);
         if (options.MaxLoginFailures > 0 && !logins.Throttle.Reserve(key, address, now, options.MaxLoginFailures,
                 (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds))
-            return Held();
+            return Held(logins.Throttle.BlockedUntil(key, address) - now);
         var teacher = teachers.FindByLoginId(loginId);
         Request.Cookies.TryGetValue(Dashboard.DeviceCookie, out var deviceToken);
         var knownDevice = teacher != null && devices.IsKnown(DeviceTokens.Teacher, teacher.TeacherNo, deviceToken, now);
@@ -52,7 +52,7 @@ public sealed class LoginModel(
                 (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds))
         {
             log.LogWarning("Held back a teacher login: the id has had too many failed logins in the last hour");
-            return Held();
+            return Held(logins.Ceiling.BlockedUntil(key) - now);
         }
         if (teacher == null) return await RefuseAsync(ErrorTexts.WrongCredentials, ct);
         var password = Password;
@@ -93,9 +93,10 @@ public sealed class LoginModel(
         return LocalRedirect(ReturnUrl is { } url && Url.IsLocalUrl(url) && url.StartsWith("/teacher/", StringComparison.Ordinal) ? url : "/teacher/");
     }
 
-    private PageResult Held()
+    /// <summary>Held back: the teacher is told how long to wait.</summary>
+    private PageResult Held(long waitMs)
     {
-        Error = ErrorTexts.LockedOut;
+        Error = ErrorTexts.LockedOutFor(waitMs);
         return Page();
     }
 
