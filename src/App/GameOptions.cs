@@ -23,6 +23,7 @@ public static class GameOptions
         CommandLine.Register(new("guest", null, "log in as a guest through the login panel", v => Flag("guest", v)));
         CommandLine.Register(new("shots", "DIR", "autoplay in the window: write screenshots of the lobby, the choices, a quiz, an unmasking, an arrest and the result to DIR", v => Text("shots", v)));
         CommandLine.Register(new("review", null, "autoplay: play the review round of the grade's deck questions instead of a level", v => Flag("review", v)));
+        CommandLine.Register(new("assignment", "N", "autoplay: play the pupil's N-th open assignment of the teacher (after --login) instead of a level", v => Int("assignment", v, 1, 99)));
         CommandLine.Register(new("profile", "DIR", "keep the pupils' saved stars and review questions in DIR (default: the user's data folder)", v => Text("profile", v)));
         CommandLine.Register(new("link", "URL", "a launch link: its \"uuid\" identifies the pupil, its \"stage\" presets the stage", v => Link(v)));
     }

@@ -7,6 +7,13 @@ public static class LobbyLayout
 
     private static JsonObject Win(string method, JsonNode? arg = null) => Call("", W, method, arg);
 
+    /// <summary>Cards of the teacher's assignments on their popup.</summary>
+    public const int TmAssignmentSlots = 5;
+
+    /// <summary>A label for text from outside (a teacher's title): drawn as written, with no mark-up.</summary>
+    private static UiNode PlainLabel(this UiNode n, string text, float size, string colour = Ink, string align = "MiddleCenter", bool bold = true) =>
+        n.Comp("Text", Fields(("Value", text), ("FontSize", size), ("Color", colour), ("Alignment", align), ("Bold", bold), ("RaycastTarget", false), ("RichText", false)));
+
     public static UiNode Build()
     {
         var root = new UiNode(W);
@@ -43,21 +50,25 @@ public static class LobbyLayout
         lobby.Add(CloseButton(Win("OnClick_ClosePopup")));
 
         // Login: the panel for id and password sits over the start button until the pupil is known.
-        var login = Popup(root, "Popup_Login", "반가워요!", 1100, 780);
+        var login = Popup(root, "Popup_Login", "반가워요!", 1100, 920);
         // Whose account plays, with the login id and the way out for the next pupil (the window writes them).
-        login.Child("Welcome", t => t.At(0, 205, 900, 80).Label("준비가 되면 게임을 시작해요.", 48, Ink, bold: true));
-        login.Child("WhoPlays", t => t.At(-120, 130, 600, 56).Label("", 34, InkSoft, "MiddleRight", bold: false).Inactive());
-        login.Add(Button("ButtonLogout", "로그아웃", 34, Paper, PaperEdge, Win("OnClick_Logout")).At(320, 130, 220, 70).Inactive());
-        login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, 20, 560, 150));
+        login.Child("Welcome", t => t.At(0, 275, 900, 80).Label("준비가 되면 게임을 시작해요.", 48, Ink, bold: true));
+        login.Child("WhoPlays", t => t.At(-120, 200, 600, 56).Label("", 34, InkSoft, "MiddleRight", bold: false).Inactive());
+        login.Add(Button("ButtonLogout", "로그아웃", 34, Paper, PaperEdge, Win("OnClick_Logout")).At(320, 200, 220, 70).Inactive());
+        login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, 90, 560, 150));
         // Back into the pupil's own progress: shown once there is some (the window decides).
-        login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -190, 380, 130).Inactive());
-        login.Add(Button("ButtonReview", "복습하기", 50, Sky, SkyEdge, Win("OnClick_Review")).At(200, -190, 380, 130).Inactive());
+        login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -120, 380, 130).Inactive());
+        login.Add(Button("ButtonReview", "복습하기", 50, Sky, SkyEdge, Win("OnClick_Review")).At(200, -120, 380, 130).Inactive());
         // Under each, where it leads: written by the window.
-        login.Child("ContinueWhere", t => t.At(-200, -290, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
-        login.Child("ReviewWhat", t => t.At(200, -290, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
+        login.Child("ContinueWhere", t => t.At(-200, -220, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
+        login.Child("ReviewWhat", t => t.At(200, -220, 440, 54).Label("", 36, InkSoft, bold: false).Inactive());
+        // The teacher's assignments, at the bottom while there are any (the window decides and writes it).
+        var assignments = Button("ButtonAssignments", "", 0, Paper, RedEdge, Win("OnClickAssignments_Open")).At(0, -345, 960, 110).Inactive();
+        assignments.Child("Label", l => l.Stretch(24).PlainLabel("", 40, Ink));
+        login.Add(assignments);
         login.Add(CloseButton(Win("OnClickLogin_Close")));
         // Below the popup's title bar, which stays readable above it.
-        var panel = login.Child("LoginPanel", p => p.At(0, -35, 1080, 690).Panel(Paper, Paper, radius: 50, outline: 0));
+        var panel = login.Child("LoginPanel", p => p.At(0, -35, 1080, 830).Panel(Paper, Paper, radius: 50, outline: 0));
         panel.Child("Heading", t => t.Place(0.5f, 1, 0, -80, 900, 80).Label("학습 서비스에 로그인해요", 52, Ink));
         panel.Child("IdLabel", t => t.Place(0.5f, 0.5f, -330, 170, 220, 90).Label("아이디", 42, InkSoft, "MiddleRight"));
         panel.Add(Input("IdInput", "아이디를 적어요", false).At(90, 170, 560, 96));
@@ -152,6 +163,21 @@ public static class LobbyLayout
         }
         level.Add(CloseButton(Win("OnClickLevel_Close")));
 
+        // The teacher's assignments: one card each (title, due date, progress), written by the window. The texts are
+        // the teacher's: shown as written, never read as mark-up.
+        var work = Popup(root, "Popup_Assignments", "선생님 과제", 1500, 900);
+        work.Child("Hint", t => t.At(0, 300, 1300, 60).Label("과제를 누르면 선생님이 고른 문제로 문을 지켜요.", 38, InkSoft, bold: false));
+        for (int i = 1; i <= TmAssignmentSlots; i++)
+        {
+            int slot = i;
+            var item = Button($"Assignment{i}", "", 0, White, PaperEdge, Win("OnClickAssignment_Play", i)).At(0, 190 - (i - 1) * 122, 1320, 108).Inactive();
+            item.Child("Title", t => t.Place(0.5f, 0.5f, -230, 0, 800, 90).PlainLabel("", 42, Ink, "MiddleLeft"));
+            item.Child("Due", t => t.Place(0.5f, 0.5f, 310, 0, 260, 90).PlainLabel("", 34, InkSoft, bold: false));
+            item.Child("Progress", t => t.Place(0.5f, 0.5f, 540, 0, 200, 90).PlainLabel("", 34, GreenEdge));
+            work.Add(item);
+        }
+        work.Add(CloseButton(Win("OnClickAssignments_Close")));
+
         // Side popups.
         // The pupil's record, written by the window when the popup opens: one line a grade played.
         // One grade a page; the pager goes through the grades the pupil has played.
@@ -207,6 +233,7 @@ public static class LobbyLayout
             ("MyInfoPopup", Fields(("Root", Ref("Popup_MyInfo")))),
             ("RankPopup", Fields(("Root", Ref("Popup_Rank")), ("ListViewRoot", Ref("Popup_Rank/Panel/ListView")))),
             ("TryTutorialPopup", Fields(("Root", Ref("Popup_TryTutorial")))),
+            ("AssignmentsPopup", Fields(("Root", Ref("Popup_Assignments")), ("ReadyButton", Ref("Popup_Login/Panel/ButtonAssignments")))),
             ("ProgressButtons", Fields(("Continue", Ref("Popup_Login/Panel/ButtonContinue")), ("Review", Ref("Popup_Login/Panel/ButtonReview")),
                 ("GradeTitle", Ref("Popup_Grade/Panel/TitleBar/Title", "Text")), ("ReviewHint", Ref("Popup_Grade/Panel/ReviewHint"))))));
         return root;

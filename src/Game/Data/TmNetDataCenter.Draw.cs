@@ -64,6 +64,29 @@ public static partial class TmNetDataCenter
         }
     }
 
+    /// <summary>
+    /// Makes questions from outside the table (a teacher's own, of an assignment) known by their code, so the review
+    /// deck can hold and draw them. They join no grade's list: the levels of the stages never draw them otherwise.
+    /// </summary>
+    public static void AddOutsideQuestions(IEnumerable<TmNetData_Quiz> questions)
+    {
+        foreach (var q in questions)
+            if (q.QuestionCode.Length > 0 && (!s_byCode.TryGetValue(q.QuestionCode, out var known) || known.Source == null))
+                s_byCode[q.QuestionCode] = q;
+    }
+
+    // The questions of an assignment's round, in the order its visitors carry them (null: the level draws as usual).
+    private static List<TmNetData_Quiz>? s_fixed;
+    private static int s_fixedNext;
+
+    /// <summary>The next visitors carry exactly these questions, one after another, until the next level's plan.</summary>
+    public static void BeginFixedDraw(IReadOnlyList<TmNetData_Quiz> questions)
+    {
+        s_fixed = questions.ToList();
+        s_fixedNext = 0;
+        foreach (var q in s_fixed) q.ShownInLevel = s_levelSerial;
+    }
+
     /// <summary>A new pupil has met none of the questions yet.</summary>
     public static void ForgetMetQuizzes()
     {
@@ -111,6 +134,7 @@ public static partial class TmNetDataCenter
     /// </summary>
     public static void BeginLevelDraw(int grade, int stage, int questions, TmQuizDeck deck, int sitting, bool review, bool byStage)
     {
+        s_fixed = null;
         s_levelSerial++;
         s_levelGrade = grade;
         s_levelDeck = deck;
@@ -172,6 +196,16 @@ public static partial class TmNetDataCenter
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         into.Clear();
+        if (s_fixed != null)
+        {
+            for (int i = 0; i < count && s_fixed.Count > 0; i++)
+            {
+                var f = s_fixed[s_fixedNext++ % s_fixed.Count];
+                if (isMonster) f.MonsterShownInLevel = s_levelSerial;
+                into.Add(f);
+            }
+            return;
+        }
         var grade = QuizzesOfGrade(s_levelGrade);
         if (count > grade.Count) throw new ArgumentException($"A visitor asks {count} questions but grade {s_levelGrade} has {grade.Count}.", nameof(count));
         for (int i = 0; i < count; i++)
@@ -279,5 +313,7 @@ public static partial class TmNetDataCenter
         s_levelDeck = null;
         s_levelSitting = 0;
         s_levelReview = false;
+        s_fixed = null;
+        s_fixedNext = 0;
     }
 }

@@ -119,6 +119,7 @@ public static partial class TmNetDataCenter
         Quizzes = new List<TmNetData_Quiz>();
         ReviewRound = false;
         PracticeRound = false;
+        TmAssignmentRound.Use(null, 1);
         ResetDrawForTests();
     }
 }

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tollmere.Platform;
 
 namespace Vell.Tollmere;
 
 /// <summary>
 /// What the game keeps of one pupil between runs: the best stars of each level, the grade last played, the number of
-/// sittings and the deck of questions to review. Stored as a small versioned JSON document; members a later version
+/// sittings, the deck of questions to review and the teacher's assignments last fetched. Stored as a small versioned JSON document; members a later version
 /// adds are kept as they were read and written back unchanged.
 /// </summary>
 public sealed class TmPupilProfile
@@ -28,6 +29,31 @@ public sealed class TmPupilProfile
     public TmQuizDeck Deck { get; } = new();
     /// <summary>"시간 여유": the pupil asked for half as much time again on every level.</summary>
     public bool ExtraTime;
+
+    /// <summary>The teacher's open assignments as last fetched from the learning service, kept for play without it.</summary>
+    public List<TmAssignment> Assignments { get; private set; } = new();
+
+    /// <summary>Questions of earlier assignments that wait in the review deck (the quiz table does not hold them).</summary>
+    public List<TmNetData_Quiz> KeptQuestions { get; } = new();
+
+    /// <summary>
+    /// Takes the service's list of open assignments. The questions of the assignments it replaces stay while the
+    /// review deck holds them, so a mistake of an assignment comes back in review like any other.
+    /// </summary>
+    public void ReplaceAssignments(List<TmAssignment> fresh)
+    {
+        var inDeck = Deck.Entries.Select(e => e.Code).ToHashSet(StringComparer.Ordinal);
+        var freshCodes = fresh.SelectMany(a => a.Questions).Select(q => q.QuestionCode).ToHashSet(StringComparer.Ordinal);
+        var keep = Assignments.SelectMany(a => a.Questions).Concat(KeptQuestions)
+            .Where(q => inDeck.Contains(q.QuestionCode) && !freshCodes.Contains(q.QuestionCode))
+            .GroupBy(q => q.QuestionCode).Select(g => g.First()).ToList();
+        KeptQuestions.Clear();
+        KeptQuestions.AddRange(keep);
+        Assignments = fresh;
+    }
+
+    /// <summary>Every question the profile holds that does not come from the quiz table: those of assignments and the kept ones.</summary>
+    public IEnumerable<TmNetData_Quiz> OutsideQuestions() => Assignments.SelectMany(a => a.Questions).Concat(KeptQuestions);
 
     /// <summary>The version of the file it was read from (0: new).</summary>
     public int ReadVersion { get; private set; }
@@ -98,6 +124,12 @@ public sealed class TmPupilProfile
         foreach (var e in Deck.Entries)
             deck.Add(new JsonObject { ["code"] = e.Code, ["grade"] = e.Grade, ["box"] = e.Box, ["due"] = e.DueSitting, ["moved"] = e.MovedSitting });
         o["deck"] = deck;
+        var assignments = new JsonArray();
+        foreach (var a in Assignments) assignments.Add(a.ToJson());
+        o["assignments"] = assignments;
+        var kept = new JsonArray();
+        foreach (var q in KeptQuestions) kept.Add(TmAssignment.QuestionJson(q));
+        o["teacherQuestions"] = kept;
         return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
@@ -165,13 +197,27 @@ public sealed class TmPupilProfile
                     });
                 }
             }
+            // Kept from the service: a damaged entry is left out, the rest of the profile still counts.
+            if (o["assignments"] is JsonArray assignments)
+            {
+                foreach (var item in assignments)
+                {
+                    if (TmAssignment.Read(item, out var why) is { } a) p.Assignments.Add(a);
+                    else Log.Warn($"A kept assignment of the profile is left out: {why}");
+                }
+            }
+            if (o["teacherQuestions"] is JsonArray kept)
+                foreach (var item in kept)
+                    if (TmAssignment.ReadKeptQuestion(item) is { } q) p.KeptQuestions.Add(q);
         }
         catch (Exception e) when (e is InvalidOperationException or JsonException or ArgumentException)
         {
             throw new FormatException("the profile cannot be read: " + e.Message, e);
         }
         foreach (var kv in o)
-            if (kv.Key is not ("version" or "sittings" or "lastGrade" or "lastStage" or "stars" or "deck" or "scores" or "wrongKinds" or "extraTime")) p._unknown[kv.Key] = kv.Value?.DeepClone();
+            if (kv.Key is not ("version" or "sittings" or "lastGrade" or "lastStage" or "stars" or "deck" or "scores" or "wrongKinds" or "extraTime"
+                or "assignments" or "teacherQuestions"))
+                p._unknown[kv.Key] = kv.Value?.DeepClone();
         return p;
     }
 

@@ -123,6 +123,8 @@ public static class TmPupilStore
         // Saturating: the count stops at its largest value instead of wrapping round to a negative one.
         if (p.Sittings < int.MaxValue) p.Sittings++;
         s_loaded[key] = p;
+        // A teacher's own questions are in no table: known from the profile, so its deck keeps them.
+        TmNetDataCenter.AddOutsideQuestions(p.OutsideQuestions());
         TmNetDataCenter.PruneDeck(p.Deck);
         Save(key);
         return p;

@@ -49,12 +49,13 @@ public static class TmReviewRound
     }
 
     /// <summary>
-    /// Called when a level's result is shown: keeps the best stars of a level of a stage (not of the practice or a
-    /// review round) and the grade last played.
+    /// Called when a level's result is shown: keeps the best stars of a level of a stage (not of the practice, a
+    /// review round or an assignment's round) and the grade last played.
     /// </summary>
     public static void LevelFinished(int stars)
     {
-        if (TmNetDataCenter.ReviewRound || IsPracticeLevel) return;
+        // Neither a review round nor an assignment's round keeps stars.
+        if (TmNetDataCenter.ReviewRound || TmAssignmentRound.Active || IsPracticeLevel) return;
         var p = TmPupilStore.Current;
         bool changed = p.RecordStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, stars);
         changed |= p.RecordScore(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, TmNetDataCenter.Score);

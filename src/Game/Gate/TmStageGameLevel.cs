@@ -299,10 +299,12 @@ public class TmStageGameLevel : TmBaseObject
     private IEnumerator Coroutine_GameLevelLoop()
     {
         _startedAt = Time.Now;
-        if (TmNetDataCenter.ReviewRound) TmReviewRound.SetUp(this);
+        if (TmAssignmentRound.Active) TmAssignmentRound.SetUp(this);
+        else if (TmNetDataCenter.ReviewRound) TmReviewRound.SetUp(this);
         int questions = 0;
         foreach (var a in SettingActors) questions += a.QuizCount;
         TmNetDataCenter.BeginLevelDraw(TmNetDataCenter.Grade, TmNetDataCenter.Stage, questions, TmNetDataCenter.ReviewRound);
+        if (TmAssignmentRound.Active) TmAssignmentRound.BeginDraw();
         for (int i = 0; i < SettingActors.Length; i++)
         {
             CurrentActorIndex = i;

@@ -89,8 +89,10 @@ public partial class TmWindow_MainGame
         if (Popup_Retry.TotalScore != null) Popup_Retry.TotalScore.Value = TmNetDataCenter.Score.ToString(inv);
         if (Popup_Retry.Judgement_Success != null) Popup_Retry.Judgement_Success.Value = (level?.Total_JudgementSuccess ?? 0).ToString(inv);
         if (Popup_Retry.Judgemnet_Fail != null) Popup_Retry.Judgemnet_Fail.Value = (level?.Total_JudgemnetFail ?? 0).ToString(inv);
-        // A review round and the practice are no level of the service's protocol: the pupil's own, never reported.
-        if (!NetworkManager.isGuestLogin && !TmNetDataCenter.ReviewRound && !TmReviewRound.IsPracticeLevel)
+        // A review round and the practice are no level of the service's protocol: the pupil's own, never reported. An
+        // assignment's round is reported as its own.
+        if (TmAssignmentRound.Active) TmAssignmentRound.Finished(level);
+        else if (!NetworkManager.isGuestLogin && !TmNetDataCenter.ReviewRound && !TmReviewRound.IsPracticeLevel)
             NetworkManager.StageClear(TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel);
         CloseAllPopups();
         Quiz.QuizRoot?.SetActive(false);
@@ -148,7 +150,8 @@ public partial class TmWindow_MainGame
 
     /// <summary>
     /// The practice offers itself again and the way to the real gates (through the ready screen, where the lobby knows
-    /// who plays); a review round has no next level; a level of a stage offers again, next and the level choice.
+    /// who plays); a review round and an assignment's round have no next level; a level of a stage offers again, next
+    /// and the level choice.
     /// </summary>
     private void SetResultButtons()
     {
@@ -165,7 +168,7 @@ public partial class TmWindow_MainGame
         }
         var root = Popup_Retry.Root;
         if (root == null) return;
-        VUtil.FindTransform(root, "ButtonNextLevel")?.SetActive(!TmNetDataCenter.ReviewRound);
+        VUtil.FindTransform(root, "ButtonNextLevel")?.SetActive(!TmNetDataCenter.ReviewRound && !TmAssignmentRound.Active);
         VUtil.FindTransform(root, "ButtonReturn")?.SetActive(!practice);
     }
 

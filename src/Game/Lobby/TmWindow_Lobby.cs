@@ -5,7 +5,7 @@ using Tollmere.Platform.UI;
 namespace Vell.Tollmere;
 
 /// <summary>The lobby window: mutually exclusive popups leading from the main menu through grade, stage and level into play.</summary>
-public class TmWindow_Lobby : VWindow_base
+public partial class TmWindow_Lobby : VWindow_base
 {
     public enum ePopupType { Lobby = 0, Login = 1, SignUp = 2, Grade = 3, Stage = 4, Level = 5, MyInfo = 6, Rank = 7, TryTutorial = 8, Max = 9 }
 
@@ -123,7 +123,8 @@ public class TmWindow_Lobby : VWindow_base
         base.OnCreate();
         Instance = this;
         ServiceLastGrade = ServiceLastStage = 0;
-        _popups = new NPopupBase[] { LobbyPopup, LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, MyInfoPopup, RankPopup, TryTutorialPopup };
+        // The assignments' popup comes after those of ePopupType: any other popup opening closes it.
+        _popups = new NPopupBase[] { LobbyPopup, LoginPopup, SignUpPopup, GradePopup, StagePopup, LevelPopup, MyInfoPopup, RankPopup, TryTutorialPopup, AssignmentsPopup };
         initLevelUIs();
         if (ProgressButtons.GradeTitle != null) ProgressButtons.GradeTitleText = ProgressButtons.GradeTitle.Value;
         if (ReadyRect("Welcome") is { } welcome) ProgressButtons.WelcomeAt = welcome.AnchoredPosition;
@@ -132,12 +133,14 @@ public class TmWindow_Lobby : VWindow_base
         if (ReadyRect("ButtonLogout") is { } logout) ProgressButtons.LogoutAt = logout.AnchoredPosition;
         TmPupilStore.PupilChanged += RefreshProgressButtons;
         TmPupilStore.PupilChanged += RefreshWhoPlays;
+        AssignmentClient.Changed += RefreshAssignments;
     }
 
     public override void OnDestroy()
     {
         TmPupilStore.PupilChanged -= RefreshProgressButtons;
         TmPupilStore.PupilChanged -= RefreshWhoPlays;
+        AssignmentClient.Changed -= RefreshAssignments;
         base.OnDestroy();
     }
 
@@ -411,9 +414,11 @@ public class TmWindow_Lobby : VWindow_base
         OpenLevel(level);
     }
 
-    private void OpenLevel(int level)
+    /// <summary>Opens a level; <paramref name="assignment"/> makes it a round of the teacher's assignment instead.</summary>
+    private void OpenLevel(int level, TmAssignment? assignment = null)
     {
-        TmNetDataCenter.GameLevel = level;
+        TmAssignmentRound.Use(assignment, CurrentStage());
+        TmNetDataCenter.GameLevel = assignment == null ? level : 1;
         VWindowManager.Instance?.FadeOutIn(1.0f, () =>
         {
             TmRoot.ChangeSceneLogged(VSceneManager.Instance, "TmScene_MainGame");
@@ -769,8 +774,10 @@ public class TmWindow_Lobby : VWindow_base
             int due = DueNowCount(TmPupilStore.Current, 0);
             what.Value = due > 0 ? string.Format(inv, "지금 복습할 문제 {0}개", due) : AllReviewedText;
         }
+        RefreshAssignments();
         // Alone, the greeting and the start button stand in the middle of the panel rather than over an empty half.
-        var drop = new System.Numerics.Vector2(0, more || review ? 0 : -ReadyAloneDrop);
+        bool work = AssignmentsPopup.ReadyButton?.ActiveSelf == true;
+        var drop = new System.Numerics.Vector2(0, more || review || work ? 0 : -ReadyAloneDrop);
         if (ReadyRect("Welcome") is { } welcome) welcome.AnchoredPosition = ProgressButtons.WelcomeAt + drop;
         if (ReadyRect("ButtonStart") is { } start) start.AnchoredPosition = ProgressButtons.StartAt + drop;
         // Another game on this computer has the pupil's profile: the pupil hears so once, over the ready screen.

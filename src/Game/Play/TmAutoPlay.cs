@@ -25,6 +25,8 @@ public class TmAutoPlay : Component
     public bool Tutorial;
     /// <summary>Play the review round of the grade's deck questions instead of a level.</summary>
     public bool Review;
+    /// <summary>Play the pupil's N-th open assignment (from 1) instead of a level; 0 for none.</summary>
+    public int Assignment;
     /// <summary>Quit the program after printing the result.</summary>
     public bool QuitWhenDone = true;
 
@@ -88,6 +90,7 @@ public class TmAutoPlay : Component
         a.Guest = Settings.Get("Cli.guest") != null;
         a.Tutorial = Settings.Get("Cli.tutorial") != null;
         a.Review = Settings.Get("Cli.review") != null;
+        a.Assignment = Settings.GetInt("Cli.assignment", 0);
         a.ShotsFolder = Settings.Get("Cli.shots") ?? "";
         return a;
     }
@@ -259,7 +262,11 @@ public class TmAutoPlay : Component
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("0-ready");
         yield return null;
-        if (Review)
+        if (Assignment > 0)
+        {
+            yield return EnterAssignment();
+        }
+        else if (Review)
         {
             if (!TmReviewRound.HasQuestions(Grade)) throw new InvalidOperationException($"the pupil has no questions of grade {Grade} to review");
             yield return ClickPath(TmLayout.ReviewButton);
@@ -303,6 +310,38 @@ public class TmAutoPlay : Component
         yield return ClickPath(TmLayout.LevelButton(Level));
         }
 
+    }
+
+    /// <summary>How long the player waits for the pupil's information and assignments from the service.</summary>
+    public const float AssignmentWaitSeconds = 40f;
+
+    private TmAssignment? _assignment;
+
+    /// <summary>From the ready screen to the round of the N-th assignment shown: "선생님 과제", then its card.</summary>
+    private IEnumerator EnterAssignment()
+    {
+        if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
+        {
+            // Real time: the service answers at its own pace, however fast the headless frames run.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!NetworkManager.isLogin || AssignmentClient.Fetching)
+            {
+                if (waited.Elapsed.TotalSeconds > AssignmentWaitSeconds) throw new InvalidOperationException("the pupil's information and assignments did not arrive");
+                yield return null;
+            }
+            yield return null;
+        }
+        var shown = TmWindow_Lobby.ShownAssignments();
+        if (Assignment > shown.Count) throw new InvalidOperationException($"the pupil has no open assignment {Assignment} (there are {shown.Count})");
+        _assignment = shown[Assignment - 1];
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("0-ready-assignments");
+        yield return null;
+        yield return ClickPath(TmLayout.AssignmentsButton);
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("1-assignments");
+        yield return null;
+        yield return ClickPath(TmLayout.AssignmentCard(Assignment));
     }
 
     private IEnumerator Play()
@@ -431,6 +470,8 @@ public class TmAutoPlay : Component
         Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
         Console.Out.WriteLine("looks=" + string.Join(",", l.Looks));
         Console.Out.WriteLine(DeckLine(TmNetDataCenter.Grade));
+        if (_assignment != null)
+            Console.Out.WriteLine(string.Format(inv, "assignment id={0} done={1} of={2}", _assignment.Id, _assignment.Counted, _assignment.GoalCount));
         Console.Out.Flush();
         yield return new WaitForSecondsRealtime(0.6f);
         Shot("6-result");

@@ -20,6 +20,9 @@ public static class TmLayout
     public const string LevelPopup = LobbyWindow + "/Popup_Level";
     public const string ContinueButton = LobbyWindow + "/Popup_Login/Panel/ButtonContinue";
     public const string ReviewButton = LobbyWindow + "/Popup_Login/Panel/ButtonReview";
+    public const string AssignmentsButton = LobbyWindow + "/Popup_Login/Panel/ButtonAssignments";
+
+    public static string AssignmentCard(int slot) => LobbyWindow + "/Popup_Assignments/Panel/Assignment" + slot.ToString(CultureInfo.InvariantCulture);
 
     public static string GradeButton(int grade) => LobbyWindow + "/Popup_Grade/Panel/Buttons/ButtonGrade" + grade.ToString(CultureInfo.InvariantCulture);
     public static string StageButton(int stage) => LobbyWindow + "/Popup_Stage/Panel/Buttons/ButtonStage" + stage.ToString(CultureInfo.InvariantCulture);

@@ -172,6 +172,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         lock (_sending) _sending.Clear();
         lock (_reportsInFlight) _reportsInFlight.Clear();
         _features = new HashSet<string>(StringComparer.Ordinal);
+        AssignmentClient.Reset();
         _userInfoPending = false;
         _quitting = false;
     }
@@ -310,15 +311,19 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     private static HttpRequest Post(string url, List<KeyValuePair<string, string>> data) => Post(serverUrl, url, data, RequestTimeout);
 
+    /// <summary>A request to the service under "/api/" by the same rules as every other, with a reply cap of its own.</summary>
+    public static HttpRequest PostCapped(string path, List<KeyValuePair<string, string>> data, long maxReplyBytes) =>
+        Post(serverUrl, gameUrl + path, data, RequestTimeout, maxReplyBytes);
+
     /// <summary>
     /// A form POST with the service's rules: a time-out, a bounded reply that may come compressed, decoded as JSON on
     /// the worker, and the cookies of <paramref name="baseUrl"/>.
     /// </summary>
-    private static HttpRequest Post(string baseUrl, string url, List<KeyValuePair<string, string>> data, TimeSpan timeout)
+    private static HttpRequest Post(string baseUrl, string url, List<KeyValuePair<string, string>> data, TimeSpan timeout, long? maxReplyBytes = null)
     {
         var r = HttpRequest.PostForm(url, data);
         r.Timeout = timeout;
-        r.MaxResponseBytes = ServiceSettings.MaxReplyBytes;
+        r.MaxResponseBytes = maxReplyBytes ?? ServiceSettings.MaxReplyBytes;
         r.AllowCompression = true;
         r.DecodeJson = true;
         r.Cookies = CookiesFor(baseUrl);
@@ -506,7 +511,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     }
 
     /// <summary>Sends a kept report with the background retries; only the service's acknowledgement removes it from the outbox.</summary>
-    private static void SendReport(OutboxReport report)
+    public static void SendReport(OutboxReport report)
     {
         lock (_sending)
             if (!_sending.Add(report.Id)) return;
@@ -1050,6 +1055,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
             isGuestLogin = reply["data"]["isGuest"].AsBool;
             // The pupil's own stars and deck: by login id; a launch link names no id, so its user number stands in.
             TmPupilStore.UsePupil(isGuestLogin ? null : loginId.Length > 0 ? loginId : "#" + userNo);
+            AssignmentClient.AfterUserInfo();
             var end = reply["endTime"];
             var start = reply["startTime"];
             if (end.Exists && !end.IsNull && start.Exists && !start.IsNull)
