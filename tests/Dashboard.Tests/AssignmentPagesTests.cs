@@ -70,12 +70,30 @@ public class AssignmentPagesTests(Site site)
         await page.GetByRole(AriaRole.Link, new() { Name = "4학년 2반 (데모)" }).ClickAsync();
         await page.GetByRole(AriaRole.Link, new() { Name = "과제", Exact = true }).ClickAsync();
         await page.Locator("input[name='Fields.Title']").FillAsync("높임 표현 연습 <1>");
+        await page.Locator("input[name='Fields.Due']").FillAsync(DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         await page.Locator("input[name='Fields.Source'][value=own]").CheckAsync();
         await page.GetByRole(AriaRole.Button, new() { Name = "과제 내기" }).ClickAsync();
         await Assertions.Expect(page.Locator("h1")).ToContainTextAsync("높임 표현 연습 <1>");
         await Assertions.Expect(page.Locator("tr[data-pupil]")).ToHaveCountAsync(14);
         await Assertions.Expect(page.Locator("tr[data-pupil=demo4]")).ToHaveAttributeAsync("data-done", "false");
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-assignment-new.png"), FullPage = true });
+        var assignmentId = page.Url.Split('/')[^1];
+
+        // A pupil plays it by itself; due first, it is the pupil's first open assignment.
+        var (exit, output) = await Task.Run(() => SelfPlayingPupil.Play(site.Url, "demo4", "tollmere4", "--assignment", "1"));
+        Assert.True(exit == 0, output);
+        Assert.Contains($"assignment id={assignmentId} done=1 of=1", output);
+        var quizzes = output.Split('\n').Single(l => l.StartsWith("quizzes=", StringComparison.Ordinal))["quizzes=".Length..].Trim().Split(',');
+        Assert.Equal(5, quizzes.Length);
+        Assert.All(quizzes, q => Assert.StartsWith("T-", q));
+
+        await page.ReloadAsync();
+        var row = page.Locator("tr[data-pupil=demo4]");
+        await Assertions.Expect(row).ToHaveAttributeAsync("data-done", "true");
+        await Assertions.Expect(row).ToHaveAttributeAsync("data-right", "100");
+        await Assertions.Expect(page.Locator("tr[data-pupil=demo5]")).ToHaveAttributeAsync("data-done", "false");
+        await Assertions.Expect(page.Locator(".done-count")).ToHaveTextAsync("1 / 12");
+        await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-assignment.png"), FullPage = true });
 
         lock (requests) Assert.All(requests, url => Assert.StartsWith(site.Url + "/", url));
     }
