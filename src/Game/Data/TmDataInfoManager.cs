@@ -24,6 +24,7 @@ public class TmDataInfoManager : VDataInfoManager
 
     /// <summary>Makes the table held in <paramref name="resource"/> the current table.</summary>
     /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the resource is not a table file (the manager stays cleared)</exception>
+    /// <exception cref="InvalidDataException">the table holds a question the game cannot use, or the file is no quiz table</exception>
     public static void LoadAll(TextResource resource)
     {
         ArgumentNullException.ThrowIfNull(resource);
@@ -35,11 +36,13 @@ public class TmDataInfoManager : VDataInfoManager
     /// and leaves the current table as it was.
     /// </summary>
     /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the bytes are not a complete table file</exception>
-    /// <exception cref="InvalidDataException">the table holds a question the game cannot use</exception>
+    /// <exception cref="InvalidDataException">the table holds a question the game cannot use, or the bytes are no quiz table</exception>
     public static void LoadAll(byte[] bytes)
     {
         if (VDataInfoManager.Instance == null) _ = new TmDataInfoManager();
-        VDataInfoManager.Instance!.ReadAllBinaryDataInfos(bytes);
+        // A graph of known classes whose root is something else is a damaged table like any other.
+        try { VDataInfoManager.Instance!.ReadAllBinaryDataInfos(bytes); }
+        catch (InvalidCastException e) { throw new InvalidDataException("The data is not a quiz table: " + e.Message, e); }
     }
 
     /// <summary>
@@ -109,8 +112,10 @@ public class TmDataInfoManager : VDataInfoManager
                 quiz.OnDeserialized();
     }
 
+    /// <exception cref="InvalidDataException"><paramref name="src"/> is a manager of another kind, which holds no quiz table</exception>
     public override void CloneDataInfos(VDataInfoManager src)
     {
-        if (src is TmDataInfoManager table) _quizData = table._quizData;
+        if (src is not TmDataInfoManager table) throw new InvalidDataException($"The data holds a {src.GetType().Name}, not a quiz table.");
+        _quizData = table._quizData;
     }
 }

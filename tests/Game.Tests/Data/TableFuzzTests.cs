@@ -50,6 +50,22 @@ public class TableFuzzTests : IDisposable
         Assert.InRange(failures, 1, 9_999);
     }
 
+    [Fact]
+    public void MutatedTablesLoadOrFailWithTheLoadersDocumentedErrorsOnly()
+    {
+        var seeds = new[] { File.ReadAllBytes(Fixture("bf-quiz-table.bin")), TableOf(Quiz("a", 3), Quiz("b", 4, 1), Quiz("c", 5), Quiz("d", 6, 1)) };
+        var random = new Random(20270105);
+        var others = new List<string>();
+        for (int i = 0; i < 3_000 && others.Count < 5; i++)
+        {
+            var data = Mutate(seeds[i % seeds.Length], random);
+            try { TmDataInfoManager.LoadAll(data); }
+            catch (Exception e) when (e is NrbfFormatException or InvalidDataException) { }
+            catch (Exception e) { others.Add($"mutation {i}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Assert.Empty(others);
+    }
+
     /// <summary>A table whose one question is changed after import, as a damaged or hand-made file would have it.</summary>
     private static byte[] Crafted(Action<Dictionary<int, List<TmDataInfo_Quiz>>> change)
     {
@@ -73,6 +89,10 @@ public class TableFuzzTests : IDisposable
         { "an empty entry", () => Crafted(q => q[3].Add(null!)), "Entry 1 of grade 3 holds no question" },
         { "a list missing", () => Crafted(q => q[4] = null!), "The list of grade 4 is missing" },
         { "a grade that is none", () => Crafted(q => { q[9] = q[4]; q.Remove(4); }), "a list for grade 9" },
+        // Graphs of known classes that are no table: a question, a list of them, the framework's own empty manager.
+        { "a question for a table", () => VSerialization.MakeBinaryFormatter().Serialize(Quiz("G3-1", 3)), "not a quiz table" },
+        { "a list for a table", () => VSerialization.MakeBinaryFormatter().Serialize(new List<TmDataInfo_Quiz> { Quiz("G3-1", 3) }), "not a quiz table" },
+        { "another manager for the table", () => VSerialization.MakeBinaryFormatter().Serialize(new VDataInfoManager()), "not a quiz table" },
     };
 
     [Theory]
