@@ -74,6 +74,8 @@ public static class BareRaylib
         double median = Percentile(frameMs, 50);
         Console.WriteLine($"bare: window, {frameMs.Count} frames measured; first frame on screen {(firstFrame ?? 0).ToString("0", CultureInfo.InvariantCulture)} ms after start");
         Console.WriteLine($"bare: frame time   median {F(median)} ms   p99 {F(Percentile(frameMs, 99))} ms   max {F(frameMs.DefaultIfEmpty().Max())} ms   ({frameMs.Count(v => v > 2 * median)} over twice the median)");
+        using (var self = Process.GetCurrentProcess())
+            Console.WriteLine($"bare: memory       peak resident {(self.PeakWorkingSet64 / 1048576.0).ToString("0", CultureInfo.InvariantCulture)} MB   final resident {(self.WorkingSet64 / 1048576.0).ToString("0", CultureInfo.InvariantCulture)} MB");
         return 0;
     }
 

@@ -12,6 +12,7 @@ public sealed partial class AppOptions
     public string? Screenshot { get; private set; }
     public string Scene { get; private set; } = "Splash";
     public int BenchFrames { get; private set; }
+    public int BenchLesson { get; private set; }
     public int? Seed { get; private set; }
     public string? LogPath { get; private set; }
     public bool Offline { get; private set; }
@@ -32,6 +33,7 @@ public sealed partial class AppOptions
         CommandLine.Register(new("screenshot", "PATH", "write the last frame as a PNG (window only; after --frames N, default 60)", v => Screenshot = PngPath(v)));
         CommandLine.Register(new("scene", "NAME", "platform scene to start with (default Splash)", v => Scene = SceneName(v)));
         CommandLine.Register(new("bench-frames", "N", "measure N frames of the level (with --autoplay) or else of the start scene, from its first second on: frame time, engine step, bytes allocated, draws", v => BenchFrames = PositiveInt(v)));
+        CommandLine.Register(new("bench-lesson", "N", "self-play N levels in a row across stages and grades (the review round among them) and print each level's frame times, resident memory and managed heap", v => BenchLesson = PositiveInt(v)));
         CommandLine.Register(new("seed", "N", "seed the random source for a repeatable run", v => Seed = int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture)));
         CommandLine.Register(new("log", "PATH", "log file (default: tollmere.log in the user's data folder)", v => LogPath = NonEmpty(v)));
         CommandLine.Register(new("offline", null, "play without the learning service", v => Offline = v == "true"));
@@ -51,11 +53,12 @@ public sealed partial class AppOptions
         if (Headless && Screenshot != null) throw new CommandLineException("--screenshot needs the window; leave out --headless");
         if (Headless && (WindowWidth != null || Fullscreen)) throw new CommandLineException("--window and --fullscreen need the window; leave out --headless");
         if (Offline && ServiceUrl != null) throw new CommandLineException("--offline and --service-url contradict each other");
+        if (BenchLesson > 0 && BenchFrames > 0) throw new CommandLineException("--bench-lesson and --bench-frames measure different runs; give one of them");
         if (Realtime && !Headless) throw new CommandLineException("--realtime is for --headless runs (the window keeps real time anyway)");
     }
 
     /// <summary>Frames to run before exiting, 0 for as long as the game runs.</summary>
-    public int FrameLimit => BenchFrames > 0 ? BenchFrames : Frames > 0 ? Frames : Screenshot != null ? 60 : 0;
+    public int FrameLimit => BenchFrames > 0 ? BenchFrames : BenchLesson > 0 ? 0 : Frames > 0 ? Frames : Screenshot != null ? 60 : 0;
 
     private static int PositiveInt(string v)
     {

@@ -17,32 +17,79 @@ public sealed class BenchRun
     public const int MaxOutsideFrames = 20_000;
 
     private readonly int _frames;
+    private readonly int _lessonLevels;
     private int _outside;
+    private bool _inPart;
+    private BenchStats _levelStats = new();
 
-    public BenchRun(int frames)
+    /// <param name="frames">Frames of the part to measure (0 with a lesson: every frame of its levels).</param>
+    /// <param name="lessonLevels">Levels of a lesson run, each reported on its end; 0 for a run of one part.</param>
+    public BenchRun(int frames, int lessonLevels = 0)
     {
-        _frames = frames;
-        Part = Settings.Get("Cli.autoplay") != null ? "level" : "scene";
+        _frames = frames > 0 ? frames : int.MaxValue;
+        _lessonLevels = lessonLevels;
+        Part = Settings.Get("Cli.autoplay") != null || lessonLevels > 0 ? "level" : "scene";
         // Outside the self-playing mode the start scene is what runs: it is measured from its load on.
         if (Part == "scene") MeasuredPart.Begin(Part);
     }
+
+    /// <summary>Levels of the lesson finished so far.</summary>
+    public int LevelsDone { get; private set; }
+
+    /// <summary>Resident memory at its highest while a part ran (MB).</summary>
+    public double PeakInPartMb { get; private set; }
+
+    /// <summary>Receives the line printed at the end of each level of a lesson.</summary>
+    public Action<string> LessonLine { get; init; } = Console.Out.WriteLine;
 
     /// <summary>The name of the part measured.</summary>
     public string Part { get; }
 
     public BenchStats Stats { get; } = new();
 
-    public bool Done => Stats.Count >= _frames || _outside >= MaxOutsideFrames;
+    public bool Done => Stats.Count >= _frames || _outside >= MaxOutsideFrames || (_lessonLevels > 0 && LevelsDone >= _lessonLevels);
 
     /// <summary>Adds the frame just run; it counts when it ran inside the part, past its first second.</summary>
     public void Add(double frameMs, double engineMs, long bytes, int vertices = -1, int drawCalls = -1)
     {
-        if (MeasuredPart.Name == Part && MeasuredPart.Seconds >= SettleSeconds)
+        bool inPart = MeasuredPart.Name == Part;
+        if (_inPart && !inPart && _lessonLevels > 0) EndLevel();
+        _inPart = inPart;
+        if (inPart && MeasuredPart.Seconds >= SettleSeconds)
         {
             Stats.Add(frameMs, engineMs, bytes, vertices, drawCalls, MeasuredPart.Seconds);
+            if (_lessonLevels > 0) _levelStats.Add(frameMs, engineMs, bytes, vertices, drawCalls, MeasuredPart.Seconds);
+            // Reading the resident size costs a file read: every thirtieth frame is close enough for a peak.
+            if (Stats.Count % 30 == 1) PeakInPartMb = Math.Max(PeakInPartMb, MemoryReading.Now().ResidentMb);
             return;
         }
-        _outside++;
+        // Frames between the levels of a lesson are its loads and choices, not the lobby before the first one.
+        _outside = _lessonLevels > 0 && LevelsDone > 0 ? 0 : _outside + 1;
         Stats.AddOutside(frameMs, bytes);
+    }
+
+    /// <summary>At the end of the run: a lesson's last level, still on its result, is reported too.</summary>
+    public void Finish()
+    {
+        if (_lessonLevels > 0 && LevelsDone < _lessonLevels && _levelStats.Count > 0) EndLevel();
+    }
+
+    private void EndLevel()
+    {
+        LevelsDone++;
+        // The live heap after a full collection: what the game keeps, not what it has yet to collect.
+        var m = MemoryReading.Now(collect: true);
+        string F(double v) => v.ToString(v < 10 ? "0.000" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
+        LessonLine($"bench: lesson level {LevelsDone}: {_levelStats.Count} frames, median {F(_levelStats.Median)} ms, p99 {F(_levelStats.P99)} ms, " +
+                   $"max {F(_levelStats.Max)} ms; resident {MemoryReading.Mb(m.ResidentMb)} MB (peak {MemoryReading.Mb(m.PeakResidentMb)} MB) heap {MemoryReading.Mb(m.HeapMb)} MB");
+        _levelStats = new BenchStats();
+    }
+
+    /// <summary>The memory lines of the report: peak and final resident size, the managed heap (live after a collection).</summary>
+    public string MemoryReport()
+    {
+        var m = MemoryReading.Now(collect: true);
+        return $"bench: memory       peak resident {MemoryReading.Mb(m.PeakResidentMb)} MB   in the {Part} at most {MemoryReading.Mb(PeakInPartMb)} MB   " +
+               $"final resident {MemoryReading.Mb(m.ResidentMb)} MB   managed heap {MemoryReading.Mb(m.HeapMb)} MB live, {MemoryReading.Mb(GC.GetTotalAllocatedBytes() / 1048576.0)} MB allocated in all";
     }
 }

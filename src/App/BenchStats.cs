@@ -23,6 +23,10 @@ public sealed class BenchStats
     /// <summary>Frames of the measured part added so far.</summary>
     public int Count => _frameMs.Count;
 
+    public double Median => Percentile(_frameMs, 50);
+    public double P99 => Percentile(_frameMs, 99);
+    public double Max => _frameMs.DefaultIfEmpty().Max();
+
     /// <summary>Milliseconds from the start of the program to the first frame shown, when known.</summary>
     public double? FirstFrameMs { get; set; }
 

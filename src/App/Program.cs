@@ -153,6 +153,12 @@ public static class Program
         if (options.ServiceUrl != null) Settings.Set("Service.BaseUrl", options.ServiceUrl);
         if (options.Offline) Settings.Set("Service.Offline", "true");
         if (options.Mute) Settings.Set("Audio.Enabled", "false");
+        if (options.BenchLesson > 0)
+        {
+            // The self-playing pupil plays the lesson's levels one after another.
+            Settings.Set("Cli.autoplay", "true");
+            Settings.Set("Cli.lesson", options.BenchLesson.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         var configured = Settings.Get("Service.BaseUrl");
         if (!options.Offline && !string.IsNullOrWhiteSpace(configured))
         {
@@ -177,7 +183,7 @@ public static class Program
         var host = new HeadlessHost(reset: false);
         Platform.Audio.AudioSystem.MasterVolume = Settings.GetFloat("Audio.Volume", 1f);
         if (!LoadStartScene(options)) return ExitCodeOf(ExitFailed);
-        var bench = options.BenchFrames > 0 ? new BenchRun(options.BenchFrames) : null;
+        var bench = NewBench(options);
         int limit = options.FrameLimit;
         var pace = Stopwatch.StartNew();
         for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested; frame++)
@@ -194,8 +200,9 @@ public static class Program
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
         }
+        bench?.Finish();
         Finish();
-        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("headless", bench.Part));
+        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("headless", bench.Part) + Environment.NewLine + bench.MemoryReport());
         if (ContentFault.Current != null) return ContentFault.ExitCode;
         if (Engine.ExitCode != 0) return Engine.ExitCode;
         Log.Info($"Headless run ended after {host.Frames} frames");
@@ -210,7 +217,7 @@ public static class Program
             Height = options.WindowHeight ?? Settings.GetInt("Window.Height", 720),
             Fullscreen = options.Fullscreen || Settings.GetBool("Window.Fullscreen", false),
             // Benchmarks measure the work of a frame, not the wait for the display.
-            VSync = options.BenchFrames == 0 && Settings.GetBool("Window.VSync", true),
+            VSync = options.BenchFrames == 0 && options.BenchLesson == 0 && Settings.GetBool("Window.VSync", true),
             Msaa = Settings.GetBool("Window.Msaa", false),
             // A measured or scripted run goes flat out, frame after frame, unless the settings ask for pacing.
             MaxFps = Settings.Has("Window.MaxFps") ? Math.Max(0, Settings.GetFloat("Window.MaxFps", 0)) : Scripted(options) ? 0 : null,
@@ -246,7 +253,7 @@ public static class Program
                 ShowContentFault(host, options);
                 return ExitCodeOf(ExitFailed);
             }
-            if (options.BenchFrames > 0) bench = new BenchRun(options.BenchFrames);
+            bench = NewBench(options);
             int limit = options.FrameLimit;
             for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
             {
@@ -264,6 +271,7 @@ public static class Program
                 if (!ok) exit = ExitFailed;
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }
+            bench?.Finish();
             if (host.CloseRequested) Log.Info("Window closed");
             ShowContentFault(host, options);
             Finish();
@@ -273,12 +281,17 @@ public static class Program
         {
             host.Dispose();
         }
-        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("window", bench.Part));
+        if (bench != null) Console.Out.WriteLine(bench.Stats.Report("window", bench.Part) + Environment.NewLine + bench.MemoryReport());
         return ExitCodeOf(exit != ExitOk ? exit : Engine.ExitCode);
     }
 
     /// <summary>A run that measures frames or stops after a number of them.</summary>
-    private static bool Scripted(AppOptions options) => options.BenchFrames > 0 || options.FrameLimit > 0;
+    private static bool Scripted(AppOptions options) => options.BenchFrames > 0 || options.BenchLesson > 0 || options.FrameLimit > 0;
+
+    private static BenchRun? NewBench(AppOptions options) =>
+        options.BenchFrames > 0 ? new BenchRun(options.BenchFrames)
+        : options.BenchLesson > 0 ? new BenchRun(0, options.BenchLesson)
+        : null;
 
     /// <summary>
     /// After a content fault: the message box with the file's name until the pupil closes it (for a run with a frame

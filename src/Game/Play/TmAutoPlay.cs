@@ -27,6 +27,12 @@ public class TmAutoPlay : Component
     public bool Review;
     /// <summary>Play the pupil's N-th open assignment (from 1) instead of a level; 0 for none.</summary>
     public int Assignment;
+    /// <summary>
+    /// Levels to play one after another (a lesson), across grades and stages with the review round among them; the
+    /// first is the chosen one. 0 or 1: the chosen level alone.
+    /// </summary>
+    public int Lesson;
+
     /// <summary>Quit the program after printing the result.</summary>
     public bool QuitWhenDone = true;
 
@@ -92,7 +98,23 @@ public class TmAutoPlay : Component
         a.Review = Settings.Get("Cli.review") != null;
         a.Assignment = Settings.GetInt("Cli.assignment", 0);
         a.ShotsFolder = Settings.Get("Cli.shots") ?? "";
+        a.Lesson = Math.Max(0, Settings.GetInt("Cli.lesson", 0));
+        // A lesson's pupil makes mistakes now and then, so the review round has questions to bring back.
+        if (a.Lesson > 1 && Settings.Get("Cli.accuracy") == null) a.Accuracy = 0.8f;
         return a;
+    }
+
+    /// <summary>
+    /// The level a lesson plays as its <paramref name="index"/>-th (0 the first): grades go round 3 to 6, stages and
+    /// levels move on with them, and every tenth, from the seventh, is the review round of its grade when it has
+    /// questions to review.
+    /// </summary>
+    public void ChooseLessonLevel(int index)
+    {
+        Grade = 3 + index % 4;
+        Stage = 1 + index / 2 % 6;
+        Level = 1 + index * 2 % 5;
+        Review = index % 10 == 6 && TmReviewRound.HasQuestions(Grade);
     }
 
     /// <summary>The seconds of a level's clock as the pupil playing now gets it (their grade, their 시간 여유).</summary>
@@ -351,128 +373,138 @@ public class TmAutoPlay : Component
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("0-lobby");
         yield return new WaitForSecondsRealtime(0.2f);
-        if (Tutorial)
+        for (int played = 0; ; played++)
         {
-            if (LoginId.Length > 0 && !NetworkManager.IsOffline)
+            if (Tutorial)
             {
-                // The pupil logs in first, then leaves the ready screen for the practice.
-                yield return ClickPath(TmLayout.LobbyStartButton);
-                yield return LogIn();
-                yield return new WaitForSecondsRealtime(0.3f);
-                yield return ClickPath(TmLayout.LoginCloseButton);
-            }
-            yield return ClickPath(TmLayout.LobbyTutorialButton);
-            yield return ClickPath(TmLayout.TutorialEnterButton);
-        }
-        else yield return EnterChosenLevel();
-
-        // The level.
-        yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
-        var window = TmWindow_MainGame.Instance;
-        int thoughtAbout = -1;
-        string heardLine = "";
-        double heardSince = 0;
-        while (true)
-        {
-            if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
-            if (window.Popup_Help.Root?.ActiveInHierarchy == true)
-            {
-                yield return new WaitForSecondsRealtime(1.8f);
-                Shot("2-help");
-                yield return null;
-                yield return null;
-                yield return ClickPath(window.Popup_Help.HowtoGameRoot?.ActiveInHierarchy == true ? TmLayout.HowtoCloseButton : TmLayout.HelpCloseButton);
-                continue;
-            }
-            var level = TmStageGameLevel.Instance;
-            var guide = TmWindow_Tutorial.Instance;
-            if (Tutorial && TmWindow_Lobby.TutorialRequested)
-            {
-                // The gatekeeper starts as soon as the first visitor stands at the gate.
-                yield return null;
-                continue;
-            }
-            if (guide != null && guide.IsRunning)
-            {
-                // Following the gatekeeper: listen while he talks, then press the one button he unlocked.
-                if (!guide.Talking && window.JudgementOpen)
+                if (LoginId.Length > 0 && !NetworkManager.IsOffline)
                 {
-                    var unlocked = new[] { TmLayout.PassButton, TmLayout.ArrestButton }
-                        .Where(p => Find(p)?.GetComponent<Button>() is { Interactable: true }).ToList();
-                    if (unlocked.Count == 1)
+                    // The pupil logs in first, then leaves the ready screen for the practice.
+                    yield return ClickPath(TmLayout.LobbyStartButton);
+                    yield return LogIn();
+                    yield return new WaitForSecondsRealtime(0.3f);
+                    yield return ClickPath(TmLayout.LoginCloseButton);
+                }
+                yield return ClickPath(TmLayout.LobbyTutorialButton);
+                yield return ClickPath(TmLayout.TutorialEnterButton);
+            }
+            else yield return EnterChosenLevel();
+
+            // The level.
+            yield return new WaitUntil(() => VScene.Current is TmScene_MainGame && TmStageGameLevel.Instance != null);
+            var window = TmWindow_MainGame.Instance;
+            int thoughtAbout = -1;
+            string heardLine = "";
+            double heardSince = 0;
+            while (true)
+            {
+                if (window.Popup_Retry.Root?.ActiveInHierarchy == true) break;
+                if (window.Popup_Help.Root?.ActiveInHierarchy == true)
+                {
+                    yield return new WaitForSecondsRealtime(1.8f);
+                    Shot("2-help");
+                    yield return null;
+                    yield return null;
+                    yield return ClickPath(window.Popup_Help.HowtoGameRoot?.ActiveInHierarchy == true ? TmLayout.HowtoCloseButton : TmLayout.HelpCloseButton);
+                    continue;
+                }
+                var level = TmStageGameLevel.Instance;
+                var guide = TmWindow_Tutorial.Instance;
+                if (Tutorial && TmWindow_Lobby.TutorialRequested)
+                {
+                    // The gatekeeper starts as soon as the first visitor stands at the gate.
+                    yield return null;
+                    continue;
+                }
+                if (guide != null && guide.IsRunning)
+                {
+                    // Following the gatekeeper: listen while he talks, then press the one button he unlocked.
+                    if (!guide.Talking && window.JudgementOpen)
                     {
-                        Shot("2-practice");
-                        yield return null;
-                        yield return null;
-                        yield return ClickPath(unlocked[0]);
-                        // A copy of its own keeps the wait's closure out of the frames that only look.
-                        var judging = level;
-                        yield return new WaitUntil(() => judging == null || judging.EntranceState != eEntranceState.ActorQuiz || judging.Node.IsDestroyed);
+                        var unlocked = new[] { TmLayout.PassButton, TmLayout.ArrestButton }
+                            .Where(p => Find(p)?.GetComponent<Button>() is { Interactable: true }).ToList();
+                        if (unlocked.Count == 1)
+                        {
+                            Shot("2-practice");
+                            yield return null;
+                            yield return null;
+                            yield return ClickPath(unlocked[0]);
+                            // A copy of its own keeps the wait's closure out of the frames that only look.
+                            var judging = level;
+                            yield return new WaitUntil(() => judging == null || judging.EntranceState != eEntranceState.ActorQuiz || judging.Node.IsDestroyed);
+                            continue;
+                        }
+                    }
+                    else if (guide.Talking && guide.ShownLine.Length > 0)
+                    {
+                        if (level?.CurrentActorIndex == 0) Shot("2-practice-talk");
+                        // Read, then tap to go on, as a pupil does.
+                        if (guide.ShownLine != heardLine) { heardLine = guide.ShownLine; heardSince = Time.UnscaledNow; }
+                        else if (Time.UnscaledNow - heardSince > 1.2f)
+                        {
+                            heardLine = "";
+                            var tap = guide.Setting.DialogText?.Node.GetComponent<RectTransform>()?.GetReferenceCenter() ?? Vector2.Zero;
+                            Input.SetPointer(tap, true);
+                            yield return null;
+                            Input.SetPointer(tap, false);
+                        }
+                    }
+                    yield return null;
+                    continue;
+                }
+                if (level != null && level.EntranceState == eEntranceState.ActorQuiz && level.CurrentSettingActor != null &&
+                    TmNetDataCenter.GameState == eGameState.Playing && window.BlockImage.BlockImage?.ActiveSelf == false &&
+                    window.Quiz.AnswerRoot?.ActiveInHierarchy == true)
+                {
+                    if (window.Quiz.NextQuizButton?.ActiveInHierarchy == true)
+                    {
+                        yield return Click(window.Quiz.NextQuizButton);
+                        yield return new WaitForSeconds(0.2f);
                         continue;
                     }
-                }
-                else if (guide.Talking && guide.ShownLine.Length > 0)
-                {
-                    if (level?.CurrentActorIndex == 0) Shot("2-practice-talk");
-                    // Read, then tap to go on, as a pupil does.
-                    if (guide.ShownLine != heardLine) { heardLine = guide.ShownLine; heardSince = Time.UnscaledNow; }
-                    else if (Time.UnscaledNow - heardSince > 1.2f)
+                    Shot("3-quiz");
+                    yield return null;
+                    yield return null;
+                    if (Think > 0f && thoughtAbout != level.CurrentActorIndex)
                     {
-                        heardLine = "";
-                        var tap = guide.Setting.DialogText?.Node.GetComponent<RectTransform>()?.GetReferenceCenter() ?? Vector2.Zero;
-                        Input.SetPointer(tap, true);
-                        yield return null;
-                        Input.SetPointer(tap, false);
+                        thoughtAbout = level.CurrentActorIndex;
+                        yield return new WaitForSeconds(Think);
+                        continue;
                     }
-                }
-                yield return null;
-                continue;
-            }
-            if (level != null && level.EntranceState == eEntranceState.ActorQuiz && level.CurrentSettingActor != null &&
-                TmNetDataCenter.GameState == eGameState.Playing && window.BlockImage.BlockImage?.ActiveSelf == false &&
-                window.Quiz.AnswerRoot?.ActiveInHierarchy == true)
-            {
-                if (window.Quiz.NextQuizButton?.ActiveInHierarchy == true)
-                {
-                    yield return Click(window.Quiz.NextQuizButton);
-                    yield return new WaitForSeconds(0.2f);
+                    bool right = _choice.NextDouble() < Accuracy;
+                    bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
+                    yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
+                    _exitTime = 0f;
+                    var judged = level;
+                    yield return new WaitUntil(() => judged.EntranceState != eEntranceState.ActorQuiz || judged.Node.IsDestroyed);
                     continue;
                 }
-                Shot("3-quiz");
                 yield return null;
-                yield return null;
-                if (Think > 0f && thoughtAbout != level.CurrentActorIndex)
-                {
-                    thoughtAbout = level.CurrentActorIndex;
-                    yield return new WaitForSeconds(Think);
-                    continue;
-                }
-                bool right = _choice.NextDouble() < Accuracy;
-                bool pass = level.CurrentSettingActor.IsMonster ? !right : right;
-                yield return ClickPath(pass ? TmLayout.PassButton : TmLayout.ArrestButton);
-                _exitTime = 0f;
-                var judged = level;
-                yield return new WaitUntil(() => judged.EntranceState != eEntranceState.ActorQuiz || judged.Node.IsDestroyed);
-                continue;
             }
-            yield return null;
-        }
 
-        var l = TmStageGameLevel.Instance!;
-        var inv = CultureInfo.InvariantCulture;
-        ResultLine = string.Format(inv, "result grade={0} stage={1} level={2} visitors={3} success={4} fail={5} score={6} stars={7} health={8} timer={9}",
-            TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, l.SettingActors.Length,
-            window.Popup_Retry.Judgement_Success?.Value, window.Popup_Retry.Judgemnet_Fail?.Value, window.Popup_Retry.TotalScore?.Value,
-            window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
-        ResultLine += string.Format(inv, " unjudged={0}", l.Unjudged);
-        Console.Out.WriteLine(ResultLine);
-        foreach (var line in ReviewLines(l)) Console.Out.WriteLine(line);
-        Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
-        Console.Out.WriteLine("looks=" + string.Join(",", l.Looks));
-        Console.Out.WriteLine(DeckLine(TmNetDataCenter.Grade));
-        if (_assignment != null)
-            Console.Out.WriteLine(string.Format(inv, "assignment id={0} done={1} of={2}", _assignment.Id, _assignment.Counted, _assignment.GoalCount));
-        Console.Out.Flush();
+            var l = TmStageGameLevel.Instance!;
+            var inv = CultureInfo.InvariantCulture;
+            ResultLine = string.Format(inv, "result grade={0} stage={1} level={2} visitors={3} success={4} fail={5} score={6} stars={7} health={8} timer={9}",
+                TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel, l.SettingActors.Length,
+                window.Popup_Retry.Judgement_Success?.Value, window.Popup_Retry.Judgemnet_Fail?.Value, window.Popup_Retry.TotalScore?.Value,
+                window.ShownStars, window.Information.Health?.Value, window.Information.Timer?.Value);
+            ResultLine += string.Format(inv, " unjudged={0}", l.Unjudged);
+            Console.Out.WriteLine(ResultLine);
+            foreach (var line in ReviewLines(l)) Console.Out.WriteLine(line);
+            Console.Out.WriteLine("quizzes=" + string.Join(",", l.ShownQuizzes.Select(q => q.QuestionCode)));
+            Console.Out.WriteLine("looks=" + string.Join(",", l.Looks));
+            Console.Out.WriteLine(DeckLine(TmNetDataCenter.Grade));
+            if (_assignment != null)
+                Console.Out.WriteLine(string.Format(inv, "assignment id={0} done={1} of={2}", _assignment.Id, _assignment.Counted, _assignment.GoalCount));
+            Console.Out.Flush();
+            if (played + 1 >= Lesson) break;
+            // A lesson goes on: from the result back to the lobby, and on to the next level of its round.
+            yield return new WaitForSecondsRealtime(0.3f);
+            yield return ClickPath(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");
+            yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+            yield return new WaitForSecondsRealtime(0.3f);
+            ChooseLessonLevel(played + 1);
+        }
         yield return new WaitForSecondsRealtime(0.6f);
         Shot("6-result");
         yield return null;
