@@ -91,7 +91,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     /// Starts a frame on a viewport: culling off, drawing clipped to the viewport. A <paramref name="probe"/> frame
     /// draws nothing (see <see cref="Probing"/>) and may run outside Raylib's drawing.
     /// </summary>
-    internal void BeginFrame(Letterbox viewport, bool probe = false)
+    /// <param name="clear">
+    /// The host leaves the frame to be cleared here: the bars around the viewport are painted black and the viewport
+    /// is cleared black when the frame's first drawing comes, unless a clear of the frame's own or a picture that hides
+    /// the whole viewport comes first (each would overdraw it).
+    /// </param>
+    internal void BeginFrame(Letterbox viewport, bool probe = false, bool clear = false)
     {
         _viewport = viewport;
         _ox = viewport.X;
@@ -126,7 +131,59 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _text.RasterizeWaiting();
         // New glyphs or bakes change how the same calls look.
         _digest.Add((ulong)_atlasGeneration);
+        if (clear)
+        {
+            PaintBars();
+            _pendingClear = Color.Black;
+        }
         ApplyScissor((0, 0, viewport.Width, viewport.Height));
+    }
+
+    // ---------- clearing: the viewport is cleared once, by whatever would be seen first ----------
+
+    private Color? _pendingClear;
+
+    /// <summary>Black over the parts of the window outside the viewport (none in a 16:9 window).</summary>
+    private void PaintBars()
+    {
+        int sw = Raylib_cs.Raylib.GetScreenWidth(), sh = Raylib_cs.Raylib.GetScreenHeight();
+        var v = _viewport;
+        if (v.X <= 0 && v.Y <= 0 && v.Width >= sw && v.Height >= sh) return;
+        Raylib_cs.Raylib.EndScissorMode();
+        var black = Raylib_cs.Color.Black;
+        if (v.X > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, v.X, sh, black);
+        if (v.X + v.Width < sw) Raylib_cs.Raylib.DrawRectangle(v.X + v.Width, 0, sw - v.X - v.Width, sh, black);
+        if (v.Y > 0) Raylib_cs.Raylib.DrawRectangle(v.X, 0, v.Width, v.Y, black);
+        if (v.Y + v.Height < sh) Raylib_cs.Raylib.DrawRectangle(v.X, v.Y + v.Height, v.Width, sh - v.Y - v.Height, black);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flushed();
+    }
+
+    /// <summary>True while a clear of the whole viewport waits for the frame's first drawing on screen.</summary>
+    private bool ClearWaits => _pendingClear != null && _layerDepth == 0 && _drawingPicture == null && !_baking;
+
+    /// <summary>Makes the waiting clear, before anything else reaches the screen or the screen is left for another target.</summary>
+    private void FlushClear()
+    {
+        if (!ClearWaits) return;
+        var color = _pendingClear!.Value;
+        _pendingClear = null;
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flushed();
+        int sw = Raylib_cs.Raylib.GetScreenWidth(), sh = Raylib_cs.Raylib.GetScreenHeight();
+        var v = _viewport;
+        // A clear of the whole window is the cheapest there is; with bars it keeps to the viewport.
+        if (v.X <= 0 && v.Y <= 0 && v.Width >= sw && v.Height >= sh)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+        }
+        else
+        {
+            Raylib_cs.Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+        }
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height));
     }
 
     internal void EndFrame()
@@ -139,6 +196,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             _scissors.Clear();
             return;
         }
+        FlushClear();
+        _pendingClear = null;
         VerticesLastFrame = _vertices;
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndScissorMode();
@@ -154,6 +213,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _digest.Add(1);
         _digest.Add(color);
         if (Probing) return;
+        // A clear of the whole screen viewport replaces the one waiting, and waits in its place.
+        if (ClearWaits && _scissors.Count == 0)
+        {
+            _pendingClear = color;
+            return;
+        }
+        FlushClear();
         // Clearing bypasses the batcher: draw what is queued first. The scissor keeps the clear inside the viewport.
         Rlgl.DrawRenderBatchActive();
         DrawCalls.Flushed();
@@ -168,6 +234,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        if (!Probing) FlushClear();
         _vertices += count;
         if (_drawingPicture == null && !_baking)
         {
@@ -289,6 +356,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         }
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        if (!Probing) FlushClear();
         _vertices += count;
         if (_drawingPicture == null)
         {
@@ -327,6 +395,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             _digest.Add(color);
         }
         if (Probing) return;
+        FlushClear();
         _text.Draw(text, position + new Vector2(_ox, _oy), size, color);
     }
 
@@ -336,6 +405,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     public void PushScissor(int x, int y, int width, int height)
     {
+        if (!Probing) FlushClear();
         // A cached picture is drawn whole; the scissor that applies is the one around the texture when it is shown.
         if (_drawingPicture != null) return;
         var outer = _scissors.Count > 0 ? _scissors.Peek() : (0, 0, _viewport.Width, _viewport.Height);
@@ -351,6 +421,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     public void PopScissor()
     {
+        if (!Probing) FlushClear();
         if (_drawingPicture != null) return;
         if (_scissors.Count == 0) return;
         _digest.Add(6);
@@ -438,7 +509,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
 
     private RenderTexture2D MakeTarget(int w, int h)
     {
-        var target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        var target = ColorTarget.Load(w, h);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
             if (!_warnedNoLayer) Log.Warn($"A {w}x{h} layer could not be made; fading groups are drawn part by part");
@@ -459,6 +530,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         foreach (var p in kept.Pictures) p.LastDrawnFrame = _frame;
         if (alpha > 0f)
         {
+            if (!Probing) FlushClear();
             _digest.Add(10);
             _digest.AddIdentity(key);
             _digest.Add(content);
@@ -491,6 +563,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             _layerDepth++;
             return true;
         }
+        FlushClear();
         RenderTexture2D target;
         (int x, int y) origin;
         if (key != null)
@@ -682,6 +755,17 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         _digest.Add(x, y);
         _digest.Add(width, height);
         _digest.Add(tint);
+        // A picture that hides the whole viewport makes the clear waiting for it needless, and needs no blending.
+        bool hidesAll = ClearWaits && x <= 0 && y <= 0 && x + width >= _viewport.Width && y + height >= _viewport.Height && tint.A >= 1f
+                        && (p.Opaque ??= IsOpaque(p.Target.Texture));
+        if (hidesAll) _pendingClear = null;
+        else FlushClear();
+        if (hidesAll)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls.Flushed();
+            Rlgl.DisableColorBlend();
+        }
         // Shown texel for pixel with point sampling, upside down: render textures keep OpenGL's bottom-up rows.
         _vertices += 6;
         float x0 = x + _ox, y0 = y + _oy, x1 = x0 + width, y1 = y0 + height;
@@ -696,11 +780,38 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (hidesAll)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls.Flushed();
+            Rlgl.EnableColorBlend();
+        }
         return true;
+    }
+
+    /// <summary>True when every texel of a picture is opaque (read back once per picture made, only for those that fill the viewport).</summary>
+    private static bool IsOpaque(Texture2D texture)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            var bytes = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+            // Alpha is the high byte of each little-endian RGBA word.
+            foreach (uint px in bytes)
+                if (px < 0xFF000000u) return false;
+            return true;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     private bool RenderPicture(CachedPicture p, Action<IGraphics, Matrix3x2> draw)
     {
+        FlushClear();
+        p.Opaque = null;
         if (p.Target.Id == 0 || p.Target.Texture.Width != p.Width || p.Target.Texture.Height != p.Height)
         {
             p.Unload();
@@ -760,7 +871,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             }
             return false;
         }
-        p.Target = Raylib_cs.Raylib.LoadRenderTexture(p.Width, p.Height);
+        p.Target = ColorTarget.Load(p.Width, p.Height);
         if (p.Target.Id == 0 || p.Target.Texture.Id == 0)
         {
             Log.Warn($"A {p.Width}x{p.Height} render texture could not be made; drawing the picture directly");
@@ -799,6 +910,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
         public RenderTexture2D Target;
         public uint SampledFramebuffer, SampledRenderbuffer;
         public bool Ready, Failed;
+        /// <summary>Whether every texel is opaque, once known.</summary>
+        public bool? Opaque;
         public int SinceFrame, LastDrawnFrame;
 
         public void Unload()
@@ -876,9 +989,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     Texture? IBakeSurface.CreatePage(int size)
     {
         if (_drawingPicture != null || _baking || Probing) return null;
+        FlushClear();
         // Pages come and go while a level runs: their making is not worth a log line each.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var target = Raylib_cs.Raylib.LoadRenderTexture(size, size);
+        var target = ColorTarget.Load(size, size);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
@@ -899,6 +1013,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
     void IBakeSurface.BakeInto(Texture page, Drawing.Drawing drawing, Matrix3x2 drawingToPage)
     {
         if (page is not BakedTexture baked || baked.Target.Id == 0 || _drawingPicture != null || _baking || Probing) return;
+        FlushClear();
         Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(baked.Target);
         Rlgl.DisableBackfaceCulling();
@@ -936,6 +1051,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IBakeSurface, IDisposable
             _digest.Add(vertices[..6]);
         }
         if (Probing) return;
+        FlushClear();
         _vertices += 6;
         uint id = baked.Target.Texture.Id;
         float ox = _ox, oy = _oy;

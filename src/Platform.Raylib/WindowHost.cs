@@ -148,12 +148,9 @@ public sealed unsafe partial class WindowHost : IDisposable
         bool saved = true;
         // While idle a frame only looks whether its picture would differ from the one on screen; the game goes on.
         bool draw = _pacer == null || screenshotPath != null || _pacer.ShouldDraw(now);
-        if (draw)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        }
-        _graphics.BeginFrame(box, probe: !draw);
+        // The bars and the viewport are cleared by the graphics, only where the frame's own drawing leaves them.
+        if (draw) Raylib_cs.Raylib.BeginDrawing();
+        _graphics.BeginFrame(box, probe: !draw, clear: true);
         long start = Stopwatch.GetTimestamp();
         try
         {
