@@ -1,3 +1,4 @@
+using Tollmere.Rules.Questions;
 using Vell.Tollmere;
 using Xunit;
 
@@ -23,6 +24,25 @@ public class QuizMarkupTests
         var text = question;
         TmWindow_MainGame.EmphasizeKeyword(ref text);
         Assert.Equal(expected, text);
+    }
+
+    public static TheoryData<string, string> KindHeaders()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in QuizKinds.All)
+            foreach (var header in kind.Headers) data.Add(kind.Title, header);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindHeaders))]
+    public void EveryKindsHeaderNamesItsKindInColour(string kind, string header)
+    {
+        // "올바른지", O and X aside, the header still colours a word of its own: the name of its kind, or 바르게 for a word used rightly
+        var text = header;
+        foreach (var shared in new[] { "올바른지", "바른지", "올바른", "O", "X" }) text = text.Replace(shared, "", StringComparison.Ordinal);
+        TmWindow_MainGame.EmphasizeKeyword(ref text);
+        Assert.True(text.Contains("<color=red>", StringComparison.Ordinal), $"the header of {kind} colours no keyword: {header}");
     }
 
     [Theory]
