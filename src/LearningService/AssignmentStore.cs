@@ -168,19 +168,19 @@ public sealed class AssignmentStore(LearningDatabase db, OwnQuestionStore ownQue
     }
 
     /// <summary>
-    /// For the attention list: per pupil of the class, the titles of assignments meant for them whose due date has
-    /// passed without the goal met.
+    /// For the attention list: per pupil of the class, the assignments meant for them whose due date has passed
+    /// without the goal met, the earliest due first.
     /// </summary>
-    public IReadOnlyDictionary<long, IReadOnlyList<string>> PastDueNotDone(long classNo, IReadOnlyList<ClassPupil> pupils, DateOnly today)
+    public IReadOnlyDictionary<long, IReadOnlyList<Assignment>> PastDueNotDone(long classNo, IReadOnlyList<ClassPupil> pupils, DateOnly today)
     {
-        var late = OfClass(classNo).Where(a => a.Due < today).ToList();
-        var result = new Dictionary<long, IReadOnlyList<string>>();
+        var late = OfClass(classNo).Where(a => a.Due < today).OrderBy(a => a.Due).ThenBy(a => a.AssignmentNo).ToList();
+        var result = new Dictionary<long, IReadOnlyList<Assignment>>();
         if (late.Count == 0) return result;
         var byPupil = late.ToDictionary(a => a.AssignmentNo, a => Pupils(a, pupils).ToDictionary(p => p.Pupil.UserNo));
         foreach (var p in pupils)
         {
-            var titles = late.Where(a => byPupil[a.AssignmentNo].TryGetValue(p.UserNo, out var row) && !row.Done).Select(a => a.Title).ToList();
-            if (titles.Count > 0) result[p.UserNo] = titles;
+            var mine = late.Where(a => byPupil[a.AssignmentNo].TryGetValue(p.UserNo, out var row) && !row.Done).ToList();
+            if (mine.Count > 0) result[p.UserNo] = mine;
         }
         return result;
     }

@@ -86,6 +86,7 @@ public static class LearningServiceApp
         services.AddSingleton<AssignmentStore>();
         services.AddSingleton<AssignmentPlanner>();
         services.AddSingleton<AssignmentApi>();
+        services.AddSingleton<IAttentionRule, AssignmentAttentionRule>();
         services.AddSingleton(_ => QuestionIntake.ForGamePanel());
         services.AddSingleton<AdminApi>();
 

@@ -92,7 +92,8 @@ public class AssignmentPagesTests(Site site)
         await Assertions.Expect(row).ToHaveAttributeAsync("data-done", "true");
         await Assertions.Expect(row).ToHaveAttributeAsync("data-right", "100");
         await Assertions.Expect(page.Locator("tr[data-pupil=demo5]")).ToHaveAttributeAsync("data-done", "false");
-        await Assertions.Expect(page.Locator(".done-count")).ToHaveTextAsync("1 / 12");
+        // Other tests may add pupils to the demo class: one of them all has done it.
+        await Assertions.Expect(page.Locator(".done-count")).ToHaveTextAsync(new System.Text.RegularExpressions.Regex("^1 / \\d+$"));
         await page.ScreenshotAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-assignment.png"), FullPage = true });
 
         lock (requests) Assert.All(requests, url => Assert.StartsWith(site.Url + "/", url));

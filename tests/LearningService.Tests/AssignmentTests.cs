@@ -112,6 +112,30 @@ public class AssignmentTests
         Assert.Equal(0, sp.GetRequiredService<JudgementStore>().CountFor(pupil));
     }
 
+    [Theory, Backends]
+    public async Task Past_due_and_not_done_puts_a_pupil_on_the_attention_list(Backend backend)
+    {
+        // The service's clock stands at 2025-03-10.
+        await using var service = await TestService.StartAsync(backend);
+        var late = service.AddPupil("pupil1", "pw-1", "김하늘");
+        var done = service.AddPupil("pupil2", "pw-2", "이바다");
+        var sp = service.App.Services;
+        var (teacher, classNo) = Teacher(service, "kim.t", "4-1", late, done);
+        var planner = sp.GetRequiredService<AssignmentPlanner>();
+        var past = planner.Create(teacher, new AssignmentRequest(classNo, "지난주 과제", "2025-03-07") { Codes = ["G4-001", "G4-002"] }, 0).AssignmentNo!.Value;
+        planner.Create(teacher, new AssignmentRequest(classNo, "다음 주 과제", "2025-03-17") { Codes = ["G4-003"] }, 0);
+        var judgements = new[] { new Judgement("G4-001", false, true, false, 2), new Judgement("G4-002", true, true, true, 2) };
+        sp.GetRequiredService<AssignmentStore>().AddRound(done, "round-of-pupil2", past, judgements, 0);
+
+        var teachers = sp.GetRequiredService<TeacherStore>();
+        var data = sp.GetRequiredService<DashboardData>();
+        var snapshot = data.Snapshot(teachers.ClassOf(teacher, classNo)!, teachers.PupilsOf(classNo));
+        var listed = DashboardData.NeedingAttention(snapshot);
+        var reason = Assert.Single(listed.Single(p => p.Pupil.UserNo == late).Reasons, r => r.Kind == AssignmentAttentionRule.Kind);
+        Assert.Equal("마감이 지난 과제를 하지 않았어요: 지난주 과제 (3월 7일 마감)", reason.Sentence);
+        Assert.DoesNotContain(listed.Where(p => p.Pupil.UserNo == done).SelectMany(p => p.Reasons), r => r.Kind == AssignmentAttentionRule.Kind);
+    }
+
     [Fact]
     public void The_command_line_imports_questions_and_gives_an_assignment()
     {
