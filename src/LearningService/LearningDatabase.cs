@@ -578,6 +578,10 @@ public sealed partial class LearningDatabase : IDisposable
         );
         CREATE INDEX ix_assignment_judgements ON assignment_judgements(assignment_no, code, is_right);
         """,
+        // The dashboard adds up a class's judgements per pupil, question and week from the index alone.
+        """
+        CREATE INDEX ix_judgements_tally ON judgements(user_no, code, judged_at, is_right);
+        """,
     ];
 
     // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
@@ -820,6 +824,9 @@ public sealed partial class LearningDatabase : IDisposable
             judged_at      bigint  NOT NULL
         );
         CREATE INDEX ix_assignment_judgements ON assignment_judgements(assignment_no, code, is_right);
+        """,
+        """
+        CREATE INDEX ix_judgements_tally ON judgements(user_no, code, judged_at, is_right);
         """,
     ];
 }
