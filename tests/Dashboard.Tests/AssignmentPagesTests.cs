@@ -100,6 +100,24 @@ public class AssignmentPagesTests(Site site)
     }
 
     [Fact]
+    public async Task A_large_tab_separated_upload_is_taken_whole()
+    {
+        var (context, page, _) = await site.NewPageAsync();
+        await using var _c = context;
+        await site.LogInAsync(page, Site.OtherTeacher, Site.OtherPassword);
+        await page.GotoAsync(site.Url + "/teacher/my-questions");
+        var rows = Enumerable.Range(1, 290).Select(i => Row(Honorific + $"할머니께서 {i}번째 진지를 맛있게 드신다.", "0", $"'진지'는 '밥'을 높여 이르는 말이에요 ({i}번째 풀이). 잘 기억해 두어요."));
+        var text = string.Join("\n", new[] { Header }.Concat(rows).Select(r => string.Join('\t', r))) + "\n";
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(text) > 64 * 1024);
+        await page.Locator("input[name=workbook]").SetInputFilesAsync(new FilePayload
+        {
+            Name = "문제.tsv", MimeType = "text/tab-separated-values", Buffer = System.Text.Encoding.UTF8.GetBytes(text),
+        });
+        await page.GetByRole(AriaRole.Button, new() { Name = "올리기" }).ClickAsync();
+        await Assertions.Expect(page.Locator(".own-question")).ToHaveCountAsync(290);
+    }
+
+    [Fact]
     public async Task Questions_are_picked_from_a_search_and_another_teachers_assignment_is_not_found()
     {
         var (context, page, _) = await site.NewPageAsync();
