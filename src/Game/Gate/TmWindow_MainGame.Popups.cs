@@ -170,7 +170,15 @@ public partial class TmWindow_MainGame
         if (root == null) return;
         VUtil.FindTransform(root, "ButtonNextLevel")?.SetActive(!TmNetDataCenter.ReviewRound && !TmAssignmentRound.Active);
         VUtil.FindTransform(root, "ButtonReturn")?.SetActive(!practice);
+        // The buttons on offer stand side by side in the middle, without a hole where one is left out.
+        var shown = new[] { "ButtonRetry", "ButtonNextLevel", "ButtonReturn" }
+            .Select(n => VUtil.FindTransform(root, n)).Where(n => n != null && n.ActiveSelf).Select(n => n!.GetComponent<RectTransform>()).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i] is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * ResultButtonStep, rt.AnchoredPosition.Y);
     }
+
+    /// <summary>The distance between the middles of two result buttons side by side.</summary>
+    private const float ResultButtonStep = 520f;
 
     public void OnClickRetry_Retry()
     {

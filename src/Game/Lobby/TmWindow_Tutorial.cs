@@ -243,11 +243,24 @@ public class TmWindow_Tutorial : VWindow_base
         Span<Vector2> corners = stackalloc Vector2[4];
         target.GetReferenceCorners(corners);
         float top = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
-        var centre = target.GetReferenceCenter();
+        float left = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+        float right = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        var size = arrow.SizeDelta;
+        float x = (left + right) / 2f;
+        // Over the button's middle, unless the gatekeeper's box stands there: then over its part beside the box, so the
+        // arrow never hides his words.
+        if (_dialogFrame?.GetComponent<RectTransform>() is { } box && _dialogFrame.ActiveInHierarchy)
+        {
+            Span<Vector2> b = stackalloc Vector2[4];
+            box.GetReferenceCorners(b);
+            float boxRight = MathF.Max(MathF.Max(b[0].X, b[1].X), MathF.Max(b[2].X, b[3].X));
+            float boxLeft = MathF.Min(MathF.Min(b[0].X, b[1].X), MathF.Min(b[2].X, b[3].X));
+            if (x - size.X / 2f < boxRight && x + size.X / 2f > boxLeft)
+                x = MathF.Min(boxRight + ArrowGap + size.X / 2f, right - size.X / 2f);
+        }
         float bob = ArrowBob * 0.5f * (1f + MathF.Sin((float)(Time.UnscaledNow % 1.2) / 1.2f * MathF.PI * 2f));
         // The overlay covers the whole reference screen: its centre is the reference centre, with y up.
-        var size = arrow.SizeDelta;
-        arrow.AnchoredPosition = new Vector2(centre.X - Canvas.ReferenceWidth / 2f,
+        arrow.AnchoredPosition = new Vector2(x - Canvas.ReferenceWidth / 2f,
             Canvas.ReferenceHeight / 2f - top + ArrowGap + bob + size.Y / 2f);
     }
 

@@ -49,9 +49,11 @@ public class TmAutoPlay : Component
         Engine.RequestScreenshot(Path.Combine(ShotsFolder, name + ".png"));
     }
 
-    /// <summary>Watches for an unmasking and an arrest to photograph while the level plays.</summary>
+    /// <summary>Watches for an unmasking, an arrest and the clock's last seconds to photograph while the level plays.</summary>
     public override void OnUpdate()
     {
+        if (ShotsFolder.Length > 0 && TmWindow_MainGame.Instance is { ClockWarning: true } w && TmNetDataCenter.GameTimer < 8.5f && w.Node.ActiveInHierarchy)
+            Shot("3-last-seconds");
         var level = TmStageGameLevel.Instance;
         if (ShotsFolder.Length == 0 || level == null || level.Node.IsDestroyed || level.EntranceState != eEntranceState.ActorExit) return;
         var actor = level.CurrentActor;
@@ -511,9 +513,23 @@ public class TmAutoPlay : Component
         yield return null;
         if (ShotsFolder.Length > 0 && !Engine.IsHeadless)
         {
-            // Back in the lobby, the question before quitting.
+            // Back in the lobby: the menu, the pupil's own record and best records, and the question before quitting.
             yield return ClickPath(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");
             yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
+            foreach (var (button, shot) in new[] { ("ButtonInfo", "7-myinfo"), ("ButtonRank", "7-rank") })
+            {
+                yield return ClickPath(TmLayout.LobbyWindow + "/Main/ButtonMenu");
+                yield return new WaitForSecondsRealtime(0.3f);
+                Shot("7-menu");
+                yield return null;
+                yield return ClickPath(TmLayout.LobbyWindow + "/Popup_Lobby/Panel/" + button);
+                yield return new WaitForSecondsRealtime(0.3f);
+                Shot(shot);
+                yield return null;
+                yield return null;
+                TmWindow_Lobby.Instance.CloseAllPopup();
+                yield return null;
+            }
             yield return ClickPath(TmLayout.LobbyExitButton);
             yield return new WaitForSecondsRealtime(0.3f);
             Shot("7-quit");

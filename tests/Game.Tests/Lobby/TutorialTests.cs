@@ -49,15 +49,18 @@ public class TutorialTests
         Assert.Empty(g.Errors);
     }
 
-    /// <summary>The arrow is shown, centred over the button, with its tip just above the button's top edge.</summary>
+    /// <summary>The arrow is shown over the button, its tip just above the button's top edge, clear of the gatekeeper's box.</summary>
     private static void AssertArrowPointsAt(TmWindow_Tutorial tutorial, Node button)
     {
         var arrow = tutorial.Setting.Arrow!;
         Assert.True(arrow.ActiveInHierarchy, "no arrow");
         var a = Corners(arrow);
         var t = Corners(button);
-        Assert.InRange((a.minX + a.maxX) / 2, (t.minX + t.maxX) / 2 - 2, (t.minX + t.maxX) / 2 + 2);
+        var box = Corners(tutorial.Setting.DialogText!.Node.Parent!);
+        Assert.InRange(a.minX, t.minX, t.maxX);
+        Assert.InRange(a.maxX, t.minX, t.maxX);
         Assert.InRange(t.minY - a.maxY, 0f, 60f);
+        Assert.True(a.minX > box.maxX || a.maxX < box.minX || a.minY > box.maxY, $"the arrow ({a}) covers the gatekeeper's box ({box})");
     }
 
     [Fact]
