@@ -17,7 +17,7 @@ public static class TutorialLayout
         // Points down at the one button the gatekeeper unlocked; placed and bobbed by the window.
         overlay.Child("Arrow", a =>
         {
-            a.At(0, 0, 130, 156);
+            a.At(0, 0, 110, 140);
             if (ArtExists("Arrow")) a.Picture("Arrow");
         }).Inactive();
         // The gatekeeper speaks from the left, between the quiz panel and the buttons, clear of the visitor at the gate
