@@ -98,6 +98,8 @@ public class VSceneManager : Component
             VScene.Current?.Node.SetActive(false);
             VScene.Current = scene;
             scene.Node.SetActive(true);
+            // What only the scene left behind used is no longer kept by the asset cache.
+            Tollmere.Platform.Content.Resources.ReleaseUnused();
             fun_changed?.Invoke();
             return Task.FromResult(true);
         }

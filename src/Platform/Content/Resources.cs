@@ -4,7 +4,9 @@ namespace Tollmere.Platform.Content;
 
 /// <summary>
 /// Loads content by resource path (relative to content/Resources, no extension). Each asset type has a loader with the
-/// file extensions it reads; loaded assets are cached until <see cref="Unload"/>.
+/// file extensions it reads; loaded assets are cached until <see cref="Unload"/>. After <see cref="ReleaseUnused"/> the
+/// cache keeps them only as long as something else does: an asset still in use is found again, one nothing holds any
+/// more is collected and read afresh when it is next asked for.
 /// </summary>
 public static class Resources
 {
@@ -91,7 +93,17 @@ public static class Resources
         path = Normalize(path);
         lock (Gate)
         {
-            if (Cache.TryGetValue((type, path), out var cached)) return cached;
+            if (Cache.TryGetValue((type, path), out var cached))
+            {
+                if (cached is not WeakReference weak) return cached;
+                // Asked for again while still in use: held firmly from now on.
+                if (weak.Target is { } alive)
+                {
+                    Cache[(type, path)] = alive;
+                    return alive;
+                }
+                Cache.Remove((type, path));
+            }
         }
         if (type == typeof(object))
         {
@@ -140,6 +152,26 @@ public static class Resources
     }
 
     public static void Unload() { lock (Gate) Cache.Clear(); }
+
+    /// <summary>
+    /// Lets go of every cached asset that nothing else holds: called when a scene is gone (a level ends, the lobby gives
+    /// way to a level), so what only that scene used is collected instead of filling the cache stage by stage.
+    /// </summary>
+    public static void ReleaseUnused()
+    {
+        lock (Gate)
+        {
+            foreach (var key in Cache.Keys.ToArray())
+            {
+                var value = Cache[key];
+                if (value is WeakReference weak)
+                {
+                    if (!weak.IsAlive) Cache.Remove(key);
+                }
+                else Cache[key] = new WeakReference(value);
+            }
+        }
+    }
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
 }
