@@ -52,9 +52,9 @@ public static class LobbyLayout
         // Login: the panel for id and password sits over the start button until the pupil is known.
         var login = Popup(root, "Popup_Login", "반가워요!", 1100, 920);
         // Whose account plays, with the login id and the way out for the next pupil (the window writes them).
-        login.Child("Welcome", t => t.At(0, 275, 900, 80).Label("준비가 되면 게임을 시작해요.", 48, Ink, bold: true));
-        login.Child("WhoPlays", t => t.At(-120, 200, 600, 56).Label("", 34, InkSoft, "MiddleRight", bold: false).Inactive());
-        login.Add(Button("ButtonLogout", "로그아웃", 34, Paper, PaperEdge, Win("OnClick_Logout")).At(320, 200, 220, 70).Inactive());
+        login.Child("Welcome", t => t.At(0, 292, 900, 80).Label("준비가 되면 게임을 시작해요.", 48, Ink, bold: true));
+        login.Child("WhoPlays", t => t.At(-120, 222, 600, 56).Label("", 34, InkSoft, "MiddleRight", bold: false).Inactive());
+        login.Add(Button("ButtonLogout", "로그아웃", 32, Paper, PaperEdge, Win("OnClick_Logout")).At(310, 222, 210, 62).Inactive());
         login.Add(Button("ButtonStart", "게임 시작", 60, Orange, OrangeEdge, Win("OnClickLogin_OpenStage")).At(0, 90, 560, 150));
         // Back into the pupil's own progress: shown once there is some (the window decides).
         login.Add(Button("ButtonContinue", "이어하기", 50, Green, GreenEdge, Win("OnClick_Continue")).At(-200, -120, 380, 130).Inactive());

@@ -247,6 +247,9 @@ public class TmAutoPlay : Component
         if (NetworkManager.IsOffline) yield break;
         var panel = Engine.Find<LogInPanel>();
         if (panel == null || NetworkManager.IsIdentified) yield break;
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shot("0-login");
+        yield return null;
         if (Guest || LoginId.Length == 0) yield return Click(panel.guestButton!.Node);
         else
         {
@@ -267,6 +270,9 @@ public class TmAutoPlay : Component
                 throw new InvalidOperationException("the login was refused: " + (panel.errorText?.Value ?? ""));
             if (panel.offlineButton?.Node.ActiveInHierarchy == true)
             {
+                Shot("0-offline");
+                yield return null;
+                yield return null;
                 yield return Click(panel.offlineButton.Node);
                 if (!NetworkManager.IsIdentified && panel.errorObject?.ActiveSelf == true && !panel.OfferingGuest)
                     throw new InvalidOperationException("offline play was refused: " + (panel.errorText?.Value ?? ""));
