@@ -66,7 +66,8 @@ Process Start(string url, bool seed)
             serviceDll, "--urls", url, $"--Seed:DemoPupils={(seed ? "true" : "false")}", "--Security:Pbkdf2Iterations=1000",
             // Every pupil has an address of its own, so a school's per-address budgets would hold; they are lifted
             // anyway so that the figures show the service and its database, not the budgets.
-            "--RateLimits:LoginsPerMinute=0", "--RateLimits:GameRequestsPerMinute=0", "--Logging:LogLevel:Default=Warning",
+            "--RateLimits:LoginsPerMinute=0", "--RateLimits:GameRequestsPerMinute=0", "--Reports:LevelsPerMinute=0", "--Reports:LevelsPerDay=0",
+            "--Connections:PerAddress=0", "--Logging:LogLevel:Default=Warning",
         },
         RedirectStandardOutput = true,
         RedirectStandardError = true,

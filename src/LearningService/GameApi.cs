@@ -21,6 +21,8 @@ public sealed partial class GameApi(
     LoginCeiling ceiling,
     DeviceTokens devices,
     HashGate hashGate,
+    ReportBudget budget,
+    LevelCatalog levels,
     PasswordHasher hasher,
     ServiceClock clock,
     ILogger<GameApi> log)
@@ -239,9 +241,14 @@ public sealed partial class GameApi(
     /// proves that the sender is that pupil's game. Gives the error reply, or null and the account and level.
     /// </summary>
     private IResult? CheckLevelReport(HttpContext context, GameForm form, long now, out Account account, out (int Grade, int Stage, int Level) level)
+        => CheckLevelReport(context, form, now, out account, out level, out _);
+
+    private IResult? CheckLevelReport(HttpContext context, GameForm form, long now, out Account account, out (int Grade, int Stage, int Level) level,
+        out long sessionId)
     {
         account = null!;
         level = default;
+        sessionId = 0;
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         var session = CookieSession(context, now);
         if (session is not { InfoMs: not null }) return SessionRefused();
@@ -258,15 +265,32 @@ public sealed partial class GameApi(
         sessions.Touch(session.SessionId, now);
         account = found;
         level = ((int)g, (int)s, (int)l);
+        sessionId = session.SessionId;
         return null;
     }
+
+    /// <summary>
+    /// A report to send again later, answered with an error status: the game's outbox keeps it and tries again after
+    /// a pause (a refusal with code -1 would wait for the pupil's next login instead).
+    /// </summary>
+    private IResult Later(HttpContext context, int status, int retryAfterSeconds)
+    {
+        context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Results.Json(GameReply.HttpError(status, context.Request.Path.Value ?? "", clock), GameReply.Json, statusCode: status);
+    }
+
+    /// <summary>How far back a judgements report may find its level report: as long as the game keeps a report to resend.</summary>
+    private static readonly long PairWindowMs = (long)TimeSpan.FromDays(8).TotalMilliseconds;
 
     private IResult SaveProgress(HttpContext context, GameForm form)
     {
         if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
-        if (CheckLevelReport(context, form, now, out var account, out var level) is { } refused) return refused;
-        var record = progress.Add(account.UserNo, level.Grade, level.Stage, level.Level, now, reportId);
+        if (CheckLevelReport(context, form, now, out var account, out var level, out var sessionId) is { } refused) return refused;
+        // A report sent again is answered as before, whatever the budget; a new one must fit the pupil's budget.
+        if ((reportId == null || progress.Find(account.UserNo, reportId) == null) && !budget.AllowsLevel(account.UserNo, now))
+            return Later(context, StatusCodes.Status429TooManyRequests, 60);
+        var record = progress.Add(account.UserNo, level.Grade, level.Stage, level.Level, now, reportId, sessionId);
         log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", account.UserNo, record.Grade, record.Stage, record.Level);
         return GameReply.Ok(new Dictionary<string, object?>
         {
@@ -283,13 +307,30 @@ public sealed partial class GameApi(
     {
         if (!TryReportId(form, out var reportId) || reportId == null) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
-        if (CheckLevelReport(context, form, now, out var account, out var level) is { } refused) return refused;
+        if (CheckLevelReport(context, form, now, out var account, out var level, out var sessionId) is { } refused) return refused;
         if (JudgementStore.Parse(form.Text("judgements")) is not { } judgements || !LevelResult.TryRead(form, out var result))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
-        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now, result);
-        if (added) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
+        var acknowledged = GameReply.Ok(new Dictionary<string, object?> { ["reportId"] = reportId });
+        if (judgementStore.Has(account.UserNo, reportId)) return acknowledged;
+        // One judgement per quiz the level's visitors bring, at most.
+        if (levels.Of(level.Stage, level.Level) is { } known && judgements.Count > known.Quizzes)
+        {
+            log.LogWarning("Refused the judgements of user {UserNo} for stage {Stage} level {Level}: {Count} judgements, the level's visitors bring {Quizzes} quizzes",
+                account.UserNo, level.Stage, level.Level, judgements.Count, known.Quizzes);
+            return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
+        }
+        if (!budget.AllowsJudgements(account.UserNo, now)) return Later(context, StatusCodes.Status429TooManyRequests, 60);
+        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now, result, sessionId, now - PairWindowMs);
+        if (added == JudgementAddResult.NoLevelReport)
+        {
+            // Sent beside its level report, it may come first: the game sends it again in a moment.
+            log.LogInformation("Held back the judgements of user {UserNo} for grade {Grade} stage {Stage} level {Level}: no level report of that level waits for them",
+                account.UserNo, level.Grade, level.Stage, level.Level);
+            return Later(context, StatusCodes.Status409Conflict, 2);
+        }
+        if (added == JudgementAddResult.Stored) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
             account.UserNo, judgements.Count, level.Grade, level.Stage, level.Level);
-        return GameReply.Ok(new Dictionary<string, object?> { ["reportId"] = reportId });
+        return acknowledged;
     }
 
     private IResult GameOver(HttpContext context, GameForm form)

@@ -10,23 +10,55 @@ public sealed class JudgementStore(LearningDatabase db)
 {
     public const int MaxPerReport = 300;
 
-    /// <summary>Stores a level's judgements; false when the report id was stored before (nothing is added then).</summary>
-    public bool Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs,
-        LevelResult? result = null) =>
+    /// <summary>True when the pupil's judgements report of this id is stored already.</summary>
+    public bool Has(long userNo, string reportId)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId));
+        return Convert.ToInt64(command.ExecuteScalar()) > 0;
+    }
+
+    /// <summary>
+    /// Stores a level's judgements beside a level report of the same pupil and level that has none yet: the one from
+    /// the same session first, else the oldest since <paramref name="pairSinceMs"/> (a report the game kept over a restart
+    /// comes in another session). Nothing is added for a report id stored before, or when no such level report waits.
+    /// </summary>
+    public JudgementAddResult Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs,
+        LevelResult? result = null, long? sessionId = null, long pairSinceMs = long.MinValue) =>
         db.InTransaction((connection, transaction) =>
         {
+            using (var seen = LearningDatabase.Command(connection,
+                       "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId)))
+            {
+                seen.Transaction = transaction;
+                if (Convert.ToInt64(seen.ExecuteScalar()) > 0) return JudgementAddResult.Known;
+            }
+            long progressNo;
+            using (var pair = LearningDatabase.Command(connection, """
+                       SELECT p.progress_no FROM progress p
+                       WHERE p.user_no = $no AND p.grade = $grade AND p.stage = $stage AND p.level = $level AND p.finished_at >= $since
+                         AND NOT EXISTS (SELECT 1 FROM judgement_reports r WHERE r.progress_no = p.progress_no)
+                       ORDER BY CASE WHEN p.session_id = $session THEN 0 ELSE 1 END, p.progress_no
+                       LIMIT 1;
+                       """, ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$since", pairSinceMs), ("$session", sessionId)))
+            {
+                pair.Transaction = transaction;
+                if (pair.ExecuteScalar() is not { } found || found is DBNull) return JudgementAddResult.NoLevelReport;
+                progressNo = Convert.ToInt64(found);
+            }
             using (var head = LearningDatabase.Command(connection, """
                        INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
-                                                      visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds)
-                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now, $visitors, $rv, $wv, $unjudged, $score, $stars, $seconds)
+                                                      visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds, progress_no)
+                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now, $visitors, $rv, $wv, $unjudged, $score, $stars, $seconds, $progress)
                        ON CONFLICT DO NOTHING;
                        """, ("$no", userNo), ("$rid", reportId), ("$grade", grade), ("$stage", stage), ("$level", level),
                        ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs),
                        ("$visitors", result?.Visitors), ("$rv", result?.Right), ("$wv", result?.Wrong), ("$unjudged", result?.Unjudged),
-                       ("$score", result?.Score), ("$stars", result?.Stars), ("$seconds", result?.Seconds)))
+                       ("$score", result?.Score), ("$stars", result?.Stars), ("$seconds", result?.Seconds), ("$progress", progressNo)))
             {
                 head.Transaction = transaction;
-                if (head.ExecuteNonQuery() == 0) return false;
+                if (head.ExecuteNonQuery() == 0) return JudgementAddResult.Known;
             }
             using var insert = LearningDatabase.Command(connection, """
                 INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at)
@@ -50,7 +82,7 @@ public sealed class JudgementStore(LearningDatabase db)
                 seconds.Value = j.Seconds;
                 insert.ExecuteNonQuery();
             }
-            return true;
+            return JudgementAddResult.Stored;
         });
 
     public long CountFor(long userNo)

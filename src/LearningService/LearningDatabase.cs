@@ -582,6 +582,14 @@ public sealed partial class LearningDatabase : IDisposable
         """
         CREATE INDEX ix_judgements_tally ON judgements(user_no, code, judged_at, is_right);
         """,
+        // Each judgements report stands beside the level report it belongs to; the level reports remember their
+        // session; the reports of a pupil are counted by time for the budgets.
+        """
+        ALTER TABLE progress ADD COLUMN session_id INTEGER NULL;
+        ALTER TABLE judgement_reports ADD COLUMN progress_no INTEGER NULL;
+        CREATE INDEX ix_judgement_reports_progress ON judgement_reports(progress_no);
+        CREATE INDEX ix_progress_time ON progress(user_no, finished_at);
+        """,
     ];
 
     // The same tables on PostgreSQL, with its own versions: login ids are unique without regard to case through an
@@ -827,6 +835,14 @@ public sealed partial class LearningDatabase : IDisposable
         """,
         """
         CREATE INDEX ix_judgements_tally ON judgements(user_no, code, judged_at, is_right);
+        """,
+        // Each judgements report stands beside the level report it belongs to; the level reports remember their
+        // session; the reports of a pupil are counted by time for the budgets.
+        """
+        ALTER TABLE progress ADD COLUMN session_id bigint NULL;
+        ALTER TABLE judgement_reports ADD COLUMN progress_no bigint NULL;
+        CREATE INDEX ix_judgement_reports_progress ON judgement_reports(progress_no);
+        CREATE INDEX ix_progress_time ON progress(user_no, finished_at);
         """,
     ];
 }

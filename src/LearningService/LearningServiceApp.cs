@@ -69,6 +69,8 @@ public static class LearningServiceApp
         services.AddSingleton(new HashGate(options.ConcurrentHashes, options.HashQueue));
         services.AddSingleton<JudgementStore>();
         services.AddSingleton(sp => new QuizCatalog(options.QuizFolder, sp.GetRequiredService<ILogger<QuizCatalog>>()));
+        services.AddSingleton(sp => new LevelCatalog(options.LevelFolder, sp.GetRequiredService<ILogger<LevelCatalog>>()));
+        services.AddSingleton<ReportBudget>();
         RateLimits.Add(services, options);
         Dashboard.AddServices(services, options);
         Serving.AddServices(services, options);

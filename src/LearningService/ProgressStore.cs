@@ -5,8 +5,21 @@ public sealed class ProgressStore(LearningDatabase db)
 {
     private const string Columns = "progress_no, user_no, grade, stage, level, finished_at";
 
-    /// <summary>Adds a finished level; a report id the pupil has sent before adds nothing and gives the first record.</summary>
-    public ProgressRecord Add(long userNo, int grade, int stage, int level, long nowMs, string? reportId = null) =>
+    /// <summary>The level report the pupil sent under this report id, if any.</summary>
+    public ProgressRecord? Find(long userNo, string reportId)
+    {
+        using var connection = db.Open();
+        using var command = LearningDatabase.Command(connection,
+            $"SELECT {Columns} FROM progress WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader) : null;
+    }
+
+    /// <summary>
+    /// Adds a finished level, remembering the session it came through; a report id the pupil has sent before adds
+    /// nothing and gives the first record.
+    /// </summary>
+    public ProgressRecord Add(long userNo, int grade, int stage, int level, long nowMs, string? reportId = null, long? sessionId = null) =>
         db.InTransaction((connection, transaction) =>
         {
             if (reportId != null)
@@ -18,8 +31,8 @@ public sealed class ProgressStore(LearningDatabase db)
                 if (reader.Read()) return Read(reader);
             }
             using var command = LearningDatabase.Command(connection,
-                "INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $grade, $stage, $level, $now, $rid) RETURNING progress_no;",
-                ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", nowMs), ("$rid", reportId));
+                "INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id, session_id) VALUES ($no, $grade, $stage, $level, $now, $rid, $session) RETURNING progress_no;",
+                ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$now", nowMs), ("$rid", reportId), ("$session", sessionId));
             command.Transaction = transaction;
             var id = (long)command.ExecuteScalar()!;
             return new ProgressRecord(id, userNo, grade, stage, level, nowMs);

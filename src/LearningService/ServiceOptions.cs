@@ -44,6 +44,9 @@ public sealed class ServiceOptions
     public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
     public string? AdminToken { get; init; }
     public string QuizFolder { get; init; } = QuizCatalog.DefaultFolder;
+    public string LevelFolder { get; init; } = LevelCatalog.DefaultFolder;
+    public int LevelReportsPerMinute { get; init; } = 20;
+    public int LevelReportsPerDay { get; init; } = 300;
     public bool SeedDemoClass { get; init; }
     public string? CertificateFile { get; init; }
     public string? CertificateKeyFile { get; init; }
@@ -108,6 +111,9 @@ public sealed class ServiceOptions
             KeepAliveTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:KeepAliveSeconds", 15, 1, 600)),
             RequestHeadersTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:HeadersTimeoutSeconds", 10, 1, 600)),
             QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
+            LevelFolder = string.IsNullOrWhiteSpace(config["Levels:Folder"]) ? LevelCatalog.DefaultFolder : Path.GetFullPath(config["Levels:Folder"]!),
+            LevelReportsPerMinute = ReadInt(config, "Reports:LevelsPerMinute", 20, 0, 100_000),
+            LevelReportsPerDay = ReadInt(config, "Reports:LevelsPerDay", 300, 0, 10_000_000),
             SeedDemoClass = ReadBool(config, "Seed:DemoClass", false),
             CertificateFile = string.IsNullOrWhiteSpace(config["Https:CertificateFile"]) ? null : Path.GetFullPath(config["Https:CertificateFile"]!),
             CertificateKeyFile = string.IsNullOrWhiteSpace(config["Https:KeyFile"]) ? null : Path.GetFullPath(config["Https:KeyFile"]!),

@@ -12,9 +12,19 @@ public class JudgementTests
          {"code":"G3-004","action":"arrest","right":true,"visitor":"monster","seconds":1.25}]
         """;
 
-    private static Task<System.Text.Json.Nodes.JsonNode> SendAsync(TestService service, string userNo, string? session, string reportId, string judgements) =>
-        service.PostWithCookieAsync("game/judgements", session,
+    /// <summary>The level report the judgements stand beside, as the game sends it first (again under the same id when resent).</summary>
+    private static async Task LevelReportAsync(TestService service, string userNo, string? session, string reportId)
+    {
+        using var _ = await service.SendAsync("game/prog/save", session,
+            ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "2"), ("reportId", reportId + "-level"));
+    }
+
+    private static async Task<System.Text.Json.Nodes.JsonNode> SendAsync(TestService service, string userNo, string? session, string reportId, string judgements)
+    {
+        await LevelReportAsync(service, userNo, session, reportId);
+        return await service.PostWithCookieAsync("game/judgements", session,
             ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "2"), ("reportId", reportId), ("judgements", judgements));
+    }
 
     [Theory, Backends]
     public async Task The_user_info_asks_for_judgements(Backend backend)
@@ -93,10 +103,13 @@ public class JudgementTests
         Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
     }
 
-    private static Task<System.Text.Json.Nodes.JsonNode> SendWithResultAsync(TestService service, string userNo, string session, string reportId,
-        params (string Name, string Value)[] result) =>
-        service.PostWithCookieAsync("game/judgements", session,
+    private static async Task<System.Text.Json.Nodes.JsonNode> SendWithResultAsync(TestService service, string userNo, string session, string reportId,
+        params (string Name, string Value)[] result)
+    {
+        await LevelReportAsync(service, userNo, session, reportId);
+        return await service.PostWithCookieAsync("game/judgements", session,
             [("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "2"), ("reportId", reportId), ("judgements", Level), .. result]);
+    }
 
     private static readonly (string, string)[] TimedOut =
         [("visitors", "8"), ("right", "5"), ("wrong", "0"), ("unjudged", "3"), ("score", "500"), ("stars", "2"), ("seconds", "61.5")];
