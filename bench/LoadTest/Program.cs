@@ -17,6 +17,9 @@ using Tollmere.LearningService;
 //
 //   LoadTest --pupils N --reports M --instances K --db sqlite|postgres [--kill-one] [--seconds 600]
 //            [--service PATH/Tollmere.LearningService.dll]
+//   LoadTest login-flood ...   (logins under a flood from many addresses: see LoginFlood)
+
+if (args.Length > 0 && args[0] == "login-flood") return await LoginFlood.RunAsync(args[1..]);
 
 var pupils = Math.Clamp(Option("--pupils", 200), 1, 250 * 250);
 var reports = Math.Max(1, Option("--reports", 50));
