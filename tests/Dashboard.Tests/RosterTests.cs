@@ -37,6 +37,13 @@ public class RosterTests(Site site)
         // The slip to cut out says who, which class and which day.
         await Assertions.Expect(page.Locator(".slip")).ToContainTextAsync("잊은학생");
         await Assertions.Expect(page.Locator(".slip")).ToContainTextAsync("비밀번호 반");
+        // Printed, the page is the slips alone, a grid to cut along the dashes.
+        await page.EmulateMediaAsync(new() { Media = Media.Print });
+        await Assertions.Expect(page.Locator("table.passwords")).ToBeHiddenAsync();
+        await Assertions.Expect(page.Locator(".slip").First).ToBeVisibleAsync();
+        Directory.CreateDirectory(Site.ScreenshotFolder);
+        await page.PdfAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-slip.pdf"), Format = "A4" });
+        await page.EmulateMediaAsync(new() { Media = Media.Screen });
         Assert.Equal(-1, await GameLoginCodeAsync("reset01", "old-password-1"));
         Assert.Equal(1, await GameLoginCodeAsync("reset01", password));
         // Shown once: the same page again holds no password.
