@@ -267,7 +267,7 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
                        || (options.GuestId != null && string.Equals(id, options.GuestId, StringComparison.OrdinalIgnoreCase));
             }
             var taken = rows.Where(r => r.LoginId.Length > 0 && Exists(r.LoginId))
-                .Select(r => $"{r.Line}번째 줄: 아이디 '{r.LoginId}'는 이미 있는 아이디입니다.").ToList();
+                .Select(r => $"{r.Line}번째 줄: 아이디 '{r.LoginId}': 이미 있는 아이디입니다.").ToList();
             if (taken.Count > 0) return new Result([], taken);
             var inList = new HashSet<string>(rows.Where(r => r.LoginId.Length > 0).Select(r => r.LoginId), StringComparer.OrdinalIgnoreCase);
             var made = new List<ImportedPupil>();
