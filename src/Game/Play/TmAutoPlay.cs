@@ -292,6 +292,18 @@ public class TmAutoPlay : Component
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("0-ready");
         yield return null;
+        if (ShotsFolder.Length > 0 && !Engine.IsHeadless)
+        {
+            // The keyboard's focus ring, one Tab into the ready screen; then the pointer plays on.
+            Input.KeyDown(Key.Tab);
+            yield return null;
+            Input.KeyUp(Key.Tab);
+            yield return new WaitForSecondsRealtime(0.3f);
+            Shot("0-focus");
+            yield return null;
+            yield return null;
+            EventSystem.SetSelectedGameObject(null);
+        }
         if (Assignment > 0)
         {
             yield return EnterAssignment();
