@@ -242,8 +242,9 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
         readErrors.AddRange(errors);
         if (readErrors.Count > 0) return new Result([], readErrors);
         var own = teachers.ClassesOf(teacherNo).Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
+        // The command has nobody to ask: a bare class number there is the class of that number in the row's grade.
         string? ClassOf(ClassListRow row) =>
-            classes == null ? row.ClassName.Length > 0 ? row.ClassName : null
+            classes == null ? row.ClassName.Length == 0 ? null : IsBareNumber(row.ClassName) ? Suggest(row.ClassName, [row.Grade]) : row.ClassName
             : own.Contains(row.ClassName) ? row.ClassName
             : classes.TryGetValue(row.ClassName, out var chosen) && chosen.Trim().Length is > 0 and <= MaxNameLength ? chosen.Trim() : null;
         var unknown = rows.Where(r => ClassOf(r) == null).GroupBy(r => r.ClassName)
@@ -293,6 +294,8 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
             return new Result(made, []);
         });
     }
+
+    private static bool IsBareNumber(string written) => written.Trim().TrimEnd('반').Trim() is { Length: > 0 } n && n.All(char.IsAsciiDigit);
 
     /// <summary>A class name for what the list wrote: "3" for pupils of grade 5 is "5학년 3반".</summary>
     private static string Suggest(string written, IReadOnlyList<int> grades)

@@ -102,6 +102,19 @@ public class ClassImportTests
     }
 
     [Theory, Backends]
+    public async Task The_command_makes_a_bare_class_number_the_class_of_that_number_in_its_grade(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        var teachers = service.App.Services.GetRequiredService<TeacherStore>();
+        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+
+        var made = service.App.Services.GetRequiredService<ClassImport>().Import(teacher, "번호,성명,학년,반\n1,가,5,3\n2,나,6,3반\n", 0);
+
+        Assert.Empty(made.Errors);
+        Assert.Equal(["5학년 3반", "6학년 3반"], teachers.ClassesOf(teacher).Select(c => c.Name));
+    }
+
+    [Theory, Backends]
     public async Task A_class_the_teacher_does_not_have_is_asked_about_and_then_made_as_answered(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
