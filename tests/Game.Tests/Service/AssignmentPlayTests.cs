@@ -163,4 +163,45 @@ public class AssignmentPlayTests
             Directory.Delete(profile, true);
         }
     }
+
+    [Fact]
+    public void APupilPlayingOfflineAsThemselvesPlaysAKeptAssignmentAndItsRoundWaitsInTheOutbox()
+    {
+        var profile = Directory.CreateTempSubdirectory("tollmere-profile-").FullName;
+        try
+        {
+            using var server = new FaultServer(Service(Offered, () => Good));
+            using (var first = new GameHarness(serviceUrl: server.Url, profileFolder: profile)) Enter(first);
+            server.Refuse();
+            using var g = new GameHarness(serviceUrl: server.Url, profileFolder: profile);
+            OpenLogin(g);
+            EnterAccount(g, "kim", "pw");
+            var panel = Tollmere.Platform.Engine.Find<LogInPanel>()!;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!panel.offlineButton!.Node.ActiveInHierarchy && clock.Elapsed.TotalSeconds < 15)
+            {
+                g.Step();
+                Thread.Sleep(5);
+            }
+            g.Click(TmLayout.OfflineButton);
+            Assert.True(NetworkManager.offlineSession);
+
+            g.Click(TmLayout.AssignmentsButton);
+            g.Click(TmLayout.AssignmentCard(1));
+            Assert.True(g.RunUntil(() => TmStageGameLevel.Instance != null && g.Level.SettingActors.Length == 3, 30f));
+            while (!g.RetryShown)
+            {
+                if (!g.WaitForAnswer(5f)) continue;
+                if (g.Level.CurrentSettingActor!.IsMonster) g.Arrest(); else g.Pass();
+                g.Run(0.2f);
+            }
+            var kept = Assert.Single(ReportOutbox.Pending(server.Url, NetworkManager.serviceId, "77"), r => r.Path == AssignmentClient.ResultPath);
+            Assert.Contains(KeyValuePair.Create("assignmentId", "41"), kept.Form);
+            Assert.True(TmPupilStore.Current.Assignments.Single().Done);
+        }
+        finally
+        {
+            Directory.Delete(profile, true);
+        }
+    }
 }
