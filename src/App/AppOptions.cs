@@ -24,6 +24,7 @@ public sealed partial class AppOptions
     public bool Realtime { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    public bool Components { get; private set; }
 
     /// <summary>Registers the program's options; their handlers fill this object while the command line is read.</summary>
     public void Register()
@@ -44,6 +45,7 @@ public sealed partial class AppOptions
         CommandLine.Register(new("realtime", null, "headless: pace frames at 60 per second of real time (for a live service)", v => Realtime = v == "true"));
         CommandLine.Register(new("help", null, "show this help", v => Help = v == "true"));
         CommandLine.Register(new("version", null, "print the version and exit", v => Version = v == "true"));
+        CommandLine.Register(new("components", null, "print the components a scene or template may name, with their fields (Markdown), and exit", v => Components = v == "true"));
     }
 
     /// <summary>Checks that the options fit together.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
+using Vell.Tollmere;
 
 namespace Tollmere.App;
 
@@ -25,6 +26,7 @@ public static class GameOptions
         CommandLine.Register(new("review", null, "autoplay: play the review round of the grade's deck questions instead of a level", v => Flag("review", v)));
         CommandLine.Register(new("assignment", "N", "autoplay: play the pupil's N-th open assignment of the teacher (after --login) instead of a level", v => Int("assignment", v, 1, 99)));
         CommandLine.Register(new("profile", "DIR", "keep the pupils' saved stars and review questions in DIR (default: the user's data folder)", v => Text("profile", v)));
+        CommandLine.Register(new("quiz", "CODE[,CODE...]", "for authors: the next level the game or the self-player plays shows these questions of the quiz table first (for example G3-001,G3-002)", v => QuizCodes(v)));
         CommandLine.Register(new("link", "URL", "a launch link: its \"uuid\" identifies the pupil, its \"stage\" presets the stage", v => Link(v)));
     }
 
@@ -55,6 +57,12 @@ public static class GameOptions
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < 0 || d > 120)
             throw new FormatException("expected seconds from 0 to 120");
         Settings.Set("Cli." + key, d.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void QuizCodes(string v)
+    {
+        var codes = TmQuizCodes.Parse(v, out var problem) ?? throw new FormatException(problem);
+        Settings.Set("Cli.quiz", string.Join(",", codes));
     }
 
     private static void Link(string v)

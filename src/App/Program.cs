@@ -20,6 +20,10 @@ public static class Program
 
     private static IReadOnlyList<System.Reflection.Assembly> _gameAssemblies = [];
 
+    /// <summary>The assemblies whose components scene files may name: the platform, the program and the game's.</summary>
+    public static IReadOnlyList<System.Reflection.Assembly> SceneAssemblies() =>
+        [typeof(Tollmere.Platform.Component).Assembly, typeof(Program).Assembly, .. GameAssemblies.LoadAll()];
+
     public static int Main(string[] args)
     {
         StartupError.JoinParentConsole();
@@ -40,6 +44,11 @@ public static class Program
             if (options.Version)
             {
                 Console.Out.WriteLine($"Tollmere {AppVersion.Current}");
+                return ExitOk;
+            }
+            if (options.Components)
+            {
+                Console.Out.Write(Tollmere.Platform.Content.ComponentCatalog.Markdown(SceneAssemblies()));
                 return ExitOk;
             }
             CommandLine.Publish(parsed);

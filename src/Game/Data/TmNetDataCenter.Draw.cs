@@ -87,6 +87,21 @@ public static partial class TmNetDataCenter
         foreach (var q in s_fixed) q.ShownInLevel = s_levelSerial;
     }
 
+    // Questions an author asked to see (--quiz): the next visitors of a level carry them first, one each question slot.
+    private static readonly Queue<TmNetData_Quiz> s_pinned = new();
+
+    /// <summary>The questions still waiting to be shown first in the next level drawn.</summary>
+    public static IReadOnlyCollection<TmNetData_Quiz> PinnedQuestions => s_pinned;
+
+    /// <summary>
+    /// Puts these questions into the next level drawn, before anything else, in this order (a level with fewer
+    /// question slots leaves the rest to the level after it). Review and assignment rounds keep to their own questions.
+    /// </summary>
+    public static void PinForNextLevel(IEnumerable<TmNetData_Quiz> questions)
+    {
+        foreach (var q in questions) s_pinned.Enqueue(q);
+    }
+
     /// <summary>A new pupil has met none of the questions yet.</summary>
     public static void ForgetMetQuizzes()
     {
@@ -207,8 +222,21 @@ public static partial class TmNetDataCenter
             return;
         }
         var grade = QuizzesOfGrade(s_levelGrade);
+        if (!s_levelReview)
+        {
+            while (into.Count < count && s_pinned.Count > 0)
+            {
+                var p = s_pinned.Dequeue();
+                if (into.Contains(p)) continue;
+                p.ShownInLevel = s_levelSerial;
+                if (isMonster) p.MonsterShownInLevel = s_levelSerial;
+                into.Add(p);
+                if (s_nextSlot < s_slots.Count) s_nextSlot++;
+            }
+            if (into.Count == count) return;
+        }
         if (count > grade.Count) throw new ArgumentException($"A visitor asks {count} questions but grade {s_levelGrade} has {grade.Count}.", nameof(count));
-        for (int i = 0; i < count; i++)
+        for (int i = into.Count; i < count; i++)
         {
             int slot = s_nextSlot < s_slots.Count ? s_slots[s_nextSlot++] : s_levelBand;
             var q = Pick(slot, isMonster, into, grade);
@@ -315,5 +343,6 @@ public static partial class TmNetDataCenter
         s_levelReview = false;
         s_fixed = null;
         s_fixedNext = 0;
+        s_pinned.Clear();
     }
 }

@@ -6,16 +6,13 @@ namespace Vell.Tollmere;
 /// <summary>
 /// What a level must ask for to be playable, beyond what its file's format allows: a time and a health above 0,
 /// visitors, at least one question per visitor and no more questions in all than the grade's table holds (a level
-/// draws each question once), and a look for every visitor (the stage's citizens, and the drawing of each monster
+/// draws each question once), and a look for every visitor (at least one citizen of the stage, and the drawing of each monster
 /// kind). A level that asks for anything else would stand at an empty gate with its clock stopped.
 /// </summary>
 public static class TmLevelCheck
 {
     /// <summary>An hour: more than any level is meant to last.</summary>
     public const float MaxGameTime = 3600f;
-
-    /// <summary>The citizens' looks of a stage, one of which each visitor wears (0 to 8).</summary>
-    public const int CitizenLooks = 9;
 
     public static string CitizenPath(int stage, int look) =>
         "01. Actors/Humans/Human" + stage.ToString(CultureInfo.InvariantCulture) + look.ToString(CultureInfo.InvariantCulture);
@@ -28,16 +25,17 @@ public static class TmLevelCheck
     {
         int grade = TmNetDataCenter.Grade, stage = TmNetDataCenter.Stage;
         int? held = TmDataInfoManager.Instance != null && TmDataInfoManager.QuizDatas.TryGetValue(grade, out var list) ? list?.Count ?? 0 : null;
-        if (Problem(level, grade, stage, held, Resources.Exists<Template>) is not { } problem) return;
+        if (Problem(level, grade, stage, held, Resources.Exists<Template>, TmCitizenLooks.OfStage(stage).Count) is not { } problem) return;
         var path = TmScene_MainGame.LevelPath(stage, TmNetDataCenter.GameLevel);
         throw new ContentException(Resources.FindFile<Template>(path) ?? path + ".json", problem);
     }
 
     /// <summary>
     /// What makes the level unplayable, in words for the log and the pupil's message; null when nothing does.
-    /// <paramref name="gradeQuestions"/> is the number of questions the grade holds (null: no table to count).
+    /// <paramref name="gradeQuestions"/> is the number of questions the grade holds (null: no table to count);
+    /// <paramref name="citizenLooks"/> the number of citizen looks the content has for the stage.
     /// </summary>
-    public static string? Problem(TmStageGameLevel level, int grade, int stage, int? gradeQuestions, Func<string, bool> lookExists)
+    public static string? Problem(TmStageGameLevel level, int grade, int stage, int? gradeQuestions, Func<string, bool> lookExists, int citizenLooks)
     {
         var setting = level.LevelSetting;
         if (setting == null) return "the level has no setting (member LevelSetting)";
@@ -60,9 +58,8 @@ public static class TmLevelCheck
         }
         if (gradeQuestions is { } held && questions > held)
             return string.Format(CultureInfo.InvariantCulture, "the level asks for {0} questions in all, but grade {1} has {2} in the quiz table (member QuizCount)", questions, grade, held);
-        for (int look = 0; look < CitizenLooks; look++)
-            if (!lookExists(CitizenPath(stage, look)))
-                return string.Format(CultureInfo.InvariantCulture, "the visitors have no look: there is no citizen {0}", CitizenPath(stage, look));
+        if (citizenLooks == 0)
+            return string.Format(CultureInfo.InvariantCulture, "the visitors have no look: stage {0} has no citizen ({1} and on)", stage, CitizenPath(stage, 0));
         return null;
     }
 }

@@ -341,21 +341,19 @@ public class TmStageGameLevel : TmBaseObject
         ClearTemplates();
     }
 
-    /// <summary>The citizen looks a stage has (Human{stage}0 to Human{stage}8).</summary>
-    public const int LookCount = 9;
-
     /// <summary>How many visitors before a look may come again: a look differs from the last ones' this many.</summary>
     public const int LookSpacing = 3;
 
     /// <summary>Each visitor's look in the order they came (the citizen template's name, also a monster's disguise).</summary>
     public List<string> Looks { get; } = new();
     private readonly List<int> _lookHistory = new();
+    private IReadOnlyList<string>? _stageLooks;
 
     /// <summary>
     /// A look for the next visitor, drawn evenly from those none of the last <see cref="LookSpacing"/> visitors wore,
     /// so no two visitors close together look alike (an arrested one never seems to walk straight back).
     /// </summary>
-    public static int NextLook(IReadOnlyList<int> before, int looks = LookCount, int spacing = LookSpacing)
+    public static int NextLook(IReadOnlyList<int> before, int looks, int spacing = LookSpacing)
     {
         Span<bool> taken = stackalloc bool[looks];
         int free = looks;
@@ -377,15 +375,19 @@ public class TmStageGameLevel : TmBaseObject
 
     private TmStageActor NewStageActor(NSettingActor next)
     {
-        int r = NextLook(_lookHistory);
+        // The stage's looks as the content has them, read once a level.
+        _stageLooks ??= TmCitizenLooks.OfStage(TmNetDataCenter.Stage);
+        if (_stageLooks.Count == 0)
+            throw new ContentException(ContentPaths.ResourceFile(TmCitizenLooks.PathOf($"Human{TmNetDataCenter.Stage}0"), ".json"), $"stage {TmNetDataCenter.Stage} has no citizen looks");
+        int r = NextLook(_lookHistory, _stageLooks.Count);
         _lookHistory.Add(r);
-        Looks.Add("Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var node = InstantiateTemplate("01. Actors/Humans/" + "Human" + TmNetDataCenter.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + r,
-            new Vector3(EntryX, 0, 0), Quaternion.Identity, null);
+        var look = _stageLooks[r];
+        Looks.Add(look);
+        var node = InstantiateTemplate(TmCitizenLooks.PathOf(look), new Vector3(EntryX, 0, 0), Quaternion.Identity, null);
         _currentActor = node?.GetComponent<TmStageActor>();
         _currentSettingActor = next;
         TmNetDataCenter.DrawVisitorQuizzes(next.IsMonster, next.QuizCount, next.NetQuizzes);
-        if (_currentActor == null) throw new InvalidOperationException($"Citizen template Human{TmNetDataCenter.Stage}{r} has no TmStageActor.");
+        if (_currentActor == null) throw new InvalidOperationException($"Citizen template {look} has no TmStageActor.");
         _currentActor.Node.LocalScale = WalkScale;
         _currentActor.Node.Position += new Vector3(0, RoadY, 0);
         ShowQuiz(0);

@@ -4,7 +4,8 @@ namespace Vell.Tollmere;
 
 /// <summary>
 /// Applies the command line to the game when the root scene starts: the launch link, the learning service in use and
-/// the self-playing mode (a level that does not exist ends the program with exit code 1 and a message).
+/// the self-playing mode (a level that does not exist ends the program with exit code 1 and a message) and the questions
+/// an author asked to see in the next level.
 /// </summary>
 public class TmLaunchOptions : Component
 {
@@ -12,6 +13,7 @@ public class TmLaunchOptions : Component
     {
         if (Settings.Get("Cli.link") is { Length: > 0 } link) DeepLinkManager.LaunchLink = link;
         ServiceSettings.Describe();
+        if (!PinAuthorsQuestions()) return;
         if (Settings.Get("Cli.autoplay") == null) return;
         var grade = Settings.GetInt("Cli.grade", 3);
         var stage = Settings.GetInt("Cli.stage", 1);
@@ -25,5 +27,24 @@ public class TmLaunchOptions : Component
             return;
         }
         TmAutoPlay.FromOptions();
+    }
+
+    /// <summary>
+    /// The questions an author named with --quiz go into the next level played; false (and the program ends with exit
+    /// code 1 and a message) when the quiz table lacks one of them.
+    /// </summary>
+    private static bool PinAuthorsQuestions()
+    {
+        if (Settings.Get(TmQuizCodes.SettingKey) is not { Length: > 0 } list) return true;
+        var questions = TmQuizCodes.Parse(list, out var problem) is { } codes ? TmQuizCodes.Resolve(codes, out problem) : null;
+        if (questions == null)
+        {
+            Console.Error.WriteLine("--quiz: " + problem);
+            Engine.Quit(1);
+            return false;
+        }
+        TmNetDataCenter.PinForNextLevel(questions);
+        Log.Info($"The next level shows first: {string.Join(", ", questions.Select(q => q.QuestionCode))}");
+        return true;
     }
 }

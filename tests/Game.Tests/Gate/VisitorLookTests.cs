@@ -10,7 +10,8 @@ public class VisitorLookTests
     [Fact]
     public void NoLookComesTwiceWithinThreeVisitorsOverManySeeds()
     {
-        var counts = new int[TmStageGameLevel.LookCount];
+        const int looksOfStage = 9;
+        var counts = new int[looksOfStage];
         try
         {
             for (int seed = 1; seed <= 400; seed++)
@@ -19,7 +20,7 @@ public class VisitorLookTests
                 var looks = new List<int>();
                 for (int i = 0; i < 40; i++)
                 {
-                    int l = TmStageGameLevel.NextLook(looks);
+                    int l = TmStageGameLevel.NextLook(looks, looksOfStage);
                     for (int back = 1; back <= TmStageGameLevel.LookSpacing && back <= looks.Count; back++)
                         Assert.True(looks[^back] != l, $"seed {seed}: look {l} at visitor {i} came {back} visitor(s) after itself");
                     looks.Add(l);
@@ -46,7 +47,7 @@ public class VisitorLookTests
             for (int seed = 0; seed < 300; seed++)
             {
                 Rng.SetSeed(seed);
-                seen.Add(TmStageGameLevel.NextLook(before));
+                seen.Add(TmStageGameLevel.NextLook(before, 9));
             }
         }
         finally { Rng.Reseed(); }
