@@ -17,8 +17,9 @@ public static class GameActors
     /// <summary>The monster action table's states.</summary>
     public static readonly string[] MonsterStates = HumanStates.Concat(new[] { "attack", "fly", "happy", "laugh", "sleep" }).Order().ToArray();
 
+    /// <summary>Every citizen look the content has for the six stages (a new look file is checked with the others), and the police.</summary>
     public static IEnumerable<string> Humans() =>
-        (from s in Enumerable.Range(1, 6) from r in Enumerable.Range(0, 9) select $"Human{s}{r}").Append("Police");
+        Enumerable.Range(1, 6).SelectMany(s => Vell.Tollmere.TmCitizenLooks.OfStage(s)).Append("Police");
 
     public static IEnumerable<(string path, string[] states)> All() =>
         Humans().Select(h => ("01. Actors/Humans/" + h, HumanStates))

@@ -16,7 +16,7 @@ public class GameTemplatesTests
         from s in Enumerable.Range(1, 6) from l in Enumerable.Range(1, 5) select new object[] { s, l };
 
     public static IEnumerable<object[]> Actors() =>
-        (from s in Enumerable.Range(1, 6) from r in Enumerable.Range(0, 9) select $"01. Actors/Humans/Human{s}{r}")
+        Enumerable.Range(1, 6).SelectMany(s => TmCitizenLooks.OfStage(s)).Select(TmCitizenLooks.PathOf)
         .Append("01. Actors/Humans/Police")
         .Concat(Enum.GetNames<eActorType>().Where(n => n != nameof(eActorType.max)).Select(n => "01. Actors/Monsters/" + n))
         .Select(p => new object[] { p });
