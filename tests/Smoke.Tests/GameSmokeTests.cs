@@ -26,7 +26,8 @@ public class GameSmokeTests
     [WindowFact]
     public void TheFeedbackTheReviewThePracticeAndTheQuitQuestionAreDrawn()
     {
-        var mistakes = SmokeApp.Run("--autoplay", "--grade", "3", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
+        // Grade 5 plays the level's own clock (younger grades get more time), so the fourth visitor meets a time-out.
+        var mistakes = SmokeApp.Run("--autoplay", "--grade", "5", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
             "--offline", "--seed", "2", "--shots", "{work}/shots");
         Assert.True(mistakes.ExitCode == 0, mistakes.Describe());
         Assert.Contains("fail=3", mistakes.StdOut);
@@ -60,11 +61,12 @@ public class GameSmokeTests
     [Fact]
     public void HeadlessAutoplayPrintsAReviewLinePerWrongJudgementAndCountsTheUnjudged()
     {
-        // Slow and always wrong: three mistakes cost 15 s, and the fourth visitor meets no time left.
-        var run = SmokeApp.Run("--headless", "--autoplay", "--grade", "3", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
+        // Slow and always wrong: three mistakes cost 15 s, and the fourth visitor meets no time left (grade 5 plays the
+        // level's own clock; younger grades get more).
+        var run = SmokeApp.Run("--headless", "--autoplay", "--grade", "5", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
             "--offline", "--seed", "2");
         Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Matches(@"result grade=3 stage=1 level=3 visitors=4 success=0 fail=3 score=0 stars=0 health=70 timer=-?\d+ unjudged=1", run.StdOut);
+        Assert.Matches(@"result grade=5 stage=1 level=3 visitors=4 success=0 fail=3 score=0 stars=0 health=70 timer=-?\d+ unjudged=1", run.StdOut);
         var reviews = run.StdOut.Split('\n').Where(l => l.StartsWith("review ", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, reviews.Count);
         Assert.All(reviews, l => Assert.Matches(@"^review kind=\S.* action=(pass visitor=monster answer=(O right=X|X right=O)|arrest visitor=citizen answer=(O right=O|X right=X))\s*$", l));

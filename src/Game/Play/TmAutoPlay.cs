@@ -216,6 +216,13 @@ public class TmAutoPlay : Component
                 if (!play.MoveNext()) yield break;
                 current = play.Current;
             }
+            catch (Exception e) when (ContentFault.TryReport(e))
+            {
+                // An unreadable game file is reported once, as such, and ends the program with its own exit code.
+                _failed = true;
+                Engine.Quit(ContentFault.ExitCode);
+                yield break;
+            }
             catch (Exception e)
             {
                 _failed = true;
