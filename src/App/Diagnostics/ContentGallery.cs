@@ -110,8 +110,11 @@ public sealed class ContentGallery : Component
             int stage = page + 1;
             SetTitle($"{stage}단계 시민들 · Stage {stage} citizens");
             Backdrop($"04. Background/Background_Stage{stage}");
-            for (int i = 0; i < 9; i++)
-                Actor($"01. Actors/Humans/Human{stage}{i}", new Vector3(-7.6f + i * 1.9f, -3.9f, 0), 1.7f, HumanStates, i * 3);
+            // Every look the content has for the stage, nine across at full size and closer and smaller beyond that.
+            var looks = Vell.Tollmere.TmCitizenLooks.OfStage(stage);
+            float fit = Math.Min(1f, 9f / Math.Max(1, looks.Count));
+            for (int i = 0; i < looks.Count; i++)
+                Actor(Vell.Tollmere.TmCitizenLooks.PathOf(looks[i]), new Vector3(-7.6f + i * 1.9f * fit, -3.9f, 0), 1.7f * fit, HumanStates, i * 3);
         }
         else if (page == 6)
         {
