@@ -39,10 +39,11 @@ public sealed class Roster(LearningDatabase db, AccountStore accounts, TeacherSt
     public sealed record AddResult(string? SlipId, string? Error);
 
     /// <summary>Adds one pupil to the class; an empty login id is made from grade, class and number as an import makes it.</summary>
-    public AddResult AddPupil(long teacherNo, SchoolClass schoolClass, string loginId, string name, int grade, int? number)
+    public AddResult AddPupil(long teacherNo, SchoolClass schoolClass, string? loginId, string? name, int grade, int? number)
     {
-        name = name.Trim();
-        loginId = loginId.Trim();
+        // A field left empty in the form comes as null.
+        name = (name ?? "").Trim();
+        loginId = (loginId ?? "").Trim();
         if (name.Length is 0 or > ClassImport.MaxNameLength) return new(null, $"이름은 1~{ClassImport.MaxNameLength}자로 써 주세요.");
         if (grade is < 3 or > 6) return new(null, "학년은 3~6 가운데에서 골라 주세요.");
         if (loginId.Length == 0)

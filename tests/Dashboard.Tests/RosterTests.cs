@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 using Tollmere.LearningService;
 using Xunit;
@@ -143,5 +144,43 @@ public class RosterTests(Site site)
         await Assertions.Expect(errors).ToHaveCountAsync(2);
         await Assertions.Expect(errors.Nth(0)).ToHaveTextAsync("2번째 줄: 따옴표(\")가 닫히지 않았습니다.");
         await Assertions.Expect(errors.Nth(1)).ToContainTextAsync("3번째 줄 학년 칸");
+    }
+
+    [Fact]
+    public async Task A_pupil_added_by_the_form_is_moved_then_taken_off_the_class_and_the_history_stays()
+    {
+        var fixture = new ClassFixture(site, "넣고 빼는 반");
+        var other = new ClassFixture(site, "옮겨 갈 반");
+        var (context, page, _) = await site.NewPageAsync();
+        await using var _c = context;
+        await site.LogInAsync(page);
+        await page.GotoAsync($"{site.Url}/teacher/classes/{fixture.ClassNo}/roster");
+
+        await page.Locator("input[name=NewName]").FillAsync("새친구");
+        await page.Locator("select[name=NewGrade]").SelectOptionAsync("4");
+        await page.Locator("input[name=NewNumber]").FillAsync("21");
+        await page.GetByRole(AriaRole.Button, new() { Name = "넣기" }).ClickAsync();
+
+        // The class has no number in its name: the id is made from grade and number (4학년, 21번).
+        await Assertions.Expect(page.Locator("table.passwords td.login")).ToHaveTextAsync("s40021");
+        var password = await page.Locator("table.passwords td.password").InnerTextAsync();
+        Assert.Equal(1, await GameLoginCodeAsync("s40021", password));
+        var userNo = site.App.Services.GetRequiredService<AccountStore>().FindByLoginId("s40021")!.UserNo;
+        fixture.Played(userNo, 1, 1, 4, 8, new LevelResult(8, 4, 4, 0, 400, 2, 60));
+
+        await page.GotoAsync($"{site.Url}/teacher/classes/{fixture.ClassNo}/pupils/{userNo}");
+        await page.Locator("select[name=toClass]").SelectOptionAsync(new SelectOptionValue { Label = "옮겨 갈 반" });
+        await page.GetByRole(AriaRole.Button, new() { Name = "옮기기" }).ClickAsync();
+        Assert.EndsWith($"/teacher/classes/{other.ClassNo}/pupils/{userNo}", page.Url);
+
+        await page.GetByRole(AriaRole.Checkbox).CheckAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "반에서 빼기" }).ClickAsync();
+
+        await Assertions.Expect(page.Locator("h1")).ToContainTextAsync("반에서 뺀 학생");
+        await Assertions.Expect(page.Locator("td[data-level='1-1']")).ToHaveAttributeAsync("data-stars", "2");
+        Assert.Equal(-1, await GameLoginCodeAsync("s40021", password));
+        await page.GotoAsync($"{site.Url}/teacher/classes/{other.ClassNo}");
+        await Assertions.Expect(page.Locator("table.pupils tbody tr")).ToHaveCountAsync(0);
+        await Assertions.Expect(page.Locator("section.removed")).ToContainTextAsync("새친구");
     }
 }

@@ -23,6 +23,22 @@ public partial class TeacherLoginTests
     [GeneratedRegex("name=\"__form\" type=\"hidden\" value=\"([^\"]+)\"")]
     private static partial Regex TokenField();
 
+    [Theory]
+    [Backends("", "teacher-pw-1")]
+    [Backends("t1", "")]
+    [Backends("", "")]
+    public async Task An_empty_field_is_refused_as_a_wrong_login(string loginId, string password, Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
+        service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
+
+        var (status, body) = await LogInAsync(service, loginId, password);
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains(ErrorTexts.WrongCredentials, body);
+    }
+
     [Theory, Backends]
     public async Task Failed_teacher_logins_are_held_back_like_the_pupils_and_apart_from_them(Backend backend)
     {

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http;
@@ -21,8 +22,9 @@ public sealed class LoginModel(
     ILogger<LoginModel> log)
     : PageModel
 {
-    [BindProperty] public string LoginId { get; set; } = "";
-    [BindProperty] public string Password { get; set; } = "";
+    // An empty field stays empty rather than becoming null.
+    [BindProperty, DisplayFormat(ConvertEmptyStringToNull = false)] public string LoginId { get; set; } = "";
+    [BindProperty, DisplayFormat(ConvertEmptyStringToNull = false)] public string Password { get; set; } = "";
     [BindProperty(SupportsGet = true)] public string? ReturnUrl { get; set; }
 
     public string? Error { get; private set; }

@@ -12,8 +12,8 @@ public sealed class RosterPageModel(TeacherStore teachers, Roster roster, ILogge
     public IReadOnlyList<ClassPupil> Removed { get; private set; } = [];
     public string? Error { get; private set; }
 
-    [BindProperty] public string NewLoginId { get; set; } = "";
-    [BindProperty] public string NewName { get; set; } = "";
+    [BindProperty] public string? NewLoginId { get; set; }
+    [BindProperty] public string? NewName { get; set; }
     [BindProperty] public int NewGrade { get; set; }
     [BindProperty] public int? NewNumber { get; set; }
 
