@@ -166,7 +166,7 @@ public static class LobbyLayout
         // The teacher's assignments: one card each (title, due date, progress), written by the window. The texts are
         // the teacher's: shown as written, never read as mark-up.
         var work = Popup(root, "Popup_Assignments", "선생님 과제", 1500, 900);
-        work.Child("Hint", t => t.At(0, 300, 1300, 60).Label("과제를 누르면 선생님이 고른 문제로 문을 지켜요.", 38, InkSoft, bold: false));
+        work.Child("Hint", t => t.At(0, 300, 1300, 60).Label("과제를 누르면 선생님이 고른 문제로 문을 지켜요.", 36, InkSoft, bold: false));
         for (int i = 1; i <= TmAssignmentSlots; i++)
         {
             int slot = i;

@@ -22,6 +22,7 @@ public partial class TmWindow_Lobby
     public const int AssignmentSlots = 5;
 
     public const string AssignmentsTitle = "선생님 과제";
+    public const string AssignmentsHint = "과제를 누르면 선생님이 고른 문제로 문을 지켜요.";
 
     /// <summary>The assignments shown, soonest due first, the done ones last.</summary>
     public static List<TmAssignment> ShownAssignments() =>
@@ -48,12 +49,18 @@ public partial class TmWindow_Lobby
     /// <summary>Shows or hides the ready screen's button and writes the cards of the popup.</summary>
     public void RefreshAssignments()
     {
+        // A window of an earlier root scene that has gone hears of the change too: only the live one answers.
+        if (IsDestroyed || !ReferenceEquals(Instance, this)) return;
         var shown = ShownAssignments();
         var button = AssignmentsPopup.ReadyButton;
         button?.SetActive(shown.Count > 0);
         if (button?.Find("Label")?.GetComponent<Text>() is { } label) label.Value = AssignmentsLine(shown);
         var root = AssignmentsPopup.Root;
         if (root == null) return;
+        if (root.Find("Panel/Hint")?.GetComponent<Text>() is { } hint)
+            hint.Value = shown.Count > AssignmentSlots
+                ? string.Format(CultureInfo.InvariantCulture, "과제 {0}개 가운데 마감이 가까운 {1}개예요. 과제를 누르면 문을 지켜요.", shown.Count, AssignmentSlots)
+                : AssignmentsHint;
         for (int i = 1; i <= AssignmentSlots; i++)
         {
             var card = root.Find($"Panel/Assignment{i}");

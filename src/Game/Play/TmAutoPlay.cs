@@ -382,6 +382,8 @@ public class TmAutoPlay : Component
         }
         var shown = TmWindow_Lobby.ShownAssignments();
         if (Assignment > shown.Count) throw new InvalidOperationException($"the pupil has no open assignment {Assignment} (there are {shown.Count})");
+        if (Assignment > TmWindow_Lobby.AssignmentSlots)
+            throw new InvalidOperationException($"assignment {Assignment} is not on the list, which shows the first {TmWindow_Lobby.AssignmentSlots}");
         _assignment = shown[Assignment - 1];
         yield return new WaitForSecondsRealtime(0.3f);
         Shot("0-ready-assignments");

@@ -204,4 +204,22 @@ public class AssignmentPlayTests
             Directory.Delete(profile, true);
         }
     }
+
+    [Fact]
+    public void MoreAssignmentsThanCardsShowTheSoonestDueAndSaySo()
+    {
+        var many = string.Join(",", Enumerable.Range(1, 7).Select(i =>
+            Assignment(100 + i, $"과제 {i}", Question($"T-{i:0000}", $"할머니께서 {i}번째 진지를 드신다.", 0)).Replace("2030-03-15", $"2030-03-{20 - i:00}")));
+        using var server = new FaultServer(Service(Offered, () => many));
+        using var g = new GameHarness(serviceUrl: server.Url);
+        Enter(g);
+        g.Click(TmLayout.AssignmentsButton);
+
+        var cards = Enumerable.Range(1, 7).Select(i => Tollmere.Platform.Engine.FindNodeAnyState(TmLayout.AssignmentCard(i))).ToArray();
+        Assert.Equal(TmWindow_Lobby.AssignmentSlots, cards.Count(c => c?.ActiveInHierarchy == true));
+        var first = cards[0]!.Find("Title")!.GetComponent<Tollmere.Platform.UI.Text>()!;
+        Assert.Equal("과제 7", first.Value);
+        var hint = Tollmere.Platform.Engine.FindNodeAnyState(TmLayout.LobbyWindow + "/Popup_Assignments/Panel/Hint")!.GetComponent<Tollmere.Platform.UI.Text>()!;
+        Assert.StartsWith("과제 7개 가운데 마감이 가까운 5개예요.", hint.Value);
+    }
 }
