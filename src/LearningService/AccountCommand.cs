@@ -68,7 +68,7 @@ public static class AccountCommand
                     var password = ReadPassword(input, error);
                     if (!AccountRules.IsValidPassword(password))
                         return Fail(error, $"The password must be 1 to {AccountRules.MaxPasswordLength} characters.");
-                    accounts.SetPasswordHash(account.UserNo, hasher.Hash(password!));
+                    accounts.ChangePassword(account.UserNo, hasher.Hash(password!));
                     output.WriteLine($"Changed the password of {account.LoginId}");
                     return 0;
                 }

@@ -43,6 +43,27 @@ public sealed class AccountStore(LearningDatabase db)
         return command.ExecuteScalar() is long userNo ? userNo : null;
     }
 
+    /// <summary>A new password chosen for the pupil: the pupil's game sessions and renewal tokens end with the old one.</summary>
+    public void ChangePassword(long userNo, string passwordHash)
+    {
+        db.InTransaction((connection, transaction) =>
+        {
+            foreach (var sql in new[]
+                     {
+                         "UPDATE accounts SET password_hash = $hash WHERE user_no = $no;",
+                         "DELETE FROM sessions WHERE user_no = $no;",
+                         "DELETE FROM renewal_tokens WHERE user_no = $no;",
+                     })
+            {
+                using var command = LearningDatabase.Command(connection, sql, ("$hash", passwordHash), ("$no", userNo));
+                command.Transaction = transaction;
+                command.ExecuteNonQuery();
+            }
+            return 0;
+        });
+    }
+
+    /// <summary>The same password hashed anew (a higher work factor, the guest's setting); sessions go on.</summary>
     public void SetPasswordHash(long userNo, string passwordHash)
     {
         using var connection = db.Open();

@@ -32,6 +32,20 @@ public class AccountCommandTests : IDisposable
         await service.LoginAsync("kim01", "second-pw");
     }
 
+    [Fact]
+    public async Task A_new_password_from_the_command_ends_the_pupils_live_sessions()
+    {
+        await using var service = await TestService.StartAsync();
+        service.AddPupil("kim01", "first-pw");
+        var (userNo, uuid) = await service.EnterAsync("kim01", "first-pw");
+        Assert.Equal(1, (int)(await service.SaveAsync(userNo, 3, 1, 1, "before-passwd-01"))["code"]!);
+
+        Assert.Equal(0, AccountCommand.Run(["passwd", "kim01", "--db", service.DbPath], new StringReader("second-pw\n"), TextWriter.Null, TextWriter.Null));
+
+        Assert.Equal(-1, (int)(await service.UserInfoAsync(uuid))["code"]!);
+        Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 3, 1, 2, "after-passwd-01"))["code"]!);
+    }
+
     [Theory]
     [Backends("pw\n", new[] { "add", "kim01" }, "already taken")]
     [Backends("pw\n", new[] { "add", "KIM01" }, "already taken")]
