@@ -85,8 +85,9 @@ public static class MainGameLayout
         judge.Add(pass, arrest);
 
         // The level's start line ("1단계 1번째 문을 지켜 주세요!"), shown for a moment as the level begins.
-        var start = root.Child("StartLine", x => x.Place(0.5f, 0.5f, 0, 150, 1240, 170).Panel("#FFF8ECF2", Wood, radius: 60, outline: 8, raycast: false).Comp("CanvasGroup")).Inactive();
-        start.Child("Text", t => t.Stretch(20).Label("", 64, "#7A3E12FF", shadow: "#FFFFFFAA"));
+        // It stands over the road, below the quiz and the answer bubble and above the buttons, while the first visitor walks in.
+        var start = root.Child("StartLine", x => x.Place(0.5f, 0.5f, 0, -264, 1100, 130).Panel("#FFF8ECF2", Wood, radius: 56, outline: 8, raycast: false).Comp("CanvasGroup")).Inactive();
+        start.Child("Text", t => t.Stretch(16).Label("", 58, "#7A3E12FF", shadow: "#FFFFFFAA"));
 
         // Keeps every button away while a quiz is being shown or a visitor leaves.
         root.Child("BlockImage", b => b.Stretch().Fill(Clear, raycast: true)).Inactive();

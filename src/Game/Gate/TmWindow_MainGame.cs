@@ -139,7 +139,10 @@ public partial class TmWindow_MainGame : VWindow_base
     /// <summary>The start line on show, or empty; for checks and the self-playing mode.</summary>
     public string ShownStartLine => StartLine is { } n && n.ActiveInHierarchy ? n.Find("Text")?.GetComponent<Text>()?.Value ?? "" : "";
 
-    /// <summary>Shows the level's start line once the level is uncovered and nothing stands in front of it.</summary>
+    /// <summary>
+    /// Shows the level's start line once the level is uncovered and nothing stands in front of it, while the first
+    /// visitor walks in: it goes at the first judgement or when a popup opens.
+    /// </summary>
     public void ShowStartLine(TmStageGameLevel level)
     {
         StartLine?.SetActive(false);
@@ -151,14 +154,16 @@ public partial class TmWindow_MainGame : VWindow_base
     private IEnumerator StartLineRoutine(TmStageGameLevel level, string line)
     {
         bool Gone() => level.IsDestroyed || TmStageGameLevel.Instance != level || TmNetDataCenter.GameState == eGameState.Result;
-        while (!Gone() && (VWindowManager.Instance is { IsFading: true } || TmNetDataCenter.GameState != eGameState.Playing)) yield return null;
-        if (Gone() || StartLine == null) yield break;
+        // Up as the cover lifts (not behind it), and not under the help or a pause.
+        while (!Gone() && (VWindowManager.Instance is { IsFading: true, _fade_image.Color.A: > 0.5f } || TmNetDataCenter.GameState != eGameState.Playing))
+            yield return null;
+        if (Gone() || StartLine == null || level.Judgements.Count > 0) yield break;
         var text = StartLine.Find("Text")?.GetComponent<Text>();
         if (text != null) text.Value = line;
         var group = StartLine.GetComponent<CanvasGroup>();
         StartLine.SetActive(true);
         var shownAt = Time.UnscaledNow;
-        while (!Gone())
+        while (!Gone() && level.Judgements.Count == 0 && TmNetDataCenter.GameState == eGameState.Playing)
         {
             float t = (float)(Time.UnscaledNow - shownAt);
             if (t >= StartLineSeconds) break;

@@ -40,6 +40,7 @@ public class TmAutoPlay : Component
     public string ShotsFolder = "";
 
     public string? ResultLine { get; private set; }
+    private double _startLineSeen = -1;
     private readonly HashSet<string> _shotsTaken = new();
 
     private void Shot(string name)
@@ -54,6 +55,13 @@ public class TmAutoPlay : Component
     {
         if (ShotsFolder.Length > 0 && TmWindow_MainGame.Instance is { ClockWarning: true } w && TmNetDataCenter.GameTimer < 8.5f && w.Node.ActiveInHierarchy)
             Shot("3-last-seconds");
+        // The level's start line, once it has come up fully.
+        if (ShotsFolder.Length > 0 && TmWindow_MainGame.Instance is { } main && main.ShownStartLine.Length > 0)
+        {
+            if (_startLineSeen < 0) _startLineSeen = Time.UnscaledNow;
+            else if (Time.UnscaledNow - _startLineSeen > 0.8) Shot("2-start-line");
+        }
+        else _startLineSeen = -1;
         var level = TmStageGameLevel.Instance;
         if (ShotsFolder.Length == 0 || level == null || level.Node.IsDestroyed || level.EntranceState != eEntranceState.ActorExit) return;
         var actor = level.CurrentActor;
@@ -122,8 +130,17 @@ public class TmAutoPlay : Component
     /// <summary>The seconds of a level's clock as the pupil playing now gets it (their grade, their 시간 여유).</summary>
     public static string PupilClock(int stage, int level)
     {
-        var seconds = Resources.Load<Template>(TmScene_MainGame.LevelPath(stage, level))?.Prototype
-            .GetComponent<TmStageGameLevel>()?.LevelSetting.GameTime ?? 0f;
+        float seconds;
+        try
+        {
+            seconds = Resources.Load<Template>(TmScene_MainGame.LevelPath(stage, level))?.Prototype
+                .GetComponent<TmStageGameLevel>()?.LevelSetting.GameTime ?? 0f;
+        }
+        catch (ContentException)
+        {
+            // A damaged level file: opening the level reports it (and ends the run); the line only says it is unknown.
+            return "-";
+        }
         return TmLevelClock.ForCurrentPupil(seconds).ToString("0.##", CultureInfo.InvariantCulture);
     }
 
