@@ -543,19 +543,21 @@ public class TmAutoPlay : Component
             if (_assignment != null)
                 Console.Out.WriteLine(string.Format(inv, "assignment id={0} done={1} of={2}", _assignment.Id, _assignment.Counted, _assignment.GoalCount));
             Console.Out.Flush();
-            if (played + 1 >= Lesson) break;
-            // A lesson goes on: from the result back to the lobby, and on to the next level of its round.
+            if (Lesson <= 1) break;
+            // A lesson goes on: from the result back to the lobby (after its last level too, so that every level is
+            // measured once it is gone), and on to the next level of its round.
             yield return new WaitForSecondsRealtime(0.3f);
             yield return ClickPath(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");
             yield return new WaitUntil(() => VScene.Current is TmScene_Lobby && TmWindow_Lobby.Instance != null && TmWindow_Lobby.Instance.Node.ActiveInHierarchy);
             yield return new WaitForSecondsRealtime(0.3f);
+            if (played + 1 >= Lesson) break;
             ChooseLessonLevel(played + 1);
         }
         yield return new WaitForSecondsRealtime(0.6f);
         Shot("6-result");
         yield return null;
         yield return null;
-        if (ShotsFolder.Length > 0 && !Engine.IsHeadless)
+        if (ShotsFolder.Length > 0 && !Engine.IsHeadless && Lesson <= 1)
         {
             // Back in the lobby: the menu, the pupil's own record and best records, and the question before quitting.
             yield return ClickPath(TmLayout.MainGameWindow + "/Popup_Retry/Panel/ButtonClose");

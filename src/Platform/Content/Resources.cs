@@ -14,6 +14,9 @@ public static class Resources
 
     private static readonly Dictionary<Type, Loader> Loaders = new();
     private static readonly Dictionary<(Type, string), object> Cache = new();
+    // The release during which each asset was last asked for (see ReleaseUnused).
+    private static readonly Dictionary<(Type, string), int> LastAsked = new();
+    private static int _release;
     private static readonly object Gate = new();
 
     static Resources()
@@ -95,6 +98,7 @@ public static class Resources
         {
             if (Cache.TryGetValue((type, path), out var cached))
             {
+                LastAsked[(type, path)] = _release;
                 if (cached is not WeakReference weak) return cached;
                 // Asked for again while still in use: held firmly from now on.
                 if (weak.Target is { } alive)
@@ -124,7 +128,11 @@ public static class Resources
         try { asset = loader!.Load(file, path); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(file, e.Message, e); }
-        lock (Gate) Cache[(type, path)] = asset;
+        lock (Gate)
+        {
+            Cache[(type, path)] = asset;
+            LastAsked[(type, path)] = _release;
+        }
         return asset;
     }
 
@@ -151,11 +159,19 @@ public static class Resources
         return list;
     }
 
-    public static void Unload() { lock (Gate) Cache.Clear(); }
+    public static void Unload()
+    {
+        lock (Gate)
+        {
+            Cache.Clear();
+            LastAsked.Clear();
+        }
+    }
 
     /// <summary>
-    /// Lets go of every cached asset that nothing else holds: called when a scene is gone (a level ends, the lobby gives
-    /// way to a level), so what only that scene used is collected instead of filling the cache stage by stage.
+    /// Called when a scene is gone (a level ends, the lobby gives way to a level): the cache lets go of the assets not
+    /// asked for since the release before, so what only a scene gone by used is collected once nothing else holds it,
+    /// instead of filling the cache stage by stage. What every scene asks for again (the actors, the effects) stays.
     /// </summary>
     public static void ReleaseUnused()
     {
@@ -166,10 +182,15 @@ public static class Resources
                 var value = Cache[key];
                 if (value is WeakReference weak)
                 {
-                    if (!weak.IsAlive) Cache.Remove(key);
+                    if (!weak.IsAlive)
+                    {
+                        Cache.Remove(key);
+                        LastAsked.Remove(key);
+                    }
                 }
-                else Cache[key] = new WeakReference(value);
+                else if (LastAsked.GetValueOrDefault(key) < _release) Cache[key] = new WeakReference(value);
             }
+            _release++;
         }
     }
 

@@ -32,9 +32,14 @@ public sealed class ResourcesReleaseTests : IDisposable
     }
 
     [Fact]
-    public void After_a_release_an_asset_nothing_holds_is_collected_and_read_afresh()
+    public void An_asset_not_asked_for_since_the_release_before_is_let_go_and_read_afresh()
     {
         var first = LoadAndForget();
+        // Asked for in the scene that just ended: kept over its release.
+        Resources.ReleaseUnused();
+        Collect();
+        Assert.True(first.IsAlive);
+        // Not asked for during the next scene: let go at its end.
         Resources.ReleaseUnused();
         Collect();
         Assert.False(first.IsAlive);
@@ -48,9 +53,11 @@ public sealed class ResourcesReleaseTests : IDisposable
     {
         var held = Resources.Load<TextResource>("note");
         Resources.ReleaseUnused();
+        Resources.ReleaseUnused();
         Collect();
         Assert.Same(held, Resources.Load<TextResource>("note"));
-        // Asked for again, it is held by the cache once more: the next release starts from there.
+        // Asked for again, it is held by the cache once more, and stays over the next release.
+        Resources.ReleaseUnused();
         var weak = new WeakReference(held);
         held = null;
         Collect();
