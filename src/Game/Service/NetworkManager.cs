@@ -274,7 +274,7 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
         lock (_reportsInFlight)
         {
             foreach (var (report, request) in _reportsInFlight)
-                if (request.IsDone && !Failed(request)) Acknowledged(report, request);
+                if (request.IsDone && Verdict(report, request) == eReportVerdict.Acknowledged) Acknowledged(report, request);
             _reportsInFlight.Clear();
         }
     }

@@ -114,6 +114,7 @@ public class AcknowledgementTests
                 using var next = new GameHarness(serviceUrl: server.Url, profileFolder: profile);
                 LogIn(next, "kim", "pw");
                 Start(next);
+                Assert.True(RunUntil(next, () => server.Answered.Count(r => r.Path == "/api/game/prog/save") >= 2, 60f));
                 RunFor(next, 10f, 0.5f);
             }
 

@@ -138,7 +138,10 @@ public class DurableReportTests
             Assert.DoesNotContain(server.Answered, r => r.Path == "/api/game/prog/save");
             LogIn(next, "kim", "pw");
             Start(next);
-            RunFor(next, 10f);
+            // The kept reports are read on the outbox's worker, then sent.
+            Assert.True(RunUntil(next, () => server.Answered.Any(r => r.Path == "/api/game/prog/save") &&
+                                             server.Answered.Any(r => r[ReportOutbox.ReportIdField] == quitId), 60f));
+            RunFor(next, 5f);
 
             var level = Assert.Single(server.Answered, r => r.Path == "/api/game/prog/save");
             Assert.Equal(levelId, level[ReportOutbox.ReportIdField]);
@@ -171,6 +174,7 @@ public class DurableReportTests
 
         LogIn(g, "kim", "pw");
         Start(g);
+        Assert.True(RunUntil(g, () => server.Count("game/prog/save") >= 2, 60f));
         RunFor(g, 5f);
         ReportOutbox.Flush();
 
@@ -194,6 +198,7 @@ public class DurableReportTests
 
         LogIn(g, "kim", "pw");
         Start(g);
+        Assert.True(RunUntil(g, () => server.Answered.Any(r => r.Path == "/api/game/prog/save"), 60f));
         RunFor(g, 2f);
         ReportOutbox.Flush();
 

@@ -200,6 +200,7 @@ public class OfflinePlayTests
             {
                 LogIn(g, "demo6", "tollmere6");
                 Start(g);
+                Assert.True(RunUntil(g, () => moved.Progress("demo6").Length > 0, 60f));
                 RunFor(g, 5f);
             }
 

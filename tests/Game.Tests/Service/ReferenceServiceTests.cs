@@ -274,6 +274,9 @@ public class ReferenceServiceBehindFaultsTests
             {
                 LogIn(next, "demo6", "tollmere6");
                 Start(next);
+                // The kept reports are read on the outbox's worker, then sent.
+                Assert.True(RunUntil(next, () => Directory.GetFiles(Path.Combine(profile, "outbox"), "*.json").Length == 0 &&
+                                                 service.Progress("demo6").Length > 0, 60f));
                 RunFor(next, 5f);
             }
 
