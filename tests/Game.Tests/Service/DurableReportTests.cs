@@ -147,6 +147,7 @@ public class DurableReportTests
             Assert.Equal(levelId, level[ReportOutbox.ReportIdField]);
             Assert.Equal("cookie-of-kim", level.Cookie.Split('=')[1]);
             Assert.Single(server.Answered, r => r[ReportOutbox.ReportIdField] == quitId);
+            ReportOutbox.Flush();
             Assert.Empty(Directory.GetFiles(outbox, "*.json"));
         }
         finally
