@@ -26,8 +26,13 @@ public class QuizDrawBenchmarks
         {
             TmNetDataCenter.Quizzes.Add(new TmNetData_Quiz
             {
-                Grade = 4, Stage = 1, Question = "머리#" + i.ToString(CultureInfo.InvariantCulture), Answer = (i % 2).ToString(CultureInfo.InvariantCulture),
-                WrongAnswer = ((i + 1) % 2).ToString(CultureInfo.InvariantCulture), QuestionCode = $"G4-{i:000}", Difficulty = 1 + (i - 1) / 40,
+                Grade = 4,
+                Stage = 1,
+                Question = "머리#" + i.ToString(CultureInfo.InvariantCulture),
+                Answer = (i % 2).ToString(CultureInfo.InvariantCulture),
+                WrongAnswer = ((i + 1) % 2).ToString(CultureInfo.InvariantCulture),
+                QuestionCode = $"G4-{i:000}",
+                Difficulty = 1 + (i - 1) / 40,
             });
         }
         TmNetDataCenter.RebuildPoolIndex();

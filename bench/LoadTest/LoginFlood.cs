@@ -142,7 +142,8 @@ public static class LoginFlood
                 throw;
             }
         },
-    }) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
+    })
+    { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
 
     private static double P(List<double> values, double q)
     {

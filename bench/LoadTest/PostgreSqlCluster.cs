@@ -56,7 +56,11 @@ public sealed class PostgreSqlCluster : IDisposable
             RunAsOwner("pg_ctl", ["-D", _data, "-l", Path.Combine(_folder, "server.log"), "-w", "-o", options, "start"], 120_000);
             ConnectionString = new NpgsqlConnectionStringBuilder
             {
-                Host = "127.0.0.1", Port = port, Username = "tollmere", Password = password, Database = "postgres",
+                Host = "127.0.0.1",
+                Port = port,
+                Username = "tollmere",
+                Password = password,
+                Database = "postgres",
             }.ToString();
         }
         catch

@@ -174,8 +174,11 @@ async Task Pupil(int i)
         var level = new (string, string)[] { ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", $"{1 + r % 6}"), ("level", $"{1 + r % 5}") };
         var judgements = new JsonArray(Enumerable.Range(0, 6).Select(k => (JsonNode)new JsonObject
         {
-            ["code"] = $"G3-{1 + (r * 6 + k) % 120:000}", ["action"] = k % 2 == 0 ? "pass" : "arrest", ["right"] = k != 3,
-            ["visitor"] = k % 2 == 0 ? "citizen" : "monster", ["seconds"] = 1.5 + k * 0.3,
+            ["code"] = $"G3-{1 + (r * 6 + k) % 120:000}",
+            ["action"] = k % 2 == 0 ? "pass" : "arrest",
+            ["right"] = k != 3,
+            ["visitor"] = k % 2 == 0 ? "citizen" : "monster",
+            ["seconds"] = 1.5 + k * 0.3,
         }).ToArray()).ToJsonString();
         foreach (var (path, isJudgement) in new[] { ("prog/save", false), ("judgements", true) })
         {

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Tollmere.LearningService;
 
 /// <summary>Creates the configured guest account and, unless switched off, the demo pupils, on every start.</summary>

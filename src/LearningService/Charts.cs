@@ -93,7 +93,12 @@ public static class Charts
 
     private static string DayName(DayOfWeek day) => day switch
     {
-        DayOfWeek.Monday => "월", DayOfWeek.Tuesday => "화", DayOfWeek.Wednesday => "수", DayOfWeek.Thursday => "목",
-        DayOfWeek.Friday => "금", DayOfWeek.Saturday => "토", _ => "일",
+        DayOfWeek.Monday => "월",
+        DayOfWeek.Tuesday => "화",
+        DayOfWeek.Wednesday => "수",
+        DayOfWeek.Thursday => "목",
+        DayOfWeek.Friday => "금",
+        DayOfWeek.Saturday => "토",
+        _ => "일",
     };
 }

@@ -39,17 +39,39 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
 
     private static readonly Dictionary<string, Column> HeaderNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["아이디"] = Column.LoginId, ["로그인아이디"] = Column.LoginId, ["로그인id"] = Column.LoginId, ["사용자아이디"] = Column.LoginId,
-        ["id"] = Column.LoginId, ["loginid"] = Column.LoginId, ["login_id"] = Column.LoginId, ["userid"] = Column.LoginId,
-        ["이름"] = Column.Name, ["성명"] = Column.Name, ["학생이름"] = Column.Name, ["학생명"] = Column.Name, ["name"] = Column.Name,
-        ["학년"] = Column.Grade, ["grade"] = Column.Grade,
-        ["반"] = Column.Class, ["학급"] = Column.Class, ["반이름"] = Column.Class, ["class"] = Column.Class,
-        ["번호"] = Column.Number, ["학번"] = Column.Number, ["출석번호"] = Column.Number, ["number"] = Column.Number, ["no"] = Column.Number,
+        ["아이디"] = Column.LoginId,
+        ["로그인아이디"] = Column.LoginId,
+        ["로그인id"] = Column.LoginId,
+        ["사용자아이디"] = Column.LoginId,
+        ["id"] = Column.LoginId,
+        ["loginid"] = Column.LoginId,
+        ["login_id"] = Column.LoginId,
+        ["userid"] = Column.LoginId,
+        ["이름"] = Column.Name,
+        ["성명"] = Column.Name,
+        ["학생이름"] = Column.Name,
+        ["학생명"] = Column.Name,
+        ["name"] = Column.Name,
+        ["학년"] = Column.Grade,
+        ["grade"] = Column.Grade,
+        ["반"] = Column.Class,
+        ["학급"] = Column.Class,
+        ["반이름"] = Column.Class,
+        ["class"] = Column.Class,
+        ["번호"] = Column.Number,
+        ["학번"] = Column.Number,
+        ["출석번호"] = Column.Number,
+        ["number"] = Column.Number,
+        ["no"] = Column.Number,
     };
 
     private static string ColumnLabel(Column c) => c switch
     {
-        Column.LoginId => "아이디", Column.Name => "이름", Column.Grade => "학년", Column.Class => "반", _ => "번호",
+        Column.LoginId => "아이디",
+        Column.Name => "이름",
+        Column.Grade => "학년",
+        Column.Class => "반",
+        _ => "번호",
     };
 
     // ---------- reading the file ----------

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Tollmere.LearningService;
 
 /// <summary>

@@ -180,7 +180,7 @@ public sealed class JudgementStore(LearningDatabase db)
             {
                 if (e.ValueKind != JsonValueKind.Object) return null;
                 if (!e.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String || !QuizCatalog.IsCode(code.GetString()!)) return null;
-                if (!e.TryGetProperty("action", out var action) || action.GetString() is not ("pass" or "arrest") ) return null;
+                if (!e.TryGetProperty("action", out var action) || action.GetString() is not ("pass" or "arrest")) return null;
                 if (!e.TryGetProperty("right", out var right) || right.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
                 if (!e.TryGetProperty("visitor", out var visitor) || visitor.GetString() is not ("citizen" or "monster")) return null;
                 if (!e.TryGetProperty("seconds", out var seconds) || seconds.ValueKind != JsonValueKind.Number

@@ -35,7 +35,9 @@ public class AssignmentPagesTests(Site site)
         bad[3] = Row(Honorific + "선생님께서 <b>교실</b>에 계신다.", "2");
         await page.Locator("input[name=workbook]").SetInputFilesAsync(new FilePayload
         {
-            Name = "문제.xlsx", MimeType = "application/vnd.openxmlformats-officedocument.spreadsheetml.sheet", Buffer = Workbook.OneSheet(bad),
+            Name = "문제.xlsx",
+            MimeType = "application/vnd.openxmlformats-officedocument.spreadsheetml.sheet",
+            Buffer = Workbook.OneSheet(bad),
         });
         await page.GetByRole(AriaRole.Button, new() { Name = "올리기" }).ClickAsync();
         var issues = page.Locator(".upload-issues");
@@ -47,7 +49,9 @@ public class AssignmentPagesTests(Site site)
 
         await page.Locator("input[name=workbook]").SetInputFilesAsync(new FilePayload
         {
-            Name = "문제.xlsx", MimeType = "application/vnd.openxmlformats-officedocument.spreadsheetml.sheet", Buffer = Workbook.OneSheet(GoodRows("good")),
+            Name = "문제.xlsx",
+            MimeType = "application/vnd.openxmlformats-officedocument.spreadsheetml.sheet",
+            Buffer = Workbook.OneSheet(GoodRows("good")),
         });
         await page.GetByRole(AriaRole.Button, new() { Name = "올리기" }).ClickAsync();
         await Assertions.Expect(page.Locator(".added-codes")).ToContainTextAsync("T-");
@@ -111,7 +115,9 @@ public class AssignmentPagesTests(Site site)
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(text) > 64 * 1024);
         await page.Locator("input[name=workbook]").SetInputFilesAsync(new FilePayload
         {
-            Name = "문제.tsv", MimeType = "text/tab-separated-values", Buffer = System.Text.Encoding.UTF8.GetBytes(text),
+            Name = "문제.tsv",
+            MimeType = "text/tab-separated-values",
+            Buffer = System.Text.Encoding.UTF8.GetBytes(text),
         });
         await page.GetByRole(AriaRole.Button, new() { Name = "올리기" }).ClickAsync();
         await Assertions.Expect(page.Locator(".own-question")).ToHaveCountAsync(290);

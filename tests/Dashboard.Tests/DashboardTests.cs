@@ -62,7 +62,9 @@ public class DashboardTests(Site site)
         await site.LogInAsync(page);
         await page.Locator("input[name=classList]").SetInputFilesAsync(new FilePayload
         {
-            Name = "반명단.csv", MimeType = "text/csv", Buffer = Encoding.UTF8.GetBytes(list),
+            Name = "반명단.csv",
+            MimeType = "text/csv",
+            Buffer = Encoding.UTF8.GetBytes(list),
         });
         await page.GetByRole(AriaRole.Button, new() { Name = "가져오기", Exact = true }).ClickAsync();
         // 3학년 1반 is none of the teacher's classes yet: she says to make it.
@@ -139,7 +141,8 @@ public class DashboardTests(Site site)
         var logout = await context.APIRequest.PostAsync(site.Url + "/teacher/?handler=logout", new() { MaxRedirects = 0 });
         var login = await context.APIRequest.PostAsync(site.Url + "/teacher/login", new()
         {
-            Form = context.APIRequest.CreateFormData().Set("LoginId", DemoTeacher).Set("Password", Site.TeacherPassword), MaxRedirects = 0,
+            Form = context.APIRequest.CreateFormData().Set("LoginId", DemoTeacher).Set("Password", Site.TeacherPassword),
+            MaxRedirects = 0,
         });
 
         Assert.Equal([400, 400, 400], new[] { import.Status, logout.Status, login.Status });

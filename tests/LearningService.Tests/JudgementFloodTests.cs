@@ -10,7 +10,11 @@ public class JudgementFloodTests
 {
     private static string Judgements(int count) => new JsonArray(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject
     {
-        ["code"] = $"G3-{1 + i % 100:000}", ["action"] = "pass", ["right"] = i % 2 == 0, ["visitor"] = "citizen", ["seconds"] = 2.5,
+        ["code"] = $"G3-{1 + i % 100:000}",
+        ["action"] = "pass",
+        ["right"] = i % 2 == 0,
+        ["visitor"] = "citizen",
+        ["seconds"] = 2.5,
     }).ToArray()).ToJsonString();
 
     private static (string, string)[] Level(string userNo, string reportId, int level = 2) =>

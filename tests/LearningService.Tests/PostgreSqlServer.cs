@@ -94,7 +94,12 @@ public static class PostgreSqlServer
         RunAsOwner("pg_ctl", ["-D", data, "-l", Path.Combine(_folder, "server.log"), "-w", "-o", serverOptions, "start"], 120_000);
         var admin = new NpgsqlConnectionStringBuilder
         {
-            Host = "127.0.0.1", Port = port, Username = Superuser, Password = password, Database = "postgres", Pooling = false,
+            Host = "127.0.0.1",
+            Port = port,
+            Username = Superuser,
+            Password = password,
+            Database = "postgres",
+            Pooling = false,
         }.ToString();
         return (admin, null);
     }
@@ -174,8 +179,8 @@ public sealed class BackendCasesAttribute(string memberName) : DataAttribute
         var member = testMethod.DeclaringType!.GetProperty(memberName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
                      ?? throw new InvalidOperationException($"no static property {memberName}");
         foreach (var values in (IEnumerable<object?[]>)member.GetValue(null)!)
-        foreach (var row in BackendsAttribute.Cases(values))
-            yield return row;
+            foreach (var row in BackendsAttribute.Cases(values))
+                yield return row;
     }
 }
 

@@ -31,7 +31,8 @@ public class ServingTests
             {
                 UseCookies = false,
                 SslOptions = { RemoteCertificateValidationCallback = (_, cert, _, _) => cert?.GetCertHashString() == certificate.GetCertHashString() },
-            }) { BaseAddress = service.BaseAddress };
+            })
+            { BaseAddress = service.BaseAddress };
 
             using var response = await client.PostAsync("/api/game/login",
                 new FormUrlEncodedContent([new("gameNo", "1"), new("loginId", "pupil1"), new("loginPw", "pw-1")]));

@@ -1,4 +1,4 @@
-global using Tollmere.Authoring;
-global using ArtForge.Core;
 global using System.Numerics;
 global using System.Text.Json.Nodes;
+global using ArtForge.Core;
+global using Tollmere.Authoring;

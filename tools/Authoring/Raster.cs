@@ -98,20 +98,20 @@ public sealed class Raster : IGraphics
         var o = new byte[w * h * 4];
         float n = factor * factor;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float r = 0, g = 0, b = 0, al = 0;
-            for (int sy = 0; sy < factor; sy++)
-            for (int sx = 0; sx < factor; sx++)
+            for (int x = 0; x < w; x++)
             {
-                int k = ((y * factor + sy) * Width + x * factor + sx) * 4;
-                r += _px[k]; g += _px[k + 1]; b += _px[k + 2]; al += _px[k + 3];
+                float r = 0, g = 0, b = 0, al = 0;
+                for (int sy = 0; sy < factor; sy++)
+                    for (int sx = 0; sx < factor; sx++)
+                    {
+                        int k = ((y * factor + sy) * Width + x * factor + sx) * 4;
+                        r += _px[k]; g += _px[k + 1]; b += _px[k + 2]; al += _px[k + 3];
+                    }
+                int q = (y * w + x) * 4;
+                al /= n;
+                float un = al > 0 ? 1f / (al * n) : 0;
+                o[q] = Byte(r * un); o[q + 1] = Byte(g * un); o[q + 2] = Byte(b * un); o[q + 3] = Byte(al);
             }
-            int q = (y * w + x) * 4;
-            al /= n;
-            float un = al > 0 ? 1f / (al * n) : 0;
-            o[q] = Byte(r * un); o[q + 1] = Byte(g * un); o[q + 2] = Byte(b * un); o[q + 3] = Byte(al);
-        }
         return o;
     }
 

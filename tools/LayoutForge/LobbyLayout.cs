@@ -287,6 +287,11 @@ public static class LobbyLayout
     private static string GradeColour(int g) => g switch { 3 => "#FFD36BFF", 4 => "#A8E07AFF", 5 => "#8FD0FFFF", _ => "#F7A8D8FF" };
     private static string StageColour(int s) => s switch
     {
-        1 => "#FFD9E6FF", 2 => "#C9F2B8FF", 3 => "#FFD9A8FF", 4 => "#E3F1FFFF", 5 => "#CBB8FFFF", _ => "#FFE48AFF",
+        1 => "#FFD9E6FF",
+        2 => "#C9F2B8FF",
+        3 => "#FFD9A8FF",
+        4 => "#E3F1FFFF",
+        5 => "#CBB8FFFF",
+        _ => "#FFE48AFF",
     };
 }

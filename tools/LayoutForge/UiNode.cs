@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace LayoutForge;
 
@@ -59,7 +58,9 @@ public sealed class UiNode
     {
         _rect = new JsonObject
         {
-            ["AnchorMin"] = V(0, 0), ["AnchorMax"] = V(1, 1), ["SizeDelta"] = V(-2 * inset, -2 * inset),
+            ["AnchorMin"] = V(0, 0),
+            ["AnchorMax"] = V(1, 1),
+            ["SizeDelta"] = V(-2 * inset, -2 * inset),
         };
         return this;
     }
@@ -69,8 +70,11 @@ public sealed class UiNode
     {
         _rect = new JsonObject
         {
-            ["AnchorMin"] = V(ax, ay), ["AnchorMax"] = V(ax, ay), ["Pivot"] = V(px, py),
-            ["AnchoredPosition"] = V(x, y), ["SizeDelta"] = V(w, h),
+            ["AnchorMin"] = V(ax, ay),
+            ["AnchorMax"] = V(ax, ay),
+            ["Pivot"] = V(px, py),
+            ["AnchoredPosition"] = V(x, y),
+            ["SizeDelta"] = V(w, h),
         };
         return this;
     }
@@ -83,8 +87,11 @@ public sealed class UiNode
     {
         _rect = new JsonObject
         {
-            ["AnchorMin"] = V(0, ay), ["AnchorMax"] = V(1, ay), ["Pivot"] = V(0.5f, 0.5f),
-            ["AnchoredPosition"] = V(0, y), ["SizeDelta"] = V(-2 * inset, h),
+            ["AnchorMin"] = V(0, ay),
+            ["AnchorMax"] = V(1, ay),
+            ["Pivot"] = V(0.5f, 0.5f),
+            ["AnchoredPosition"] = V(0, y),
+            ["SizeDelta"] = V(-2 * inset, h),
         };
         return this;
     }

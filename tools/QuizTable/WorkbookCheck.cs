@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Vell;
 using Tollmere.Rules.Questions;
+using Vell;
 using Vell.Tollmere;
 
 namespace QuizTable;

@@ -1,4 +1,4 @@
-global using Tollmere.Authoring;
-global using SkinForge.Core;
-global using static SkinForge.Core.Geo;
 global using System.Numerics;
+global using SkinForge.Core;
+global using Tollmere.Authoring;
+global using static SkinForge.Core.Geo;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Tollmere.Platform;
 using Tollmere.Platform.Net;
 
 namespace Vell;

@@ -4,9 +4,9 @@ using System.Reflection;
 using Tollmere.Platform;
 using Tollmere.Platform.Rendering;
 using Tollmere.Platform.UI;
+using Quaternion = System.Numerics.Quaternion;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
-using Quaternion = System.Numerics.Quaternion;
 
 namespace Vell;
 

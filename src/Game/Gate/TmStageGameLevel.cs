@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tollmere.Platform;
-using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Content;
+using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Tweening;
 using Tollmere.Platform.UI;
 using Tollmere.Platform.World;

@@ -1,7 +1,7 @@
-using Tollmere.Rules;
 using System.Collections;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Tollmere.Platform;
 using Tollmere.Platform.Rendering;
 using Tollmere.Platform.Tweening;

@@ -345,35 +345,35 @@ public class TmAutoPlay : Component
         }
         else
         {
-        yield return ClickPath(TmLayout.LoginStartButton);
-        if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
-            yield return new WaitUntil(() => NetworkManager.isLogin);
-        if (Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false) TmWindow_Lobby.Instance.OpenGradeSelect(); // the service jumped to the last stage played
-        if (ShotsFolder.Length > 0)
-        {
-            yield return new WaitForSecondsRealtime(0.3f);
-            Shot("1-grades");
-            yield return null;
-        }
-        yield return ClickPath(TmLayout.GradeButton(Grade));
-        if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
-        {
+            yield return ClickPath(TmLayout.LoginStartButton);
+            if (!NetworkManager.IsOffline && !string.IsNullOrEmpty(NetworkManager.uuid))
+                yield return new WaitUntil(() => NetworkManager.isLogin);
+            if (Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false) TmWindow_Lobby.Instance.OpenGradeSelect(); // the service jumped to the last stage played
             if (ShotsFolder.Length > 0)
             {
                 yield return new WaitForSecondsRealtime(0.3f);
-                Shot("1-stages");
+                Shot("1-grades");
                 yield return null;
             }
-            yield return ClickPath(TmLayout.StageButton(Stage));
-        }
-        yield return new WaitForSecondsRealtime(0.3f);
-        Shot("1-levels");
-        yield return null;
-        yield return null;
-        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "saved grade={0} stage={1} level={2} best={3} clock={4}",
-            TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level),
-            PupilClock(TmNetDataCenter.Stage, Level)));
-        yield return ClickPath(TmLayout.LevelButton(Level));
+            yield return ClickPath(TmLayout.GradeButton(Grade));
+            if (!(Find(TmLayout.LevelPopup)?.ActiveInHierarchy ?? false))
+            {
+                if (ShotsFolder.Length > 0)
+                {
+                    yield return new WaitForSecondsRealtime(0.3f);
+                    Shot("1-stages");
+                    yield return null;
+                }
+                yield return ClickPath(TmLayout.StageButton(Stage));
+            }
+            yield return new WaitForSecondsRealtime(0.3f);
+            Shot("1-levels");
+            yield return null;
+            yield return null;
+            Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "saved grade={0} stage={1} level={2} best={3} clock={4}",
+                TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level, TmPupilStore.Current.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, Level),
+                PupilClock(TmNetDataCenter.Stage, Level)));
+            yield return ClickPath(TmLayout.LevelButton(Level));
         }
 
     }

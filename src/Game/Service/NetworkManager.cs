@@ -781,7 +781,11 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
                 if (!isGuestLogin && loginId.Length > 0)
                     PupilAccounts.Remember(new PupilAccount
                     {
-                        LoginId = loginId, Name = pupilName, UserNo = userNo ?? "", Service = serverUrl, ServiceId = serviceId,
+                        LoginId = loginId,
+                        Name = pupilName,
+                        UserNo = userNo ?? "",
+                        Service = serverUrl,
+                        ServiceId = serviceId,
                         Features = _features.ToList(),
                     }, typedPassword);
                 isLoginning = false;

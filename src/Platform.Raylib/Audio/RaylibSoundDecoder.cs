@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Tollmere.Platform.Audio;
 
 namespace Tollmere.Platform.Raylib.Audio;

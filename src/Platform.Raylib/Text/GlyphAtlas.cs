@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Tollmere.Platform.Raylib.Text;

@@ -13,14 +13,30 @@ public static class RichText
 {
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["black"] = Color.Hex("#000000"), ["white"] = Color.Hex("#ffffff"), ["red"] = Color.Hex("#ff0000"),
-        ["green"] = Color.Hex("#008000"), ["blue"] = Color.Hex("#0000ff"), ["yellow"] = Color.Hex("#ffff00"),
-        ["orange"] = Color.Hex("#ffa500"), ["purple"] = Color.Hex("#800080"), ["cyan"] = Color.Hex("#00ffff"),
-        ["aqua"] = Color.Hex("#00ffff"), ["magenta"] = Color.Hex("#ff00ff"), ["fuchsia"] = Color.Hex("#ff00ff"),
-        ["grey"] = Color.Hex("#808080"), ["gray"] = Color.Hex("#808080"), ["brown"] = Color.Hex("#a52a2a"),
-        ["lime"] = Color.Hex("#00ff00"), ["navy"] = Color.Hex("#000080"), ["maroon"] = Color.Hex("#800000"),
-        ["olive"] = Color.Hex("#808000"), ["teal"] = Color.Hex("#008080"), ["silver"] = Color.Hex("#c0c0c0"),
-        ["darkblue"] = Color.Hex("#0000a0"), ["lightblue"] = Color.Hex("#add8e6"), ["pink"] = Color.Hex("#ffc0cb"),
+        ["black"] = Color.Hex("#000000"),
+        ["white"] = Color.Hex("#ffffff"),
+        ["red"] = Color.Hex("#ff0000"),
+        ["green"] = Color.Hex("#008000"),
+        ["blue"] = Color.Hex("#0000ff"),
+        ["yellow"] = Color.Hex("#ffff00"),
+        ["orange"] = Color.Hex("#ffa500"),
+        ["purple"] = Color.Hex("#800080"),
+        ["cyan"] = Color.Hex("#00ffff"),
+        ["aqua"] = Color.Hex("#00ffff"),
+        ["magenta"] = Color.Hex("#ff00ff"),
+        ["fuchsia"] = Color.Hex("#ff00ff"),
+        ["grey"] = Color.Hex("#808080"),
+        ["gray"] = Color.Hex("#808080"),
+        ["brown"] = Color.Hex("#a52a2a"),
+        ["lime"] = Color.Hex("#00ff00"),
+        ["navy"] = Color.Hex("#000080"),
+        ["maroon"] = Color.Hex("#800000"),
+        ["olive"] = Color.Hex("#808000"),
+        ["teal"] = Color.Hex("#008080"),
+        ["silver"] = Color.Hex("#c0c0c0"),
+        ["darkblue"] = Color.Hex("#0000a0"),
+        ["lightblue"] = Color.Hex("#add8e6"),
+        ["pink"] = Color.Hex("#ffc0cb"),
     };
 
     /// <summary>Splits a text into characters and tags. With <paramref name="rich"/> false every character is text.</summary>

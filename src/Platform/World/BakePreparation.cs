@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollmere.Platform.Rendering;
 
 namespace Tollmere.Platform.World;
 

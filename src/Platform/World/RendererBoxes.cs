@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tollmere.Platform.World;
 
 /// <summary>Boxes of renderers in 3D: a mesh's own box, or the flat extent of any other renderer at its node's depth.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Framework.Tests.Core;
+using Framework.Tests.UI;
 using Tollmere.Platform;
 using Tollmere.Platform.Audio;
 using Tollmere.Platform.Content;
 using Vell;
-using Framework.Tests.UI;
 using Xunit;
 
 namespace Framework.Tests.Assets;

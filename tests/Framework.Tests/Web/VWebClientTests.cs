@@ -1,7 +1,6 @@
 using System.Text;
 using Framework.Tests.Core;
 using Tollmere.Platform;
-using Tollmere.Platform.Net;
 using Vell.Network;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using Tollmere.Platform;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Hosting;
 using Xunit;

@@ -9,14 +9,27 @@ public class AssignmentDataTests
 {
     private static JsonObject Question(string code = "T-0001") => new()
     {
-        ["code"] = code, ["grade"] = 4, ["difficulty"] = 2, ["title"] = "높임 표현",
-        ["question"] = "다음 문장의 높임 표현이 올바른지 O, X로 답하시오.#할머니께서 진지를 드신다.", ["answer"] = 0, ["explanation"] = "풀이예요.",
+        ["code"] = code,
+        ["grade"] = 4,
+        ["difficulty"] = 2,
+        ["title"] = "높임 표현",
+        ["question"] = "다음 문장의 높임 표현이 올바른지 O, X로 답하시오.#할머니께서 진지를 드신다.",
+        ["answer"] = 0,
+        ["explanation"] = "풀이예요.",
     };
 
     private static JsonObject Assignment() => new()
     {
-        ["id"] = 7, ["title"] = "높임 표현", ["due"] = "2030-03-15", ["stage"] = 2, ["goalRounds"] = 2, ["goalPercent"] = 0,
-        ["rounds"] = 0, ["counted"] = 0, ["done"] = false, ["questions"] = new JsonArray(Question(), Question("G4-001")),
+        ["id"] = 7,
+        ["title"] = "높임 표현",
+        ["due"] = "2030-03-15",
+        ["stage"] = 2,
+        ["goalRounds"] = 2,
+        ["goalPercent"] = 0,
+        ["rounds"] = 0,
+        ["counted"] = 0,
+        ["done"] = false,
+        ["questions"] = new JsonArray(Question(), Question("G4-001")),
     };
 
     public static TheoryData<string, string, string> Faults => new()

@@ -1,5 +1,4 @@
 using Tollmere.Platform.Content;
-using Vell;
 using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Data.TableFiles;

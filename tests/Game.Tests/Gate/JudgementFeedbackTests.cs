@@ -1,5 +1,4 @@
 using Tollmere.Platform;
-using Tollmere.Platform.Hosting;
 using Tollmere.Platform.UI;
 using Vell;
 using Vell.Tollmere;

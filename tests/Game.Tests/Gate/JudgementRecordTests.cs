@@ -1,4 +1,3 @@
-using Vell.Tollmere;
 using Xunit;
 
 namespace Game.Tests.Gate;

@@ -1,7 +1,6 @@
 using Game.Tests.Service;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
-using Vell;
 using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.FaultServer;

@@ -1,8 +1,8 @@
+using Game.Tests.Service;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
 using Vell;
 using Vell.Tollmere;
-using Game.Tests.Service;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
 using static Game.Tests.Service.ServiceDriver;

@@ -23,7 +23,8 @@ public class DeviceTokenTests
                     await socket.ConnectAsync(context.DnsEndPoint, ct);
                     return new NetworkStream(socket, ownsSocket: true);
                 },
-            }) { BaseAddress = new Uri(service.Url) };
+            })
+            { BaseAddress = new Uri(service.Url) };
             using var reply = http.PostAsync("/api/game/login", new FormUrlEncodedContent(
                 [new("gameNo", "1"), new("loginId", id), new("loginPw", "guess-" + i)])).GetAwaiter().GetResult();
         }

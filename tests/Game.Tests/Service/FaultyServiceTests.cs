@@ -3,7 +3,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Tollmere.Platform;
-using Tollmere.Platform.UI;
 using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.FaultServer;

@@ -2,7 +2,6 @@ using Tollmere.Platform;
 using Tollmere.Platform.Animation;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Hosting;
-using Tollmere.Platform.Rendering;
 using Tollmere.Platform.UI;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
 using Xunit;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tollmere.Platform;
 using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Hosting;
-using Tollmere.Platform.World;
 using Tollmere.Platform.Rendering;
 using Tollmere.Platform.UI;
+using Tollmere.Platform.World;
 using Xunit;
 using DrawingAsset = Tollmere.Platform.Drawing.Drawing;
 
@@ -348,26 +348,26 @@ public class DrawingBakeTests
                 var lo = Vector2.Min(a.Position, Vector2.Min(b.Position, c.Position));
                 var hi = Vector2.Max(a.Position, Vector2.Max(b.Position, c.Position));
                 for (int y = Math.Max(0, (int)lo.Y - 1); y <= Math.Min(h - 1, (int)hi.Y + 1); y++)
-                for (int x = Math.Max(0, (int)lo.X - 1); x <= Math.Min(w - 1, (int)hi.X + 1); x++)
-                {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    float wa = Cross(b.Position, c.Position, p) / area, wb = Cross(c.Position, a.Position, p) / area, wc = 1 - wa - wb;
-                    if (wa < 0 || wb < 0 || wc < 0) continue;
-                    Vector4 src;
-                    if (texture == null)
+                    for (int x = Math.Max(0, (int)lo.X - 1); x <= Math.Min(w - 1, (int)hi.X + 1); x++)
                     {
-                        // Straight-alpha vertex colours, premultiplied after interpolation as the window's shader sees them.
-                        var col = ToVector(a.Color) * wa + ToVector(b.Color) * wb + ToVector(c.Color) * wc;
-                        src = new Vector4(col.X * col.W, col.Y * col.W, col.Z * col.W, col.W);
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float wa = Cross(b.Position, c.Position, p) / area, wb = Cross(c.Position, a.Position, p) / area, wc = 1 - wa - wb;
+                        if (wa < 0 || wb < 0 || wc < 0) continue;
+                        Vector4 src;
+                        if (texture == null)
+                        {
+                            // Straight-alpha vertex colours, premultiplied after interpolation as the window's shader sees them.
+                            var col = ToVector(a.Color) * wa + ToVector(b.Color) * wb + ToVector(c.Color) * wc;
+                            src = new Vector4(col.X * col.W, col.Y * col.W, col.Z * col.W, col.W);
+                        }
+                        else
+                        {
+                            var uv = a.Uv * wa + b.Uv * wb + c.Uv * wc;
+                            src = texture.Sample(uv) * ToVector(a.Color);
+                        }
+                        ref var d = ref target[y * w + x];
+                        d = src + d * (1 - src.W);
                     }
-                    else
-                    {
-                        var uv = a.Uv * wa + b.Uv * wb + c.Uv * wc;
-                        src = texture.Sample(uv) * ToVector(a.Color);
-                    }
-                    ref var d = ref target[y * w + x];
-                    d = src + d * (1 - src.W);
-                }
             }
         }
 
@@ -381,13 +381,13 @@ public class DrawingBakeTests
             float total = 0;
             Vector3 rgb = default;
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var p = _pixels[y * Width + x];
-                centre += new Vector2(x + 0.5f, y + 0.5f) * p.W;
-                total += p.W;
-                rgb += new Vector3(p.X, p.Y, p.Z);
-            }
+                for (int x = 0; x < Width; x++)
+                {
+                    var p = _pixels[y * Width + x];
+                    centre += new Vector2(x + 0.5f, y + 0.5f) * p.W;
+                    total += p.W;
+                    rgb += new Vector3(p.X, p.Y, p.Z);
+                }
             return (centre / total, total, rgb / total);
         }
 
@@ -397,12 +397,12 @@ public class DrawingBakeTests
             var lo = new Vector2(float.MaxValue);
             var hi = new Vector2(float.MinValue);
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                if (_pixels[y * Width + x].W < 0.5f) continue;
-                lo = Vector2.Min(lo, new Vector2(x, y));
-                hi = Vector2.Max(hi, new Vector2(x, y));
-            }
+                for (int x = 0; x < Width; x++)
+                {
+                    if (_pixels[y * Width + x].W < 0.5f) continue;
+                    lo = Vector2.Min(lo, new Vector2(x, y));
+                    hi = Vector2.Max(hi, new Vector2(x, y));
+                }
             return (lo, hi);
         }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Tollmere.Platform;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Net;
 using Xunit;

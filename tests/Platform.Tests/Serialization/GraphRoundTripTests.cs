@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tollmere.Platform.Serialization;
 using Xunit;
 
 namespace Platform.Tests.Serialization;

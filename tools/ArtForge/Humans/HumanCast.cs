@@ -81,9 +81,23 @@ public static class HumanCast
 
     public static HumanLook Police => L("Police") with
     {
-        Skin = Skin[2], Hair = HairStyle.Short, Bangs = Bangs.Swept, HairColor = HairBlack,
-        Outfit = Outfit.Uniform, Top = "#2b3f7a", Trim = "#bcd4f0", Accent = "#c8e63c", Bottom = "#24335f",
-        Sleeve = Sleeve.Long, Shoe = Shoe.Boot, ShoeColor = "#1e1e26", Hat = Hat.PoliceCap, HatColor = "#2b3f7a", HatAccent = "#f2c94c",
-        Prop = Prop.Baton, Height = 1.0f, Girth = 1.06f,
+        Skin = Skin[2],
+        Hair = HairStyle.Short,
+        Bangs = Bangs.Swept,
+        HairColor = HairBlack,
+        Outfit = Outfit.Uniform,
+        Top = "#2b3f7a",
+        Trim = "#bcd4f0",
+        Accent = "#c8e63c",
+        Bottom = "#24335f",
+        Sleeve = Sleeve.Long,
+        Shoe = Shoe.Boot,
+        ShoeColor = "#1e1e26",
+        Hat = Hat.PoliceCap,
+        HatColor = "#2b3f7a",
+        HatAccent = "#f2c94c",
+        Prop = Prop.Baton,
+        Height = 1.0f,
+        Girth = 1.06f,
     };
 }

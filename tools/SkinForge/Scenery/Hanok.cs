@@ -37,8 +37,14 @@ public static class Hanok
         }
         var roof = new TiledRoof
         {
-            Cx = x, EaveY = wy + wallH - w * 0.01f, HalfWidth = w * 0.6f, Height = w * 0.25f, Lift = w * 0.075f,
-            TileSpacing = MathF.Max(12, w * 0.055f), OutlineWidth = 2.5f, Snow = snow,
+            Cx = x,
+            EaveY = wy + wallH - w * 0.01f,
+            HalfWidth = w * 0.6f,
+            Height = w * 0.25f,
+            Lift = w * 0.075f,
+            TileSpacing = MathF.Max(12, w * 0.055f),
+            OutlineWidth = 2.5f,
+            Snow = snow,
         };
         foreach (var s in roof.Build(p)) yield return s;
     }

@@ -14,11 +14,28 @@ public static class SplashArt
         var r = new Rand(11);
         var p = new Palette
         {
-            SkyTop = "#4E3A78", SkyMid = "#D9687A", SkyHorizon = "#FFC47A",
-            Tile = "#5C4B6E", TileLight = "#7A6690", Post = "#C4503E", PostShade = "#8E3430", Beam = "#4E8A7E", BeamAccent = "#5A6AA8",
-            Trim = "#F6CF7A", Stone1 = "#C9A38E", Stone2 = "#B48E7E", Stone3 = "#D8B4A0", Mortar = "#8E6E66",
-            Plaster = "#F3D9C4", Timber = "#8E5E44", Door = "#9A6440", Ink = "#4A2A30",
-            Leaf = "#8E6A7E", LeafLight = "#A8808E", LeafShade = "#6E506A", Trunk = "#5E4048",
+            SkyTop = "#4E3A78",
+            SkyMid = "#D9687A",
+            SkyHorizon = "#FFC47A",
+            Tile = "#5C4B6E",
+            TileLight = "#7A6690",
+            Post = "#C4503E",
+            PostShade = "#8E3430",
+            Beam = "#4E8A7E",
+            BeamAccent = "#5A6AA8",
+            Trim = "#F6CF7A",
+            Stone1 = "#C9A38E",
+            Stone2 = "#B48E7E",
+            Stone3 = "#D8B4A0",
+            Mortar = "#8E6E66",
+            Plaster = "#F3D9C4",
+            Timber = "#8E5E44",
+            Door = "#9A6440",
+            Ink = "#4A2A30",
+            Leaf = "#8E6A7E",
+            LeafLight = "#A8808E",
+            LeafShade = "#6E506A",
+            Trunk = "#5E4048",
         };
         a.Add(Sh.Rect(0, 0, 1920, 1080).Fill(Grad.Linear(0, 1080, 0, 200, (0, p.SkyTop), (0.45f, p.SkyMid), (0.78f, "#FF9A6A"), (1, p.SkyHorizon))).NoFeather());
         // Rays fanning up from the sun, cut to the frame.

@@ -11,7 +11,13 @@ public static class Pitch
         if (name.Length == 0) throw new FormatException("empty note name");
         int offset = char.ToUpperInvariant(name[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"not a note name: {name}"),
         };
         consumed = 1;

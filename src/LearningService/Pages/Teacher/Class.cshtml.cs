@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
-using Microsoft.Extensions.Logging;
 
 namespace Tollmere.LearningService.Pages.Teacher;
 
@@ -9,8 +8,15 @@ public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster
     /// <summary>The columns the pupil list sorts by, with the direction each starts in.</summary>
     public static readonly IReadOnlyDictionary<string, bool> SortKeys = new Dictionary<string, bool>
     {
-        ["id"] = true, ["name"] = true, ["last"] = false, ["cleared"] = false, ["stars"] = false, ["tries"] = false,
-        ["accuracy"] = true, ["week"] = false, ["total"] = false,
+        ["id"] = true,
+        ["name"] = true,
+        ["last"] = false,
+        ["cleared"] = false,
+        ["stars"] = false,
+        ["tries"] = false,
+        ["accuracy"] = true,
+        ["week"] = false,
+        ["total"] = false,
     };
 
     /// <summary>Reasons shown per pupil in the list; the rest are a link away.</summary>
