@@ -27,10 +27,7 @@ public static class AccountCommand
 
         try
         {
-            var builder = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true);
-            LearningServiceApp.AddSettingSources(builder, configArgs.ToArray());
-            var config = builder.Build();
-            var options = ServiceOptions.FromConfiguration(config);
+            var options = LearningServiceApp.CommandOptions(configArgs.ToArray());
             using var db = options.OpenDatabase();
             db.Initialize();
             var accounts = new AccountStore(db);

@@ -44,9 +44,7 @@ public static class AssignmentCommand
 
         try
         {
-            var builder = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true);
-            LearningServiceApp.AddSettingSources(builder, configArgs.ToArray());
-            var options = ServiceOptions.FromConfiguration(builder.Build());
+            var options = LearningServiceApp.CommandOptions(configArgs.ToArray());
             using var db = options.OpenDatabase();
             db.Initialize();
             var teachers = new TeacherStore(db);

@@ -141,6 +141,15 @@ public static class LearningServiceApp
         config.AddCommandLine(args);
     }
 
+    /// <summary>The service's settings for a command run from the command line: appsettings.json beside the program,
+    /// then the same sources as the running service, the command's own setting arguments last.</summary>
+    public static ServiceOptions CommandOptions(string[] configArgs)
+    {
+        var builder = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true);
+        AddSettingSources(builder, configArgs);
+        return ServiceOptions.FromConfiguration(builder.Build());
+    }
+
     public static async Task<WebApplication> StartAsync(string[] args, TimeProvider? time = null, CancellationToken ct = default)
     {
         var app = Build(args, time);

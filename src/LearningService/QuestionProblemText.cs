@@ -8,7 +8,7 @@ public sealed record QuestionIssue(int? Row, int Column, string Text)
 {
     /// <summary>"3행 G열(Question)" for a sheet, the field's name for the form.</summary>
     public string Where => Row is { } r
-        ? string.Format(CultureInfo.InvariantCulture, "{0}행 {1}열({2})", r, QuestionSheet.ColumnLetter(Column), QuestionColumns.Name(Column))
+        ? string.Format(CultureInfo.InvariantCulture, "{0}행 {1}열({2})", r, ExportTable.ColumnName(Column), QuestionColumns.Name(Column))
         : QuestionProblemText.FieldName(Column);
 
     public override string ToString() => $"{Where}: {Text}";

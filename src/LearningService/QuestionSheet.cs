@@ -73,11 +73,11 @@ public static class QuestionSheet
                 var cells = new List<string>();
                 foreach (var cell in row.Elements<Cell>())
                 {
-                    var column = ColumnOf(cell.CellReference?.Value) ?? cells.Count;
+                    var column = ExportTable.ColumnIndex(cell.CellReference?.Value) ?? cells.Count;
                     if (column >= QuestionColumns.Count)
                     {
                         if (CellText(cell, shared).Trim().Length > 0)
-                            throw new InvalidDataException($"{number}행: {ColumnLetter(column)}열에 글이 있습니다. {ColumnLetter(QuestionColumns.Count - 1)}열까지 읽습니다.");
+                            throw new InvalidDataException($"{number}행: {ExportTable.ColumnName(column)}열에 글이 있습니다. {ExportTable.ColumnName(QuestionColumns.Count - 1)}열까지 읽습니다.");
                         continue;
                     }
                     while (cells.Count < column) cells.Add("");
@@ -105,29 +105,6 @@ public static class QuestionSheet
         return cell.CellValue?.Text ?? "";
     }
 
-    /// <summary>The column of a reference such as "G12" (0 for A); null when it has none.</summary>
-    private static int? ColumnOf(string? reference)
-    {
-        if (string.IsNullOrEmpty(reference)) return null;
-        var column = 0;
-        var letters = 0;
-        foreach (var ch in reference)
-        {
-            if (ch is >= 'A' and <= 'Z') { column = column * 26 + (ch - 'A' + 1); letters++; }
-            else break;
-            if (letters > 3) return null;
-        }
-        return letters == 0 ? null : column - 1;
-    }
-
-    /// <summary>The spreadsheet's letter of a column counted from 0 (A, B, …).</summary>
-    public static string ColumnLetter(int column)
-    {
-        var letters = "";
-        for (var c = column + 1; c > 0; c = (c - 1) / 26) letters = (char)('A' + (c - 1) % 26) + letters;
-        return letters;
-    }
-
     /// <summary>The template: the header row and one filled example row, as the authoring workbook writes them.</summary>
     public static byte[] Template()
     {
@@ -149,7 +126,7 @@ public static class QuestionSheet
                     if (cells[c].Length == 0) continue;
                     row.Append(new Cell
                     {
-                        CellReference = ColumnLetter(c) + (index + 1).ToString(CultureInfo.InvariantCulture),
+                        CellReference = ExportTable.ColumnName(c) + (index + 1).ToString(CultureInfo.InvariantCulture),
                         DataType = CellValues.InlineString,
                         InlineString = new InlineString(new Text(cells[c])),
                     });

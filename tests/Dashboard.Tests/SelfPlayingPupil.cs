@@ -7,19 +7,7 @@ namespace Dashboard.Tests;
 public static class SelfPlayingPupil
 {
     /// <summary>TOLLMERE_APP, else the newer of the Release and Debug builds of src/App.</summary>
-    public static string AppPath()
-    {
-        var env = Environment.GetEnvironmentVariable("TOLLMERE_APP");
-        if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, "the repository root (Tollmere.slnx) is not above the test assembly");
-        var builds = new[] { "Release", "Debug" }
-            .Select(c => Path.Combine(dir!.FullName, "src", "App", "bin", c, "net10.0", "Tollmere.dll"))
-            .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).ToArray();
-        Assert.True(builds.Length > 0, "the game is not built: build src/App or set TOLLMERE_APP to Tollmere.dll");
-        return builds[0];
-    }
+    public static string AppPath() => Game.Tests.BuiltGame.AppPath();
 
     /// <summary>Plays with the given options against the service; gives the exit code and everything printed.</summary>
     public static (int ExitCode, string Output) Play(string serviceUrl, string loginId, string password, params string[] args)

@@ -10,10 +10,7 @@ public class ComponentPageTests
     [Fact]
     public void TheComponentPageMatchesTheComponentsAndFieldsOfTheCode()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, "the repository root (Tollmere.slnx) is not above the test assembly");
-        var page = Path.Combine(dir!.FullName, "docs", "components.md");
+        var page = Path.Combine(BuiltGame.RepositoryRoot(), "docs", "components.md");
         var fresh = ComponentCatalog.Markdown(Program.SceneAssemblies());
         Assert.True(File.Exists(page) && File.ReadAllText(page).ReplaceLineEndings("\n") == fresh,
             "docs/components.md is out of date: dotnet run --project src/App -- --components > docs/components.md");

@@ -7,12 +7,7 @@ namespace Game.Tests.Gate;
 /// <summary>The citizens' looks come from the content: a look file added to the folder is worn, with no change to the code.</summary>
 public class CitizenLookContentTests
 {
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No Tollmere.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepoContent() => Path.Combine(BuiltGame.RepositoryRoot(), "content");
 
     private static void CopyTree(string from, string to)
     {

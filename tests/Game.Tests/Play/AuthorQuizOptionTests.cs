@@ -9,24 +9,11 @@ namespace Game.Tests.Play;
 [Collection("Game in a child process")]
 public class AuthorQuizOptionTests
 {
-    private static string AppPath()
-    {
-        var env = Environment.GetEnvironmentVariable("TOLLMERE_APP");
-        if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, "the repository root (Tollmere.slnx) is not above the test assembly");
-        var builds = new[] { "Release", "Debug" }
-            .Select(c => Path.Combine(dir!.FullName, "src", "App", "bin", c, "net10.0", "Tollmere.dll"))
-            .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).ToArray();
-        Assert.True(builds.Length > 0, "the game is not built: build src/App or set TOLLMERE_APP to Tollmere.dll");
-        return builds[0];
-    }
 
     private static (int ExitCode, string StdOut, string StdErr) RunGame(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(AppPath());
+        start.ArgumentList.Add(BuiltGame.AppPath());
         var data = Path.Combine(Path.GetTempPath(), $"tollmere-quiz-{Guid.NewGuid():N}");
         foreach (var a in args.Concat(new[] { "--headless", "--offline", "--seed", "4", "--log", Path.Combine(data, "run.log") })) start.ArgumentList.Add(a);
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TOLLMERE_", StringComparison.Ordinal)).ToArray())

@@ -8,20 +8,6 @@ namespace Game.Tests.Service;
 [Collection("Game in a child process")]
 public class AppEndToEndTests
 {
-    /// <summary>TOLLMERE_APP, else the newer of the Release and Debug builds of src/App.</summary>
-    private static string AppPath()
-    {
-        var env = Environment.GetEnvironmentVariable("TOLLMERE_APP");
-        if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tollmere.slnx"))) dir = dir.Parent;
-        Assert.True(dir != null, "the repository root (Tollmere.slnx) is not above the test assembly");
-        var builds = new[] { "Release", "Debug" }
-            .Select(c => Path.Combine(dir!.FullName, "src", "App", "bin", c, "net10.0", "Tollmere.dll"))
-            .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).ToArray();
-        Assert.True(builds.Length > 0, "the game is not built: build src/App or set TOLLMERE_APP to Tollmere.dll");
-        return builds[0];
-    }
 
     private sealed record Run(int ExitCode, string Output, string Log);
 
@@ -29,7 +15,7 @@ public class AppEndToEndTests
     {
         var log = Path.Combine(Path.GetTempPath(), $"tollmere-e2e-{Guid.NewGuid():N}.log");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(AppPath());
+        start.ArgumentList.Add(BuiltGame.AppPath());
         foreach (var a in args.Concat(new[] { "--headless", "--seed", "3", "--log", log })) start.ArgumentList.Add(a);
         // Only this test's service and pupil: no service, guest or option settings of the environment.
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TOLLMERE_SERVICE_", StringComparison.Ordinal) ||

@@ -18,7 +18,10 @@ public static class ServiceDriver
     public const string GuestButton = LoginPanel + "/ButtonGuest";
     public const string ViewPasswordButton = LoginPanel + "/ButtonViewPassword";
 
-    /// <summary>Waits in real time (generously) until every request sent has been answered or has failed.</summary>
+    /// <summary>
+    /// Waits in real time (generously) until every request sent has been answered or has failed, and the outbox's
+    /// worker has written, removed and read what it was given, so that no frame runs while either is on its way.
+    /// </summary>
     public static void Settle()
     {
         var clock = Stopwatch.StartNew();
@@ -27,6 +30,7 @@ public static class ServiceDriver
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "a request to a live server was not answered within 30 s");
             Thread.Sleep(1);
         }
+        Assert.True(ReportOutbox.Flush(TimeSpan.FromSeconds(30)), "the outbox's worker did not finish within 30 s");
     }
 
     /// <summary>Steps frames of <paramref name="dt"/>, each after the network has settled, until the condition holds.</summary>
