@@ -415,7 +415,7 @@ public class TmStageGameLevel : TmBaseObject
     private IEnumerator coroutine_StageActorExit()
     {
         BlockImage?.SetActive(true);
-        string result = "";
+        LevelOutcome result;
         var setting = _currentSettingActor!;
         var quiz = _currentQuiz;
         int shownQuizzes = _currentQuizIndex + 1;
@@ -426,7 +426,7 @@ public class TmStageGameLevel : TmBaseObject
         TmReviewRound.Judged(this, setting.NetQuizzes, shownQuizzes, record.Right);
         int scoreChange = record.Right ? VisitorScore(setting) : 0;
         int healthChange = record.Right ? 0 : -WrongHealthPenalty;
-        calculateInfomation(record.Right ? "Success" : "Fail", scoreChange);
+        calculateInfomation(record.Right ? LevelOutcome.Success : LevelOutcome.Fail, scoreChange);
         TmWindow_MainGame.Instance?.ShowJudgementFeedback(record, scoreChange, healthChange);
         JudgementMade?.Invoke(record, scoreChange, healthChange);
         if (setting.IsMonster)
@@ -434,7 +434,7 @@ public class TmStageGameLevel : TmBaseObject
             if (approved)
             {
                 Log.Info("몬스터 입국 승인함");
-                result = "Fail";
+                result = LevelOutcome.Fail;
                 revealStageActor();
                 yield return null;
                 _currentActor!.PlayMotion("hurt");
@@ -444,7 +444,7 @@ public class TmStageGameLevel : TmBaseObject
             else
             {
                 Log.Info("몬스터 입국 거절함");
-                result = "Success";
+                result = LevelOutcome.Success;
                 revealStageActor();
                 yield return null;
                 _currentActor!.PlayMotion("die");
@@ -456,7 +456,7 @@ public class TmStageGameLevel : TmBaseObject
             if (approved)
             {
                 Log.Info("시민 입국 승인함");
-                result = "Success";
+                result = LevelOutcome.Success;
                 _currentActor!.PlayMotion("dance2");
                 yield return new WaitForSeconds(2f);
                 yield return coroutine_MoveStageActor(-11f);
@@ -464,17 +464,17 @@ public class TmStageGameLevel : TmBaseObject
             else
             {
                 Log.Info("시민 입국 거절함");
-                result = "Fail";
+                result = LevelOutcome.Fail;
                 _currentActor!.PlayMotion("sad");
                 yield return coroutine_ArrestStageActor();
             }
         }
 
-        var fx = InstantiateTemplate("03. FX/FX_" + result, JudgementFxPosition, Quaternion.Identity, null);
+        var fx = InstantiateTemplate("03. FX/FX_" + OutcomeName(result), JudgementFxPosition, Quaternion.Identity, null);
         if (fx != null) _stageFXs.Add(fx);
         playResultSound(result);
         TmWindow_MainGame.Instance?.HideJudgementFeedback();
-        Judged?.Invoke(setting, quiz, result == "Success");
+        Judged?.Invoke(setting, quiz, result == LevelOutcome.Success);
         yield return new WaitForSeconds(4f);
     }
 
@@ -527,7 +527,10 @@ public class TmStageGameLevel : TmBaseObject
         yield return new WaitForSeconds(1f);
     }
 
-    private void playResultSound(string result) => VSoundManager.Instance.PlayEffectSync("Judgement_" + result, 2.0f, 0);
+    private void playResultSound(LevelOutcome result) => VSoundManager.Instance.PlayEffectSync("Judgement_" + OutcomeName(result), 2.0f, 0);
+
+    /// <summary>The outcome as the result effects and sounds are named by it ("03. FX/FX_Success", "Judgement_Fail").</summary>
+    private static string OutcomeName(LevelOutcome outcome) => outcome == LevelOutcome.Success ? "Success" : "Fail";
 
     /// <summary>The points a right judgement of the visitor earns: a monster's own points once unmasked, else the citizen's.</summary>
     private int VisitorScore(NSettingActor setting)
@@ -537,14 +540,14 @@ public class TmStageGameLevel : TmBaseObject
         return monster?.Prototype.GetComponent<TmStageActor>()?.Setting.Score ?? _currentActor?.Setting.Score ?? 0;
     }
 
-    private void calculateInfomation(string judgement, int score)
+    private void calculateInfomation(LevelOutcome judgement, int score)
     {
-        if (judgement == "Success")
+        if (judgement == LevelOutcome.Success)
         {
             TmNetDataCenter.Score += score;
             _judgement_Success++;
         }
-        else if (judgement == "Fail")
+        else
         {
             LevelSetting.Health -= WrongHealthPenalty;
             TmNetDataCenter.GameTimer -= WrongTimePenalty;
