@@ -67,8 +67,6 @@ public interface IGraphics
     int Height { get; }
     /// <summary>True for a target that shows nothing (headless): the engine then skips its render passes.</summary>
     bool DrawsNothing => false;
-    /// <summary>The backend's drawings kept as textures, or null where drawings are always drawn as triangles.</summary>
-    Drawing.DrawingBakeCache? Bakes => null;
     /// <summary>Prepares the glyphs of <paramref name="characters"/> at a pixel size before they are first drawn.</summary>
     void PreloadText(string characters, float size) { }
     void Clear(Color color);

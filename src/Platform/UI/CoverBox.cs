@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Rendering;
 
 namespace Tollmere.Platform.UI;
@@ -46,7 +47,7 @@ internal readonly record struct CoverBox(float X0, float Y0, float X1, float Y1)
 /// Draws on another target all but what a <see cref="CoverBox"/> hides: the picture kept below a still backdrop
 /// need not hold what its window covers.
 /// </summary>
-internal sealed class CulledGraphics : IGraphics
+internal sealed class CulledGraphics : IGraphics, IKeepsDrawingBakes
 {
     public IGraphics Target = NullGraphics.Instance;
     public CoverBox Cover;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Rendering;
 using VectorDrawing = Tollmere.Platform.Drawing.Drawing;

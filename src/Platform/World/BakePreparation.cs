@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollmere.Platform.Drawing;
 
 namespace Tollmere.Platform.World;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Rendering;
 
 namespace Tollmere.Platform.World;

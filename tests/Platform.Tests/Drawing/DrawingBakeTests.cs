@@ -275,7 +275,7 @@ public class DrawingBakeTests
     /// A tiny software target: triangles filled at pixel centres, baked textures sampled bilinearly, everything blended
     /// with premultiplied colour as the window does.
     /// </summary>
-    private sealed class Raster : IGraphics, IBakeSurface
+    private sealed class Raster : IGraphics, IBakeSurface, IKeepsDrawingBakes
     {
         private readonly Vector4[] _pixels;
         private DrawingBakeCache? _bakes;
