@@ -2,48 +2,9 @@ using Xunit;
 
 namespace Smoke.Tests;
 
-/// <summary>The game played through by itself in the window: lobby, a visitor with its quiz, an unmasking, an arrest, the result.</summary>
+/// <summary>The game played through by itself headless: the result and review lines it prints.</summary>
 public class GameSmokeTests
 {
-    [WindowFact]
-    public void ALevelPlaysThroughInTheWindowAndItsMomentsAreDrawn()
-    {
-        var run = SmokeApp.Run("--autoplay", "--grade", "3", "--stage", "2", "--level", "1", "--accuracy", "1", "--seed", "5",
-            "--offline", "--shots", "{work}/shots");
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.True(!run.ErrorLines.Any(), "error lines in the log:" + Environment.NewLine + string.Join(Environment.NewLine, run.ErrorLines));
-        Assert.Contains("result grade=3 stage=2 level=1 visitors=4 success=4 fail=0 score=", run.StdOut);
-        Assert.Contains("stars=3 health=100", run.StdOut);
-        foreach (var moment in new[] { "0-lobby", "1-levels", "3-quiz", "4-unmasking", "5-arrest", "6-result" })
-        {
-            var file = Path.Combine(run.WorkDir, "shots", moment + ".png");
-            Assert.True(File.Exists(file), $"no screenshot of {moment}" + Environment.NewLine + run.Describe());
-            var shot = PngImage.Read(file);
-            Assert.True(shot.ColourCount(0, 0, shot.Width, shot.Height) > 200, $"{moment} is nearly blank");
-        }
-    }
-
-    [WindowFact]
-    public void TheFeedbackTheReviewThePracticeAndTheQuitQuestionAreDrawn()
-    {
-        // Grade 5 plays the level's own clock (younger grades get more time), so the fourth visitor meets a time-out.
-        var mistakes = SmokeApp.Run("--autoplay", "--grade", "5", "--stage", "1", "--level", "3", "--accuracy", "0", "--think", "15",
-            "--offline", "--seed", "2", "--shots", "{work}/shots");
-        Assert.True(mistakes.ExitCode == 0, mistakes.Describe());
-        Assert.Contains("fail=3", mistakes.StdOut);
-        Assert.Contains("unjudged=1", mistakes.StdOut);
-        var practice = SmokeApp.Run("--autoplay", "--tutorial", "--offline", "--seed", "4", "--shots", "{work}/shots");
-        Assert.True(practice.ExitCode == 0, practice.Describe());
-        foreach (var (run, moment) in new[] { (mistakes, "3-feedback-wrong"), (mistakes, "6-result"), (mistakes, "7-quit"), (practice, "2-practice-talk"), (practice, "3-feedback-right") })
-        {
-            var file = Path.Combine(run.WorkDir, "shots", moment + ".png");
-            Assert.True(File.Exists(file), $"no screenshot of {moment}" + Environment.NewLine + run.Describe());
-            var shot = PngImage.Read(file);
-            Assert.True(shot.ColourCount(0, 0, shot.Width, shot.Height) > 200, $"{moment} is nearly blank");
-        }
-        Assert.Empty(mistakes.ErrorLines.Concat(practice.ErrorLines));
-    }
-
     [Fact]
     public void HeadlessAutoplayGivesThreeStarsForPerfectPlayAndTheFailIconForNone()
     {

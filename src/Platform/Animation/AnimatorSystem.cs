@@ -3,42 +3,42 @@ namespace Tollmere.Platform.Animation;
 /// <summary>Advances and samples the enabled animators once per frame, after the late steps.</summary>
 internal static class AnimatorSystem
 {
-    private static readonly List<Animator?> Animators = new();
-    private static readonly Action UpdateAction = Update;
-    private static bool _installed, _iterating, _dirty;
-
-    static AnimatorSystem()
+    /// <summary>One engine context's animators.</summary>
+    private sealed class Registry
     {
-        Engine.ResetCallbacks += () =>
-        {
-            Animators.Clear();
-            _installed = false;
-            _iterating = _dirty = false;
-        };
+        public readonly List<Animator?> Animators = new();
+        public bool Installed, Iterating, Dirty;
     }
+
+    private static readonly ContextLocal<Registry> s_registry = new(() => new Registry());
+    private static readonly Action UpdateAction = Update;
 
     public static void Register(Animator a)
     {
-        if (!_installed)
+        var r = s_registry.Value;
+        if (!r.Installed)
         {
-            _installed = true;
+            r.Installed = true;
             Engine.AddHook(FramePhase.PostLate, UpdateAction);
         }
-        if (!Animators.Contains(a)) Animators.Add(a);
+        if (!r.Animators.Contains(a)) r.Animators.Add(a);
     }
 
     public static void Unregister(Animator a)
     {
-        int i = Animators.IndexOf(a);
+        var r = s_registry.Value;
+        int i = r.Animators.IndexOf(a);
         if (i < 0) return;
         // Clips may switch nodes off and with them other animators while the list is walked.
-        if (_iterating) { Animators[i] = null; _dirty = true; }
-        else Animators.RemoveAt(i);
+        if (r.Iterating) { r.Animators[i] = null; r.Dirty = true; }
+        else r.Animators.RemoveAt(i);
     }
 
     private static void Update()
     {
-        _iterating = true;
+        var r = s_registry.Value;
+        var Animators = r.Animators;
+        r.Iterating = true;
         int n = Animators.Count;
         for (int i = 0; i < n; i++)
         {
@@ -47,10 +47,10 @@ internal static class AnimatorSystem
             try { a.FrameStep(); }
             catch (Exception e) { Log.Exception(e, $"Animator of {a.Node.Path}"); }
         }
-        _iterating = false;
-        if (_dirty)
+        r.Iterating = false;
+        if (r.Dirty)
         {
-            _dirty = false;
+            r.Dirty = false;
             Animators.RemoveAll(static a => a == null);
         }
     }

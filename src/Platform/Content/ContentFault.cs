@@ -13,24 +13,30 @@ public static class ContentFault
     /// <summary>The message box title shown to the pupil.</summary>
     public const string Message = "게임 파일을 읽지 못했어요";
 
-    private static readonly object Gate = new();
-    private static ContentException? s_current;
+    /// <summary>One context's fault (a holder, so that the lock and the value go together).</summary>
+    private sealed class Holder
+    {
+        public ContentException? Fault;
+    }
+
+    private static readonly ContextLocal<Holder> s_holder = new(() => new Holder());
 
     /// <summary>The fault that ends this run, if any.</summary>
-    public static ContentException? Current { get { lock (Gate) return s_current; } }
+    public static ContentException? Current { get { var h = s_holder.Value; lock (h) return h.Fault; } }
 
     /// <summary>Records a fault (the first one counts) and asks the program to end with <see cref="ExitCode"/>.</summary>
     public static void Report(ContentException fault)
     {
         ArgumentNullException.ThrowIfNull(fault);
-        lock (Gate)
+        var holder = s_holder.Value;
+        lock (holder)
         {
-            if (s_current != null)
+            if (holder.Fault != null)
             {
                 Log.Warn($"Also unreadable: {fault.Message}");
                 return;
             }
-            s_current = fault;
+            holder.Fault = fault;
         }
         Log.Error($"A game file cannot be read: {fault.File}: {fault.Problem}");
         Engine.Quit(ExitCode);
@@ -88,6 +94,7 @@ public static class ContentFault
 
     internal static void Reset()
     {
-        lock (Gate) s_current = null;
+        var holder = s_holder.Value;
+        lock (holder) holder.Fault = null;
     }
 }

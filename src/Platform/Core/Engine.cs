@@ -20,32 +20,61 @@ public enum FramePhase
 /// </summary>
 public static class Engine
 {
-    private static readonly List<Component> Live = new();
-    private static readonly List<Component> PendingStart = new();
-    private static readonly List<object> DestroyQueue = new();
-    private static readonly List<(Node node, double at)> TimedDestroys = new();
-    private static readonly List<Scene> SceneList = new();
-    private static readonly Dictionary<string, Func<Scene, bool>> SceneBuilders = new(StringComparer.Ordinal);
-    private static readonly SortedList<int, List<Action>> Hooks = new();
-    private static readonly List<(int order, Action<Rendering.IGraphics> draw)> RenderPassList = new();
-    private static string? _pendingSceneLoad;
-    private static bool _iterating;
-    private static bool _liveDirty;
-    private static Scene? _persistent;
+    /// <summary>What one context's engine holds: its scenes, live components, queues, hooks and passes.</summary>
+    private sealed class EngineState
+    {
+        public readonly List<Component> Live = new();
+        public readonly List<Component> PendingStart = new();
+        public readonly List<object> DestroyQueue = new();
+        public readonly List<(Node node, double at)> TimedDestroys = new();
+        public readonly List<Scene> SceneList = new();
+        public readonly SortedList<int, List<Action>> Hooks = new();
+        public readonly List<(int order, Action<Rendering.IGraphics> draw)> RenderPassList = new();
+        public readonly Queue<string> ScreenshotRequests = new();
+        public readonly RoutineRunner Routines = new();
+        public string? PendingSceneLoad;
+        public bool Iterating;
+        public bool LiveDirty;
+        public Scene? Persistent;
+        public Scene? ActiveScene;
+        public MainThreadContext MainThread = new();
+        public Rendering.IGraphics Graphics = Rendering.NullGraphics.Instance;
+        public Func<double>? RealClock;
+        public bool QuitRequested;
+        public Action? Quitting;
+        public bool IsHeadless = true;
+        public bool IsInFrame;
+        public int ExitCode;
+        // Passes a kept picture stands in for in this frame: those ordered between the two, both excluded.
+        public int HeldAfter, HeldBefore;
+    }
 
-    internal static readonly RoutineRunner Routines = new();
+    private static readonly ContextLocal<EngineState> s_state = new(() => new EngineState());
+    // Scene builders are registered once per context and outlive its resets.
+    private static readonly ContextLocal<Dictionary<string, Func<Scene, bool>>> s_sceneBuilders =
+        new(() => new(StringComparer.Ordinal), keptOnReset: true);
 
-    public static MainThreadContext MainThread { get; private set; } = new();
-    public static Rendering.IGraphics Graphics { get; set; } = Rendering.NullGraphics.Instance;
-    public static Func<double>? RealClock { get; set; }
-    public static bool QuitRequested { get; private set; }
-    public static event Action? Quitting;
-    public static bool IsHeadless { get; set; } = true;
-    public static bool IsInFrame { get; private set; }
+    private static EngineState S => s_state.Value;
+    private static List<Component> Live => S.Live;
+    private static List<Component> PendingStart => S.PendingStart;
+    private static List<Scene> SceneList => S.SceneList;
+    private static Dictionary<string, Func<Scene, bool>> SceneBuilders => s_sceneBuilders.Value;
+    private static SortedList<int, List<Action>> Hooks => S.Hooks;
+    private static List<(int order, Action<Rendering.IGraphics> draw)> RenderPassList => S.RenderPassList;
+
+    internal static RoutineRunner Routines => S.Routines;
+
+    public static MainThreadContext MainThread => S.MainThread;
+    public static Rendering.IGraphics Graphics { get => S.Graphics; set => S.Graphics = value; }
+    public static Func<double>? RealClock { get => S.RealClock; set => S.RealClock = value; }
+    public static bool QuitRequested => S.QuitRequested;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
+    public static bool IsHeadless { get => S.IsHeadless; set => S.IsHeadless = value; }
+    public static bool IsInFrame => S.IsInFrame;
 
     public static IReadOnlyList<Scene> Scenes => SceneList;
-    public static Scene? ActiveScene { get; private set; }
-    public static Scene PersistentScene => _persistent ??= CreatePersistent();
+    public static Scene? ActiveScene => S.ActiveScene;
+    public static Scene PersistentScene => S.Persistent ??= CreatePersistent();
     public static int RoutineCount => Routines.Count;
 
     private static Scene CreatePersistent()
@@ -66,14 +95,14 @@ public static class Engine
     {
         var s = new Scene(name);
         SceneList.Add(s);
-        ActiveScene = s;
+        S.ActiveScene = s;
         return s;
     }
 
     /// <summary>Loads a platform scene by name at the end of this frame (at once when no frame runs).</summary>
     public static void LoadScene(string name)
     {
-        if (IsInFrame) _pendingSceneLoad = name;
+        if (IsInFrame) S.PendingSceneLoad = name;
         else LoadSceneNow(name);
     }
 
@@ -89,7 +118,7 @@ public static class Engine
         }
         var scene = new Scene(name);
         SceneList.Add(scene);
-        ActiveScene = scene;
+        S.ActiveScene = scene;
         if (SceneBuilders.TryGetValue(name, out var build)) build(scene);
         else Content.SceneFile.Load(name, scene);
         Log.Info($"Scene loaded: {name}");
@@ -146,15 +175,18 @@ public static class Engine
     internal static void Unregister(Component c)
     {
         if (c.LiveIndex < 0) return;
-        if (_iterating) { Live[c.LiveIndex] = null!; _liveDirty = true; }
-        else { Live.RemoveAt(c.LiveIndex); for (int i = c.LiveIndex; i < Live.Count; i++) Live[i].LiveIndex = i; }
+        var live = Live;
+        if (S.Iterating) { live[c.LiveIndex] = null!; S.LiveDirty = true; }
+        else { live.RemoveAt(c.LiveIndex); for (int i = c.LiveIndex; i < live.Count; i++) live[i].LiveIndex = i; }
         c.LiveIndex = -1;
     }
 
     private static void CompactLive()
     {
-        if (!_liveDirty) return;
-        _liveDirty = false;
+        var state = S;
+        if (!state.LiveDirty) return;
+        state.LiveDirty = false;
+        var Live = state.Live;
         int w = 0;
         for (int r = 0; r < Live.Count; r++)
         {
@@ -171,7 +203,8 @@ public static class Engine
     /// <summary>Runs one frame with the given unscaled delta time in seconds.</summary>
     public static void Step(float unscaledDelta)
     {
-        IsInFrame = true;
+        var state = S;
+        state.IsInFrame = true;
         try
         {
             Time.Advance(unscaledDelta);
@@ -190,12 +223,12 @@ public static class Engine
         }
         finally
         {
-            IsInFrame = false;
+            state.IsInFrame = false;
         }
-        if (_pendingSceneLoad != null)
+        if (state.PendingSceneLoad != null)
         {
-            var name = _pendingSceneLoad;
-            _pendingSceneLoad = null;
+            var name = state.PendingSceneLoad;
+            state.PendingSceneLoad = null;
             try { LoadSceneNow(name); }
             catch (Exception e) { Lifecycle.Failed(e, $"Loading scene {name}"); }
         }
@@ -204,6 +237,7 @@ public static class Engine
     private static void RunStarts()
     {
         // Components enabled by a start step get their own start step in the same pass.
+        var PendingStart = S.PendingStart;
         for (int i = 0; i < PendingStart.Count; i++)
         {
             var c = PendingStart[i];
@@ -219,7 +253,9 @@ public static class Engine
 
     private static void RunUpdates(bool late)
     {
-        _iterating = true;
+        var state = S;
+        var Live = state.Live;
+        state.Iterating = true;
         int n = Live.Count;
         for (int i = 0; i < n; i++)
         {
@@ -234,20 +270,22 @@ public static class Engine
                 Lifecycle.Failed(e, $"{(late ? "OnLateUpdate" : "OnUpdate")} of {c}");
             }
         }
-        _iterating = false;
+        state.Iterating = false;
         CompactLive();
     }
 
     public static void Render()
     {
-        var g = Graphics;
-        _heldAfter = _heldBefore = 0;
+        var state = S;
+        var g = state.Graphics;
+        state.HeldAfter = state.HeldBefore = 0;
         // Headless there is nothing to draw on: the passes would only transform vertices for nobody.
         if (g.DrawsNothing) return;
-        for (int i = 0; i < RenderPassList.Count; i++)
+        var passes = state.RenderPassList;
+        for (int i = 0; i < passes.Count; i++)
         {
-            var (order, draw) = RenderPassList[i];
-            if (order > _heldAfter && order < _heldBefore) continue;
+            var (order, draw) = passes[i];
+            if (order > state.HeldAfter && order < state.HeldBefore) continue;
             RunPass(draw, g);
         }
     }
@@ -258,17 +296,14 @@ public static class Engine
         catch (Exception e) { Log.Exception(e, "Render pass"); }
     }
 
-    // Passes a kept picture stands in for in this frame: those ordered between the two, both excluded.
-    private static int _heldAfter, _heldBefore;
-
     /// <summary>
     /// Called by a render pass: the passes ordered after <paramref name="after"/> and before <paramref name="before"/>
     /// (both excluded) are not run in this frame, because the caller has shown a picture of what they would draw.
     /// </summary>
     public static void HoldPasses(int after, int before)
     {
-        _heldAfter = after;
-        _heldBefore = before;
+        S.HeldAfter = after;
+        S.HeldBefore = before;
     }
 
     /// <summary>
@@ -286,16 +321,18 @@ public static class Engine
         }
     }
 
-    internal static void QueueDestroy(object nodeOrComponent) => DestroyQueue.Add(nodeOrComponent);
+    internal static void QueueDestroy(object nodeOrComponent) => S.DestroyQueue.Add(nodeOrComponent);
 
     internal static void DestroyLater(Node node, float delay)
     {
         if (delay <= 0) { Node.Destroy(node); return; }
-        TimedDestroys.Add((node, Time.Now + delay));
+        S.TimedDestroys.Add((node, Time.Now + delay));
     }
 
     private static void ProcessDestroys()
     {
+        var TimedDestroys = S.TimedDestroys;
+        var DestroyQueue = S.DestroyQueue;
         for (int i = TimedDestroys.Count - 1; i >= 0; i--)
         {
             if (Time.Now + Time.Epsilon >= TimedDestroys[i].at)
@@ -381,16 +418,14 @@ public static class Engine
 
     // ---------- quit and reset ----------
 
-    private static readonly Queue<string> ScreenshotRequests = new();
-
     /// <summary>Asks the window host to write the next drawn frame to a PNG file (ignored without a window).</summary>
-    public static void RequestScreenshot(string path) { lock (ScreenshotRequests) ScreenshotRequests.Enqueue(path); }
+    public static void RequestScreenshot(string path) { var q = S.ScreenshotRequests; lock (q) q.Enqueue(path); }
 
     /// <summary>The oldest screenshot request not yet served, for the host.</summary>
-    public static string? TakeScreenshotRequest() { lock (ScreenshotRequests) return ScreenshotRequests.Count > 0 ? ScreenshotRequests.Dequeue() : null; }
+    public static string? TakeScreenshotRequest() { var q = S.ScreenshotRequests; lock (q) return q.Count > 0 ? q.Dequeue() : null; }
 
     /// <summary>The process exit code the host returns after quitting (0 unless something asked for another).</summary>
-    public static int ExitCode { get; set; }
+    public static int ExitCode { get => S.ExitCode; set => S.ExitCode = value; }
 
     /// <summary>Asks the host to end the program with an exit code.</summary>
     public static void Quit(int exitCode)
@@ -401,8 +436,8 @@ public static class Engine
 
     public static void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
+        if (S.QuitRequested) return;
+        S.QuitRequested = true;
         Log.Info("Application quit requested");
     }
 
@@ -414,42 +449,25 @@ public static class Engine
                 foreach (var n in root.SelfAndDescendants().ToList())
                     foreach (var c in n.ComponentList.ToList())
                         if (c.Created && !c.IsDestroyed) Lifecycle.Guard(c, c.OnApplicationQuit, "OnApplicationQuit");
-        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e, "Quit listener"); }
+        try { S.Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e, "Quit listener"); }
     }
 
-    /// <summary>Forgets every scene, node, routine and hook (tests). Registered scene builders are kept.</summary>
+    /// <summary>
+    /// Forgets every scene, node, routine and hook of the current context, and every other context-local value that a
+    /// reset forgets (the clock, input, the UI's and the framework's state). Registered scene builders, settings and log
+    /// captures are kept. The frame thread becomes the calling thread.
+    /// </summary>
     public static void Reset()
     {
         foreach (var r in Routines.ToArrayForReset()) r.Finish();
-        Routines.Clear();
-        Live.Clear();
-        PendingStart.Clear();
-        DestroyQueue.Clear();
-        TimedDestroys.Clear();
-        SceneList.Clear();
-        Hooks.Clear();
-        RenderPassList.Clear();
-        _persistent = null;
-        ActiveScene = null;
-        _pendingSceneLoad = null;
-        QuitRequested = false;
-        ExitCode = 0;
-        Content.ContentFault.Reset();
-        Quitting = null;
-        IsInFrame = false;
-        _iterating = false;
-        _liveDirty = false;
-        Graphics = Rendering.NullGraphics.Instance;
-        RealClock = null;
-        MainThread = new MainThreadContext();
-        SynchronizationContext.SetSynchronizationContext(MainThread);
-        MainThread.BindToCurrentThread();
-        Time.Reset();
-        Input.Reset();
+        EngineContext.Current.ForgetResettable();
+        var main = MainThread;
+        SynchronizationContext.SetSynchronizationContext(main);
+        main.BindToCurrentThread();
         ResetCallbacks?.Invoke();
     }
 
-    /// <summary>Subsystems with process-wide state register their own reset here.</summary>
+    /// <summary>Subsystems whose state is the process's, not a context's (caches of files), register their reset here.</summary>
     public static event Action? ResetCallbacks;
 
     public static IEnumerator WaitFrames(int frames)

@@ -7,13 +7,15 @@ public enum LogLevel { Info, Warn, Error }
 
 /// <summary>
 /// The one log sink of the process. Every line has the form "HH:mm:ss.fff LEVEL message" and goes to the
-/// console, the log file (when one is opened) and any capture a test installed.
+/// console, the log file (when one is opened) and the captures made in the engine context it is written in.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
-    private static readonly List<Action<LogLevel, string>> Listeners = new();
+    // Captures belong to the context they were made in: a test sees its own lines, not those of a test beside it.
+    private static readonly ContextLocal<List<Action<LogLevel, string>>> s_listeners = new(() => new(), keptOnReset: true);
+    private static List<Action<LogLevel, string>> Listeners => s_listeners.Value;
 
     /// <summary>Minimum level written to the console; the file and listeners get everything.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -36,8 +38,9 @@ public static class Log
 
     public static IDisposable Capture(Action<LogLevel, string> listener)
     {
-        lock (Gate) Listeners.Add(listener);
-        return new Unsubscriber(() => { lock (Gate) Listeners.Remove(listener); });
+        var listeners = Listeners;
+        lock (Gate) listeners.Add(listener);
+        return new Unsubscriber(() => { lock (Gate) listeners.Remove(listener); });
     }
 
     /// <summary>Collects the formatted lines written while the returned capture lives.</summary>
@@ -59,10 +62,11 @@ public static class Log
     {
         var line = Format(level, message);
         Action<LogLevel, string>[] listeners;
+        var registered = Listeners;
         lock (Gate)
         {
             _file?.WriteLine(line);
-            listeners = Listeners.Count == 0 ? Array.Empty<Action<LogLevel, string>>() : Listeners.ToArray();
+            listeners = registered.Count == 0 ? Array.Empty<Action<LogLevel, string>>() : registered.ToArray();
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);

@@ -6,13 +6,21 @@ namespace Tollmere.Platform;
 /// <summary>
 /// Program settings: "tollmere.settings.json" beside the executable (or the file named by TOLLMERE_SETTINGS),
 /// overridden by environment variables TOLLMERE_{KEY} (key upper-cased, dots as underscores) and by values set in code
-/// (command-line options). Keys are dotted, e.g. "Service.BaseUrl".
+/// (command-line options). Keys are dotted, e.g. "Service.BaseUrl". Each engine context reads the file itself and keeps
+/// its own values set in code; a reset keeps both.
 /// </summary>
 public static class Settings
 {
-    private static readonly Dictionary<string, string?> Values = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly Dictionary<string, string?> Overrides = new(StringComparer.OrdinalIgnoreCase);
-    private static bool _loaded;
+    private sealed class Store
+    {
+        public readonly Dictionary<string, string?> Values = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, string?> Overrides = new(StringComparer.OrdinalIgnoreCase);
+        public bool Loaded;
+    }
+
+    private static readonly ContextLocal<Store> s_store = new(() => new Store(), keptOnReset: true);
+    private static Dictionary<string, string?> Values => s_store.Value.Values;
+    private static Dictionary<string, string?> Overrides => s_store.Value.Overrides;
 
     public static string FileName => "tollmere.settings.json";
 
@@ -33,7 +41,7 @@ public static class Settings
                     Log.Error($"Settings file {path} could not be read: {e.Message}");
                 }
             }
-            _loaded = true;
+            s_store.Value.Loaded = true;
         }
     }
 
@@ -57,7 +65,7 @@ public static class Settings
     {
         lock (Values)
         {
-            if (!_loaded) Load();
+            if (!s_store.Value.Loaded) Load();
             if (Overrides.TryGetValue(key, out var o)) return o;
             var env = Environment.GetEnvironmentVariable("TOLLMERE_" + key.ToUpperInvariant().Replace('.', '_'));
             if (env != null) return env;

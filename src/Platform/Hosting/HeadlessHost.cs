@@ -4,7 +4,9 @@ namespace Tollmere.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on a manual clock: each <see cref="Step"/> is one frame of the given length.
-/// Tests drive pointer and keys through it; UI helpers add clicking by node path.
+/// Tests drive pointer and keys through it; UI helpers add clicking by node path. A host made with a reset runs an engine
+/// context of its own (<see cref="EngineContext.Isolate"/>), current for the code that made it from then on: tests
+/// that each make one run side by side without sharing engine state.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -12,10 +14,18 @@ public sealed class HeadlessHost
 
     public HeadlessHost(bool reset = true)
     {
-        if (reset) Engine.Reset();
+        if (reset)
+        {
+            Context = EngineContext.Isolate();
+            Engine.Reset();
+        }
+        else Context = EngineContext.Current;
         Engine.IsHeadless = true;
         Engine.Graphics = Rendering.NullGraphics.Instance;
     }
+
+    /// <summary>The engine context this host steps.</summary>
+    public EngineContext Context { get; }
 
     public int Frames { get; private set; }
 

@@ -6,13 +6,20 @@ namespace Tollmere.Platform.Hosting;
 /// </summary>
 public static class MeasuredPart
 {
-    static MeasuredPart() { Engine.ResetCallbacks += End; }
+    /// <summary>One engine context's part.</summary>
+    private sealed class Part
+    {
+        public string? Name;
+        public double StartedAt;
+    }
+
+    private static readonly ContextLocal<Part> s_part = new(() => new Part());
 
     /// <summary>What is running now ("level"), or null outside any measured part.</summary>
-    public static string? Name { get; private set; }
+    public static string? Name { get => s_part.Value.Name; private set => s_part.Value.Name = value; }
 
     /// <summary>Real time at which the current part began.</summary>
-    public static double StartedAt { get; private set; }
+    public static double StartedAt { get => s_part.Value.StartedAt; private set => s_part.Value.StartedAt = value; }
 
     /// <summary>Seconds the current part has run; 0 outside one.</summary>
     public static double Seconds => Name == null ? 0 : Time.RealtimeSinceStartup - StartedAt;

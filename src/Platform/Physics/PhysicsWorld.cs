@@ -8,9 +8,10 @@ namespace Tollmere.Platform.Physics;
 /// </summary>
 public static class PhysicsWorld
 {
-    private static readonly List<Collider> Live = new();
+    // Each engine context's colliders.
+    private static readonly ContextLocal<List<Collider>> s_live = new(() => new());
+    private static List<Collider> Live => s_live.Value;
 
-    static PhysicsWorld() { Engine.ResetCallbacks += () => Live.Clear(); }
 
     public static IReadOnlyList<Collider> Colliders => Live;
 

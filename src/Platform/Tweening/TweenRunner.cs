@@ -3,34 +3,33 @@ namespace Tollmere.Platform.Tweening;
 /// <summary>Advances the running tweens once per frame, after the late steps. Installed by the first tween.</summary>
 internal static class TweenRunner
 {
-    private static readonly List<Tweener> Active = new();
-    private static readonly Action UpdateAction = Update;
-    private static bool _installed;
-
-    static TweenRunner()
+    /// <summary>One engine context's running tweens.</summary>
+    private sealed class Running
     {
-        Engine.ResetCallbacks += () =>
-        {
-            Active.Clear();
-            _installed = false;
-        };
+        public readonly List<Tweener> Active = new();
+        public bool Installed;
     }
 
-    public static IReadOnlyList<Tweener> Tweens => Active;
+    private static readonly ContextLocal<Running> s_running = new(() => new Running());
+    private static readonly Action UpdateAction = Update;
+
+    public static IReadOnlyList<Tweener> Tweens => s_running.Value.Active;
 
     public static T Add<T>(T tween) where T : Tweener
     {
-        if (!_installed)
+        var r = s_running.Value;
+        if (!r.Installed)
         {
-            _installed = true;
+            r.Installed = true;
             Engine.AddHook(FramePhase.PostLate, UpdateAction);
         }
-        Active.Add(tween);
+        r.Active.Add(tween);
         return tween;
     }
 
     private static void Update()
     {
+        var Active = s_running.Value.Active;
         // Tweens added while this runs (completions that start new ones) wait for the next frame.
         int n = Active.Count;
         int frame = Time.FrameCount;

@@ -15,20 +15,32 @@ public static class EventSystem
     /// <summary>Pixels a held pointer must move before a drag begins.</summary>
     public const float DragThreshold = 6f;
 
-    private static readonly PointerEventData Data = new();
-    private static readonly List<Node> Hovered = new();
-    private static readonly List<Node> NextHovered = new();
-    private static Node? _selected;
-    private static bool _selectedByKeyboard;
+    /// <summary>One engine context's pointer: its event data, the hovered chain and the selection.</summary>
+    private sealed class PointerState
+    {
+        public readonly PointerEventData Data = new();
+        public readonly List<Node> Hovered = new();
+        public readonly List<Node> NextHovered = new();
+        public Node? Selected;
+        public bool SelectedByKeyboard;
+        public bool Enabled = true;
+    }
+
+    private static readonly ContextLocal<PointerState> s_state = new(() => new PointerState());
+    private static PointerEventData Data => s_state.Value.Data;
+    private static List<Node> Hovered => s_state.Value.Hovered;
+    private static List<Node> NextHovered => s_state.Value.NextHovered;
+    private static Node? Selected { get => s_state.Value.Selected; set => s_state.Value.Selected = value; }
+    private static bool SelectedByKeyboard { get => s_state.Value.SelectedByKeyboard; set => s_state.Value.SelectedByKeyboard = value; }
 
     /// <summary>Off, no pointer events are sent (the engine still draws).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => s_state.Value.Enabled; set => s_state.Value.Enabled = value; }
 
     /// <summary>The selected UI node (the last widget pressed or tabbed to), or null.</summary>
-    public static Node? CurrentSelected => _selected is { IsDestroyed: false } ? _selected : null;
+    public static Node? CurrentSelected => Selected is { IsDestroyed: false } ? Selected : null;
 
     /// <summary>The selected node when Tab moved there (the one the focus ring marks), or null.</summary>
-    public static Node? KeyboardSelected => _selectedByKeyboard ? CurrentSelected : null;
+    public static Node? KeyboardSelected => SelectedByKeyboard ? CurrentSelected : null;
 
     /// <summary>The pointer data of the current frame.</summary>
     public static PointerEventData Pointer => Data;
@@ -55,10 +67,10 @@ public static class EventSystem
 
     private static void Select(Node? node, bool keyboard)
     {
-        _selectedByKeyboard = keyboard && node != null;
+        SelectedByKeyboard = keyboard && node != null;
         var old = CurrentSelected;
         if (old == node) return;
-        _selected = node;
+        Selected = node;
         if (old != null) Send<IDeselectHandler>(old, static h => h.OnDeselect());
         if (node != null) Send<ISelectHandler>(node, static h => h.OnSelect());
     }
@@ -67,8 +79,8 @@ public static class EventSystem
     {
         Hovered.Clear();
         NextHovered.Clear();
-        _selected = null;
-        _selectedByKeyboard = false;
+        Selected = null;
+        SelectedByKeyboard = false;
         Enabled = true;
         Data.PointerPress = Data.RawPointerPress = Data.PointerDrag = Data.PointerEnter = null;
         Data.Dragging = false;
@@ -189,7 +201,7 @@ public static class EventSystem
                 if (next is InputField field) field.ActivateInputField();
             }
         }
-        else if (Input.GetKeyDown(Key.Enter) && _selectedByKeyboard && CurrentSelected is { } sel
+        else if (Input.GetKeyDown(Key.Enter) && SelectedByKeyboard && CurrentSelected is { } sel
                  && sel.GetComponent<InputField>() == null && Selectable.Reachable(sel))
         {
             Send<ISubmitHandler>(sel, static h => h.OnSubmit(), bubble: false);

@@ -10,12 +10,9 @@ namespace Tollmere.Platform.UI;
 /// </summary>
 public sealed class StillBackdrop : Component
 {
-    private static readonly List<StillBackdrop> Shown = new();
-
-    static StillBackdrop()
-    {
-        Engine.ResetCallbacks += Shown.Clear;
-    }
+    // Each engine context's enabled backdrops.
+    private static readonly ContextLocal<List<StillBackdrop>> s_shown = new(() => new());
+    private static List<StillBackdrop> Shown => s_shown.Value;
 
     public override void OnEnable()
     {

@@ -12,14 +12,15 @@ public sealed class Camera : Component
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
-    private static readonly List<Camera> ActiveCameras = new();
+    // Each engine context's enabled cameras.
+    private static readonly ContextLocal<List<Camera>> s_activeCameras = new(() => new());
+    private static List<Camera> ActiveCameras => s_activeCameras.Value;
 
     public float OrthographicSize = 5f;
     /// <summary>Colour the frame is cleared to before anything else draws.</summary>
     public Color BackgroundColor = new(0.55f, 0.78f, 0.92f);
     public bool ClearBackground = true;
 
-    static Camera() { Engine.ResetCallbacks += () => ActiveCameras.Clear(); }
 
     /// <summary>The first enabled camera, or null.</summary>
     public static Camera? Main => ActiveCameras.Count > 0 ? ActiveCameras[0] : null;

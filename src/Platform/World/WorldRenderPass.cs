@@ -32,21 +32,30 @@ public static class WorldRenderPass
 
     private static readonly Action<IGraphics> DrawAction = Draw;
     private static readonly Action<IGraphics> ClearAction = Clear;
-    private static Entry[] _entries = new Entry[512];
-    private static Entry[] _scratch = new Entry[512];
-    private static int _count;
-    private static bool _registered;
+    /// <summary>One engine context's pass: whether it is registered, and the renderers of the frame.</summary>
+    private sealed class PassState
+    {
+        public Entry[] Entries = new Entry[512];
+        public Entry[] Scratch = new Entry[512];
+        public int Count;
+        public bool Registered;
+        public int LastDrawCount;
+    }
 
-    static WorldRenderPass() { Engine.ResetCallbacks += () => { _registered = false; _count = 0; }; }
+    private static readonly ContextLocal<PassState> s_state = new(() => new PassState());
+    private static Entry[] Entries { get => s_state.Value.Entries; set => s_state.Value.Entries = value; }
+    private static Entry[] Scratch { get => s_state.Value.Scratch; set => s_state.Value.Scratch = value; }
+    private static int Count { get => s_state.Value.Count; set => s_state.Value.Count = value; }
 
     /// <summary>Renderers drawn in the last frame.</summary>
-    public static int LastDrawCount { get; private set; }
+    public static int LastDrawCount { get => s_state.Value.LastDrawCount; private set => s_state.Value.LastDrawCount = value; }
 
     /// <summary>Adds the passes once per engine lifetime (renderers and cameras call it when enabled).</summary>
     public static void EnsureRegistered()
     {
-        if (_registered) return;
-        _registered = true;
+        var state = s_state.Value;
+        if (state.Registered) return;
+        state.Registered = true;
         Engine.AddRenderPass(ClearOrder, ClearAction);
         Engine.AddRenderPass(Order, DrawAction);
     }
@@ -65,34 +74,34 @@ public static class WorldRenderPass
 
     private static void Draw(IGraphics g)
     {
-        _count = 0;
+        Count = 0;
         var scenes = Engine.Scenes;
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].Roots;
             for (int r = 0; r < roots.Count; r++) Collect(roots[r], Matrix4x4.Identity);
         }
-        if (_count == 0) { LastDrawCount = 0; return; }
-        Sort(_entries, _scratch, _count);
+        if (Count == 0) { LastDrawCount = 0; return; }
+        Sort(Entries, Scratch, Count);
         var view = CurrentView(g);
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < Count; i++)
         {
-            ref var e = ref _entries[i];
+            ref var e = ref Entries[i];
             try { e.Renderer.Render(g, e.World * view); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing {e.Renderer}"); }
             e.Renderer = null!; // do not keep destroyed renderers alive until the next frame
         }
-        LastDrawCount = _count;
+        LastDrawCount = Count;
     }
 
     // The runtime's generic sort and resize would be compiled for this struct the first time a frame holds many
     // renderers (a judgement's effects), in the middle of a level: these are the game's own and compiled ahead.
     private static void Grow()
     {
-        var bigger = new Entry[_entries.Length * 2];
-        Array.Copy(_entries, bigger, _count);
-        _entries = bigger;
-        _scratch = new Entry[bigger.Length];
+        var bigger = new Entry[Entries.Length * 2];
+        Array.Copy(Entries, bigger, Count);
+        Entries = bigger;
+        Scratch = new Entry[bigger.Length];
     }
 
     /// <summary>Sorts the first <paramref name="count"/> entries by <see cref="Compare"/>: insertion sort for short runs, merged bottom up.</summary>
@@ -141,14 +150,14 @@ public static class WorldRenderPass
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
-            if (_count == _entries.Length) Grow();
-            ref var e = ref _entries[_count];
+            if (Count == Entries.Length) Grow();
+            ref var e = ref Entries[Count];
             e.Renderer = r;
             e.World = To2D(world);
             e.Z = world.M43;
             e.Sorting = r.SortingOrder;
-            e.Index = _count;
-            _count++;
+            e.Index = Count;
+            Count++;
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], world);
