@@ -26,10 +26,7 @@ public sealed class GameHarness : IDisposable
         ProfileFolder = profileFolder ?? Directory.CreateTempSubdirectory("tollmere-profile-").FullName;
         _ownsProfile = profileFolder == null;
         Settings.Set(TmPupilStore.ProfileOptionKey, ProfileFolder);
-        TmPupilStore.ResetForTests();
         Rng.SetSeed(seed);
-        TmNetDataCenter.ResetForTests();
-        TmWindow_Lobby.TutorialRequested = false;
         NetworkManager.ResetState();
         Engine.LoadScene("Root");
         // The lobby creates the main game window when it is first shown, before the first frame ends.
@@ -127,7 +124,7 @@ public sealed class GameHarness : IDisposable
         ReportOutbox.Flush();
         Log.Dispose();
         Settings.ClearOverrides();
-        TmPupilStore.ResetForTests();
+        TmPupilStore.Close();
         if (_ownsProfile) try { Directory.Delete(ProfileFolder, true); } catch (IOException) { }
         Rng.Reseed();
     }

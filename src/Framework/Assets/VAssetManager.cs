@@ -12,15 +12,18 @@ namespace Vell;
 /// </summary>
 public static class VAssetManager
 {
-    private static readonly Dictionary<string, VAsset> _cachingAssets = new(StringComparer.Ordinal);
-
-    static VAssetManager()
+    /// <summary>One engine context's cached handles and default kind.</summary>
+    private sealed class Handles
     {
-        Engine.ResetCallbacks += ResetForTests;
+        public readonly Dictionary<string, VAsset> Cached = new(StringComparer.Ordinal);
+        public eAssetType DefaultAssetType = eAssetType.AddressableAsset;
     }
 
+    private static readonly ContextLocal<Handles> s_handles = new(() => new Handles());
+    private static Dictionary<string, VAsset> _cachingAssets => s_handles.Value.Cached;
+
     /// <summary>The kind used by every operation that takes none; the game root sets <see cref="eAssetType.EngineResources"/>.</summary>
-    public static eAssetType DefaultAssetType { get; set; } = eAssetType.AddressableAsset;
+    public static eAssetType DefaultAssetType { get => s_handles.Value.DefaultAssetType; set => s_handles.Value.DefaultAssetType = value; }
 
     /// <summary>Names of the cached handles.</summary>
     public static IReadOnlyCollection<string> CachedAssetNames => _cachingAssets.Keys;

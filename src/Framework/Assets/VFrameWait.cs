@@ -8,27 +8,26 @@ namespace Vell;
 /// </summary>
 internal static class VFrameWait
 {
-    private static readonly List<(Func<bool> Done, TaskCompletionSource Source)> Pending = new();
-    private static readonly List<(Func<bool> Done, TaskCompletionSource Source)> Ready = new();
-    private static readonly Action Tick = Poll;
-    private static bool _hooked;
-
-    static VFrameWait()
+    /// <summary>One engine context's waits.</summary>
+    private sealed class Waits
     {
-        Engine.ResetCallbacks += () =>
-        {
-            Pending.Clear();
-            _hooked = false;
-        };
+        public readonly List<(Func<bool> Done, TaskCompletionSource Source)> Pending = new();
+        public readonly List<(Func<bool> Done, TaskCompletionSource Source)> Ready = new();
+        public bool Hooked;
     }
+
+    private static readonly ContextLocal<Waits> s_waits = new(() => new Waits());
+    private static readonly Action Tick = Poll;
+    private static List<(Func<bool> Done, TaskCompletionSource Source)> Pending => s_waits.Value.Pending;
+    private static List<(Func<bool> Done, TaskCompletionSource Source)> Ready => s_waits.Value.Ready;
 
     /// <summary>Completes on the first later frame on which <paramref name="done"/> holds.</summary>
     public static Task Until(Func<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        if (!_hooked)
+        if (!s_waits.Value.Hooked)
         {
-            _hooked = true;
+            s_waits.Value.Hooked = true;
             Engine.AddHook(FramePhase.Input, Tick);
         }
         var source = new TaskCompletionSource();

@@ -7,45 +7,39 @@ using Vell;
 /// </summary>
 public class SingletonDonDestoryMono<T> : BaseBehaviour where T : BaseBehaviour
 {
-    private static readonly object sync = new();
-    private static T? instance;
-
-    static SingletonDonDestoryMono()
-    {
-        Engine.ResetCallbacks += ResetForTests;
-    }
-
-    internal static void ResetForTests() => instance = null;
+    // One engine context's instance; the box is also the lock of its making.
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<T?>> s_instance = new(() => new());
+    private static T? Held { get => s_instance.Value.Value; set => s_instance.Value.Value = value; }
 
     private static bool IsLive(T? c) => c != null && !c.IsDestroyed && c.Node.IsLive;
 
-    public static bool HasInstance => IsLive(instance);
+    public static bool HasInstance => IsLive(Held);
 
     public static T Instance
     {
         get
         {
-            if (IsLive(instance)) return instance!;
-            lock (sync)
+            if (IsLive(Held)) return Held!;
+            lock (s_instance.Value)
             {
                 // The creation step runs inside AddComponent and registers the new component.
                 var node = VPersistentNode.Create(typeof(T).Name);
                 node.AddComponent(typeof(T));
-                instance = node.GetComponent<T>();
+                Held = node.GetComponent<T>();
                 Node.DontDestroyOnLoad(node);
             }
-            return instance!;
+            return Held!;
         }
     }
 
     public override void OnCreate()
     {
-        if (!IsLive(instance))
+        if (!IsLive(Held))
         {
-            instance = GetComponent<T>();
+            Held = GetComponent<T>();
             Node.DontDestroyOnLoad(Node);
         }
-        else if (!ReferenceEquals(instance, this))
+        else if (!ReferenceEquals(Held, this))
         {
             Node.Destroy(Node);
         }

@@ -2,7 +2,7 @@ using Tollmere.Platform;
 
 namespace Vell;
 
-/// <summary>Process-wide framework settings, read when the class is first used.</summary>
+/// <summary>The framework's settings of the engine context, read when it first uses them; a reset keeps them.</summary>
 public static class VEngineBase
 {
     /// <summary>Settings key of the content server's base address.</summary>
@@ -10,14 +10,25 @@ public static class VEngineBase
 
     private const string DefaultContentServerUrl = "http://localhost:5000";
 
-    public static bool GameRelease = false;
+    /// <summary>One engine context's values.</summary>
+    private sealed class Values
+    {
+        public bool GameRelease;
+        public bool Sound = true;
+        public string ContentServerUrl = Settings.Get(ContentServerUrlSetting) ?? DefaultContentServerUrl;
+        public string TempDataPath = "Assets/Vellkit/Data";
+    }
+
+    private static readonly ContextLocal<Values> s_values = new(() => new Values(), keptOnReset: true);
+
+    public static bool GameRelease { get => s_values.Value.GameRelease; set => s_values.Value.GameRelease = value; }
 
     /// <summary>When false the sound manager plays and loads nothing.</summary>
-    public static bool Sound = true;
+    public static bool Sound { get => s_values.Value.Sound; set => s_values.Value.Sound = value; }
 
-    public static string ContentServerUrl = Settings.Get(ContentServerUrlSetting) ?? DefaultContentServerUrl;
+    public static string ContentServerUrl { get => s_values.Value.ContentServerUrl; set => s_values.Value.ContentServerUrl = value; }
 
-    public static string TempDataPath = "Assets/Vellkit/Data";
+    public static string TempDataPath { get => s_values.Value.TempDataPath; set => s_values.Value.TempDataPath = value; }
 
     public static string ContentServerApiUrl => ContentServerUrl + "/api";
 }

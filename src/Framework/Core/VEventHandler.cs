@@ -1,7 +1,7 @@
 namespace Vell;
 
 /// <summary>
-/// The process-wide event bus: a global table keyed by event name and a per-object table keyed by target and name.
+/// The event bus of each engine context: a global table keyed by event name and a per-object table keyed by target and name.
 /// Each name holds one immutable multicast delegate, so a list being dispatched never changes under the dispatcher and a
 /// raise allocates nothing. A raise reaches the handlers only when their delegate type is exactly the one of the call.
 /// </summary>
@@ -9,21 +9,16 @@ public static class VEventHandler
 {
     public const string EventHandlerClearEvent = "OnEventHandlerClear";
 
-    private static readonly Dictionary<string, Delegate?> s_GlobalEventTable = new(StringComparer.Ordinal);
-
-    private static readonly Dictionary<object, Dictionary<string, Delegate?>> s_EventTable =
-        new(ReferenceEqualityComparer.Instance);
-
-    static VEventHandler()
+    /// <summary>One engine context's tables.</summary>
+    private sealed class Tables
     {
-        Tollmere.Platform.Engine.ResetCallbacks += ResetForTests;
+        public readonly Dictionary<string, Delegate?> Global = new(StringComparer.Ordinal);
+        public readonly Dictionary<object, Dictionary<string, Delegate?>> PerObject = new(ReferenceEqualityComparer.Instance);
     }
 
-    internal static void ResetForTests()
-    {
-        s_GlobalEventTable.Clear();
-        s_EventTable.Clear();
-    }
+    private static readonly Tollmere.Platform.ContextLocal<Tables> s_tables = new(() => new Tables());
+    private static Dictionary<string, Delegate?> s_GlobalEventTable => s_tables.Value.Global;
+    private static Dictionary<object, Dictionary<string, Delegate?>> s_EventTable => s_tables.Value.PerObject;
 
     // ---------- registration (type-erased) ----------
 

@@ -7,22 +7,30 @@ namespace Vell;
 /// <summary>The main thread's synchronization context and managed thread id, recorded once at start-up.</summary>
 public static class VMainContextUtil
 {
-    private static SynchronizationContext? s_context;
+    /// <summary>What one engine context recorded.</summary>
+    private sealed class Recorded
+    {
+        public SynchronizationContext? Context;
+        public int MainThreadId = -1;
+    }
 
-    public static int MainThreadId { get; set; } = -1;
+    private static readonly ContextLocal<Recorded> s_recorded = new(() => new Recorded());
+
+    public static int MainThreadId { get => s_recorded.Value.MainThreadId; set => s_recorded.Value.MainThreadId = value; }
 
     /// <summary>The recorded context; the platform's frame-thread context until something was recorded.</summary>
     public static SynchronizationContext MainSynchronizationContext
     {
-        get => s_context ?? Engine.MainThread;
-        set => s_context = value;
+        get => s_recorded.Value.Context ?? Engine.MainThread;
+        set => s_recorded.Value.Context = value;
     }
 
     /// <summary>Records the calling thread's context and id. The platform's context stands in when the thread has none.</summary>
     public static void Install()
     {
-        s_context = SynchronizationContext.Current ?? Engine.MainThread;
-        MainThreadId = Environment.CurrentManagedThreadId;
+        var r = s_recorded.Value;
+        r.Context = SynchronizationContext.Current ?? Engine.MainThread;
+        r.MainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Whether the calling code runs in the main thread's context (or on the main thread with no context set).</summary>

@@ -12,8 +12,8 @@ public class VScheduler : Component
 {
     private const string RepeatZeroWarning = "[Warning] Repeat Delay is Zero. Function Call Just Once.";
 
-    private static VScheduler? _instance;
-    private static readonly object _syncobj = new();
+    // One engine context's scheduler; the box is also the lock of its making.
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<VScheduler?>> s_instance = new(() => new());
 
     private readonly List<VScheduledEvent> _active_events = new();
     private readonly List<VScheduledEvent> _remove_events = new();
@@ -21,24 +21,16 @@ public class VScheduler : Component
     private readonly List<Action> _removeObjects = new();
     private float _delta_time;
 
-    static VScheduler()
-    {
-        Engine.ResetCallbacks += ResetForTests;
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (_syncobj) _instance = null;
-    }
+    private static VScheduler? Held { get => s_instance.Value.Value; set => s_instance.Value.Value = value; }
 
     /// <summary>The scheduler in use; found in the loaded scenes or created on a persistent node on first use.</summary>
     public static VScheduler Instance
     {
         get
         {
-            lock (_syncobj)
+            lock (s_instance.Value)
             {
-                if (!IsLive(_instance))
+                if (!IsLive(Held))
                 {
                     // Making the scheduler's node is main-thread work; a worker finds the scheduler only once it exists.
                     if (!VMainContextUtil.IsOnMainThread())
@@ -48,15 +40,15 @@ public class VScheduler : Component
                     if (found != null)
                     {
                         Node.DontDestroyOnLoad(found.Node);
-                        _instance = found;
+                        Held = found;
                     }
                     else
                     {
                         // Created straight into the persistent scene, so it runs also when no scene is loaded yet.
-                        _instance = VPersistentNode.Create(nameof(VScheduler)).AddComponent<VScheduler>();
+                        Held = VPersistentNode.Create(nameof(VScheduler)).AddComponent<VScheduler>();
                     }
                 }
-                return _instance!;
+                return Held!;
             }
         }
     }
@@ -64,7 +56,7 @@ public class VScheduler : Component
     /// <summary>The scheduler if one exists already; never creates one (for code off the main thread).</summary>
     internal static VScheduler? ExistingInstance
     {
-        get { lock (_syncobj) return IsLive(_instance) ? _instance : null; }
+        get { lock (s_instance.Value) return IsLive(Held) ? Held : null; }
     }
 
     private static bool IsLive(VScheduler? s) => s != null && !s.IsDestroyed && s.Node.IsLive;

@@ -8,55 +8,49 @@ namespace Vell;
 /// </summary>
 public class VSingleton<T> : Component where T : VSingleton<T>
 {
-    private static T? _instance;
-    private static readonly object _syncobj = new();
-    private static bool _appIsClosing;
-
-    static VSingleton()
+    /// <summary>One engine context's instance (the lock of its making is the holder).</summary>
+    private sealed class Holder
     {
-        Engine.ResetCallbacks += ResetForTests;
+        public T? Instance;
+        public bool AppIsClosing;
     }
 
-    internal static void ResetForTests()
-    {
-        lock (_syncobj)
-        {
-            _instance = null;
-            _appIsClosing = false;
-        }
-    }
+    private static readonly ContextLocal<Holder> s_holder = new(() => new Holder());
+
+    private static T? Held { get => s_holder.Value.Instance; set => s_holder.Value.Instance = value; }
 
     public static T? Instance
     {
         get
         {
-            if (_appIsClosing) return null;
-            lock (_syncobj)
+            var holder = s_holder.Value;
+            if (holder.AppIsClosing) return null;
+            lock (holder)
             {
-                if (!IsLive(_instance))
+                if (!IsLive(Held))
                 {
-                    _instance = null;
+                    Held = null;
                     var all = Engine.FindAll<T>();
                     if (all.Count > 0)
                     {
-                        _instance = all[0];
+                        Held = all[0];
                         if (all.Count > 1) VLogger.WriteError("There is more than one " + typeof(T).Name + " in the scene.");
                     }
                 }
-                if (_instance == null)
+                if (Held == null)
                 {
                     var name = typeof(T).FullName ?? typeof(T).Name;
                     var node = Engine.FindNode(name);
                     if (node == null) node = VPersistentNode.Create(name);
                     else Node.DontDestroyOnLoad(node);
-                    _instance = (T)node.AddComponent(typeof(T));
+                    Held = (T)node.AddComponent(typeof(T));
                 }
-                return _instance;
+                return Held;
             }
         }
     }
 
     private static bool IsLive(T? c) => c != null && !c.IsDestroyed && c.Node.IsLive;
 
-    public override void OnApplicationQuit() => _appIsClosing = true;
+    public override void OnApplicationQuit() => s_holder.Value.AppIsClosing = true;
 }

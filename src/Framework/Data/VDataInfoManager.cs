@@ -11,7 +11,11 @@ namespace Vell;
 [Serializable]
 public class VDataInfoManager
 {
-    protected static VDataInfoManager? _instance;
+    // Each engine context's current manager; a reset keeps it (the tables are read once per run).
+    private static readonly Tollmere.Platform.ContextLocal<System.Runtime.CompilerServices.StrongBox<VDataInfoManager?>> s_instance =
+        new(() => new(), keptOnReset: true);
+
+    protected static VDataInfoManager? _instance { get => s_instance.Value.Value; set => s_instance.Value.Value = value; }
 
     public static VDataInfoManager? Instance => _instance;
 

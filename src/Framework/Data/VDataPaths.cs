@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Content;
 
 namespace Vell;
@@ -11,35 +12,39 @@ public static class VDataPaths
     private static readonly string s_userFolder =
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tollmere");
 
-    private static string? s_applicationData;
-    private static string? s_persistentData;
-    private static string? s_streamingAssets;
+    /// <summary>One engine context's folders (null: the default); a reset keeps them.</summary>
+    private sealed class Folders
+    {
+        public string? ApplicationData, PersistentData, StreamingAssets;
+    }
+
+    private static readonly ContextLocal<Folders> s_folders = new(() => new Folders(), keptOnReset: true);
 
     /// <summary>Where <see cref="SimpleDictionary.Save"/> writes.</summary>
     public static string ApplicationDataPath
     {
-        get => s_applicationData ?? s_userFolder;
-        set => s_applicationData = value;
+        get => s_folders.Value.ApplicationData ?? s_userFolder;
+        set => s_folders.Value.ApplicationData = value;
     }
 
     /// <summary>Where per-user files live (<see cref="VFile.OpenText"/>).</summary>
     public static string PersistentDataPath
     {
-        get => s_persistentData ?? s_userFolder;
-        set => s_persistentData = value;
+        get => s_folders.Value.PersistentData ?? s_userFolder;
+        set => s_folders.Value.PersistentData = value;
     }
 
     /// <summary>The read-only content shipped with the game.</summary>
     public static string StreamingAssetsPath
     {
-        get => s_streamingAssets ?? ContentPaths.Root;
-        set => s_streamingAssets = value;
+        get => s_folders.Value.StreamingAssets ?? ContentPaths.Root;
+        set => s_folders.Value.StreamingAssets = value;
     }
 
     internal static void ResetForTests()
     {
-        s_applicationData = null;
-        s_persistentData = null;
-        s_streamingAssets = null;
+        s_folders.Value.ApplicationData = null;
+        s_folders.Value.PersistentData = null;
+        s_folders.Value.StreamingAssets = null;
     }
 }

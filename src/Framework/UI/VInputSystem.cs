@@ -18,17 +18,15 @@ public class VInputSystem : Component
     /// <summary>Distance from the press beyond which <see cref="MouseDraging"/> holds.</summary>
     public const float DragDistance = 20f;
 
-    public static VInputSystem? Instance;
+    public static VInputSystem? Instance { get => s_instance.Value.Value; set => s_instance.Value.Value = value; }
+
+    // Each engine context's input system.
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<VInputSystem?>> s_instance = new(() => new());
 
     protected Vector3 _mousePosition;
     protected Vector3 _mouseMovement;
     protected Vector3 _mouseDownPosition;
     protected Vector3 _prevMouseDownPosition;
-
-    static VInputSystem()
-    {
-        Engine.ResetCallbacks += () => Instance = null;
-    }
 
     public static Vector3 MousePosition => Instance?._mousePosition ?? Vector3.Zero;
 

@@ -8,22 +8,16 @@ namespace Vell;
 /// </summary>
 public class VScene : Component
 {
-    private static VScene? s_current;
+    // Each engine context's active scene.
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<VScene?>> s_current = new(() => new());
 
     private readonly Dictionary<string, Node> _groupNodes = new(StringComparer.Ordinal);
-
-    static VScene()
-    {
-        Engine.ResetCallbacks += ResetForTests;
-    }
-
-    internal static void ResetForTests() => s_current = null;
 
     /// <summary>The active scene; none until the first scene is enabled or chosen.</summary>
     public static VScene? Current
     {
-        get => s_current;
-        set => s_current = value;
+        get => s_current.Value.Value;
+        set => s_current.Value.Value = value;
     }
 
     public override void OnEnable() => Current = this;

@@ -8,19 +8,13 @@ namespace Vell;
 /// </summary>
 public class VSceneManager : Component
 {
-    private static VSceneManager? s_instance;
+    // Each engine context's scene manager.
+    private static readonly ContextLocal<System.Runtime.CompilerServices.StrongBox<VSceneManager?>> s_instance = new(() => new());
 
     private readonly Dictionary<string, VScene> _scenes = new(StringComparer.Ordinal);
     protected VScene? _startScene;
 
-    static VSceneManager()
-    {
-        Engine.ResetCallbacks += ResetForTests;
-    }
-
-    internal static void ResetForTests() => s_instance = null;
-
-    public static VSceneManager? Instance => s_instance;
+    public static VSceneManager? Instance => s_instance.Value.Value;
 
     public IReadOnlyDictionary<string, VScene> Scenes => _scenes;
 
@@ -34,7 +28,7 @@ public class VSceneManager : Component
 
     public override void OnCreate()
     {
-        s_instance = this;
+        s_instance.Value.Value = this;
         collect_scenes();
     }
 

@@ -18,12 +18,20 @@ public class VSoundManager : Component
     /// <summary>Rate of the cross-fade, in volume per second of game time.</summary>
     public const float FadeRate = 0.5f;
 
-    private static VSoundManager? _instance;
+    // Each engine context's sound manager and effect folder.
+    private sealed class Current
+    {
+        public VSoundManager? Instance;
+        public string EffectBasePath = ".";
+    }
 
-    protected static string _folder = "Sound/";
+    private static readonly ContextLocal<Current> s_current = new(() => new Current());
+    private static VSoundManager? Held { get => s_current.Value.Instance; set => s_current.Value.Instance = value; }
+
+    protected const string _folder = "Sound/";
 
     /// <summary>Folder of effects loaded asynchronously.</summary>
-    public static string EffectBasePath = ".";
+    public static string EffectBasePath { get => s_current.Value.EffectBasePath; set => s_current.Value.EffectBasePath = value; }
 
     /// <summary>Subfolder of effects loaded at once.</summary>
     public string _basePath = "Etc/";
@@ -48,11 +56,6 @@ public class VSoundManager : Component
     private string _prevBgmName = "";
     private bool _madeOnDemand;
 
-    static VSoundManager()
-    {
-        Engine.ResetCallbacks += () => _instance = null;
-    }
-
     /// <summary>
     /// The sound manager created last. Should none be alive (the scene set-up places one on the root scene), one is
     /// made on a persistent node, so that sound calls never fail for want of a manager.
@@ -61,7 +64,7 @@ public class VSoundManager : Component
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            if (Held != null && !Held.IsDestroyed) return Held;
             // One placed in a loaded scene whose creation step has not come yet (its scene is still being set up).
             foreach (var placed in Engine.FindAll<VSoundManager>(includeInactive: true))
             {
@@ -78,7 +81,7 @@ public class VSoundManager : Component
     }
 
     /// <summary>Whether a sound manager is alive, without creating one.</summary>
-    public static bool HasInstance => _instance != null && !_instance.IsDestroyed;
+    public static bool HasInstance => Held != null && !Held.IsDestroyed;
 
     // ---------- read-only views (tests, tools) ----------
 
@@ -101,16 +104,16 @@ public class VSoundManager : Component
         // The creation step may have been run early by Instance; the platform's own call then only confirms it.
         if (_bgmAudio != null)
         {
-            _instance = this;
+            Held = this;
             return;
         }
         // A manager made on demand before this one came to life gives way, so that no music plays twice.
-        if (_instance != null && _instance != this && _instance._madeOnDemand && !_instance.IsDestroyed)
+        if (Held != null && Held != this && Held._madeOnDemand && !Held.IsDestroyed)
         {
-            _instance.StopAll();
-            Node.Destroy(_instance.Node);
+            Held.StopAll();
+            Node.Destroy(Held.Node);
         }
-        _instance = this;
+        Held = this;
         _bgmAudio = AddComponent<AudioSource>();
         _envAudio = AddComponent<AudioSource>();
         _envAudio2 = AddComponent<AudioSource>();
@@ -123,7 +126,7 @@ public class VSoundManager : Component
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Held, this)) Held = null;
     }
 
     public override void OnUpdate()

@@ -7,15 +7,13 @@ namespace Vell;
 public class VWindow_Loading : VWindow_base
 {
     /// <summary>The loading window created last.</summary>
-    public static VWindow_Loading? Instance;
+    public static VWindow_Loading? Instance { get => s_instance.Value.Value; set => s_instance.Value.Value = value; }
+
+    // Each engine context's loading window.
+    private static readonly Tollmere.Platform.ContextLocal<System.Runtime.CompilerServices.StrongBox<VWindow_Loading?>> s_instance = new(() => new());
 
     public Slider? LoadingSlider;
     public Text? LoadingPercent;
-
-    static VWindow_Loading()
-    {
-        Tollmere.Platform.Engine.ResetCallbacks += () => Instance = null;
-    }
 
     public override void OnCreate()
     {

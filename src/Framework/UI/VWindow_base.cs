@@ -35,25 +35,25 @@ public class VWindow_base : VObject, IPointerDownHandler
     /// <summary>Whether a pointer press on the window calls <see cref="OnFocusWindow"/>.</summary>
     public bool UsingFocusWindow = true;
 
+    /// <summary>One engine context's window settings.</summary>
+    private sealed class WindowSettings
+    {
+        public Action<VWindow_base>? OnFocusWindow;
+        public string? GuiPath;
+    }
+
+    private static readonly ContextLocal<WindowSettings> s_settings = new(() => new WindowSettings());
+
     /// <summary>Focus hook, called with the window a pointer was pressed on.</summary>
-    public static Action<VWindow_base>? OnFocusWindow;
+    public static Action<VWindow_base>? OnFocusWindow { get => s_settings.Value.OnFocusWindow; set => s_settings.Value.OnFocusWindow = value; }
 
     /// <summary>Folder prefix of window templates, with the trailing "/". A window class may declare its own.</summary>
-    public static string? GuiPath { get; set; }
+    public static string? GuiPath { get => s_settings.Value.GuiPath; set => s_settings.Value.GuiPath = value; }
 
     protected RectTransform? _uiRect;
     private readonly Dictionary<long, Routine> _overlap_coroutine = new();
     private readonly Dictionary<string, List<Button>> _button_groups = new(StringComparer.Ordinal);
     private string? _disable_group_name;
-
-    static VWindow_base()
-    {
-        Engine.ResetCallbacks += () =>
-        {
-            GuiPath = null;
-            OnFocusWindow = null;
-        };
-    }
 
     /// <summary>The node's UI rectangle, looked up afresh.</summary>
     public RectTransform? UiRect => Node.GetComponent<RectTransform>();

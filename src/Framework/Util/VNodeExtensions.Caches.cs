@@ -8,25 +8,22 @@ namespace Vell;
 // entries with it; a remembered component that has been destroyed since is looked up again.
 public static partial class VNodeExtensions
 {
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_component = new();
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_parentComponent = new();
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_inactiveParentComponent = new();
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_components = new();
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_parentComponents = new();
-    private static readonly bool s_resetHooked = HookReset();
-
-    private static bool HookReset()
+    /// <summary>One engine context's look-ups, per node (held weakly: a destroyed node takes its entries with it).</summary>
+    private sealed class Caches
     {
-        Engine.ResetCallbacks += () =>
-        {
-            s_component.Clear();
-            s_parentComponent.Clear();
-            s_inactiveParentComponent.Clear();
-            s_components.Clear();
-            s_parentComponents.Clear();
-        };
-        return true;
+        public readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> Component = new();
+        public readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> ParentComponent = new();
+        public readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> InactiveParentComponent = new();
+        public readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> Components = new();
+        public readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> ParentComponents = new();
     }
+
+    private static readonly ContextLocal<Caches> s_caches = new(() => new Caches());
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_component => s_caches.Value.Component;
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_parentComponent => s_caches.Value.ParentComponent;
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_inactiveParentComponent => s_caches.Value.InactiveParentComponent;
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_components => s_caches.Value.Components;
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_parentComponents => s_caches.Value.ParentComponents;
 
     /// <summary>The component of type T on the node; a look-up that finds one is remembered, one that finds none is repeated next time.</summary>
     public static T? GetCachedComponent<T>(this Node node) where T : class =>
@@ -66,7 +63,6 @@ public static partial class VNodeExtensions
     private static T? Single<T>(ConditionalWeakTable<Node, Dictionary<Type, object?>> store, Node node, Func<Node, T?> find, bool rememberNone)
         where T : class
     {
-        _ = s_resetHooked;
         var byType = store.GetOrCreateValue(node);
         if (byType.TryGetValue(typeof(T), out var known) && known is not Component { IsDestroyed: true }) return (T?)known;
         var found = find(node);
@@ -77,7 +73,6 @@ public static partial class VNodeExtensions
 
     private static T[] Many<T>(ConditionalWeakTable<Node, Dictionary<Type, object?>> store, Node node, Func<Node, T[]> find)
     {
-        _ = s_resetHooked;
         var byType = store.GetOrCreateValue(node);
         if (byType.TryGetValue(typeof(T), out var known) && known is T[] list) return list;
         var found = find(node);

@@ -5,8 +5,10 @@ namespace Vell;
 
 public static partial class VUtil
 {
-    // Per node, per type: the component found (or none). Held weakly, so a destroyed node takes its entries with it.
-    private static readonly ConditionalWeakTable<Node, Dictionary<Type, object?>> s_componentCache = new();
+    // Per node of the engine context, per type: the component found (or none). Held weakly, so a destroyed node takes
+    // its entries with it.
+    private static readonly ContextLocal<ConditionalWeakTable<Node, Dictionary<Type, object?>>> s_componentCaches = new(() => new());
+    private static ConditionalWeakTable<Node, Dictionary<Type, object?>> s_componentCache => s_componentCaches.Value;
 
     /// <summary>
     /// The component of type T on the node (with <paramref name="allowParentComponents"/>, on the node or an ancestor),
@@ -15,7 +17,6 @@ public static partial class VUtil
     /// </summary>
     public static T? GetComponentForType<T>(Node target, bool allowParentComponents = false) where T : class
     {
-        _ = s_sceneCachesResetHooked;
         var byType = s_componentCache.GetOrCreateValue(target);
         if (byType.TryGetValue(typeof(T), out var known) && known is not Component { IsDestroyed: true })
             return (T?)known;

@@ -10,25 +10,14 @@ namespace Vell;
 
 public static partial class VUtil
 {
-    // Per node: the camera found for it. Held weakly, so a destroyed node takes its entry with it.
-    private static readonly ConditionalWeakTable<Node, StrongBox<Camera?>> s_cameraCache = new();
-    private static readonly bool s_sceneCachesResetHooked = HookSceneCachesReset();
-
-    private static bool HookSceneCachesReset()
-    {
-        Engine.ResetCallbacks += () =>
-        {
-            s_cameraCache.Clear();
-            s_componentCache.Clear();
-        };
-        return true;
-    }
+    // Per node of the engine context: the camera found for it. Held weakly, so a destroyed node takes its entry with it.
+    private static readonly ContextLocal<ConditionalWeakTable<Node, StrongBox<Camera?>>> s_cameraCaches = new(() => new());
+    private static ConditionalWeakTable<Node, StrongBox<Camera?>> s_cameraCache => s_cameraCaches.Value;
 
     /// <summary>A new node named <paramref name="name"/> under <paramref name="parent"/> (a root of the active scene when
     /// none), its local transform reset when <paramref name="resetTM"/>.</summary>
     public static Node CreateNode(string name, Node? parent = null, bool resetTM = true)
     {
-        _ = s_sceneCachesResetHooked;
         Node node;
         if (parent == null) node = new Node(name);
         else
@@ -46,7 +35,6 @@ public static partial class VUtil
     /// </summary>
     public static Camera? FindCamera(Node character)
     {
-        _ = s_sceneCachesResetHooked;
         if (s_cameraCache.TryGetValue(character, out var known)) return known.Value;
         var camera = SearchForCamera(character);
         if (camera == null)

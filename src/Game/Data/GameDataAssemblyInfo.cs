@@ -1,4 +1,4 @@
 using System.Runtime.CompilerServices;
 
-// The session state and the table are process-wide; their tests reset them.
+// The tests reach the session state's and the table's inner parts.
 [assembly: InternalsVisibleTo("Game.Tests")]

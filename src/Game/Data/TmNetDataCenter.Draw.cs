@@ -20,17 +20,8 @@ public static partial class TmNetDataCenter
     private const int SlotAny = -1;
     private const int SlotDeck = 0;
 
-    private static readonly Dictionary<int, List<TmNetData_Quiz>> s_grades = new();
-    private static readonly Dictionary<string, TmNetData_Quiz> s_byCode = new(StringComparer.Ordinal);
-    private static readonly List<int> s_slots = new(64);
-    private static readonly List<TmNetData_Quiz> s_empty = new();
-    private static int s_nextSlot;
-    private static int s_levelSerial;
-    private static int s_levelGrade = 3;
-    private static int s_levelBand = SlotAny;
-    private static TmQuizDeck? s_levelDeck;
-    private static int s_levelSitting;
-    private static bool s_levelReview;
+    /// <summary>The draw of the current game session.</summary>
+    private static TmQuizDraw D => TmGameSession.Current.Draw;
 
     /// <summary>Whether stages draw mostly from their own difficulty band (the setting, on unless turned off).</summary>
     public static bool DifficultyByStage => Settings.GetBool(DifficultyByStageKey, true);
@@ -42,25 +33,25 @@ public static partial class TmNetDataCenter
     public static int BandOf(TmNetData_Quiz q) => Math.Clamp(q.Difficulty, 1, 3);
 
     /// <summary>The pool's entries of a grade, in pool order (empty for a grade without questions).</summary>
-    public static List<TmNetData_Quiz> QuizzesOfGrade(int grade) => s_grades.TryGetValue(grade, out var l) ? l : s_empty;
+    public static List<TmNetData_Quiz> QuizzesOfGrade(int grade) => D.Grades.TryGetValue(grade, out var l) ? l : D.Empty;
 
-    public static TmNetData_Quiz? QuizByCode(string code) => s_byCode.TryGetValue(code, out var q) ? q : null;
+    public static TmNetData_Quiz? QuizByCode(string code) => D.ByCode.TryGetValue(code, out var q) ? q : null;
 
     /// <summary>Whether the level being drawn for is a review round (no progress report, no stars).</summary>
-    public static bool IsReviewRound => s_levelReview;
+    public static bool IsReviewRound => D.LevelReview;
 
     /// <summary>Indexes <see cref="Quizzes"/> again after it was filled by other means than the table (benchmarks, tools).</summary>
     public static void RebuildPoolIndex() => IndexPool();
 
     private static void IndexPool()
     {
-        s_grades.Clear();
-        s_byCode.Clear();
+        D.Grades.Clear();
+        D.ByCode.Clear();
         foreach (var q in Quizzes)
         {
-            if (!s_grades.TryGetValue(q.Grade, out var list)) s_grades[q.Grade] = list = new List<TmNetData_Quiz>();
+            if (!D.Grades.TryGetValue(q.Grade, out var list)) D.Grades[q.Grade] = list = new List<TmNetData_Quiz>();
             list.Add(q);
-            if (q.QuestionCode.Length > 0) s_byCode.TryAdd(q.QuestionCode, q);
+            if (q.QuestionCode.Length > 0) D.ByCode.TryAdd(q.QuestionCode, q);
         }
     }
 
@@ -71,27 +62,20 @@ public static partial class TmNetDataCenter
     public static void AddOutsideQuestions(IEnumerable<TmNetData_Quiz> questions)
     {
         foreach (var q in questions)
-            if (q.QuestionCode.Length > 0 && (!s_byCode.TryGetValue(q.QuestionCode, out var known) || known.Source == null))
-                s_byCode[q.QuestionCode] = q;
+            if (q.QuestionCode.Length > 0 && (!D.ByCode.TryGetValue(q.QuestionCode, out var known) || known.Source == null))
+                D.ByCode[q.QuestionCode] = q;
     }
-
-    // The questions of an assignment's round, in the order its visitors carry them (null: the level draws as usual).
-    private static List<TmNetData_Quiz>? s_fixed;
-    private static int s_fixedNext;
 
     /// <summary>The next visitors carry exactly these questions, one after another, until the next level's plan.</summary>
     public static void BeginFixedDraw(IReadOnlyList<TmNetData_Quiz> questions)
     {
-        s_fixed = questions.ToList();
-        s_fixedNext = 0;
-        foreach (var q in s_fixed) q.ShownInLevel = s_levelSerial;
+        D.Fixed = questions.ToList();
+        D.FixedNext = 0;
+        foreach (var q in D.Fixed) q.ShownInLevel = D.LevelSerial;
     }
 
-    // Questions an author asked to see (--quiz): the next visitors of a level carry them first, one each question slot.
-    private static readonly Queue<TmNetData_Quiz> s_pinned = new();
-
     /// <summary>The questions still waiting to be shown first in the next level drawn.</summary>
-    public static IReadOnlyCollection<TmNetData_Quiz> PinnedQuestions => s_pinned;
+    public static IReadOnlyCollection<TmNetData_Quiz> PinnedQuestions => D.Pinned;
 
     /// <summary>
     /// Puts these questions into the next level drawn, before anything else, in this order (a level with fewer
@@ -99,7 +83,7 @@ public static partial class TmNetDataCenter
     /// </summary>
     public static void PinForNextLevel(IEnumerable<TmNetData_Quiz> questions)
     {
-        foreach (var q in questions) s_pinned.Enqueue(q);
+        foreach (var q in questions) D.Pinned.Enqueue(q);
     }
 
     /// <summary>A new pupil has met none of the questions yet.</summary>
@@ -111,8 +95,8 @@ public static partial class TmNetDataCenter
     /// <summary>Drops deck questions that the quiz table no longer holds (a new question bank).</summary>
     public static void PruneDeck(TmQuizDeck deck)
     {
-        if (s_byCode.Count == 0) return;
-        int gone = deck.RemoveWhere(e => !s_byCode.ContainsKey(e.Code));
+        if (D.ByCode.Count == 0) return;
+        int gone = deck.RemoveWhere(e => !D.ByCode.ContainsKey(e.Code));
         if (gone > 0) Log.Info($"{gone} review question(s) are no longer in the quiz table and left the deck");
     }
 
@@ -127,7 +111,7 @@ public static partial class TmNetDataCenter
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.Grade != grade || !s_byCode.ContainsKey(e.Code)) continue;
+            if (e.Grade != grade || !D.ByCode.ContainsKey(e.Code)) continue;
             all++;
             if (e.DueSitting <= sitting) due++;
         }
@@ -149,48 +133,48 @@ public static partial class TmNetDataCenter
     /// </summary>
     public static void BeginLevelDraw(int grade, int stage, int questions, TmQuizDeck deck, int sitting, bool review, bool byStage)
     {
-        s_fixed = null;
-        s_levelSerial++;
-        s_levelGrade = grade;
-        s_levelDeck = deck;
-        s_levelSitting = sitting;
-        s_levelReview = review;
-        s_levelBand = byStage ? BandOfStage(stage) : SlotAny;
-        s_slots.Clear();
-        s_nextSlot = 0;
+        D.Fixed = null;
+        D.LevelSerial++;
+        D.LevelGrade = grade;
+        D.LevelDeck = deck;
+        D.LevelSitting = sitting;
+        D.LevelReview = review;
+        D.LevelBand = byStage ? BandOfStage(stage) : SlotAny;
+        D.Slots.Clear();
+        D.NextSlot = 0;
         // Deck questions come in through their own share only, so the share is what the pupil gets.
         var entries = deck.Entries;
         for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Grade == grade && s_byCode.TryGetValue(entries[i].Code, out var dq)) dq.InDeckForLevel = s_levelSerial;
+            if (entries[i].Grade == grade && D.ByCode.TryGetValue(entries[i].Code, out var dq)) dq.InDeckForLevel = D.LevelSerial;
         if (questions <= 0) return;
         if (review)
         {
-            for (int i = 0; i < questions; i++) s_slots.Add(SlotDeck);
+            for (int i = 0; i < questions; i++) D.Slots.Add(SlotDeck);
             return;
         }
 
         int fromDeck = Math.Min(questions / 3, DueInPool(deck, grade, sitting));
         int rest = questions - fromDeck;
-        for (int i = 0; i < fromDeck; i++) s_slots.Add(SlotDeck);
-        if (s_levelBand == SlotAny)
+        for (int i = 0; i < fromDeck; i++) D.Slots.Add(SlotDeck);
+        if (D.LevelBand == SlotAny)
         {
-            for (int i = 0; i < rest; i++) s_slots.Add(SlotAny);
+            for (int i = 0; i < rest; i++) D.Slots.Add(SlotAny);
         }
         else
         {
             // The own band holds at least half of the whole level; about a third of the rest goes to the neighbours.
             int neighbours = rest >= 2 ? Math.Max(1, rest * 3 / 10) : 0;
             neighbours = Math.Max(0, Math.Min(neighbours, rest - (questions + 1) / 2));
-            for (int i = 0; i < rest - neighbours; i++) s_slots.Add(s_levelBand);
+            for (int i = 0; i < rest - neighbours; i++) D.Slots.Add(D.LevelBand);
             int flip = Rng.Range(0, 2);
             for (int i = 0; i < neighbours; i++)
-                s_slots.Add(s_levelBand switch { 1 => 2, 3 => 2, _ => (i + flip) % 2 == 0 ? 1 : 3 });
+                D.Slots.Add(D.LevelBand switch { 1 => 2, 3 => 2, _ => (i + flip) % 2 == 0 ? 1 : 3 });
         }
         // Fisher-Yates, so deck and neighbour questions are spread through the level.
-        for (int n = s_slots.Count; n > 1; n--)
+        for (int n = D.Slots.Count; n > 1; n--)
         {
             int k = Rng.Range(0, n);
-            (s_slots[k], s_slots[n - 1]) = (s_slots[n - 1], s_slots[k]);
+            (D.Slots[k], D.Slots[n - 1]) = (D.Slots[n - 1], D.Slots[k]);
         }
     }
 
@@ -199,7 +183,7 @@ public static partial class TmNetDataCenter
         int n = 0;
         var entries = deck.Entries;
         for (int i = 0; i < entries.Count; i++)
-            if (entries[i].Grade == grade && entries[i].DueSitting <= sitting && s_byCode.ContainsKey(entries[i].Code)) n++;
+            if (entries[i].Grade == grade && entries[i].DueSitting <= sitting && D.ByCode.ContainsKey(entries[i].Code)) n++;
         return n;
     }
 
@@ -211,37 +195,37 @@ public static partial class TmNetDataCenter
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         into.Clear();
-        if (s_fixed != null)
+        if (D.Fixed != null)
         {
-            for (int i = 0; i < count && s_fixed.Count > 0; i++)
+            for (int i = 0; i < count && D.Fixed.Count > 0; i++)
             {
-                var f = s_fixed[s_fixedNext++ % s_fixed.Count];
-                if (isMonster) f.MonsterShownInLevel = s_levelSerial;
+                var f = D.Fixed[D.FixedNext++ % D.Fixed.Count];
+                if (isMonster) f.MonsterShownInLevel = D.LevelSerial;
                 into.Add(f);
             }
             return;
         }
-        var grade = QuizzesOfGrade(s_levelGrade);
-        if (!s_levelReview)
+        var grade = QuizzesOfGrade(D.LevelGrade);
+        if (!D.LevelReview)
         {
-            while (into.Count < count && s_pinned.Count > 0)
+            while (into.Count < count && D.Pinned.Count > 0)
             {
-                var p = s_pinned.Dequeue();
+                var p = D.Pinned.Dequeue();
                 if (into.Contains(p)) continue;
-                p.ShownInLevel = s_levelSerial;
-                if (isMonster) p.MonsterShownInLevel = s_levelSerial;
+                p.ShownInLevel = D.LevelSerial;
+                if (isMonster) p.MonsterShownInLevel = D.LevelSerial;
                 into.Add(p);
-                if (s_nextSlot < s_slots.Count) s_nextSlot++;
+                if (D.NextSlot < D.Slots.Count) D.NextSlot++;
             }
             if (into.Count == count) return;
         }
-        if (count > grade.Count) throw new ArgumentException($"A visitor asks {count} questions but grade {s_levelGrade} has {grade.Count}.", nameof(count));
+        if (count > grade.Count) throw new ArgumentException($"A visitor asks {count} questions but grade {D.LevelGrade} has {grade.Count}.", nameof(count));
         for (int i = into.Count; i < count; i++)
         {
-            int slot = s_nextSlot < s_slots.Count ? s_slots[s_nextSlot++] : s_levelBand;
+            int slot = D.NextSlot < D.Slots.Count ? D.Slots[D.NextSlot++] : D.LevelBand;
             var q = Pick(slot, isMonster, into, grade);
-            q.ShownInLevel = s_levelSerial;
-            if (isMonster) q.MonsterShownInLevel = s_levelSerial;
+            q.ShownInLevel = D.LevelSerial;
+            if (isMonster) q.MonsterShownInLevel = D.LevelSerial;
             into.Add(q);
         }
     }
@@ -252,7 +236,7 @@ public static partial class TmNetDataCenter
         {
             var d = PickDeck();
             if (d != null) return d;
-            slot = s_levelBand;
+            slot = D.LevelBand;
         }
         TmNetData_Quiz? q = null;
         if (slot != SlotAny) q = PickUnshown(grade, slot, slot, false) ?? PickUnshown(grade, slot - 1, slot + 1, false);
@@ -271,7 +255,7 @@ public static partial class TmNetDataCenter
         int bestMark = int.MaxValue, ties = 0;
         foreach (var q in grade)
         {
-            if (q.ShownInLevel == s_levelSerial || (!deckToo && q.InDeckForLevel == s_levelSerial)) continue;
+            if (q.ShownInLevel == D.LevelSerial || (!deckToo && q.InDeckForLevel == D.LevelSerial)) continue;
             int band = BandOf(q);
             if (band < lowBand || band > highBand) continue;
             if (q.ShownInLevel < bestMark) { best = q; bestMark = q.ShownInLevel; ties = 1; }
@@ -283,15 +267,15 @@ public static partial class TmNetDataCenter
     /// <summary>A deck question of the grade not shown in this level: due ones first, the longest due first.</summary>
     private static TmNetData_Quiz? PickDeck()
     {
-        if (s_levelDeck == null) return null;
+        if (D.LevelDeck == null) return null;
         TmNetData_Quiz? best = null;
         int bestDue = int.MaxValue, ties = 0;
-        var entries = s_levelDeck.Entries;
+        var entries = D.LevelDeck.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.Grade != s_levelGrade || (!s_levelReview && e.DueSitting > s_levelSitting)) continue;
-            if (!s_byCode.TryGetValue(e.Code, out var q) || q.ShownInLevel == s_levelSerial || q.Grade != s_levelGrade) continue;
+            if (e.Grade != D.LevelGrade || (!D.LevelReview && e.DueSitting > D.LevelSitting)) continue;
+            if (!D.ByCode.TryGetValue(e.Code, out var q) || q.ShownInLevel == D.LevelSerial || q.Grade != D.LevelGrade) continue;
             if (e.DueSitting < bestDue) { best = q; bestDue = e.DueSitting; ties = 1; }
             else if (e.DueSitting == bestDue && Rng.Range(0, ++ties) == 0) best = q;
         }
@@ -305,7 +289,7 @@ public static partial class TmNetDataCenter
         int ties = 0;
         foreach (var q in grade)
         {
-            if (visitor.Contains(q) || (monsterShown is bool m && (q.MonsterShownInLevel == s_levelSerial) != m)) continue;
+            if (visitor.Contains(q) || (monsterShown is bool m && (q.MonsterShownInLevel == D.LevelSerial) != m)) continue;
             if (Rng.Range(0, ++ties) == 0) best = q;
         }
         return best;
@@ -321,28 +305,11 @@ public static partial class TmNetDataCenter
         bool changed = false;
         for (int i = 0; i < shown && i < quizzes.Count; i++)
         {
-            changed |= profile.Deck.Record(quizzes[i].QuestionCode, quizzes[i].Grade, right, profile.Sittings, s_levelReview);
+            changed |= profile.Deck.Record(quizzes[i].QuestionCode, quizzes[i].Grade, right, profile.Sittings, D.LevelReview);
             if (right) continue;
             profile.CountWrong(quizzes[i].Grade, quizzes[i].Kind);
             changed = true;
         }
         if (changed) TmPupilStore.Save();
-    }
-
-    private static void ResetDrawForTests()
-    {
-        s_grades.Clear();
-        s_byCode.Clear();
-        s_slots.Clear();
-        s_nextSlot = 0;
-        s_levelSerial = 0;
-        s_levelGrade = 3;
-        s_levelBand = SlotAny;
-        s_levelDeck = null;
-        s_levelSitting = 0;
-        s_levelReview = false;
-        s_fixed = null;
-        s_fixedNext = 0;
-        s_pinned.Clear();
     }
 }

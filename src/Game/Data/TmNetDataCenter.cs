@@ -4,33 +4,36 @@ using Tollmere.Platform;
 namespace Vell.Tollmere;
 
 /// <summary>
-/// The game's process-wide session state: which grade, stage and level is played, the level's score, clock and
-/// state, and the quiz pool the visitors' questions are drawn from.
+/// The game's session state: which grade, stage and level is played, the level's score, clock and state, and the quiz
+/// pool the visitors' questions are drawn from. The names are the game's static doors; the values live in the
+/// <see cref="TmGameSession"/> of the engine context (the game's one, or a test's own).
 /// </summary>
 public static partial class TmNetDataCenter
 {
-    public static TmNetData_User NetUser = new();
-    public static TmNetData_GameState NetGameState = new();
-    public static List<TmNetData_Item> NetItems = new();
+    private static TmGameSession S => TmGameSession.Current;
 
-    public static int Grade = 3;
-    public static int Stage = 1;
-    public static int GameLevel = 1;
-    public static int Score;
+    public static TmNetData_User NetUser { get => S.NetUser; set => S.NetUser = value; }
+    public static TmNetData_GameState NetGameState { get => S.NetGameState; set => S.NetGameState = value; }
+    public static List<TmNetData_Item> NetItems { get => S.NetItems; set => S.NetItems = value; }
+
+    public static int Grade { get => S.Grade; set => S.Grade = value; }
+    public static int Stage { get => S.Stage; set => S.Stage = value; }
+    public static int GameLevel { get => S.GameLevel; set => S.GameLevel = value; }
+    public static int Score { get => S.Score; set => S.Score = value; }
     /// <summary>Seconds left in the level.</summary>
-    public static float GameTimer;
-    public static eGameState GameState = eGameState.Pause;
-    public static int Diamond;
-    public static int Diamond_Red;
+    public static float GameTimer { get => S.GameTimer; set => S.GameTimer = value; }
+    public static eGameState GameState { get => S.GameState; set => S.GameState = value; }
+    public static int Diamond { get => S.Diamond; set => S.Diamond = value; }
+    public static int Diamond_Red { get => S.Diamond_Red; set => S.Diamond_Red = value; }
 
     /// <summary>Set while the pupil plays the review round of their deck rather than a level of a stage.</summary>
-    public static bool ReviewRound;
+    public static bool ReviewRound { get => S.ReviewRound; set => S.ReviewRound = value; }
 
     /// <summary>Set while the pupil plays the guided practice: nothing of it is reported or kept.</summary>
-    public static bool PracticeRound;
+    public static bool PracticeRound { get => S.PracticeRound; set => S.PracticeRound = value; }
 
     /// <summary>Every quiz of the table, by grade and then by row order; built once.</summary>
-    public static List<TmNetData_Quiz> Quizzes = new();
+    public static List<TmNetData_Quiz> Quizzes { get => S.Quizzes; set => S.Quizzes = value; }
 
     /// <summary>Adds the test item and builds the quiz pool from the loaded table's grade lists 3 to 6.</summary>
     /// <exception cref="KeyNotFoundException">the table has no list for a grade (the pool keeps the grades before it)</exception>
@@ -100,26 +103,5 @@ public static partial class TmNetDataCenter
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }
-    }
-
-    /// <summary>Back to the start-up state (tests).</summary>
-    internal static void ResetForTests()
-    {
-        NetUser = new TmNetData_User();
-        NetGameState = new TmNetData_GameState();
-        NetItems = new List<TmNetData_Item>();
-        Grade = 3;
-        Stage = 1;
-        GameLevel = 1;
-        Score = 0;
-        GameTimer = 0;
-        GameState = eGameState.Pause;
-        Diamond = 0;
-        Diamond_Red = 0;
-        Quizzes = new List<TmNetData_Quiz>();
-        ReviewRound = false;
-        PracticeRound = false;
-        TmAssignmentRound.Use(null, 1);
-        ResetDrawForTests();
     }
 }

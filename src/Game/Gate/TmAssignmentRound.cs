@@ -14,7 +14,7 @@ public static class TmAssignmentRound
     public const float SecondsPerVisitor = TmReviewRound.SecondsPerVisitor;
 
     /// <summary>The assignment being played, or null.</summary>
-    public static TmAssignment? Current { get; private set; }
+    public static TmAssignment? Current { get => TmGameSession.Current.Assignment; private set => TmGameSession.Current.Assignment = value; }
 
     public static bool Active => Current != null;
 

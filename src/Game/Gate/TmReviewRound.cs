@@ -16,10 +16,10 @@ public static class TmReviewRound
     public static bool IsPractice => TmWindow_Tutorial.Instance is { IsRunning: true };
 
     // The level in which the guide was seen running: its result is the guide's too, even once the guide has ended.
-    private static TmStageGameLevel? s_practiceLevel;
+    private static TmStageGameLevel? PracticeLevel { get => TmGameSession.Current.PracticeLevel; set => TmGameSession.Current.PracticeLevel = value; }
 
     /// <summary>True while the guided practice plays or for the level it was played in (its stars are not kept).</summary>
-    public static bool IsPracticeLevel => TmNetDataCenter.PracticeRound || IsPractice || (s_practiceLevel != null && s_practiceLevel == TmStageGameLevel.Instance);
+    public static bool IsPracticeLevel => TmNetDataCenter.PracticeRound || IsPractice || (PracticeLevel != null && PracticeLevel == TmStageGameLevel.Instance);
 
     /// <summary>
     /// A judgement of the pupil's: the questions the visitor showed go into (or move through) the pupil's deck, unless
@@ -29,10 +29,10 @@ public static class TmReviewRound
     {
         if (IsPractice)
         {
-            s_practiceLevel = level;
+            PracticeLevel = level;
             return;
         }
-        if (s_practiceLevel == level || TmNetDataCenter.PracticeRound) return;
+        if (PracticeLevel == level || TmNetDataCenter.PracticeRound) return;
         TmNetDataCenter.RecordJudgement(quizzes, shown, right);
     }
 

@@ -28,7 +28,8 @@ public class TmRoot : Component
         public TextResource? DataInfoJson;
     }
 
-    public static TmRoot Instance = null!;
+    public static TmRoot Instance { get => s_instance.Value!; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmRoot?> s_instance = new();
 
     public NManager Manager = new();
     public NGameSetting GameSetting = new();
@@ -37,7 +38,8 @@ public class TmRoot : Component
     public TmScene_MainGame Scene_MainGame => Manager.Scene_MainGame!;
 
     /// <summary>Raised once the start-up sequence has completed (the quiz pool exists and the click sound is wired).</summary>
-    public static event Action? Started;
+    public static event Action? Started { add => s_started.Value += value; remove => s_started.Value -= value; }
+    private static readonly ContextValue<Action?> s_started = new();
 
     public override void OnCreate()
     {
@@ -46,8 +48,10 @@ public class TmRoot : Component
         VWindow_base.GuiPath = "01. Gui/Prefabs/";
         LoadTable(GameSetting.DataInfoJson);
         TmNetDataCenter.InitVirtualDatas();
+        // The pupil (the guest until a login) begins this run's sitting: their profile is read and the sitting counted.
+        TmPupilStore.BeginSitting();
         VEventHandler.RegisterEvent("OnClickButton", OnClick_Button);
-        Started?.Invoke();
+        s_started.Value?.Invoke();
     }
 
     /// <summary>The quiz table the game cannot start without: a missing or damaged one is a content fault.</summary>

@@ -13,7 +13,8 @@ public class TmScene_MainGame : VScene
         public TmWindow_Tutorial? Window_Tutorial;
     }
 
-    public static TmScene_MainGame Instance = null!;
+    public static TmScene_MainGame Instance { get => s_instance.Value!; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmScene_MainGame?> s_instance = new();
 
     public NSetting Setting = new();
     protected TmStageGameLevel? _gameLevelRoot;
@@ -22,7 +23,8 @@ public class TmScene_MainGame : VScene
     public TmRoot Root => TmRoot.Instance;
 
     /// <summary>Raised after a level has been opened (the new level component).</summary>
-    public static event Action<TmStageGameLevel>? LevelOpened;
+    public static event Action<TmStageGameLevel>? LevelOpened { add => s_levelOpened.Value += value; remove => s_levelOpened.Value -= value; }
+    private static readonly ContextValue<Action<TmStageGameLevel>?> s_levelOpened = new();
 
     public override void OnCreate()
     {
@@ -68,7 +70,7 @@ public class TmScene_MainGame : VScene
         PlayLevel();
         TmWindow_MainGame.Instance.StartTutorial();
         TmWindow_MainGame.Instance.ShowStartLine(_gameLevelRoot);
-        LevelOpened?.Invoke(_gameLevelRoot);
+        s_levelOpened.Value?.Invoke(_gameLevelRoot);
     }
 
     public void PlayLevel() => TmNetDataCenter.GameState = eGameState.Playing;

@@ -36,7 +36,8 @@ public class TmStageGameLevel : TmBaseObject
         public string[] Texts = Array.Empty<string>();
     }
 
-    public static TmStageGameLevel? Instance;
+    public static TmStageGameLevel? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmStageGameLevel?> s_instance = new();
 
     /// <summary>What a wrong judgement costs: health points and seconds of the clock.</summary>
     public const int WrongHealthPenalty = 10;

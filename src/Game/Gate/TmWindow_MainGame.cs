@@ -68,7 +68,8 @@ public partial class TmWindow_MainGame : VWindow_base
         public Node? BlockImage;
     }
 
-    public static TmWindow_MainGame Instance = null!;
+    public static TmWindow_MainGame Instance { get => s_instance.Value!; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmWindow_MainGame?> s_instance = new();
 
     public NTutorialWindow TutorialWindow = new();
     public NInformation Information = new();

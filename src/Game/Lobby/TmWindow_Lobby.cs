@@ -80,7 +80,8 @@ public partial class TmWindow_Lobby : VWindow_base
 
     public class NTryTutorial : NPopupBase { }
 
-    public static TmWindow_Lobby Instance = null!;
+    public static TmWindow_Lobby Instance { get => s_instance.Value!; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmWindow_Lobby?> s_instance = new();
 
     private static readonly int[] LevelStars = { 1, 1, 2, 2, 3, 3 };
 
@@ -101,7 +102,9 @@ public partial class TmWindow_Lobby : VWindow_base
     public const string AllReviewedText = "모두 복습했어요";
 
     /// <summary>The grade and stage the learning service says the pupil played last (0: not known).</summary>
-    public static int ServiceLastGrade, ServiceLastStage;
+    public static int ServiceLastGrade { get => s_serviceLast.Value.Grade; set => s_serviceLast.Value = (value, s_serviceLast.Value.Stage); }
+    public static int ServiceLastStage { get => s_serviceLast.Value.Stage; set => s_serviceLast.Value = (s_serviceLast.Value.Grade, value); }
+    private static readonly ContextValue<(int Grade, int Stage)> s_serviceLast = new();
 
     // Set once the pupil has chosen a grade, stage or level: the service's last-played reply no longer presets them.
     private bool _pupilChose;
@@ -116,7 +119,8 @@ public partial class TmWindow_Lobby : VWindow_base
     private readonly List<Action> _afterEnabling = new();
 
     /// <summary>Set when the pupil chose the guided first play, so the level knows to run it.</summary>
-    public static bool TutorialRequested { get; set; }
+    public static bool TutorialRequested { get => s_tutorialRequested.Value; set => s_tutorialRequested.Value = value; }
+    private static readonly ContextValue<bool> s_tutorialRequested = new();
 
     public override void OnCreate()
     {

@@ -33,7 +33,8 @@ public class TmWindow_Tutorial : VWindow_base
         public Node? NextQuizButtonRoot;
     }
 
-    public static TmWindow_Tutorial? Instance;
+    public static TmWindow_Tutorial? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly ContextValue<TmWindow_Tutorial?> s_instance = new();
 
     public NSetting Setting = new();
     public NButtonRoots Buttons = new();

@@ -8,7 +8,8 @@ using Tollmere.Platform;
 public class DeepLinkManager : Component
 {
     /// <summary>The launch link given to this run, if any; else the command line's "--link" is used.</summary>
-    public static string? LaunchLink { get; set; }
+    public static string? LaunchLink { get => s_launchLink.Value; set => s_launchLink.Value = value; }
+    private static readonly ContextValue<string?> s_launchLink = new(keptOnReset: true);
 
     /// <summary>The percent-decoded value of <paramref name="key"/> in the query of an absolute URL; null when absent or unreadable.</summary>
     public static string? GetQueryParameter(string url, string key)

@@ -9,28 +9,28 @@ namespace Game.Tests.Data;
 public sealed class PupilStoreTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tollmere-store-").FullName;
-    private readonly Log.LineCapture _log = Log.CaptureLines();
+    private readonly Log.LineCapture _log;
 
     public PupilStoreTests()
     {
-        Settings.ClearOverrides();
+        // A context of the test's own: its settings, its log lines and its game session.
+        EngineContext.Isolate();
+        _log = Log.CaptureLines();
         Settings.Set(TmPupilStore.ProfileOptionKey, _root);
-        TmPupilStore.ResetForTests();
-        TmNetDataCenter.ResetForTests();
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        TmPupilStore.ResetForTests();
-        Settings.ClearOverrides();
+        TmPupilStore.Close();
         Directory.Delete(_root, true);
     }
 
-    /// <summary>A new run of the game: nothing loaded, the pupil not known yet.</summary>
+    /// <summary>A new run of the game: nothing loaded, the guest's sitting begun, then the pupil's login.</summary>
     private static void Restart(string? pupil)
     {
-        TmPupilStore.ResetForTests();
+        TmGameSession.BeginNew();
+        TmPupilStore.BeginSitting();
         TmPupilStore.UsePupil(pupil);
     }
 
@@ -174,7 +174,7 @@ public sealed class PupilStoreTests : IDisposable
     /// <summary>Holds a profile's lock as another game on this computer would (after this run, holding nothing, ended).</summary>
     private static FileStream HoldAsAnotherGame(string key)
     {
-        TmPupilStore.ResetForTests();
+        TmGameSession.BeginNew();
         var folder = Path.GetDirectoryName(TmPupilStore.ProfilePath(key))!;
         Directory.CreateDirectory(folder);
         return new FileStream(Path.Combine(folder, TmPupilStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

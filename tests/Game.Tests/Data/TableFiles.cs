@@ -20,7 +20,7 @@ internal static class TableFiles
     /// <summary>A fresh table manager with nothing else current, and an empty pool.</summary>
     public static void Reset()
     {
-        TmNetDataCenter.ResetForTests();
+        TmGameSession.BeginNew();
         _ = new TmDataInfoManager();
         TmDataInfoManager.Instance!.Clear();
     }

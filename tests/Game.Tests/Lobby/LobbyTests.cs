@@ -18,7 +18,8 @@ public class LobbyTests
         using var g = new GameHarness();
         Assert.IsType<TmScene_Lobby>(VScene.Current);
         Assert.True(g.Lobby.Node.ActiveInHierarchy);
-        Assert.False(TmScene_MainGame.Instance.Node.ActiveSelf);
+        // The main game's scene waits, switched off (its creation step comes when it is first shown).
+        Assert.False(Engine.FindNodeAnyState("TmRoot/SceneManager/TmScene_MainGame")!.ActiveSelf);
         Assert.Empty(OpenPopups(g));
         Assert.Empty(g.Errors);
     }
