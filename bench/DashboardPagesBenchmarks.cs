@@ -9,7 +9,7 @@ namespace Tollmere.Bench;
 /// class), among another class's history, on SQLite and on a throwaway PostgreSQL server. Budget: 50 ms each.
 /// </summary>
 [MemoryDiagnoser]
-public class DashboardPagesBenchmarks
+public class DashboardPagesBenchmarks : IDisposable
 {
     public const int Pupils = 35;
     public const int Reports = 3_000;
@@ -85,10 +85,11 @@ public class DashboardPagesBenchmarks
     public int QuestionPage() => _data.Questions(_data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo))).Count;
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _db.Dispose();
         if (OperatingSystem.IsLinux()) _cluster?.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }

@@ -8,7 +8,7 @@ namespace Tollmere.Bench;
 /// classes' judgements), and the class page's rows, each answered from the SQLite file. Budget: 50 ms.
 /// </summary>
 [MemoryDiagnoser]
-public class MisjudgedQuestionsBenchmarks
+public class MisjudgedQuestionsBenchmarks : IDisposable
 {
     private string _folder = "";
     private LearningDatabase _db = null!;
@@ -55,9 +55,10 @@ public class MisjudgedQuestionsBenchmarks
     public int ClassPage() => DashboardData.NeedingAttention(_data.Snapshot(_teachers.ClassOf(1, _classNo)!, _teachers.PupilsOf(_classNo))).Count;
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _db.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }

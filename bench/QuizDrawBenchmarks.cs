@@ -16,7 +16,7 @@ public class QuizDrawBenchmarks
     private readonly List<TmNetData_Quiz>[] _visitors = Enumerable.Range(0, 10).Select(_ => new List<TmNetData_Quiz>(3)).ToArray();
 
     [Params(1, 5)]
-    public int Stage;
+    public int Stage { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -16,7 +16,7 @@ public class RoutineBenchmarks
     private HeadlessHost _host = null!;
 
     [Params(10000)]
-    public int Routines;
+    public int Routines { get; set; }
 
     [GlobalSetup]
     public void Setup()

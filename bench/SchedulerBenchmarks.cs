@@ -13,7 +13,7 @@ public class SchedulerBenchmarks
     private int _calls;
 
     [Params(1000)]
-    public int Events;
+    public int Events { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +37,7 @@ public class SchedulerDueBenchmarks
     private int _calls;
 
     [Params(1000)]
-    public int Events;
+    public int Events { get; set; }
 
     [GlobalSetup]
     public void Setup()

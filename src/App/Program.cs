@@ -264,7 +264,7 @@ public static class Program
             }
             bench = NewBench(options);
             int limit = options.FrameLimit;
-            for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !host.CloseRequested; frame++)
+            for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !WindowHost.CloseRequested; frame++)
             {
                 bool last = limit > 0 && frame == limit - 1;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -281,7 +281,7 @@ public static class Program
                 else if (last && options.Screenshot != null) Log.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
             }
             bench?.Finish();
-            if (host.CloseRequested) Log.Info("Window closed");
+            if (WindowHost.CloseRequested) Log.Info("Window closed");
             ShowContentFault(host, options);
             Finish();
             Log.Info(host.TextStatistics());
@@ -308,7 +308,7 @@ public static class Program
     /// </summary>
     private static void ShowContentFault(WindowHost host, AppOptions options)
     {
-        if (ContentFault.Current is not { } fault || host.CloseRequested) return;
+        if (ContentFault.Current is not { } fault || WindowHost.CloseRequested) return;
         host.ShowMessage(ContentFault.Message, ContentFault.ShownName(fault.File), "확인",
             options.FrameLimit > 0 ? options.FrameLimit : int.MaxValue, options.Screenshot);
     }

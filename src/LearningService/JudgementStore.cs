@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tollmere.LearningService;
@@ -16,7 +17,7 @@ public sealed class JudgementStore(LearningDatabase db)
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
             "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId));
-        return Convert.ToInt64(command.ExecuteScalar()) > 0;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     /// <summary>
@@ -32,7 +33,7 @@ public sealed class JudgementStore(LearningDatabase db)
                        "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId)))
             {
                 seen.Transaction = transaction;
-                if (Convert.ToInt64(seen.ExecuteScalar()) > 0) return JudgementAddResult.Known;
+                if (Convert.ToInt64(seen.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return JudgementAddResult.Known;
             }
             long progressNo;
             using (var pair = LearningDatabase.Command(connection, """
@@ -45,7 +46,7 @@ public sealed class JudgementStore(LearningDatabase db)
             {
                 pair.Transaction = transaction;
                 if (pair.ExecuteScalar() is not { } found || found is DBNull) return JudgementAddResult.NoLevelReport;
-                progressNo = Convert.ToInt64(found);
+                progressNo = Convert.ToInt64(found, CultureInfo.InvariantCulture);
             }
             using (var head = LearningDatabase.Command(connection, """
                        INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -63,7 +65,7 @@ public sealed class LoginCeiling(LearningDatabase db, string table)
         using var connection = db.Open();
         using var command = LearningDatabase.Command(connection,
             $"SELECT COALESCE((SELECT failures FROM {table} WHERE login_key = $key), 0);", ("$key", loginKey));
-        return Convert.ToInt64(command.ExecuteScalar());
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Forgets ids quiet for longer than an hour and not held back.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -71,6 +73,6 @@ public sealed class RenewalTokenStore(LearningDatabase db)
         using var command = LearningDatabase.Command(connection,
             "SELECT COUNT(*) FROM renewal_tokens WHERE user_no = $no AND device_hash = $device AND expires_at >= $now;",
             ("$no", userNo), ("$device", SessionIds.HashOf(deviceId)), ("$now", nowMs));
-        return Convert.ToInt64(command.ExecuteScalar()) > 0;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class TeacherSessions(LearningDatabase db)
                    "SELECT last_seen_at FROM teacher_sessions WHERE session_hash = $hash AND teacher_no = $no;", ("$hash", hash), ("$no", teacherNo)))
         {
             if (command.ExecuteScalar() is not { } value) return false;
-            seen = Convert.ToInt64(value);
+            seen = Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
         if (seen < nowMs - IdleMs) return false;
         if (nowMs - seen >= TouchEveryMs)

@@ -91,7 +91,7 @@ public sealed unsafe partial class WindowHost : IDisposable
     public Letterbox Viewport { get; private set; }
     public int Frames { get; private set; }
     /// <summary>The player closed the window.</summary>
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    public static bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
     /// <summary>Time spent in the engine's frame (updates and draw submission) during the last <see cref="StepFrame"/>.</summary>
     public double LastEngineMilliseconds { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Playwright;
 using Tollmere.LearningService;
 using Xunit;
@@ -81,7 +82,7 @@ public class LayoutTests(Site site)
         await page.PdfAsync(new() { Path = Path.Combine(Site.ScreenshotFolder, "dashboard-questions.pdf"), Format = "A4", PrintBackground = false });
         var answer = page.Locator(".answer").First;
         var (color, border) = (await answer.EvaluateAsync<string>("e => getComputedStyle(e).color"), await answer.EvaluateAsync<string>("e => getComputedStyle(e).borderTopStyle"));
-        var rgb = color.Split('(', ')')[1].Split(',').Select(v => int.Parse(v.Trim())).ToArray();
+        var rgb = color.Split('(', ')')[1].Split(',').Select(v => int.Parse(v.Trim(), CultureInfo.InvariantCulture)).ToArray();
         Assert.True((rgb[0] * 299 + rgb[1] * 587 + rgb[2] * 114) / 1000 < 80, $"the right answer prints in {color}");
         Assert.Equal("solid", border);
     }

@@ -16,8 +16,6 @@ namespace Vell
     [Serializable]
     public class VDataInfoManager
     {
-        protected static VDataInfoManager? _instance;
-        public VDataInfoManager() { _instance = this; }
     }
 }
 

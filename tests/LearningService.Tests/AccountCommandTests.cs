@@ -3,7 +3,7 @@ using Xunit;
 
 namespace LearningService.Tests;
 
-public class AccountCommandTests : IDisposable
+public sealed class AccountCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
     private TestDatabase? _database;

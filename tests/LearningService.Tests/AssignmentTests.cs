@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.DependencyInjection;
 using Tollmere.LearningService;
@@ -89,7 +90,7 @@ public class AssignmentTests
         // Someone else's number with one's own session is refused.
         Assert.Equal(-1, (int)(await service.PostWithCookieAsync("game/assignments", otherUuid, ("gameNo", "1"), ("userNo", userNo)))["code"]!);
 
-        var id = ((long)one["id"]!).ToString();
+        var id = ((long)one["id"]!).ToString(CultureInfo.InvariantCulture);
         const string judgements = """[{"code":"T-0001","action":"pass","right":true,"visitor":"citizen","seconds":2},{"code":"T-0002","action":"pass","right":false,"visitor":"monster","seconds":3}]""";
         (string, string)[] Result(string assignment, string json, string rid = "round-report-01") =>
             [("gameNo", "1"), ("userNo", userNo), ("assignmentId", assignment), ("reportId", rid), ("judgements", json)];
@@ -97,7 +98,7 @@ public class AssignmentTests
         var again = await service.PostWithCookieAsync("game/assignments/result", uuid, Result(id, judgements));
         Assert.Equal((1, 1, true), ((int)first["code"]!, (int)first["data"]!["rounds"]!, (bool)first["data"]!["done"]!));
         Assert.Equal(1, (int)again["data"]!["rounds"]!);
-        var theirId = ((long)theirs[0]!["id"]!).ToString();
+        var theirId = ((long)theirs[0]!["id"]!).ToString(CultureInfo.InvariantCulture);
         Assert.Equal(ErrorTexts.UnknownAssignment, (string)(await service.PostWithCookieAsync("game/assignments/result", uuid, Result(theirId, judgements, "round-report-02")))["error"]!);
         Assert.Equal(ErrorTexts.BadJudgements, (string)(await service.PostWithCookieAsync("game/assignments/result", uuid,
             Result(id, judgements.Replace("T-0002", "G4-001"), "round-report-03")))["error"]!);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -47,7 +48,7 @@ public class ConnectionFloodTests
         var userNo = info["data"]!["userNo"]!.ToJsonString();
         var saved = await PostAsync(client, "game/prog/save", uuid,
             ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "1"), ("reportId", "flood-report-0001"));
-        return (int)saved["code"]! == 1 && service.App.Services.GetRequiredService<ProgressStore>().Latest(long.Parse(userNo)) != null;
+        return (int)saved["code"]! == 1 && service.App.Services.GetRequiredService<ProgressStore>().Latest(long.Parse(userNo, CultureInfo.InvariantCulture)) != null;
     }
 
     private static async Task<System.Text.Json.Nodes.JsonNode> PostAsync(HttpClient client, string path, string session, params (string Name, string Value)[] fields)

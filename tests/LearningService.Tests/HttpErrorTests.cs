@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -20,7 +21,7 @@ public class HttpErrorTests
     {
         await using var service = await TestService.StartAsync(backend);
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
-        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, path.EndsWith("login") ? "application/json" : "application/x-www-form-urlencoded");
+        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, path.EndsWith("login", StringComparison.Ordinal) ? "application/json" : "application/x-www-form-urlencoded");
 
         using var response = await service.Http.SendAsync(request);
         var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
@@ -66,7 +67,7 @@ public class HttpErrorTests
         using var response = await service.SendAsync("game/userInfo", null, ("gameNo", "1"), ("uuid", "no-session"));
 
         Assert.Equal(429, (int)response.StatusCode);
-        Assert.True(int.Parse(response.Headers.RetryAfter!.ToString()) > 0);
+        Assert.True(int.Parse(response.Headers.RetryAfter!.ToString(), CultureInfo.InvariantCulture) > 0);
         Assert.Equal(429, (int)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["status"]!);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
@@ -32,7 +33,7 @@ public class JudgementFloodTests
     {
         using var connection = service.App.Services.GetRequiredService<LearningDatabase>().Open();
         using var command = LearningDatabase.Command(connection, $"SELECT COUNT(*) FROM {table};");
-        return Convert.ToInt64(command.ExecuteScalar());
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     [Theory, Backends]
@@ -53,7 +54,7 @@ public class JudgementFloodTests
 
         Assert.Equal([HttpStatusCode.Conflict, HttpStatusCode.OK, HttpStatusCode.Conflict, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.Conflict],
             new[] { early, otherLevel, stillEarly, levelReport, paired, resent, second });
-        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Theory, Backends]
@@ -69,7 +70,7 @@ public class JudgementFloodTests
         var fitting = await PostAsync(service, uuid, "game/judgements", [.. Level(userNo, "judged-0002"), ("judgements", Judgements(quizzes))]);
 
         Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.OK), (tooMany, fitting));
-        Assert.Equal(quizzes, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(quizzes, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -99,8 +100,8 @@ public class JudgementFloodTests
         var classmateLevel = await PostAsync(service, classmateSession, "game/prog/save", Level(classmate, "classmate-level-0001"));
 
         // 10 a minute, then the day's 25 in all; everything else refused.
-        Assert.Equal(25, service.App.Services.GetRequiredService<ProgressStore>().ForUser(long.Parse(userNo)).Count);
-        Assert.Equal(25 * 3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(25, service.App.Services.GetRequiredService<ProgressStore>().ForUser(long.Parse(userNo, CultureInfo.InvariantCulture)).Count);
+        Assert.Equal(25 * 3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
         Assert.Equal(25 * 3, Rows(service, "judgements"));
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
         Assert.True(service.App.Services.GetRequiredService<ReportBudget>().Refused >= 2 * (4 * 30 - 25));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
 using Tollmere.LearningService;
 using Xunit;
@@ -50,8 +51,8 @@ public class JudgementTests
 
         Assert.All(new[] { first, again, afterRestart, next }, r => Assert.Equal(1, (int)r["code"]!));
         var store = service.App.Services.GetRequiredService<JudgementStore>();
-        Assert.Equal(6, store.CountFor(long.Parse(userNo)));
-        Assert.Equal([("G3-003", 2L, 2L)], store.ByCode(long.Parse(userNo)).Where(c => c.Wrong > 0));
+        Assert.Equal(6, store.CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal([("G3-003", 2L, 2L)], store.ByCode(long.Parse(userNo, CultureInfo.InvariantCulture)).Where(c => c.Wrong > 0));
     }
 
     [Theory]
@@ -76,7 +77,7 @@ public class JudgementTests
         var reply = await SendAsync(service, sentUser, session, "level-report-0001", Level);
 
         Assert.Equal((-1, error), ((int)reply["code"]!, (string)reply["error"]!));
-        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public class JudgementTests
 
         Assert.Equal((-1, ErrorTexts.BadJudgements), ((int)reply["code"]!, (string)reply["error"]!));
         Assert.Equal(1, (int)retry["code"]!); // the refused one did not take the report id
-        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     private static async Task<System.Text.Json.Nodes.JsonNode> SendWithResultAsync(TestService service, string userNo, string session, string reportId,
@@ -125,7 +126,7 @@ public class JudgementTests
         var older = await SendAsync(service, userNo, uuid, "level-report-0002", Level);
 
         Assert.Equal((1, 1), ((int)withResult["code"]!, (int)older["code"]!));
-        var attempts = service.App.Services.GetRequiredService<JudgementStore>().Attempts(null, long.Parse(userNo));
+        var attempts = service.App.Services.GetRequiredService<JudgementStore>().Attempts(null, long.Parse(userNo, CultureInfo.InvariantCulture));
         Assert.Equal(2, attempts.Count);
         // The time-out's three unjudged visitors keep it at two stars, though every judged question was right.
         var timedOut = attempts.Single(a => a.Result != null);
@@ -152,6 +153,6 @@ public class JudgementTests
         var reply = await SendWithResultAsync(service, userNo, uuid, "level-report-0001", result);
 
         Assert.Equal((-1, ErrorTexts.BadJudgements), ((int)reply["code"]!, (string)reply["error"]!));
-        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo)));
+        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 }

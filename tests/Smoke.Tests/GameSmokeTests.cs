@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit;
 
 namespace Smoke.Tests;
@@ -15,7 +16,7 @@ public class GameSmokeTests
         Assert.True(none.ExitCode == 0, none.Describe());
         var m = System.Text.RegularExpressions.Regex.Match(none.StdOut, @"visitors=(\d+) success=0 fail=(\d+) score=0 stars=0 health=(-?\d+)");
         Assert.True(m.Success, none.StdOut);
-        Assert.Equal(100 - 10 * int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+        Assert.Equal(100 - 10 * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
         Assert.Empty(perfect.ErrorLines.Concat(none.ErrorLines));
     }
 
@@ -40,7 +41,7 @@ public class GameSmokeTests
         Assert.True(run.ExitCode == 0, run.Describe());
         var m = System.Text.RegularExpressions.Regex.Match(run.StdOut, @"result grade=3 stage=1 level=1 visitors=(\d+) success=\1 fail=0 score=\d+ stars=3 health=100 timer=(\d+) unjudged=0");
         Assert.True(m.Success, run.StdOut);
-        Assert.True(int.Parse(m.Groups[2].Value) > 0);
+        Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0);
         Assert.DoesNotContain("review ", run.StdOut);
         Assert.Empty(run.ErrorLines);
     }

@@ -54,7 +54,7 @@ public class HeadlessSmokeTests
 
         var run = SmokeApp.Run("--headless", "--frames", "1", "--offline");
         Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Contains($" INFO {printed} starting (", run.LogLines.First());
+        Assert.Contains($" INFO {printed} starting (", run.LogLines[0]);
     }
 
     [Fact]

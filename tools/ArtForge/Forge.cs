@@ -40,7 +40,7 @@ public static class Forge
             Sheet.RenderFx(args[1], args[2], args[3].Split(','), args[4].Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToList());
             return 0;
         }
-        var root = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "content/Resources";
+        var root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "content/Resources";
         bool game = !args.Contains("--platform-only");
         if (!Directory.Exists(root)) { Console.Error.WriteLine($"no such folder: {root}"); return 2; }
         var o = new Output(root);

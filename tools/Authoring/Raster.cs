@@ -24,14 +24,14 @@ public sealed class Raster : IGraphics
     /// <summary>Triangles drawn so far (what a preview costs).</summary>
     public long Triangles { get; private set; }
 
-    public void Clear(Color c)
+    public void Clear(Color color)
     {
-        for (int i = 0; i < _px.Length; i += 4) { _px[i] = c.R * c.A; _px[i + 1] = c.G * c.A; _px[i + 2] = c.B * c.A; _px[i + 3] = c.A; }
+        for (int i = 0; i < _px.Length; i += 4) { _px[i] = color.R * color.A; _px[i + 1] = color.G * color.A; _px[i + 2] = color.B * color.A; _px[i + 3] = color.A; }
     }
 
-    public void DrawTriangles(ReadOnlySpan<Vertex2> v)
+    public void DrawTriangles(ReadOnlySpan<Vertex2> vertices)
     {
-        for (int i = 0; i + 2 < v.Length; i += 3) Triangle(v[i], v[i + 1], v[i + 2]);
+        for (int i = 0; i + 2 < vertices.Length; i += 3) Triangle(vertices[i], vertices[i + 1], vertices[i + 2]);
     }
 
     /// <summary>Blends a flat colour over a rectangle of pixels (x, y from the top left).</summary>

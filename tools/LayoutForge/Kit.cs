@@ -21,8 +21,8 @@ public static class Kit
     public const string Clear = "#00000000";
 
     /// <summary>Where the art for the window skin lies; a drawing that is not there yet falls back to shapes.</summary>
-    public static string ArtRoot = "Art/UI/";
-    public static Func<string, bool> ArtExists = _ => false;
+    public static string ArtRoot { get; set; } = "Art/UI/";
+    public static Func<string, bool> ArtExists { get; set; } = _ => false;
 
     public static JsonObject Fields(params (string key, JsonNode? value)[] pairs)
     {

@@ -123,7 +123,7 @@ public static class MainGameLayout
                 ("Icon_Fail", Ref("Popup_Retry/Panel/Icon_Fail")), ("Fail_Flare", Ref("Popup_Retry/Panel/Fail_Flare")),
                 ("TotalScore", Ref("Popup_Retry/Panel/Numbers/TotalScore/Value")), ("Judgement_Success", Ref("Popup_Retry/Panel/Numbers/Success/Value")),
                 ("Judgemnet_Fail", Ref("Popup_Retry/Panel/Numbers/Fail/Value")),
-                ("Stars", Refs(new[] { "Popup_Retry/Panel/Stars/Star1", "Popup_Retry/Panel/Stars/Star2", "Popup_Retry/Panel/Stars/Star3" })),
+                ("Stars", Refs(Enumerable.Range(1, 3).Select(i => $"Popup_Retry/Panel/Stars/Star{i}"))),
                 ("ReviewRoot", Ref("Popup_Retry/Panel/Review")), ("ReviewText", Ref("Popup_Retry/Panel/Review/Text")),
                 ("ReviewTimeOut", Ref("Popup_Retry/Panel/Review/TimeOut")), ("ReviewPager", Ref("Popup_Retry/Panel/Review/Pager")),
                 ("ReviewPage", Ref("Popup_Retry/Panel/Review/Pager/Page")),

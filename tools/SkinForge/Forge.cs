@@ -27,14 +27,14 @@ public static class Forge
         }
         if (args.Length > 0 && args[0] == "probe")
         {
-            var lines = File.ReadAllLines(args[1]).Where(l => l.StartsWith("    {")).ToList();
+            var lines = File.ReadAllLines(args[1]).Where(l => l.StartsWith("    {", StringComparison.Ordinal)).ToList();
             for (int i = 0; i < lines.Count; i++)
             {
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 var d = VectorDrawing.Parse("{\"shapes\":[" + lines[i].TrimEnd(',') + "]}", "probe");
                 var bb = d.Bounds;
                 bool outside = bb.Left < -0.5f || bb.Bottom < -0.5f || bb.Right > 1920.5f || bb.Top > 1080.5f;
-                if (outside || sw.ElapsedMilliseconds > 50 || d.TriangleCount > (args.Length > 2 ? int.Parse(args[2]) : 3000)) Console.WriteLine($"{i}: {d.TriangleCount} tris {sw.ElapsedMilliseconds} ms {bb} {lines[i][..Math.Min(120, lines[i].Length)]}");
+                if (outside || sw.ElapsedMilliseconds > 50 || d.TriangleCount > (args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3000)) Console.WriteLine($"{i}: {d.TriangleCount} tris {sw.ElapsedMilliseconds} ms {bb} {lines[i][..Math.Min(120, lines[i].Length)]}");
             }
             return 0;
         }

@@ -19,6 +19,9 @@ public sealed class ContentGallery : Component
     public float StateSeconds = 2.4f;
     public float EffectSeconds = 2.6f;
 
+    private static readonly string[] EffectCitizenStates = { "dance2", "sad", "walk", "idle" };
+    private static readonly string[] EffectMonsterStates = { "hurt", "die", "laugh", "idle" };
+    private static readonly string[] EffectPoliceStates = { "attack-stab", "push", "pull", "run" };
     private static readonly string[] GameStates = { "idle", "walk", "run", "dance2", "sad", "hurt", "die", "push", "pull", "attack-stab" };
     private static readonly string[] Monsters = { "Suho", "Crow", "Cyclope", "Demon", "Ghost", "Goblin", "Orc", "Rat", "Skeleton", "Slime", "Spider", "Worm", "Zombie" };
     private const int PageCount = 8;
@@ -132,9 +135,9 @@ public sealed class ContentGallery : Component
         {
             SetTitle("효과 · Effects");
             Backdrop("04. Background/Background_Stage1");
-            Actor("01. Actors/Humans/Human12", new Vector3(-6.2f, -4.3f, 0), 1.6f, new[] { "dance2", "sad", "walk", "idle" }, 0);
-            Actor("01. Actors/Monsters/Goblin", new Vector3(0.4f, -4.3f, 0), 1.6f, new[] { "hurt", "die", "laugh", "idle" }, 0);
-            Actor("01. Actors/Humans/Police", new Vector3(6.2f, -4.3f, 0), 1.6f, new[] { "attack-stab", "push", "pull", "run" }, 0);
+            Actor("01. Actors/Humans/Human12", new Vector3(-6.2f, -4.3f, 0), 1.6f, EffectCitizenStates, 0);
+            Actor("01. Actors/Monsters/Goblin", new Vector3(0.4f, -4.3f, 0), 1.6f, EffectMonsterStates, 0);
+            Actor("01. Actors/Humans/Police", new Vector3(6.2f, -4.3f, 0), 1.6f, EffectPoliceStates, 0);
             _effects.Add(("03. FX/FX_Success", new Vector3(-6, 1.3f, -5)));
             _effects.Add(("03. FX/FX_Explosion", new Vector3(0, 1.3f, -5)));
             _effects.Add(("03. FX/FX_Fail", new Vector3(6, 1.3f, -5)));

@@ -19,6 +19,7 @@ public sealed class UiShowcase : Component
 {
     public const string SceneName = "UiShowcase";
 
+    private static readonly string[] GradeOptions = { "3학년", "4학년", "5학년", "6학년" };
     private static readonly Color Ink = new(0.16f, 0.18f, 0.24f);
     private static readonly Color Muted = new(0.42f, 0.46f, 0.54f);
     private static readonly Color Card = new(1f, 1f, 1f, 0.94f);
@@ -204,7 +205,7 @@ public sealed class UiShowcase : Component
 
         Caption(card, "Dropdown Caption", 650, "고르기 목록");
         var dd = BuildDropdown(card, 686);
-        dd.AddOptions(new[] { "3학년", "4학년", "5학년", "6학년" });
+        dd.AddOptions(GradeOptions);
         dd.SetValueWithoutNotify(1);
         Checkbox(card, "Sound", 766, "소리 켜기", true);
     }

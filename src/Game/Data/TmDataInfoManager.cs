@@ -23,7 +23,7 @@ public class TmDataInfoManager : VDataInfoManager
     public static Dictionary<int, List<TmDataInfo_Quiz>> QuizDatas => Instance!._quizData;
 
     /// <summary>Makes the table held in <paramref name="resource"/> the current table.</summary>
-    /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the resource is not a table file (the manager stays cleared)</exception>
+    /// <exception cref="global::Tollmere.Platform.Serialization.NrbfFormatException">the resource is not a table file (the manager stays cleared)</exception>
     /// <exception cref="InvalidDataException">the table holds a question the game cannot use, or the file is no quiz table</exception>
     public static void LoadAll(TextResource resource)
     {
@@ -35,7 +35,7 @@ public class TmDataInfoManager : VDataInfoManager
     /// The same from the table file's bytes. A file that cannot be read or holds values the game cannot use throws
     /// and leaves the current table as it was.
     /// </summary>
-    /// <exception cref="Tollmere.Platform.Serialization.NrbfFormatException">the bytes are not a complete table file</exception>
+    /// <exception cref="global::Tollmere.Platform.Serialization.NrbfFormatException">the bytes are not a complete table file</exception>
     /// <exception cref="InvalidDataException">the table holds a question the game cannot use, or the bytes are no quiz table</exception>
     public static void LoadAll(byte[] bytes)
     {

@@ -59,7 +59,7 @@ public sealed class AudioClip : IAsset
     public static AudioClip Create(string name, short[] samples, int channels, int sampleRate)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "one or two channels");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         return new AudioClip(name, AudioClipFormat.Generated, null, channels, sampleRate, samples.LongLength / channels, samples);
     }
 

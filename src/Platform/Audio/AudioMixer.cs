@@ -16,7 +16,7 @@ public sealed class AudioMixer
 
     public AudioMixer(int outputRate = 48000)
     {
-        if (outputRate <= 0) throw new ArgumentOutOfRangeException(nameof(outputRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(outputRate);
         OutputRate = outputRate;
     }
 

@@ -25,11 +25,15 @@ public static class Resources
         Engine.ResetCallbacks += Unload;
     }
 
+    private static readonly string[] TemplateEndings = { ".json" };
+    private static readonly string[] TextEndings = { ".txt", ".bytes", ".json", ".csv", ".xml", ".md" };
+    private static readonly string[] TextureEndings = { ".png" };
+
     private static void RegisterDefaults()
     {
-        Register(new[] { ".json" }, (file, path) => Template.Load(file, path));
-        Register(new[] { ".txt", ".bytes", ".json", ".csv", ".xml", ".md" }, (file, path) => new TextResource(path, File.ReadAllBytes(file)));
-        Register(new[] { ".png" }, (file, path) => Engine.Graphics.LoadTexture(file) ?? throw new ContentException(file, "texture could not be loaded"));
+        Register(TemplateEndings, (file, path) => Template.Load(file, path));
+        Register(TextEndings, (file, path) => new TextResource(path, File.ReadAllBytes(file)));
+        Register(TextureEndings, (file, path) => Engine.Graphics.LoadTexture(file) ?? throw new ContentException(file, "texture could not be loaded"));
     }
 
     /// <summary>Registers (or replaces) the loader of an asset type.</summary>

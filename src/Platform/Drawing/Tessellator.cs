@@ -278,7 +278,7 @@ internal sealed class Tessellator
             var len2 = MathF.Max(d.LengthSquared(), 1e-12f);
             // t(p) = d·(p - start) / |d|²
             var (a, c) = AffineField.ThroughInverse(d / len2, -Vector2.Dot(d, paint.Start) / len2, m);
-            var levels = paint.Offsets.Concat(new[] { 0f, 1f }).Distinct().Order().ToArray();
+            var levels = paint.Offsets.Append(0f).Append(1f).Distinct().Order().ToArray();
             yield return new AffineField(a, c, levels);
         }
         else if (paint.Kind == PaintKind.Radial)

@@ -150,7 +150,7 @@ public sealed class NullGraphics : IGraphics
         return new Vector2(w, size);
     }
 
-    public float GlyphAdvance(int cp, float size) => cp >= 0x1100 ? size : cp == ' ' ? size * 0.3f : size * 0.55f;
+    public float GlyphAdvance(int codepoint, float size) => codepoint >= 0x1100 ? size : codepoint == ' ' ? size * 0.3f : size * 0.55f;
     public void PushScissor(int x, int y, int width, int height) { }
     public void PopScissor() { }
     public Texture? LoadTexture(string path) => File.Exists(path) ? new SizedTexture(path) : null;

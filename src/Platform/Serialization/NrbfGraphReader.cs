@@ -195,7 +195,7 @@ internal sealed class NrbfGraphReader
         finally { _current = parent; }
     }
 
-    private object AllocateArray(ArrayRecord record, Type type)
+    private Array AllocateArray(ArrayRecord record, Type type)
     {
         if (record.Rank != 1) throw Error(record, "Only one-dimensional arrays are supported");
         var elem = type.GetElementType()!;

@@ -39,7 +39,7 @@ public sealed class TextTweener : Tweener
     {
         RichText.Tokenize(_full, _rich, _tokens);
         _total = 0;
-        foreach (var t in _tokens) if (t.Kind == RichTokenKind.Char) _total++;
+        foreach (var t in _tokens) if (t.Kind == RichTokenKind.Character) _total++;
         _shown = -1;
     }
 

@@ -61,7 +61,7 @@ public static class RichText
                 continue;
             }
             int len = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
-            into.Add(new RichToken(RichTokenKind.Char, i, len));
+            into.Add(new RichToken(RichTokenKind.Character, i, len));
             i += len;
         }
     }
@@ -73,7 +73,7 @@ public static class RichText
         Tokenize(text, true, tokens);
         var sb = new StringBuilder(text.Length);
         foreach (var t in tokens)
-            if (t.Kind == RichTokenKind.Char) sb.Append(text, t.Start, t.Length);
+            if (t.Kind == RichTokenKind.Character) sb.Append(text, t.Start, t.Length);
         return sb.ToString();
     }
 
@@ -83,7 +83,7 @@ public static class RichText
         var tokens = new List<RichToken>();
         Tokenize(text, rich, tokens);
         int n = 0;
-        foreach (var t in tokens) if (t.Kind == RichTokenKind.Char) n++;
+        foreach (var t in tokens) if (t.Kind == RichTokenKind.Character) n++;
         return n;
     }
 

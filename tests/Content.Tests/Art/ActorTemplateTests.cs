@@ -13,7 +13,7 @@ public class ActorTemplateTests
 {
     private static Node Spawn(string path)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         _ = typeof(Vell.Tollmere.TmStageActor).Assembly;
         TypeRegistry.ClearCache();
         Engine.CreateScene("Art");

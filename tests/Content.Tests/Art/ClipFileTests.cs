@@ -16,7 +16,7 @@ public class ClipFileTests
     [MemberData(nameof(Clips))]
     public void A_looping_clip_ends_on_the_pose_it_starts_with(string path)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         var clip = Resources.Load<AnimationClip>(path)!;
         Assert.True(clip.Length > 0);
         if (!clip.Loop) return;
@@ -32,7 +32,7 @@ public class ClipFileTests
     [Fact]
     public void Clips_of_one_rig_key_the_same_channels_so_any_state_sets_the_whole_pose()
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         foreach (var rig in Directory.GetDirectories(Path.Combine(ContentPaths.Resources, "Art", "Clips")))
         {
             var sets = Directory.GetFiles(rig, "*.anim.json")

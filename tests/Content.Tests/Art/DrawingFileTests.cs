@@ -17,7 +17,7 @@ public class DrawingFileTests
     [MemberData(nameof(Drawings))]
     public void Drawing_tessellates_into_proper_triangles_at_the_scales_it_is_drawn(string path)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         var d = Resources.Load<DrawingAsset>(path)!;
         Assert.True(d.TriangleCount > 0, $"{path} has no triangles");
         // As an actor part at the game's scale (2.7 px per unit), and small, as in a gallery or a particle.

@@ -16,7 +16,7 @@ public class SkinDrawingTests
     [MemberData(nameof(SkinPicture.Paths), MemberType = typeof(SkinPicture))]
     public void Picture_loads_and_tessellates_into_finite_triangles_on_screen(string path)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         var d = Resources.Load<DrawingAsset>(path);
         Assert.NotNull(d);
         Assert.True(d.TriangleCount > 0, $"{path} has no triangles");
@@ -33,7 +33,7 @@ public class SkinDrawingTests
     [MemberData(nameof(SkinPicture.Paths), MemberType = typeof(SkinPicture))]
     public void Picture_bounds_are_exactly_its_frame(string path)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         var want = SkinPicture.Named(path);
         var b = Resources.Load<DrawingAsset>(path)!.Bounds;
         Assert.True(MathF.Abs(b.Left) <= Slack && MathF.Abs(b.Bottom) <= Slack && MathF.Abs(b.Right - want.Width) <= Slack && MathF.Abs(b.Top - want.Height) <= Slack,
@@ -44,7 +44,7 @@ public class SkinDrawingTests
     [MemberData(nameof(SkinPicture.Stages), MemberType = typeof(SkinPicture))]
     public void Stage_background_covers_the_whole_16_by_9_screen(int stage)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         var b = Resources.Load<DrawingAsset>($"Art/Backgrounds/Stage{stage}")!.Bounds;
         Assert.Equal(16f / 9f, b.Width / b.Height, 3);
         Assert.InRange(b.Left, -Slack, Slack);

@@ -94,7 +94,7 @@ public class SceneManagerTests
         m.ChangeScene("A");
         using var capture = Log.CaptureLines();
         Assert.False(m.ChangeScene("Nope").Result);
-        Assert.Contains(capture.Errors, l => l.EndsWith(" ERROR NULL scene"));
+        Assert.Contains(capture.Errors, l => l.EndsWith(" ERROR NULL scene", StringComparison.Ordinal));
         Assert.Equal("A", VScene.Current!.Name);
     }
 

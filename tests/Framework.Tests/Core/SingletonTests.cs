@@ -10,7 +10,7 @@ public sealed class TestManager : VSingleton<TestManager>
 
 public sealed class TestService : SingletonDonDestoryMono<TestService>
 {
-    public static int Created;
+    public static int Created { get; set; }
     public override void OnCreate()
     {
         base.OnCreate();
@@ -38,7 +38,7 @@ public class SingletonTests
         new Node("b").AddComponent<TestManager>();
         using var capture = Log.CaptureLines();
         Assert.Same(a, TestManager.Instance);
-        Assert.Contains(capture.Errors, l => l.EndsWith(" ERROR There is more than one TestManager in the scene."));
+        Assert.Contains(capture.Errors, l => l.EndsWith(" ERROR There is more than one TestManager in the scene.", StringComparison.Ordinal));
         Assert.False(a.Node.Scene!.IsPersistent); // found ones keep their scene's lifetime
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tollmere.Platform;
 using Vell;
@@ -8,6 +9,7 @@ namespace Framework.Tests.Core;
 public class Probe : VObject
 {
     public int Calls;
+    [SuppressMessage("Performance", "CA1822", Justification = "VObject calls its own instance methods by name.")]
     public int Add(int a, int b) => a + b;
     public void Hit() => Calls++;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tollmere.Platform;
 using Tollmere.Platform.Serialization;
@@ -6,7 +7,7 @@ using Xunit;
 
 namespace Framework.Tests.Data;
 
-public class DataInfoManagerTests : IDisposable
+public sealed class DataInfoManagerTests : IDisposable
 {
     [Serializable]
     public class Item : VDataInfo
@@ -24,6 +25,7 @@ public class DataInfoManagerTests : IDisposable
         public List<Item> Same = new();
         public List<Item> Alias = new();
         public int[] Counts = [1, 2];
+        [SuppressMessage("Usage", "CA2211", Justification = "A static field, which the manager must not take for a table.")]
         public static List<string> Shared = ["s"];
         public int NotATable = 5;
 

@@ -70,7 +70,7 @@ public class SheetReaderTests
         using var log = Log.CaptureLines();
         var c = VDataInfoManager.LoadExcelSheet<Line>(book, "S").Single();
         Assert.Equal(("c", -1), (c.Code, c.Number));
-        Assert.Equal(4, log.Messages.Count(m => m.StartsWith("[Exception]Load [S]-")));
+        Assert.Equal(4, log.Messages.Count(m => m.StartsWith("[Exception]Load [S]-", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class SheetReaderTests
 
         var first = VDataInfoManager.LoadExcelSheet<Line>(Book(), "S").First();
         Assert.Equal("a", first.Code);
-        Assert.DoesNotContain(log.Messages, m => m.StartsWith("[Excel]Load"));
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("[Excel]Load", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Framework.Tests.Data;
 
-public class SimpleDictionaryTests : IDisposable
+public sealed class SimpleDictionaryTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kv-").FullName;
 

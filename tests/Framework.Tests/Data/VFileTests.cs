@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Framework.Tests.Data;
 
-public class VFileTests : IDisposable
+public sealed class VFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vfile-").FullName;
 

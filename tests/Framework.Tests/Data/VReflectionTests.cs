@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Vell;
 using Xunit;
@@ -6,7 +7,8 @@ namespace Framework.Tests.Data;
 
 public class VReflectionTests
 {
-    private class Sample
+    [SuppressMessage("Performance", "CA1822", Justification = "VReflection is tried on instance members.")]
+    private sealed class Sample
     {
         public int b = 2;
         public int a = 1;
@@ -18,14 +20,15 @@ public class VReflectionTests
         public string Secret => _secret;
     }
 
-    private class WithList
+    private sealed class WithList
     {
         public int n = 4;
         public List<int> items = [1];
         public bool flag = true;
     }
 
-    private class Overloaded
+    [SuppressMessage("Performance", "CA1822", Justification = "VReflection is tried on instance members.")]
+    private sealed class Overloaded
     {
         public void M() { }
         public void M(int x) { }

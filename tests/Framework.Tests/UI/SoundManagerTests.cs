@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Framework.Tests.UI;
 
-public class SoundManagerTests : IDisposable
+public sealed class SoundManagerTests : IDisposable
 {
     private const float Dt = 0.1f;
     private readonly TempContent _content = new TempContent()

@@ -141,7 +141,9 @@ public class CoreUtilityTests
     [Fact]
     public void DictionaryHelpersKeepOrReplaceAsNamed()
     {
+#pragma warning disable CA1859 // the helpers for the interface are the ones under test
         IDictionary<string, int> d = new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 };
+#pragma warning restore CA1859
         Assert.False(DictionaryExtensions.TryAdd(d, "a", 9));
         Assert.Equal(1, d.GetValue("a", 0));
         Assert.Equal(-1, d.GetValue("zz", -1));
@@ -228,7 +230,9 @@ public class CoreUtilityTests
         Assert.Equal("{\"Id\":4,\"Name\":\"n\",\"Values\":[1,2],\"_hidden\":0.5}", json);
         var back = VUtil.FromJson<Record>("{\"Id\":7,\"_hidden\":2,\"Unknown\":1}")!;
         Assert.Equal((7, 2f, "", 9), (back.Id, back.Hidden, back.Name, back.NotWritten));
+#pragma warning disable CA2263 // the overload that takes a Type is the one under test
         Assert.IsType<Record>(VUtil.FromJson(json, typeof(Record)));
+#pragma warning restore CA2263
         Assert.Equal("", VUtil.ToJson(null));
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), VUtil.FromJson<System.Numerics.Vector3>(VUtil.ToJson(new System.Numerics.Vector3(1, 2, 3))));
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tollmere.Platform;
 using Vell;
 using Xunit;
@@ -48,6 +49,7 @@ public sealed class MarkAttribute : Attribute
 }
 
 [Mark(Note = "base")]
+[SuppressMessage("Performance", "CA1822", Justification = "The member helpers are tried on instance members.")]
 public class Marked { public int Field = 4; public int Prop => 5; public void Method() { } }
 
 public sealed class MarkedChild : Marked { }
@@ -180,7 +182,9 @@ public class ObjectAndTypeTests
         Assert.True(VUtil.IsSameType<DerivedHolder>(derived, exactType: true));
         Assert.False(VUtil.IsSameType<Square>(derived, exactType: false));
         Assert.True(VUtil.IsSubclassOf<Holder>(derived));
+#pragma warning disable CA2263 // the overload that takes a Type is the one under test
         Assert.True(VUtil.IsSubclassOf(derived, typeof(DerivedHolder)));
+#pragma warning restore CA2263
         Assert.False(VUtil.IsSubclassOf<DerivedHolder>(new Holder()));
         Assert.False(VUtil.IsSameType(null, derived));
     }

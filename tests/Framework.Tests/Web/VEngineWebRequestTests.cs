@@ -11,7 +11,7 @@ namespace Framework.Tests.Web;
 
 #pragma warning disable xUnit1031 // the test thread drives the frames while it waits
 
-public class VEngineWebRequestTests : IDisposable
+public sealed class VEngineWebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host = TestEngine.Start();
     private readonly LoopbackServer _server = new();

@@ -8,7 +8,7 @@ namespace Framework.Tests.Web;
 
 #pragma warning disable xUnit1031 // the test thread drives the frames while it waits
 
-public class VWebRequestTests : IDisposable
+public sealed class VWebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host = TestEngine.Start();
     private readonly LoopbackServer _server = new();

@@ -11,7 +11,7 @@ public class ContentFilesTests
     {
         // Drawings and clips have formats of their own; what remains in .json are node files.
         foreach (var f in Directory.EnumerateFiles(ContentPaths.Resources, "*.json", SearchOption.AllDirectories).Order())
-            if (!f.EndsWith(".drawing.json") && !f.EndsWith(".anim.json") && !f.Contains($"{Path.DirectorySeparatorChar}Data{Path.DirectorySeparatorChar}"))
+            if (!f.EndsWith(".drawing.json", StringComparison.Ordinal) && !f.EndsWith(".anim.json", StringComparison.Ordinal) && !f.Contains($"{Path.DirectorySeparatorChar}Data{Path.DirectorySeparatorChar}"))
                 yield return new object[] { Path.GetRelativePath(ContentPaths.Resources, f) };
         foreach (var f in Directory.EnumerateFiles(ContentPaths.Scenes, "*.json").Order())
             yield return new object[] { "../Scenes/" + Path.GetFileName(f) };
@@ -23,9 +23,9 @@ public class ContentFilesTests
     public void ContentFileReads(string relative)
     {
         if (relative.Length == 0) return; // keeps the theory non-empty before content exists
-        new HeadlessHost();
+        _ = new HeadlessHost();
         LoadGameAssemblies();
-        if (relative.StartsWith("../Scenes/"))
+        if (relative.StartsWith("../Scenes/", StringComparison.Ordinal))
         {
             SceneFile.Read(Path.Combine(ContentPaths.Scenes, Path.GetFileName(relative)));
             return;

@@ -23,7 +23,7 @@ public class GameTemplatesTests
 
     private static void Boot()
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         Engine.CreateScene("Check");
         _ = typeof(TmRoot).Assembly;
         TypeRegistry.ClearCache();

@@ -127,7 +127,9 @@ public sealed class PupilStoreTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo(byte[] path, uint mode);
+
+    private static int MakeFifo(string path) => mkfifo(System.Text.Encoding.UTF8.GetBytes(path + "\0"), Convert.ToUInt32("600", 8));
 
     [Theory]
     [InlineData("duplicate key")]
@@ -153,7 +155,7 @@ public sealed class PupilStoreTests : IDisposable
                 break;
             case "empty": File.WriteAllText(path, ""); break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "pipe": Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8))); break;
+            case "pipe": Assert.Equal(0, MakeFifo(path)); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "deck beyond any table":
                 var entries = string.Join(",", Enumerable.Range(0, TmPupilProfile.MaxDeckEntries + 1).Select(i => $$"""{"code":"Q{{i}}"}"""));

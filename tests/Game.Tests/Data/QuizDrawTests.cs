@@ -107,7 +107,7 @@ public sealed class QuizDrawTests : IDisposable
                 Rng.SetSeed(seed);
                 var bands = DrawLevel(stage, Visitors(counts)).SelectMany(v => v.quizzes).Select(q => q.Difficulty).ToList();
                 Assert.True(bands.Count(b => b == band) * 2 >= bands.Count, $"stage {stage}, {bands.Count} questions: {string.Join("", bands)}");
-                Assert.True(bands.Count(b => b != band) >= 1, $"stage {stage}, {bands.Count} questions: no neighbour in {string.Join("", bands)}");
+                Assert.True(bands.Any(b => b != band), $"stage {stage}, {bands.Count} questions: no neighbour in {string.Join("", bands)}");
                 Assert.All(bands, b => Assert.True(Math.Abs(b - band) <= 1, $"stage {stage} drew band {b}"));
                 if (neighbour != 0) Assert.All(bands, b => Assert.True(b == band || b == neighbour));
             }

@@ -5,7 +5,7 @@ using static Game.Tests.Data.TableFiles;
 
 namespace Game.Tests.Data;
 
-public class QuizTableTests : IDisposable
+public sealed class QuizTableTests : IDisposable
 {
     public QuizTableTests() => Reset();
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using QuizTable;
 using Tollmere.Rules.Questions;
@@ -8,7 +9,7 @@ using static Game.Tests.Data.TableFiles;
 
 namespace Game.Tests.Data;
 
-public class QuizTableToolTests : IDisposable
+public sealed class QuizTableToolTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quiztool-").FullName;
 
@@ -62,7 +63,7 @@ public class QuizTableToolTests : IDisposable
         var (code, stdout, stderr) = Run("check", Workbook);
         Assert.True(code == 0, stderr);
         Assert.Contains("OK", Lines(stdout));
-        foreach (var grade in new[] { 3, 4, 5, 6 }) Assert.Contains(Lines(stdout), l => l.StartsWith($"Grade {grade}: "));
+        foreach (var grade in new[] { 3, 4, 5, 6 }) Assert.Contains(Lines(stdout), l => l.StartsWith($"Grade {grade}: ", StringComparison.Ordinal));
     }
 
     public static TheoryData<string[], string> Faults => new()
@@ -112,8 +113,8 @@ public class QuizTableToolTests : IDisposable
             bool inference = i > 120 - Inferences.Length;
             var kind = QuizKinds.Of(inference ? 11 : (i - 1) % 10 + 1)!;
             var body = inference ? Inferences[i - 121 + Inferences.Length].Body : $"{i}번 친구가 책을 읽는다.";
-            var answer = inference ? Inferences[i - 121 + Inferences.Length].Answer : ((i - 1) / 10 % 2).ToString();
-            rows.Add([$"G3-{i:000}", "3", "", i <= 24 ? "3" : (i % 2 + 1).ToString(), kind.Type.ToString(), kind.Title,
+            var answer = inference ? Inferences[i - 121 + Inferences.Length].Answer : ((i - 1) / 10 % 2).ToString(CultureInfo.InvariantCulture);
+            rows.Add([$"G3-{i:000}", "3", "", i <= 24 ? "3" : (i % 2 + 1).ToString(CultureInfo.InvariantCulture), kind.Type.ToString(CultureInfo.InvariantCulture), kind.Title,
                 kind.Headers[^1] + "#" + body, "규칙", "누가 무엇을 하는지 살펴보면 알 수 있어요.", "", "", answer]);
         }
         return rows;
@@ -126,7 +127,7 @@ public class QuizTableToolTests : IDisposable
         var header = Row("QuestionCode", "Grade", "", "Difficulty", "Type", "Title", "Question", "Rule", "Explanation", "", "", "Answer");
         var sheet = $"Grade{grade}";
         var moved = grade == 3 ? rows
-            : rows.Select((r, i) => i == 0 ? r : r.Select((c, col) => col switch { 0 => $"G{grade}" + c[2..], 1 => grade.ToString(), _ => c }).ToArray()).ToList();
+            : rows.Select((r, i) => i == 0 ? r : r.Select((c, col) => col switch { 0 => $"G{grade}" + c[2..], 1 => grade.ToString(CultureInfo.InvariantCulture), _ => c }).ToArray()).ToList();
         var sheets = TmDataInfoManager.GradeSheets.Select(n => new VExcelSheet(n, n == sheet ? moved.Select(r => Row(r)).ToList() : [header]));
         var path = Path.Combine(_dir, $"grade{grade}-{Guid.NewGuid():N}.xlsx");
         File.WriteAllBytes(path, new VExcelWorkbook(sheets).ToBytes());
@@ -215,7 +216,7 @@ public class QuizTableToolTests : IDisposable
     {
         var rows = CleanGrade();
         apply(rows);
-        var (code, _, stderr) = Run("check", WriteGrade(grade, rows), "--grade", grade.ToString());
+        var (code, _, stderr) = Run("check", WriteGrade(grade, rows), "--grade", grade.ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 1, change);
         Assert.Contains(expected, Lines(stderr));
     }

@@ -5,7 +5,7 @@ using static Game.Tests.Data.TableFiles;
 
 namespace Game.Tests.Data;
 
-public class SessionStateTests : IDisposable
+public sealed class SessionStateTests : IDisposable
 {
     public SessionStateTests() => Reset();
 

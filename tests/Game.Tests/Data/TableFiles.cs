@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell;
 using Vell.Tollmere;
 
@@ -59,7 +60,7 @@ internal static class TableFiles
     }
 
     public static VExcelRow RowOf(TmDataInfo_Quiz q) =>
-        Row(q.QuestionCode, q.Grade.ToString(), "", q.Difficulty.ToString(), q.Type.ToString(), q.Title, q.Question, "rule", q.Explanation, "", "", q.Answer.ToString());
+        Row(q.QuestionCode, q.Grade.ToString(CultureInfo.InvariantCulture), "", q.Difficulty.ToString(CultureInfo.InvariantCulture), q.Type.ToString(CultureInfo.InvariantCulture), q.Title, q.Question, "rule", q.Explanation, "", "", q.Answer.ToString(CultureInfo.InvariantCulture));
 
     public static VExcelRow Row(params string[] cells) => new(cells.Select(c => new VExcelCell(c)).ToList());
 }

@@ -6,7 +6,7 @@ using static Game.Tests.Data.TableFiles;
 
 namespace Game.Tests.Data;
 
-public class TableFuzzTests : IDisposable
+public sealed class TableFuzzTests : IDisposable
 {
     public TableFuzzTests() => Reset();
 

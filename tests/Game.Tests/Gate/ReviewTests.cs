@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vell.Tollmere;
 using Xunit;
 
@@ -31,7 +32,7 @@ public class ReviewTests
         Assert.False(string.IsNullOrEmpty(quiz.Kind));
         Assert.Contains(did, page);
         Assert.Contains(who, page);
-        Assert.Contains(string.Format(said, answer), page);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, said, answer), page);
         Assert.Contains("정답은 <color=#2A8A45><b>" + TmJudgementRecord.Mark(quiz.Answer) + "</b></color>예요", page);
         Assert.Contains(button, page);
         // The statement is there with the quiz's own mark-up (the shown spaces of a spacing question).

@@ -14,7 +14,7 @@ public class AcknowledgementTests
 {
     private const string SaveOk = "{\"code\":1,\"error\":\"\",\"data\":{\"progNo\":1}}";
 
-    /// <summary>A service of one pupil (77) whose first answers to a level report are <paramref name="fault"/>.</summary>
+    /// <summary>A service of one pupil (77) whose first answers to a level report are the fault it is made with.</summary>
     private sealed class Service
     {
         private int _faults;

@@ -39,7 +39,7 @@ public class DurableReportTests
         _ => throw new ArgumentException(fault),
     };
 
-    /// <summary>A service whose <paramref name="path"/> fails <paramref name="times"/> times with the fault, then works.</summary>
+    /// <summary>A service whose <see cref="Path"/> fails the given number of times with the <see cref="Fault"/>, then works.</summary>
     private sealed class Scripted
     {
         private int _failures;

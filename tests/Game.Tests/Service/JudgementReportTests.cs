@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Vell.Tollmere;
 using Xunit;
@@ -47,7 +48,7 @@ public class JudgementReportTests
             report.Form.Select(f => f.Key));
         // The level's result as the result popup scored it goes with the judgements.
         var visitors = g.Level.SettingActors.Length;
-        Assert.Equal((visitors.ToString(), "1", "0", (visitors - 1).ToString(), Tollmere.Rules.StarRule.Stars(1, visitors).ToString()),
+        Assert.Equal((visitors.ToString(CultureInfo.InvariantCulture), "1", "0", (visitors - 1).ToString(CultureInfo.InvariantCulture), Tollmere.Rules.StarRule.Stars(1, visitors).ToString(CultureInfo.InvariantCulture)),
             (report["visitors"], report["right"], report["wrong"], report["unjudged"], report["stars"]));
         Assert.Equal(save.Form.Take(5), report.Form.Take(5));
         Assert.NotEqual(save["reportId"], report["reportId"]);

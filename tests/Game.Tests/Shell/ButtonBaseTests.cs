@@ -22,7 +22,7 @@ public class ButtonBaseTests
         foreach (var name in children)
         {
             var part = UiBuild.Fill(rect.Node, name);
-            if (name.StartsWith("Tx_")) part.Node.AddComponent<Text>().Value = name;
+            if (name.StartsWith("Tx_", StringComparison.Ordinal)) part.Node.AddComponent<Text>().Value = name;
             else part.Node.AddComponent<Image>().RaycastTarget = false;
         }
         var widget = rect.Node.AddComponent<Tm_UI_ButtonBase>();

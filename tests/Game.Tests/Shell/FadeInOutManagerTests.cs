@@ -12,7 +12,7 @@ public class FadeInOutManagerTests
     private static (HeadlessHost host, FadeInOutManager fade, CanvasGroup group) Splash(float duration, float hold, string next = Next)
     {
         var host = new HeadlessHost();
-        Engine.RegisterScene(Next, _ => new Node("Arrived"));
+        Engine.RegisterScene(Next, scene => _ = new Node("Arrived"));
         Engine.CreateScene("Splash");
         var node = new Node("Splash");
         var group = node.AddComponent<CanvasGroup>();

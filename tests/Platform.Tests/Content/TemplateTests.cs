@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tollmere.Platform;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.Hosting;
@@ -29,8 +30,10 @@ public sealed class Holder : Component
     [SerializeField] private float _secret;
 #pragma warning restore CS0649
     public float Secret => _secret;
-    public static int Poked;
+    public static int Poked { get; set; }
+    [SuppressMessage("Performance", "CA1822", Justification = "Stored calls name instance methods of a component.")]
     public void Poke() => Poked++;
+    [SuppressMessage("Performance", "CA1822", Justification = "Stored calls name instance methods of a component.")]
     public void PokeBy(int n) => Poked += n;
 }
 
@@ -54,7 +57,7 @@ public class TemplateTests
     [Fact]
     public void InstantiatedCopiesHaveFieldsAndReferencesIntoThemselves()
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         Engine.CreateScene("T");
         var t = Template.Parse(Json);
         var a = t.Instantiate(new System.Numerics.Vector3(5, 0, 0), System.Numerics.Quaternion.Identity);

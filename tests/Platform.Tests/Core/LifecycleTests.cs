@@ -148,7 +148,7 @@ public class LifecycleTests
     public void PersistentNodesSurviveSceneLoads()
     {
         var (host, _) = NewWorld();
-        Engine.RegisterScene("Next", s => new Node("fresh"));
+        Engine.RegisterScene("Next", s => _ = new Node("fresh"));
         var keep = new Node("keep");
         keep.AddComponent<Recorder>();
         var gone = new Node("gone");

@@ -45,7 +45,7 @@ public class MeshTests
     [Fact]
     public void AMeshRendererDrawsEveryTriangleTurnedTheSameWay()
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         Engine.CreateScene("Test");
         var g = new RecordingGraphics();
         Engine.Graphics = g;

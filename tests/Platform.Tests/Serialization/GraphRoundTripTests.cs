@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Xunit;
 
@@ -78,7 +79,7 @@ public class GraphRoundTripTests
 
         var head = new Node { Name = "0" };
         var cur = head;
-        for (int i = 1; i < 1_000; i++) cur = cur.Next = new Node { Name = i.ToString() };
+        for (int i = 1; i < 1_000; i++) cur = cur.Next = new Node { Name = i.ToString(CultureInfo.InvariantCulture) };
         var chain = Assert.IsType<Node>(s.Deserialize(s.Serialize(head)));
         int n = 0;
         for (var c = chain; c != null; c = c.Next) n++;

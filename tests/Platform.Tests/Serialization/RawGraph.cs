@@ -3,7 +3,7 @@ using System.Text;
 namespace Platform.Tests.Serialization;
 
 /// <summary>Hand-written record streams, for inputs no writer would produce.</summary>
-internal sealed class RawGraph
+internal sealed class RawGraph : IDisposable
 {
     private readonly MemoryStream _ms = new();
     private readonly BinaryWriter _w;
@@ -44,6 +44,8 @@ internal sealed class RawGraph
     }
 
     public RawGraph End() => Byte(11);
+
+    public void Dispose() => _w.Dispose();
 
     public byte[] ToArray()
     {

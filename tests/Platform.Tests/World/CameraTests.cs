@@ -10,7 +10,7 @@ public class CameraTests
 {
     private static Camera MakeCamera(float x, float y, float size = 5)
     {
-        new HeadlessHost();
+        _ = new HeadlessHost();
         Engine.CreateScene("Camera");
         var cam = new Node("Main Camera").AddComponent<Camera>();
         cam.Node.LocalPosition = new Vector3(x, y, -10);

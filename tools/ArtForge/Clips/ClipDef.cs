@@ -38,7 +38,7 @@ public sealed class ClipDef
 
     public IReadOnlyList<(float t, Dictionary<string, float> pose)> Keys => _keys;
 
-    public float ValueAt(Channel c, Dictionary<string, float> pose)
+    public static float ValueAt(Channel c, Dictionary<string, float> pose)
     {
         var v = pose.TryGetValue(c.Alias, out var x) ? x : (c.Kind == ChannelKind.Offset ? 0 : c.Rest);
         return c.Kind == ChannelKind.Offset ? c.Rest + v / 100f : v;

@@ -18,8 +18,8 @@ public static class SpiderClips
             bool aF = i % 2 == 1, aB = i % 2 == 0;
             // Curling (all, knees > 0) turns the front legs one way and the rear legs the other, towards the body.
             float sign = i <= 2 ? 1 : -1;
-            sb.Append($" legF{i} {S((aF ? upperA : upperB) + all * sign)} kneeF{i} {S((aF ? kneeA : kneeB) + knees * sign)}");
-            sb.Append($" legB{i} {S((aB ? upperA : upperB) + all * sign)} kneeB{i} {S((aB ? kneeA : kneeB) + knees * sign)}");
+            sb.Append(CultureInfo.InvariantCulture, $" legF{i} {S((aF ? upperA : upperB) + all * sign)} kneeF{i} {S((aF ? kneeA : kneeB) + knees * sign)}");
+            sb.Append(CultureInfo.InvariantCulture, $" legB{i} {S((aB ? upperA : upperB) + all * sign)} kneeB{i} {S((aB ? kneeA : kneeB) + knees * sign)}");
         }
         return sb.ToString();
     }
@@ -30,8 +30,8 @@ public static class SpiderClips
         var sb = new StringBuilder();
         foreach (var side in new[] { "F", "B" })
         {
-            sb.Append($" leg{side}1 {S(-up)} knee{side}1 {S(knee)}");
-            sb.Append($" leg{side}2 {S(-up * 0.6f)} knee{side}2 {S(knee * 0.6f)}");
+            sb.Append(CultureInfo.InvariantCulture, $" leg{side}1 {S(-up)} knee{side}1 {S(knee)}");
+            sb.Append(CultureInfo.InvariantCulture, $" leg{side}2 {S(-up * 0.6f)} knee{side}2 {S(knee * 0.6f)}");
         }
         return sb.ToString();
     }

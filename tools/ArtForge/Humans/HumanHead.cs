@@ -85,7 +85,7 @@ public static class HumanHead
             case HairStyle.Bob:
                 a.Add(HairFill(Sh.Path(new P().M(-29, 8).Q(-32, 30, -20, 46).Q(0, 58, 20, 46).Q(32, 30, 29, 8).Q(20, 4, 14, 10).L(-14, 10).Q(-20, 4, -29, 8).Z()), h));
                 break;
-            case HairStyle.Long:
+            case HairStyle.Flowing:
                 a.Add(HairFill(Sh.Path(new P().M(-28, -14).Q(-33, 20, -20, 46).Q(0, 58, 20, 46).Q(33, 20, 29, -16).Q(14, -22, 0, -16).Q(-14, -20, -28, -14).Z()), h));
                 break;
             case HairStyle.Braid:
@@ -152,7 +152,7 @@ public static class HumanHead
                 break;
             default:
             {
-                float back = l.Hair is HairStyle.Short or HairStyle.Ponytail ? -18 : -26;
+                float back = l.Hair is HairStyle.Crop or HairStyle.Ponytail ? -18 : -26;
                 var bangs = l.Hair is HairStyle.Braid or HairStyle.Bun ? Bangs.Parted : l.Bangs;
                 a.Add(HairFill(Sh.Path(Cap(back, 194, Fringe(bangs))), h));
                 if (l.Hair == HairStyle.Pigtails)

@@ -17,7 +17,7 @@ public static class HumanLimbs
         float hy = HumanRig.HandY;
         switch (l.Sleeve)
         {
-            case Sleeve.Short:
+            case Sleeve.Half:
                 a.Add(Sh.Stroke(Ink(skin), 9.6f, 0, -6, 0, hy + 3));
                 a.Add(Sh.Stroke(skin, 7.2f, 0, -6, 0, hy + 3));
                 a.Add(Sh.Path(new P().M(-6, 2).Q(0, 5, 6, 2).L(6.5f, -10).Q(0, -12, -6.5f, -10).Z()).Fill(sleeve).Line(Ink(sleeve), Line));

@@ -1,9 +1,9 @@
 namespace ArtForge.Humans;
 
-public enum HairStyle { Short, Bob, Long, Braid, Bun, Topknot, Ponytail, Curly, Pigtails, Spiky, Bald, Buzz }
+public enum HairStyle { Crop, Bob, Flowing, Braid, Bun, Topknot, Ponytail, Curly, Pigtails, Spiky, Bald, Buzz }
 public enum Bangs { Straight, Swept, Parted, Scallop, Spiky, None }
 public enum Outfit { HanbokChima, HanbokBaji, Durumagi, TShirt, Hoodie, Dress, Overalls, PuffyCoat, Sweater, Uniform, Samulnori, TigerSuit, Apron, Vest }
-public enum Sleeve { Long, Short, Wide, Rainbow, None, Puffy }
+public enum Sleeve { Full, Half, Wide, Rainbow, None, Puffy }
 public enum Legwear { Pants, Shorts, Bare, Tights }
 public enum Shoe { Sneaker, Boot, Gomusin, Sandal }
 public enum Hat { None, Gat, Straw, Beanie, Earmuffs, Cap, FlowerCrown, Sangmo, TigerHood, PoliceCap, Jobawi, Bokgeon, BucketHat, Ribbon, Hairpin, Headband, Bandana }
@@ -15,7 +15,7 @@ public sealed record HumanLook(string Name)
 {
     public Col Skin { get; init; } = Palette.Skin[1];
     public Col HairColor { get; init; } = Palette.HairBlack;
-    public HairStyle Hair { get; init; } = HairStyle.Short;
+    public HairStyle Hair { get; init; } = HairStyle.Crop;
     public Bangs Bangs { get; init; } = Bangs.Straight;
     public Eyes Eyes { get; init; } = Eyes.Round;
     public Outfit Outfit { get; init; } = Outfit.TShirt;
@@ -23,7 +23,7 @@ public sealed record HumanLook(string Name)
     public Col Trim { get; init; } = "#ffffff";
     public Col Bottom { get; init; } = "#4a6aa8";
     public Col Accent { get; init; } = "#f4c542";
-    public Sleeve Sleeve { get; init; } = Sleeve.Long;
+    public Sleeve Sleeve { get; init; } = Sleeve.Full;
     public Col? SleeveColor { get; init; }
     public Legwear Legs { get; init; } = Legwear.Pants;
     public Col? LegColor { get; init; }

@@ -9,7 +9,7 @@ public static class Kit
 
     public static Sh Body(string d, Col c, float y0, float y1) => Sh.Path(d).Fill(Grad.Vertical(y0, y1, c.Shade(0.14f), c.Light(0.1f))).Line(Ink(c), W);
 
-    /// <summary>A limb from the joint straight down to <paramref name="end"/>, with an outline.</summary>
+    /// <summary>A limb from the joint (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>, <paramref name="y1"/>), with an outline.</summary>
     public static IEnumerable<Sh> Limb(Col c, float width, float x0, float y0, float x1, float y1)
     {
         yield return Sh.Stroke(Ink(c), width + 2.6f, x0, y0, x1, y1);

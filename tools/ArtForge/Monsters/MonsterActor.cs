@@ -22,7 +22,7 @@ public static class MonsterActor
             var face = Part("Face", x, y);
             foreach (var f in FaceParts)
             {
-                var n = Part(f, f.StartsWith("Eyes") ? m.Positions.GetValueOrDefault("Eyes").X : 0, f.StartsWith("Eyes") ? m.Positions.GetValueOrDefault("Eyes").Y : 0);
+                var n = Part(f, f.StartsWith("Eyes", StringComparison.Ordinal) ? m.Positions.GetValueOrDefault("Eyes").X : 0, f.StartsWith("Eyes", StringComparison.Ordinal) ? m.Positions.GetValueOrDefault("Eyes").Y : 0);
                 if (f is not ("Eyes" or "Mouth")) n.Inactive();
                 face.Child(n);
             }

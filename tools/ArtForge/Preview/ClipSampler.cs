@@ -52,7 +52,7 @@ public static class ClipSampler
             case "scale.y": n.LocalScale = s with { Y = v }; break;
             case "active": n.SetActive(v >= 0.5f); break;
             default:
-                if (prop.StartsWith("color.") && n.GetComponent<ITintable>() is { } tint)
+                if (prop.StartsWith("color.", StringComparison.Ordinal) && n.GetComponent<ITintable>() is { } tint)
                 {
                     var c = tint.Tint;
                     tint.Tint = prop[6] switch { 'r' => c with { R = v }, 'g' => c with { G = v }, 'b' => c with { B = v }, _ => c with { A = v } };

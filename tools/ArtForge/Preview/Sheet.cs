@@ -91,11 +91,7 @@ public static class Sheet
         return null;
     }
 
-    /// <summary>
-    /// A picture of <paramref name="width"/> × <paramref name="height"/> pixels as the engine's graphics, and a camera
-    /// whose view covers <paramref name="gridHeight"/> world units from y = 0 down, with the grid's left edge at x = 0
-    /// (the camera keeps 16:9; the picture decides the width).
-    /// </summary>
+    /// <summary>Renders the scene over the background into the picture and writes it as a PNG.</summary>
     private static void Save(Raster g, Color background, string outFile)
     {
         g.Clear(background);
@@ -103,6 +99,11 @@ public static class Sheet
         g.SavePng(outFile);
     }
 
+    /// <summary>
+    /// A picture of <paramref name="width"/> × <paramref name="height"/> pixels as the engine's graphics, and a camera
+    /// whose view covers <paramref name="gridHeight"/> world units from y = 0 down, with the grid's left edge at x = 0
+    /// (the camera keeps 16:9; the picture decides the width).
+    /// </summary>
     private static Raster GridCamera(int width, int height, float gridHeight, Color background)
     {
         var g = new Raster(width, height);

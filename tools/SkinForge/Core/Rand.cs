@@ -7,7 +7,7 @@ public sealed class Rand
     public Rand(int seed) { _r = new Random(seed); }
 
     public float Range(float a, float b) => a + (float)_r.NextDouble() * (b - a);
-    public int Int(int a, int bExclusive) => _r.Next(a, bExclusive);
+    public int Between(int a, int bExclusive) => _r.Next(a, bExclusive);
     public bool Chance(float p) => _r.NextDouble() < p;
     public T Pick<T>(IReadOnlyList<T> items) => items[_r.Next(items.Count)];
     /// <summary>A value around <paramref name="v"/>, off by up to ±<paramref name="spread"/>.</summary>

@@ -7,7 +7,7 @@ namespace SkinForge.Help;
 /// <summary>How-to-play pictures 1 to 3: a visitor at the gate, a citizen let through, a monster arrested.</summary>
 public static class HelpScenes
 {
-    private static IEnumerable<Sh> SmallGate(float x, float ground, float scale)
+    private static Sh[] SmallGate(float x, float ground, float scale)
     {
         var p = new Palette();
         var r = new Rand(5);

@@ -11,7 +11,7 @@ public static class Clouds
         // The shade is the same cloud a little lower; the body covers all but its lower rim.
         foreach (var (dy, c) in new[] { (-h * 0.28f, shade), (0f, body) })
         {
-            var rr = new Rand(r.Int(0, 1 << 30));
+            var rr = new Rand(r.Between(0, 1 << 30));
             var parts = new List<Sh> { Sh.Rect(cx - w / 2, cy - h / 2 + dy, w, h, h / 2).Fill(c) };
             for (int i = 0; i < puffs; i++)
             {

@@ -42,7 +42,7 @@ public static class Lanterns
         return pts;
     }
 
-    public static IEnumerable<Sh> String(Vector2 a, Vector2 b, float sag, int count, IReadOnlyList<Col> colours, float r, bool lit)
+    public static IEnumerable<Sh> Garland(Vector2 a, Vector2 b, float sag, int count, IReadOnlyList<Col> colours, float r, bool lit)
     {
         var line = Sag(a, b, sag, 24);
         yield return Sh.Stroke("#4A3626", 2.5f, line);

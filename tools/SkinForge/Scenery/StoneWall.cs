@@ -25,7 +25,7 @@ public static class StoneWall
                 float sx = MathF.Max(x, x0 + 3), ex = MathF.Min(x + w, x1 - 3);
                 if (ex - sx > 12)
                 {
-                    var c = stones[r.Int(0, stones.Length)].Mix(stones[r.Int(0, stones.Length)], 0.5f);
+                    var c = stones[r.Between(0, stones.Length)].Mix(stones[r.Between(0, stones.Length)], 0.5f);
                     float h = rowH - r.Range(2, 5);
                     yield return Sh.Rect(sx + 1.5f, y + 1.5f, ex - sx - 3, h, MathF.Min(12, h * 0.45f))
                         .Fill(Grad.Vertical(y + h, y, c.Light(0.12f), c.Dark(0.06f))).Line(ink.Alpha(0.55f), 2);

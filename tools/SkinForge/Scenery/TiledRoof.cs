@@ -6,15 +6,18 @@ namespace SkinForge.Scenery;
 /// </summary>
 public sealed class TiledRoof
 {
-    public float Cx, EaveY, HalfWidth, Height;
+    public float Cx { get; set; }
+    public float EaveY { get; set; }
+    public float HalfWidth { get; set; }
+    public float Height { get; set; }
     /// <summary>How far the eave corners sweep up.</summary>
-    public float Lift = 30;
+    public float Lift { get; set; } = 30;
     /// <summary>Half width of the ridge as a share of the half width.</summary>
-    public float RidgeShare = 0.7f;
-    public float TileSpacing = 22;
-    public float OutlineWidth = 3;
-    public bool EndTiles = true;
-    public bool Snow;
+    public float RidgeShare { get; set; } = 0.7f;
+    public float TileSpacing { get; set; } = 22;
+    public float OutlineWidth { get; set; } = 3;
+    public bool EndTiles { get; set; } = true;
+    public bool Snow { get; set; }
 
     public Vector2 TipL => V(Cx - HalfWidth, EaveY + Lift);
     public Vector2 TipR => V(Cx + HalfWidth, EaveY + Lift);

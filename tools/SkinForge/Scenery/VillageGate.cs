@@ -7,11 +7,12 @@ namespace SkinForge.Scenery;
 /// </summary>
 public sealed class VillageGate
 {
-    public float Cx = 960, Ground = 330;
-    public float PostSpan = 168;   // post centres at Cx ± PostSpan
-    public float PostW = 48;
-    public float PostTop = 600;
-    public float EaveY = 688;
+    public float Cx { get; set; } = 960;
+    public float Ground { get; set; } = 330;
+    public float PostSpan { get; set; } = 168;   // post centres at Cx ± PostSpan
+    public float PostW { get; set; } = 48;
+    public float PostTop { get; set; } = 600;
+    public float EaveY { get; set; } = 688;
 
     public float OpeningLeft => Cx - PostSpan + PostW / 2;
     public float OpeningRight => Cx + PostSpan - PostW / 2;

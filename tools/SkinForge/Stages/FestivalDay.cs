@@ -31,7 +31,7 @@ public sealed class FestivalDay : StageBackground
         A.Add(Festival.Bunting(tipR, new(1584, 730), 26, 30, 1));
         A.Add(Festival.Bunting(new(1596, 730), new(1912, 690), 22, 30, 4));
         // Paper lanterns in the festival colours under the eave.
-        A.Add(Lanterns.String(new(760, 676), new(1160, 676), 10, 5, Festival.Colours, 13, false));
+        A.Add(Lanterns.Garland(new(760, 676), new(1160, 676), 10, 5, Festival.Colours, 13, false));
     }
 
     protected override void RoadSideLayer()

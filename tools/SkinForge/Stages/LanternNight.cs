@@ -38,8 +38,8 @@ public sealed class LanternNight : StageBackground
         // Light from the village beyond the gate.
         base.VillageLayer();
         A.Add(Glow.Oval(960, 420, 220, 130, Lanterns.Light, 0.35f, 14));
-        A.Add(Lanterns.String(new(40, 640), new(700, 650), 24, 7, Paper, 15, true));
-        A.Add(Lanterns.String(new(1240, 640), new(1900, 620), 22, 7, Paper, 15, true));
+        A.Add(Lanterns.Garland(new(40, 640), new(700, 650), 24, 7, Paper, 15, true));
+        A.Add(Lanterns.Garland(new(1240, 640), new(1900, 620), 22, 7, Paper, 15, true));
     }
 
     protected override void GateLayer()

@@ -21,13 +21,18 @@ public sealed record StageLook(int Stage, string Comment, int Seed, Palette Pale
     public static StageLook For(int stage) =>
         All.Value.SingleOrDefault(l => l.Stage == stage) ?? throw new KeyNotFoundException($"Stages.json has no stage {stage}");
 
-    private static IReadOnlyList<StageLook> Load()
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        Converters = { new ColText() },
+    };
+
+    private static List<StageLook> Load()
     {
         using var stream = typeof(StageLook).Assembly.GetManifestResourceStream("SkinForge.Stages.Stages.json")
             ?? throw new FileNotFoundException("Stages.json is not built into the tool");
-        var options = new JsonSerializerOptions { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true };
-        options.Converters.Add(new ColText());
-        return JsonSerializer.Deserialize<List<StageLook>>(stream, options) ?? throw new InvalidDataException("Stages.json is empty");
+        return JsonSerializer.Deserialize<List<StageLook>>(stream, ReadOptions) ?? throw new InvalidDataException("Stages.json is empty");
     }
 
     /// <summary>A colour written as "#RRGGBB" text.</summary>

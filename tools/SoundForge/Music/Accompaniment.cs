@@ -53,7 +53,7 @@ public static class Accompaniment
     /// Broken chords: every <paramref name="step"/> beats the next tone of <paramref name="order"/>
     /// (indexes into the chord voiced from <paramref name="lowest"/>, running on into the octave above).
     /// </summary>
-    public static List<NoteEvent> Arpeggio(IReadOnlyList<ChordSpan> chart, int lowest, double step, int[] order, double velocity)
+    public static List<NoteEvent> Arpeggio(IReadOnlyList<ChordSpan> chart, int lowest, double step, ReadOnlySpan<int> order, double velocity)
     {
         var notes = new List<NoteEvent>();
         foreach (var span in chart)
@@ -82,7 +82,7 @@ public static class Accompaniment
     }
 
     /// <summary>Short chord strokes on the given beats of every chord (the "pah-pah" of a waltz, off-beat stabs).</summary>
-    public static List<NoteEvent> Strokes(IReadOnlyList<ChordSpan> chart, int lowest, double[] beats, double length, double velocity)
+    public static List<NoteEvent> Strokes(IReadOnlyList<ChordSpan> chart, int lowest, ReadOnlySpan<double> beats, double length, double velocity)
     {
         var notes = new List<NoteEvent>();
         foreach (var span in chart)

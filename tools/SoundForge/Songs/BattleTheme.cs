@@ -38,7 +38,7 @@ public static class BattleTheme
         var riff = new[] { 0, 2, 1, 2, 3, 2, 1, 2 };
         song.Play(ostinato, pluck, Accompaniment.Arpeggio(song.Chart("ChartA2"), 62, 0.25, riff, 0.6), articulation: 0.6);
         song.Play(ostinato, pluck, Accompaniment.Arpeggio(song.Chart("ChartA3"), 62, 0.25, riff, 0.65), articulation: 0.6);
-        song.Play(stabs, brass, Accompaniment.Strokes(song.Chart("ChartB"), 57, new[] { 0.5, 1.5, 2.5, 3.0 }, 0.3, 0.7), articulation: 0.8);
+        song.Play(stabs, brass, Accompaniment.Strokes(song.Chart("ChartB"), 57, [0.5, 1.5, 2.5, 3.0], 0.3, 0.7), articulation: 0.8);
 
         var gallop = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 8/0.5 1/0.5 1/0.5 1/0.5 8/0.5 5/0.5" };
         var pedal = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 1/0.5 1/0.5 1/0.5 1/0.5 5/0.5 8/0.5" };

@@ -39,9 +39,9 @@ public static class InGameTheme
         song.Play(lead, pulse, song.Tune("TuneA3"), articulation: 0.75);
         song.Play(mallets, marimba, song.Tune("TuneA3"), level: 0.75);
 
-        song.Play(plucks, pizz, Accompaniment.Arpeggio(song.Chart("ChartA2"), 57, 0.5, new[] { 0, 1, 2, 1 }, 0.6), articulation: 0.5);
-        song.Play(plucks, pizz, Accompaniment.Arpeggio(song.Chart("ChartA3"), 57, 0.5, new[] { 0, 2, 1, 3, 2, 1, 2, 1 }, 0.65), articulation: 0.5);
-        song.Play(plucks, pizz, Accompaniment.Strokes(song.Chart("ChartB"), 57, new[] { 0.5, 1.5, 2.5, 3.5 }, 0.4, 0.5), articulation: 0.6);
+        song.Play(plucks, pizz, Accompaniment.Arpeggio(song.Chart("ChartA2"), 57, 0.5, [0, 1, 2, 1], 0.6), articulation: 0.5);
+        song.Play(plucks, pizz, Accompaniment.Arpeggio(song.Chart("ChartA3"), 57, 0.5, [0, 2, 1, 3, 2, 1, 2, 1], 0.65), articulation: 0.5);
+        song.Play(plucks, pizz, Accompaniment.Strokes(song.Chart("ChartB"), 57, [0.5, 1.5, 2.5, 3.5], 0.4, 0.5), articulation: 0.6);
 
         var drive = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 8/0.5 1/0.5 5/0.5 1/0.5 8/0.5 5/0.5" };
         var lift = new Dictionary<double, string> { [4] = "1/0.5 1/0.5 5/0.5 1/0.5 3/0.5 1/0.5 5/0.5 a/0.5" };

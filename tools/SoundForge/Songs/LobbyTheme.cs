@@ -40,9 +40,9 @@ public static class LobbyTheme
         song.Play(bell, glock, song.Tune("TuneA3"), level: 0.45);
 
         // Accompaniment.
-        song.Play(ripple, marimba, Accompaniment.Arpeggio(song.Chart("ChartA2"), 60, 0.5, new[] { 0, 1, 2, 1 }, 0.55));
-        song.Play(ripple, marimba, Accompaniment.Arpeggio(song.Chart("ChartB"), 57, 0.5, new[] { 0, 2, 1, 3, 2, 4, 3, 2 }, 0.6));
-        song.Play(strings, harp, Accompaniment.Arpeggio(song.Chart("ChartA3"), 55, 0.5, new[] { 0, 1, 2, 3, 4, 3, 2, 1 }, 0.6));
+        song.Play(ripple, marimba, Accompaniment.Arpeggio(song.Chart("ChartA2"), 60, 0.5, [0, 1, 2, 1], 0.55));
+        song.Play(ripple, marimba, Accompaniment.Arpeggio(song.Chart("ChartB"), 57, 0.5, [0, 2, 1, 3, 2, 4, 3, 2], 0.6));
+        song.Play(strings, harp, Accompaniment.Arpeggio(song.Chart("ChartA3"), 55, 0.5, [0, 1, 2, 3, 4, 3, 2, 1], 0.6));
 
         var bassA = new Dictionary<double, string> { [4] = "1/1.5 5/0.5 8 5", [2] = "1/1.5 5/0.5" };
         var bassA2 = new Dictionary<double, string> { [4] = "1/1.5 5/0.5 8/1 a", [2] = "1/1.5 a/0.5" };

@@ -46,9 +46,9 @@ public static class MainTheme
         song.Play(low, pizz, Accompaniment.Bass(song.Chart("ChartA3"), 41, walking), articulation: 0.6);
 
         // "Pah-pah" on beats two and three; in B the chords are held by the pad instead.
-        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA", "ChartA2"), 57, new[] { 1.0, 2.0 }, 0.5, 0.5));
-        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartB"), 57, new[] { 1.0 }, 1.5, 0.4));
-        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA3"), 57, new[] { 1.0, 2.0 }, 0.5, 0.55));
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA", "ChartA2"), 57, [1.0, 2.0], 0.5, 0.5));
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartB"), 57, [1.0], 1.5, 0.4));
+        song.Play(chords, celesta, Accompaniment.Strokes(song.Chart("ChartA3"), 57, [1.0, 2.0], 0.5, 0.55));
         song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartB"), 53, 0.7), articulation: 0.98);
         song.Play(warm, pad, Accompaniment.Held(song.Chart("ChartA3"), 53, 0.4), articulation: 0.98);
 
