@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Tollmere.Platform.Rendering;
 using Color = Tollmere.Platform.Rendering.Color;
 
 namespace Tollmere.Platform.Raylib;
