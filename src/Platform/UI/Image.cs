@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Content;
+using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Rendering;
 using VectorDrawing = Tollmere.Platform.Drawing.Drawing;
 
