@@ -227,7 +227,7 @@ public static class VReflection
     public static void ReadAllFields(BinaryReader reader, object target, BindingFlags flags)
     {
         ArgumentNullException.ThrowIfNull(reader);
-        if (target == null) throw new ArgumentNullException(nameof(target));
+        ArgumentNullException.ThrowIfNull(target);
         var fields = target.GetType().GetFields(flags);
         SortMembersList(fields);
         foreach (var fi in fields)
@@ -258,7 +258,7 @@ public static class VReflection
     public static void ReadAllProperties(BinaryReader reader, object target, BindingFlags flags)
     {
         ArgumentNullException.ThrowIfNull(reader);
-        if (target == null) throw new ArgumentNullException(nameof(target));
+        ArgumentNullException.ThrowIfNull(target);
         var props = target.GetType().GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).ToArray();
         SortMembersList(props);
         foreach (var pi in props)

@@ -12,7 +12,7 @@ namespace Vell;
 public class VHeadUpDisplay : VObject
 {
     /// <summary>Stored default template folder.</summary>
-    public static string _default_path = "SharedData/GUI/Prefabs/HUD/";
+    public static string _default_path { get; set; } = "SharedData/GUI/Prefabs/HUD/";
 
     /// <summary>Where a display goes when its target is behind the camera: off screen.</summary>
     public const float OffScreenX = -10000f;

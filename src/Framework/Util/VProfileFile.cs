@@ -75,8 +75,10 @@ internal static class VProfileFile
         return true;
     }
 
+    private static readonly System.Buffers.SearchValues<char> LineBreaks = System.Buffers.SearchValues.Create("\r\n");
+
     private static bool IsSafe(string text, string forbidden) =>
-        text.IndexOfAny(new[] { '\r', '\n' }) < 0 && (forbidden.Length == 0 || !text.Contains(forbidden, StringComparison.Ordinal));
+        text.AsSpan().IndexOfAny(LineBreaks) < 0 && (forbidden.Length == 0 || !text.Contains(forbidden, StringComparison.Ordinal));
 
     private static string Limit(string s, int max) => s.Length > max ? s[..max] : s;
 

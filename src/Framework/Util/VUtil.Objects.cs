@@ -184,10 +184,10 @@ public static partial class VUtil
         return exactType ? obj.GetType() == typeof(T) : IsSameType(obj.GetType(), typeof(T));
     }
 
-    public static KeyValuePair<K, U?> MakePair<K, U>() => new(default!, default);
+    public static KeyValuePair<TKey, TValue?> MakePair<TKey, TValue>() => new(default!, default);
 
-    public static KeyValuePair<K, U> MakePair<K, U>(K key, U value) => new(key, value);
+    public static KeyValuePair<TKey, TValue> MakePair<TKey, TValue>(TKey key, TValue value) => new(key, value);
 
     /// <summary>A pair of a text key and a new default-constructed value.</summary>
-    public static KeyValuePair<string, U> MakePair<U>(string key) where U : new() => new(key, new U());
+    public static KeyValuePair<string, TValue> MakePair<TValue>(string key) where TValue : new() => new(key, new TValue());
 }

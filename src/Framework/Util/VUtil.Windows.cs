@@ -24,7 +24,7 @@ public static partial class VUtil
     private const int WindowSearchPauseMs = 10;
 
     /// <summary>The window found by the last search by process.</summary>
-    public static IntPtr SelectedProcessWindowHandle;
+    public static IntPtr SelectedProcessWindowHandle { get; private set; }
 
     private static EnumWindowsProc? s_windowSearch;
     private static uint s_windowSearchPid;
@@ -88,7 +88,7 @@ public static partial class VUtil
 
     private static bool SelectProcessWindow(IntPtr hWnd, IntPtr lParam)
     {
-        User32.GetWindowThreadProcessId(hWnd, out uint owner);
+        _ = User32.GetWindowThreadProcessId(hWnd, out uint owner);
         if (owner != s_windowSearchPid || !User32.IsWindowVisible(hWnd)) return true;
         SelectedProcessWindowHandle = hWnd;
         return false;

@@ -5,7 +5,7 @@ namespace Vell.Network;
 // Binary uploads: one POST whose body is written in 1 MiB chunks with a progress report after each.
 public static partial class VWebClient
 {
-    public const int UPLOAD_CHUNK_SIZE = 1048576;
+    public const int UploadChunkSize = 1048576;
 
     private static readonly object _web_client_lock = new();
     private static HttpClient? _web_client;
@@ -53,7 +53,7 @@ public static partial class VWebClient
         try
         {
             VLogger.Write("BinaryUpload Try");
-            using var content = new ChunkedUploadContent(data, UPLOAD_CHUNK_SIZE, progress);
+            using var content = new ChunkedUploadContent(data, UploadChunkSize, progress);
             using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
             if (content_type != null)
             {

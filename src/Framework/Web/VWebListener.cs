@@ -12,10 +12,11 @@ namespace Vell.Network;
 /// </summary>
 public partial class VWebListener
 {
-    public const string PREFIX_FORMAT = "http://*:{0}/";
+    public const string PrefixFormat = "http://*:{0}/";
+    private static readonly System.Text.CompositeFormat s_prefixFormat = System.Text.CompositeFormat.Parse(PrefixFormat);
 
     /// <summary>Connections a client opens to one server at most, set for the whole process when a listener starts.</summary>
-    public const int DEFAULT_CONNECTION_LIMIT = 30;
+    public const int DefaultConnectionLimit = 30;
 
     protected HttpListener? _http_listener;
 
@@ -32,8 +33,8 @@ public partial class VWebListener
     {
         var listener = new HttpListener();
         _http_listener = listener;
-        listener.Prefixes.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, PREFIX_FORMAT, port));
-        HttpDefaults.ConnectionLimit = DEFAULT_CONNECTION_LIMIT;
+        listener.Prefixes.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, s_prefixFormat, port));
+        HttpDefaults.ConnectionLimit = DefaultConnectionLimit;
         try
         {
             listener.Start();

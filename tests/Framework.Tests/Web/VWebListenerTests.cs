@@ -31,7 +31,7 @@ public class VWebListenerTests
         Assert.Equal(200, answer.Status);
         Assert.Equal("OK", answer.Body);
         Assert.Equal("2", answer.Headers["Content-Length"]);
-        Assert.Equal(VWebListener.DEFAULT_CONNECTION_LIMIT, HttpDefaults.ConnectionLimit);
+        Assert.Equal(VWebListener.DefaultConnectionLimit, HttpDefaults.ConnectionLimit);
     }
 
     [Theory]
