@@ -1,5 +1,4 @@
 using System.Text;
-using Tollmere.Platform;
 
 namespace Vell.Tollmere;
 
