@@ -16,18 +16,20 @@ public sealed class GameHarness : IDisposable
     public string ProfileFolder { get; }
     private readonly bool _ownsProfile;
 
-    public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null, string? profileFolder = null)
+    /// <summary>The game's learning-service client: the harness's own, the program's settings for <c>serviceUrl</c>, or the settings given.</summary>
+    public ServiceClient Service { get; }
+
+    public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null, string? profileFolder = null, ServiceSettings? service = null)
     {
         Host = new HeadlessHost();
         Log = Tollmere.Platform.Log.CaptureLines();
-        ReportOutbox.UtcNow = () => DateTime.UtcNow;
         Settings.ClearOverrides();
-        Settings.Set(ServiceSettings.BaseUrlKey, serviceUrl ?? "");
         ProfileFolder = profileFolder ?? Directory.CreateTempSubdirectory("tollmere-profile-").FullName;
         _ownsProfile = profileFolder == null;
         Settings.Set(TmPupilStore.ProfileOptionKey, ProfileFolder);
         Rng.SetSeed(seed);
-        NetworkManager.ResetState();
+        Service = new ServiceClient(service ?? ServiceSettings.FromProgramSettings().At(serviceUrl ?? ""), new ReportOutbox(() => TmPupilStore.RootFolder));
+        NetworkManager.Use(Service);
         Engine.LoadScene("Root");
         // The lobby creates the main game window when it is first shown, before the first frame ends.
         Host.Step();
@@ -121,7 +123,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         // The outbox writes on a worker: what this run kept is on disk before the next run or the test looks.
-        ReportOutbox.Flush();
+        Service.Outbox.Flush();
         Log.Dispose();
         Settings.ClearOverrides();
         TmPupilStore.Close();

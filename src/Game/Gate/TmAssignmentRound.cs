@@ -69,6 +69,6 @@ public static class TmAssignmentRound
     public static void Finished(TmStageGameLevel? level)
     {
         if (Current == null || level == null) return;
-        AssignmentClient.RoundPlayed(Current, level.Judgements);
+        NetworkManager.Client.Assignments.RoundPlayed(Current, level.Judgements);
     }
 }

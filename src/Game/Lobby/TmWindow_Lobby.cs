@@ -137,14 +137,14 @@ public partial class TmWindow_Lobby : VWindow_base
         if (ReadyRect("ButtonLogout") is { } logout) ProgressButtons.LogoutAt = logout.AnchoredPosition;
         TmPupilStore.PupilChanged += RefreshProgressButtons;
         TmPupilStore.PupilChanged += RefreshWhoPlays;
-        AssignmentClient.Changed += RefreshAssignments;
+        NetworkManager.Client.Assignments.Changed += RefreshAssignments;
     }
 
     public override void OnDestroy()
     {
         TmPupilStore.PupilChanged -= RefreshProgressButtons;
         TmPupilStore.PupilChanged -= RefreshWhoPlays;
-        AssignmentClient.Changed -= RefreshAssignments;
+        NetworkManager.Client.Assignments.Changed -= RefreshAssignments;
         base.OnDestroy();
     }
 

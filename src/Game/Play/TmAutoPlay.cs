@@ -390,7 +390,7 @@ public class TmAutoPlay : Component
         {
             // Real time: the service answers at its own pace, however fast the headless frames run.
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!NetworkManager.isLogin || AssignmentClient.Fetching)
+            while (!NetworkManager.isLogin || NetworkManager.Client.Assignments.Fetching)
             {
                 if (waited.Elapsed.TotalSeconds > AssignmentWaitSeconds) throw new InvalidOperationException("the pupil's information and assignments did not arrive");
                 yield return null;

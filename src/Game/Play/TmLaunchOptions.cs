@@ -11,7 +11,6 @@ public class TmLaunchOptions : Component
 {
     public override void OnCreate()
     {
-        if (Settings.Get("Cli.link") is { Length: > 0 } link) DeepLinkManager.LaunchLink = link;
         ServiceSettings.Describe();
         if (!PinAuthorsQuestions()) return;
         if (Settings.Get("Cli.autoplay") == null) return;

@@ -11,49 +11,47 @@ using Vell.Tollmere;
 /// can be played without the service. Each round played goes through the outbox with the assignment's id. A service
 /// without the feature is asked for nothing.
 /// </summary>
-public static class AssignmentClient
+public sealed class AssignmentClient
 {
     public const string Feature = "assignments";
     public const string FetchPath = "game/assignments";
     public const string ResultPath = "game/assignments/result";
-    public const string MaxReplyBytesKey = "Service.MaxAssignmentReplyBytes";
-    public const int DefaultMaxReplyBytes = 512 * 1024;
     /// <summary>Attempts of the fetch before the kept list is used as it is.</summary>
     public const int FetchAttempts = 4;
     /// <summary>Most assignments kept from one reply.</summary>
     public const int MaxAssignments = 20;
 
-    public static long MaxReplyBytes => Math.Max(1024, Settings.GetInt(MaxReplyBytesKey, DefaultMaxReplyBytes));
+    private readonly ServiceClient _client;
+
+    public AssignmentClient(ServiceClient client) => _client = client;
+
+    private ServiceSession Session => _client.Session;
 
     /// <summary>Whether the service in use offers assignments.</summary>
-    public static bool Offered => !NetworkManager.IsOffline && NetworkManager.Features.Contains(Feature);
+    public bool Offered => !_client.IsOffline && Session.Features.Contains(Feature);
 
     /// <summary>Set while a fetch is on its way; the self-player waits for it.</summary>
-    public static bool Fetching { get; private set; }
+    public bool Fetching { get; private set; }
 
     /// <summary>Raised on the main thread when the pupil's list of assignments changed.</summary>
-    public static event Action? Changed;
-
-    /// <summary>Forgets a fetch on its way (a fresh start of the client).</summary>
-    public static void Reset() => Fetching = false;
+    public event Action? Changed;
 
     /// <summary>The user info has arrived: fetches the pupil's assignments when the service offers them.</summary>
-    public static void AfterUserInfo()
+    public void AfterUserInfo()
     {
-        if (!Offered || NetworkManager.isGuestLogin || string.IsNullOrEmpty(NetworkManager.userNo)) return;
+        if (!Offered || Session.IsGuestLogin || string.IsNullOrEmpty(Session.UserNo)) return;
         Fetching = true;
-        var nm = NetworkManager.Instance;
-        nm.StartRoutine(FetchRoutine(NetworkManager.userNo!, TmPupilStore.PupilKey));
+        _client.Start(FetchRoutine(Session.UserNo!, TmPupilStore.PupilKey));
     }
 
-    private static IEnumerator FetchRoutine(string userNo, string pupilKey)
+    private IEnumerator FetchRoutine(string userNo, string pupilKey)
     {
         try
         {
             var form = new List<KeyValuePair<string, string>> { new("gameNo", NetworkManager.gameId.ToString(CultureInfo.InvariantCulture)), new("userNo", userNo) };
             for (int attempt = 1; ; attempt++)
             {
-                using var r = NetworkManager.PostCapped(FetchPath, form, MaxReplyBytes);
+                using var r = _client.Transport.PostCapped(FetchPath, form, _client.Settings.MaxAssignmentReplyBytes);
                 yield return r;
                 if (r.Result == HttpResult.Success)
                 {
@@ -67,14 +65,14 @@ public static class AssignmentClient
                     Log.Warn($"{FetchPath} failed {attempt} times ({r.Error}); the assignments kept on this computer are used");
                     yield break;
                 }
-                yield return new WaitForSecondsRealtime(NetworkManager.RetryDelay(attempt));
+                yield return new WaitForSecondsRealtime(_client.Transport.RetryDelay(attempt));
             }
         }
         finally { Fetching = false; }
     }
 
     /// <summary>Reads the reply and keeps its assignments; a malformed one is skipped with a log line.</summary>
-    public static void Take(JNode reply)
+    public void Take(JNode reply)
     {
         if (reply["code"].AsInt != 1)
         {
@@ -108,14 +106,15 @@ public static class AssignmentClient
     /// A round of an assignment has been played: the pupil's progress is counted here at once, and the judgements go
     /// through the outbox with the assignment's id (kept until the service has them).
     /// </summary>
-    public static void RoundPlayed(TmAssignment assignment, IReadOnlyList<TmJudgementRecord> judgements)
+    public void RoundPlayed(TmAssignment assignment, IReadOnlyList<TmJudgementRecord> judgements)
     {
         int judged = judgements.Sum(j => j.Quizzes.Count);
         int right = judgements.Where(j => j.Right).Sum(j => j.Quizzes.Count);
         assignment.RecordRound(judged, right);
         TmPupilStore.Save();
         Changed?.Invoke();
-        if (NetworkManager.IsOffline || NetworkManager.isGuestLogin || string.IsNullOrEmpty(NetworkManager.userNo))
+        var userNo = Session.UserNo;
+        if (_client.IsOffline || Session.IsGuestLogin || string.IsNullOrEmpty(userNo))
         {
             Log.Info($"Assignment {assignment.Id} played; not reported (no service session)");
             return;
@@ -127,16 +126,16 @@ public static class AssignmentClient
         }
         var form = new List<KeyValuePair<string, string>>
         {
-            new("userNo", NetworkManager.userNo!), new("gameNo", NetworkManager.gameId.ToString(CultureInfo.InvariantCulture)),
+            new("userNo", userNo), new("gameNo", NetworkManager.gameId.ToString(CultureInfo.InvariantCulture)),
             new("assignmentId", assignment.Id.ToString(CultureInfo.InvariantCulture)),
         };
-        var report = ReportOutbox.Add(ResultPath, NetworkManager.serverUrl, NetworkManager.userNo!, form,
-            [new("judgements", NetworkManager.JudgementsJson(judgements))], NetworkManager.serviceId);
-        if (NetworkManager.offlineSession)
+        var report = _client.Outbox.Add(ResultPath, _client.Settings.BaseUrl, userNo, form,
+            [new("judgements", PlayReports.JudgementsJson(judgements))], Session.ServiceId);
+        if (Session.OfflineSession)
         {
             Log.Info($"Assignment {assignment.Id} played; its round is kept in the outbox for the pupil's next login");
             return;
         }
-        NetworkManager.SendReport(report);
+        _client.Sender.SendReport(report);
     }
 }

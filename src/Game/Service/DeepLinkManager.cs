@@ -7,10 +7,6 @@ using Tollmere.Platform;
 /// </summary>
 public class DeepLinkManager : Component
 {
-    /// <summary>The launch link given to this run, if any; else the command line's "--link" is used.</summary>
-    public static string? LaunchLink { get => s_launchLink.Value; set => s_launchLink.Value = value; }
-    private static readonly ContextValue<string?> s_launchLink = new(keptOnReset: true);
-
     /// <summary>The percent-decoded value of <paramref name="key"/> in the query of an absolute URL; null when absent or unreadable.</summary>
     public static string? GetQueryParameter(string url, string key)
     {
@@ -36,7 +32,8 @@ public class DeepLinkManager : Component
 
     public override void OnCreate()
     {
-        var link = LaunchLink ?? Settings.Get("Cli.link");
+        // The link the game was launched with (the command line's "--link").
+        var link = Settings.Get("Cli.link");
         if (!string.IsNullOrEmpty(link)) DeepLinkHandle(GetQueryParameter(link, "uuid"));
     }
 }

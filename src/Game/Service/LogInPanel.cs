@@ -39,7 +39,7 @@ public class LogInPanel : Component
         {
             if (loginButton is { } b && b.Node.ActiveInHierarchy && b.IsInteractable()) b.Press();
         });
-        offlineButton?.OnClick.AddListener(NetworkManager.GoOnOffline);
+        offlineButton?.OnClick.AddListener(() => NetworkManager.Client.Login.GoOnOffline());
         // Typing another id or password asks again whether it is known here.
         idInput?.OnValueChanged.AddListener(_ => ResetOfflineOffer());
     }

@@ -18,8 +18,8 @@ public static class PupilAccounts
     public const int CheckIterations = 60_000;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-    private static string? s_deviceId;
-    private static string? s_deviceRoot;
+    // The id last read, with the data folder it belongs to: one reference, so a reader on another thread sees both or neither.
+    private static Tuple<string, string>? s_device;
 
     /// <summary>This computer's id for the service (made once, kept in the data folder).</summary>
     public static string DeviceId
@@ -27,7 +27,7 @@ public static class PupilAccounts
         get
         {
             var root = TmPupilStore.RootFolder;
-            if (s_deviceId != null && s_deviceRoot == root) return s_deviceId;
+            if (s_device is { } known && known.Item1 == root) return known.Item2;
             var path = Path.Combine(root, DeviceFileName);
             string id = "";
             try { if (File.Exists(path)) id = File.ReadAllText(path).Trim(); }
@@ -38,8 +38,8 @@ public static class PupilAccounts
                 try { WritePrivate(path, id); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The device id could not be kept: {e.Message}"); }
             }
-            s_deviceRoot = root;
-            return s_deviceId = id;
+            s_device = Tuple.Create(root, id);
+            return id;
         }
     }
 

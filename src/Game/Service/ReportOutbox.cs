@@ -10,33 +10,40 @@ using Tollmere.Platform;
 /// than <see cref="MaxAge"/> and unreadable files are set aside in <see cref="SetAsideFolder"/> with a log line,
 /// never deleted. Files are written and removed on a worker of their own, one after another, never on the frame.
 /// </summary>
-public static class ReportOutbox
+public sealed class ReportOutbox
 {
     /// <summary>The form field that makes a resent report recognisable to the service.</summary>
     public const string ReportIdField = "reportId";
 
     public static readonly TimeSpan MaxAge = TimeSpan.FromDays(30);
 
-    private static readonly object s_lock = new();
-    private static Task s_tail = Task.CompletedTask;
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+
+    private readonly Func<string> _root;
+    private readonly object _lock = new();
+    private Task _tail = Task.CompletedTask;
+
+    /// <summary>An outbox in the data folder that <paramref name="root"/> names when asked (the pupils' folder may move between runs).</summary>
+    public ReportOutbox(Func<string> root) => _root = root;
+
+    /// <summary>An outbox in a fixed data folder.</summary>
+    public ReportOutbox(string root) : this(() => root) { }
 
     /// <summary>The outbox folder: "outbox" beside the pupils' profiles in the user's data folder.</summary>
-    public static string Folder => System.IO.Path.Combine(Vell.Tollmere.TmPupilStore.RootFolder, "outbox");
+    public string Folder => System.IO.Path.Combine(_root(), "outbox");
 
     /// <summary>Where reports too old to send and unreadable files are moved: beside the outbox.</summary>
-    public static string SetAsideFolder => System.IO.Path.Combine(Vell.Tollmere.TmPupilStore.RootFolder, "outbox-set-aside");
+    public string SetAsideFolder => System.IO.Path.Combine(_root(), "outbox-set-aside");
 
     /// <summary>The current time in UTC; replaceable so that ageing can be checked.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     /// <summary>
     /// Keeps a new report: the form gets a fresh <see cref="ReportIdField"/> after its own fields, followed by
     /// <paramref name="afterId"/> where the report's form has fields after the id. The file is written on the outbox's
     /// worker; one that cannot be written (a full disk, a read-only folder) is logged, and the report is still sent.
     /// </summary>
-    public static OutboxReport Add(string path, string service, string userNo, IEnumerable<KeyValuePair<string, string>> form,
+    public OutboxReport Add(string path, string service, string userNo, IEnumerable<KeyValuePair<string, string>> form,
         IEnumerable<KeyValuePair<string, string>>? afterId = null, string serviceId = "")
     {
         var report = new OutboxReport
@@ -64,7 +71,7 @@ public static class ReportOutbox
     }
 
     /// <summary>Forgets an acknowledged report (after its file is written, if that is still on its way).</summary>
-    public static void Remove(OutboxReport report)
+    public void Remove(OutboxReport report)
     {
         var file = FileOf(Folder, report.Id);
         Enqueue(() =>
@@ -78,18 +85,18 @@ public static class ReportOutbox
     }
 
     /// <summary>Waits until every file written or removed so far is done (quitting, tests); false when time ran out.</summary>
-    public static bool Flush(TimeSpan? timeout = null)
+    public bool Flush(TimeSpan? timeout = null)
     {
         Task tail;
-        lock (s_lock) tail = s_tail;
+        lock (_lock) tail = _tail;
         try { return tail.Wait(timeout ?? TimeSpan.FromSeconds(30)); }
         catch (AggregateException) { return true; }
     }
 
-    private static void Enqueue(Action work)
+    private void Enqueue(Action work)
     {
-        lock (s_lock)
-            s_tail = s_tail.ContinueWith(_ =>
+        lock (_lock)
+            _tail = _tail.ContinueWith(_ =>
             {
                 try { work(); }
                 catch (Exception e) { Log.Warn("The outbox could not be updated: " + e.Message); }
@@ -116,7 +123,7 @@ public static class ReportOutbox
     /// The kept reports of one pupil of one service, oldest first, read on the outbox's worker after every write before
     /// it. On the way reports that are too old or unreadable are set aside with a log line.
     /// </summary>
-    public static Task<IReadOnlyList<OutboxReport>> PendingAsync(string baseUrl, string serviceId, string userNo)
+    public Task<IReadOnlyList<OutboxReport>> PendingAsync(string baseUrl, string serviceId, string userNo)
     {
         var folder = Folder;
         var aside = SetAsideFolder;
@@ -137,18 +144,18 @@ public static class ReportOutbox
     }
 
     /// <summary>As <see cref="PendingAsync"/>, waited for (tests and tools).</summary>
-    public static IReadOnlyList<OutboxReport> Pending(string baseUrl, string serviceId, string userNo) =>
+    public IReadOnlyList<OutboxReport> Pending(string baseUrl, string serviceId, string userNo) =>
         PendingAsync(baseUrl, serviceId, userNo).GetAwaiter().GetResult();
 
     /// <summary>Sets aside every report that is too old or unreadable (at start-up, on the outbox's worker).</summary>
-    public static void Prune()
+    public void Prune()
     {
         var folder = Folder;
         var aside = SetAsideFolder;
         Enqueue(() => _ = ReadAll(folder, aside).Count);
     }
 
-    private static List<OutboxReport> ReadAll(string folder, string aside)
+    private List<OutboxReport> ReadAll(string folder, string aside)
     {
         var kept = new List<OutboxReport>();
         if (!Directory.Exists(folder)) return kept;

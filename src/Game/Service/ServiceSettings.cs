@@ -1,33 +1,123 @@
+using System.Globalization;
 using Tollmere.Platform;
 
 /// <summary>
-/// Where the learning service is and which guest account to use, from the program settings. A service address that
-/// is not on this machine must be https; plain http is accepted for loopback only.
+/// Where the learning service is, which guest account to use and how patient the client is, read once from the
+/// program settings when a client is made (or given by a test). A service address that is not on this machine must be
+/// https; plain http is accepted for loopback only.
 /// </summary>
-public static class ServiceSettings
+public sealed class ServiceSettings
 {
     public const string BaseUrlKey = "Service.BaseUrl";
+    public const string OfflineKey = "Service.Offline";
     public const string TestUrlKey = "Service.TestUrl";
     public const string GuestIdKey = "Service.GuestId";
     public const string GuestPasswordKey = "Service.GuestPassword";
     public const string TimeoutKey = "Service.TimeoutSeconds";
     public const string MaxReplyBytesKey = "Service.MaxReplyBytes";
+    public const string MaxAssignmentReplyBytesKey = "Service.MaxAssignmentReplyBytes";
 
     public const float DefaultTimeoutSeconds = 15f;
     public const int DefaultMaxReplyBytes = 1024 * 1024;
+    public const int DefaultMaxAssignmentReplyBytes = 512 * 1024;
+
+    private string _baseUrl = "";
+    private TimeSpan _timeout = TimeSpan.FromSeconds(DefaultTimeoutSeconds);
+    private long _maxReplyBytes = DefaultMaxReplyBytes;
+    private long _maxAssignmentReplyBytes = DefaultMaxAssignmentReplyBytes;
+
+    /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured (offline play).</summary>
+    public string BaseUrl
+    {
+        get => _baseUrl;
+        init => _baseUrl = Validate(value, out var url, out _) ? url : "";
+    }
+
+    /// <summary>The prefix of every request URL: the service's API under its base URL ("" offline).</summary>
+    public string GameUrl => _baseUrl + "/api/";
+
+    public bool IsOnline => _baseUrl.Length > 0;
+
+    /// <summary>The fixed test endpoint (ends in "/api/"); empty when none is set.</summary>
+    public string TestUrl { get; init; } = "";
+    public string GuestId { get; init; } = "";
+    public string GuestPassword { get; init; } = "";
+
+    /// <summary>The time-out of one service request, between 0.1 s and 10 minutes.</summary>
+    public TimeSpan RequestTimeout
+    {
+        get => _timeout;
+        set => _timeout = TimeSpan.FromSeconds(Math.Clamp(value.TotalSeconds, 0.1, 600));
+    }
 
     /// <summary>The longest service reply read (after decompression); a longer one is an error like any other.</summary>
-    public static long MaxReplyBytes => Math.Max(1024, Settings.GetInt(MaxReplyBytesKey, DefaultMaxReplyBytes));
+    public long MaxReplyBytes
+    {
+        get => _maxReplyBytes;
+        init => _maxReplyBytes = Math.Max(1024, value);
+    }
 
-    /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured.</summary>
-    public static string BaseUrl =>
-        !Settings.GetBool("Service.Offline", false) && Validate(Settings.Get(BaseUrlKey, "") ?? "", out var url, out _) ? url : "";
+    /// <summary>The longest reply to the fetch of a pupil's assignments.</summary>
+    public long MaxAssignmentReplyBytes
+    {
+        get => _maxAssignmentReplyBytes;
+        init => _maxAssignmentReplyBytes = Math.Max(1024, value);
+    }
 
-    public static bool IsOnline => BaseUrl.Length > 0;
+    /// <summary>
+    /// Seconds (of real time: a headless run's clock races ahead of the network) a request the pupil waits for may take
+    /// before "연결하는 중…" and the way on offline are shown.
+    /// </summary>
+    public float SlowSeconds { get; set; } = 5f;
 
-    public static string TestUrl => Settings.Get(TestUrlKey, "") ?? "";
-    public static string GuestId => Settings.Get(GuestIdKey, "") ?? "";
-    public static string GuestPassword => Settings.Get(GuestPasswordKey, "") ?? "";
+    /// <summary>Seconds without any input in the lobby after which the session ends, so the next pupil starts fresh.</summary>
+    public float IdleLogoutSeconds { get; set; } = 20 * 60;
+
+    /// <summary>Seconds before the first retry; each further retry waits twice as long, up to <see cref="RetryDelayMax"/>.</summary>
+    public float RetryDelayStart { get; set; } = 0.5f;
+    public float RetryDelayMax { get; set; } = 30f;
+
+    /// <summary>How long quitting waits for reports still on their way (the last progress report, the quit report).</summary>
+    public float QuitWaitSeconds { get; set; } = 3f;
+
+    /// <summary>
+    /// How long a request the pupil waits for (login, the pupil's information) is tried before the pupil is told the
+    /// service cannot be reached: all attempts and pauses together, so the message comes within 20 seconds.
+    /// </summary>
+    public float InteractiveSeconds { get; set; } = 18f;
+
+    /// <summary>The settings of the program (file, environment, command line) as they are now.</summary>
+    public static ServiceSettings FromProgramSettings() => Read(key => Settings.Get(key));
+
+    /// <summary>A copy of these settings for the service at <paramref name="baseUrl"/> ("" for none).</summary>
+    public ServiceSettings At(string baseUrl)
+    {
+        var copy = (ServiceSettings)MemberwiseClone();
+        copy._baseUrl = Validate(baseUrl, out var url, out _) ? url : "";
+        return copy;
+    }
+
+    /// <summary>Settings read through <paramref name="get"/>, which gives a key's value or null.</summary>
+    public static ServiceSettings Read(Func<string, string?> get)
+    {
+        bool offline = get(OfflineKey) is { } o && (o.Equals("true", StringComparison.OrdinalIgnoreCase) || o == "1");
+        return new ServiceSettings
+        {
+            BaseUrl = offline ? "" : get(BaseUrlKey) ?? "",
+            TestUrl = get(TestUrlKey) ?? "",
+            GuestId = get(GuestIdKey) ?? "",
+            GuestPassword = get(GuestPasswordKey) ?? "",
+            RequestTimeout = TimeSpan.FromSeconds(Number(get(TimeoutKey), DefaultTimeoutSeconds)),
+            MaxReplyBytes = Whole(get(MaxReplyBytesKey), DefaultMaxReplyBytes),
+            MaxAssignmentReplyBytes = Whole(get(MaxAssignmentReplyBytesKey), DefaultMaxAssignmentReplyBytes),
+        };
+    }
+
+    private static double Number(string? text, double fallback) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : fallback;
+
+    private static int Whole(string? text, int fallback) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     public static bool Validate(string raw, out string url, out string problem)
     {
@@ -54,7 +144,7 @@ public static class ServiceSettings
     /// <summary>Writes one line about the configured service at start-up.</summary>
     public static void Describe()
     {
-        var raw = Settings.GetBool("Service.Offline", false) ? "" : Settings.Get(BaseUrlKey, "") ?? "";
+        var raw = Settings.GetBool(OfflineKey, false) ? "" : Settings.Get(BaseUrlKey, "") ?? "";
         if (raw.Trim().Length == 0) Log.Info("Learning service: none configured, playing offline as a guest");
         else if (!Validate(raw, out var url, out var problem)) Log.Warn($"Learning service not used: {problem}");
         else Log.Info($"Learning service: {url}");

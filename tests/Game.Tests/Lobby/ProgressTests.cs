@@ -175,7 +175,7 @@ public sealed class ProgressTests : IDisposable
         var level = g.Level;
         var quizzes = level.CurrentSettingActor!.NetQuizzes.ToList();
 
-        NetworkManager.OnUserInfo(UserInfo(6, 5));
+        g.Service.Login.OnUserInfo(UserInfo(6, 5));
         g.Step(3);
 
         Assert.Equal((4, 3, 2), (TmNetDataCenter.Grade, TmNetDataCenter.Stage, TmNetDataCenter.GameLevel));
@@ -193,14 +193,14 @@ public sealed class ProgressTests : IDisposable
         using var g = new GameHarness(profileFolder: _profiles);
         g.Click(TmLayout.LobbyStartButton);
         g.Click(TmLayout.LoginStartButton);
-        NetworkManager.OnUserInfo(UserInfo(5, 4));
+        g.Service.Login.OnUserInfo(UserInfo(5, 4));
         Assert.Equal((5, 4), (TmNetDataCenter.Grade, TmNetDataCenter.Stage));
         Assert.True(g.Lobby.GradePopup.Root!.ActiveSelf, "the pupil still chooses the grade");
         Assert.True(Engine.FindNodeAnyState(TmLayout.GradeButton(5) + "/Last")!.ActiveInHierarchy);
         Assert.False(Engine.FindNodeAnyState(TmLayout.GradeButton(4) + "/Last")!.ActiveInHierarchy);
 
         g.Click(TmLayout.GradeButton(3));
-        NetworkManager.OnUserInfo(UserInfo(6, 6));
+        g.Service.Login.OnUserInfo(UserInfo(6, 6));
         Assert.Equal((3, 4), (TmNetDataCenter.Grade, TmNetDataCenter.Stage));
         Assert.True(g.Lobby.StagePopup.Root!.ActiveSelf);
     }

@@ -93,19 +93,19 @@ public class AcknowledgementTests
             string reportId;
             using (var g = new GameHarness(serviceUrl: server.Url, profileFolder: profile))
             {
-                Tollmere.Platform.Settings.Set(ServiceSettings.TimeoutKey, "1");
+                g.Service.Settings.RequestTimeout = TimeSpan.FromSeconds(1);
                 LogIn(g, "kim", "pw");
                 Start(g);
                 FinishALevel(g);
                 Assert.True(RunUntil(g, () => server.Count("game/prog/save") >= 1));
                 reportId = server.Requests.First(r => r.Path == "/api/game/prog/save")[ReportOutbox.ReportIdField]!;
                 RunFor(g, nextLogin ? 10f : 60f, 0.5f);
-                ReportOutbox.Flush();
+                g.Service.Outbox.Flush();
                 if (nextLogin)
                 {
                     // Refused for want of a session that cannot be renewed, or refused outright: kept, not hammered.
                     Assert.Equal(1, server.Count("game/prog/save"));
-                    Assert.Single(ReportOutbox.Pending(server.Url, "school-1", "77"), r => r.Id == reportId);
+                    Assert.Single(g.Service.Outbox.Pending(server.Url, "school-1", "77"), r => r.Id == reportId);
                 }
             }
             if (nextLogin)

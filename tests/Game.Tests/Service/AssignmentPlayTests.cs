@@ -38,7 +38,7 @@ public class AssignmentPlayTests
     private static void Enter(GameHarness g)
     {
         LogIn(g, "kim", "pw");
-        Assert.True(RunUntil(g, () => NetworkManager.isLogin && !AssignmentClient.Fetching), "the pupil's information and assignments never came");
+        Assert.True(RunUntil(g, () => NetworkManager.isLogin && !g.Service.Assignments.Fetching), "the pupil's information and assignments never came");
         RunFor(g, 0.3f);
     }
 
@@ -119,7 +119,7 @@ public class AssignmentPlayTests
         Assert.Equal("41", report["assignmentId"]);
         Assert.Equal(3, JsonNode.Parse(report["judgements"]!)!.AsArray().Count);
         Assert.DoesNotContain(server.Requests, r => r.Path is "/api/game/prog/save" or "/api/game/judgements");
-        Assert.Empty(ReportOutbox.Pending(server.Url, NetworkManager.serviceId, "77"));
+        Assert.Empty(g.Service.Outbox.Pending(server.Url, g.Service.Session.ServiceId, "77"));
 
         var profile = TmPupilStore.Current;
         Assert.Equal(0, profile.BestStars(TmNetDataCenter.Grade, 2, 1));
@@ -195,7 +195,7 @@ public class AssignmentPlayTests
                 if (g.Level.CurrentSettingActor!.IsMonster) g.Arrest(); else g.Pass();
                 g.Run(0.2f);
             }
-            var kept = Assert.Single(ReportOutbox.Pending(server.Url, NetworkManager.serviceId, "77"), r => r.Path == AssignmentClient.ResultPath);
+            var kept = Assert.Single(g.Service.Outbox.Pending(server.Url, g.Service.Session.ServiceId, "77"), r => r.Path == AssignmentClient.ResultPath);
             Assert.Contains(KeyValuePair.Create("assignmentId", "41"), kept.Form);
             Assert.True(TmPupilStore.Current.Assignments.Single().Done);
         }

@@ -58,11 +58,11 @@ public class DurableReportTests
 
     private static string[] Outbox()
     {
-        ReportOutbox.Flush();
-        return Directory.Exists(ReportOutbox.Folder) ? Directory.GetFiles(ReportOutbox.Folder, "*.json") : Array.Empty<string>();
+        NetworkManager.Client.Outbox.Flush();
+        return Directory.Exists(NetworkManager.Client.Outbox.Folder) ? Directory.GetFiles(NetworkManager.Client.Outbox.Folder, "*.json") : Array.Empty<string>();
     }
 
-    private static void ShortTimeouts() => Settings.Set(ServiceSettings.TimeoutKey, "1");
+    private static void ShortTimeouts() => NetworkManager.Client.Settings.RequestTimeout = TimeSpan.FromSeconds(1);
 
     [Theory]
     [InlineData("refused")]
@@ -122,7 +122,7 @@ public class DurableReportTests
                 g.Step();
                 g.Lobby.OnClick_Exit();
                 RunFor(g, 3f);
-                var kept = ReportOutbox.Pending(server.Url, "", "77");
+                var kept = g.Service.Outbox.Pending(server.Url, "", "77");
                 Assert.Equal(new[] { "game/prog/save", "game/over" }, kept.Select(r => r.Path));
                 levelId = kept[0].Id;
                 quitId = kept[1].Id;
@@ -146,7 +146,7 @@ public class DurableReportTests
             Assert.Equal(levelId, level[ReportOutbox.ReportIdField]);
             Assert.Equal("cookie-of-kim", level.Cookie.Split('=')[1]);
             Assert.Single(server.Answered, r => r[ReportOutbox.ReportIdField] == quitId);
-            ReportOutbox.Flush();
+            next.Service.Outbox.Flush();
             Assert.Empty(Directory.GetFiles(outbox, "*.json"));
         }
         finally
@@ -161,27 +161,27 @@ public class DurableReportTests
         using var server = new FaultServer(r => Ok(r.Path));
         using var g = new GameHarness(serviceUrl: server.Url);
         var form = new[] { KeyValuePair.Create("userNo", "77"), KeyValuePair.Create("gameNo", "1") };
-        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-31);
-        var old = ReportOutbox.Add("game/prog/save", server.Url, "77", form);
-        ReportOutbox.UtcNow = () => DateTime.UtcNow.AddDays(-29);
-        var recent = ReportOutbox.Add("game/prog/save", server.Url, "77", form);
-        ReportOutbox.UtcNow = () => DateTime.UtcNow;
+        g.Service.Outbox.UtcNow = () => DateTime.UtcNow.AddDays(-31);
+        var old = g.Service.Outbox.Add("game/prog/save", server.Url, "77", form);
+        g.Service.Outbox.UtcNow = () => DateTime.UtcNow.AddDays(-29);
+        var recent = g.Service.Outbox.Add("game/prog/save", server.Url, "77", form);
+        g.Service.Outbox.UtcNow = () => DateTime.UtcNow;
         // The same service (it names no id) on the port of an earlier run.
-        var otherPort = ReportOutbox.Add("game/prog/save", "http://127.0.0.1:1", "77", form);
-        var elsewhere = ReportOutbox.Add("game/prog/save", "https://other.school.example", "77", form);
-        var otherService = ReportOutbox.Add("game/prog/save", server.Url, "77", form, serviceId: "another-service");
-        var otherPupil = ReportOutbox.Add("game/prog/save", server.Url, "78", form);
+        var otherPort = g.Service.Outbox.Add("game/prog/save", "http://127.0.0.1:1", "77", form);
+        var elsewhere = g.Service.Outbox.Add("game/prog/save", "https://other.school.example", "77", form);
+        var otherService = g.Service.Outbox.Add("game/prog/save", server.Url, "77", form, serviceId: "another-service");
+        var otherPupil = g.Service.Outbox.Add("game/prog/save", server.Url, "78", form);
 
         LogIn(g, "kim", "pw");
         Start(g);
         Assert.True(RunUntil(g, () => server.Count("game/prog/save") >= 2, 60f));
         RunFor(g, 5f);
-        ReportOutbox.Flush();
+        g.Service.Outbox.Flush();
 
         Assert.Equal(new[] { recent.Id, otherPort.Id }.Order(),
             server.Requests.Where(r => r.Path == "/api/game/prog/save").Select(r => r[ReportOutbox.ReportIdField]!).Order());
         Assert.Equal(new[] { elsewhere.Id, otherService.Id, otherPupil.Id }.Select(id => id + ".json").Order(), Outbox().Select(Path.GetFileName).Order());
-        Assert.Equal(new[] { old.Id + ".json" }, Directory.GetFiles(ReportOutbox.SetAsideFolder).Select(Path.GetFileName));
+        Assert.Equal(new[] { old.Id + ".json" }, Directory.GetFiles(g.Service.Outbox.SetAsideFolder).Select(Path.GetFileName));
         Assert.Contains(g.Log.Messages, m => m.Contains("was set aside: older than 30 days", StringComparison.Ordinal));
         Assert.DoesNotContain(old.Id, server.Requests.SelectMany(r => r.Form.Select(f => f.Value)));
     }
@@ -191,20 +191,20 @@ public class DurableReportTests
     {
         using var server = new FaultServer(r => Ok(r.Path));
         using var g = new GameHarness(serviceUrl: server.Url);
-        var good = ReportOutbox.Add("game/prog/save", server.Url, "77", new[] { KeyValuePair.Create("userNo", "77") });
-        ReportOutbox.Flush();
-        File.WriteAllText(Path.Combine(ReportOutbox.Folder, "broken.json"), "{\"id\":\"x\",\"path\":");
-        File.WriteAllText(Path.Combine(ReportOutbox.Folder, "empty.json"), "{}");
+        var good = g.Service.Outbox.Add("game/prog/save", server.Url, "77", new[] { KeyValuePair.Create("userNo", "77") });
+        g.Service.Outbox.Flush();
+        File.WriteAllText(Path.Combine(g.Service.Outbox.Folder, "broken.json"), "{\"id\":\"x\",\"path\":");
+        File.WriteAllText(Path.Combine(g.Service.Outbox.Folder, "empty.json"), "{}");
 
         LogIn(g, "kim", "pw");
         Start(g);
         Assert.True(RunUntil(g, () => server.Answered.Any(r => r.Path == "/api/game/prog/save"), 60f));
         RunFor(g, 2f);
-        ReportOutbox.Flush();
+        g.Service.Outbox.Flush();
 
         Assert.Equal(good.Id, server.Requests.Single(r => r.Path == "/api/game/prog/save")[ReportOutbox.ReportIdField]);
         Assert.Empty(Outbox());
-        Assert.Equal(new[] { "broken.json", "empty.json" }, Directory.GetFiles(ReportOutbox.SetAsideFolder).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { "broken.json", "empty.json" }, Directory.GetFiles(g.Service.Outbox.SetAsideFolder).Select(Path.GetFileName).Order());
         Assert.Contains(g.Log.Messages, m => m.Contains("unreadable report broken.json was set aside", StringComparison.Ordinal));
         Assert.Contains(g.Log.Messages, m => m.Contains("incomplete report empty.json was set aside", StringComparison.Ordinal));
     }
@@ -214,8 +214,7 @@ public class DurableReportTests
     {
         using var testEndpoint = new FaultServer(r => Ok(r.Path));
         using var server = new FaultServer(r => Ok(r.Path));
-        using var g = new GameHarness(serviceUrl: server.Url);
-        Settings.Set(ServiceSettings.TestUrlKey, testEndpoint.Url + "/api/");
+        using var g = new GameHarness(service: new ServiceSettings { BaseUrl = server.Url, TestUrl = testEndpoint.Url + "/api/" });
         LogIn(g, "kim", "pw");
         Start(g);
         FinishALevel(g);
@@ -259,7 +258,7 @@ public class DurableReportTests
 
         var waited = Math.Max(realClock.Elapsed.TotalSeconds, Time.UnscaledNow - pressed);
         Assert.InRange(waited, 0, fault == "refused" ? 2 : 20);
-        Assert.Equal(NetworkManager.CannotConnectMessage, panel.errorText!.Value);
+        Assert.Equal(ServiceLogin.CannotConnectMessage, panel.errorText!.Value);
         Assert.True(panel.offlineButton!.Node.ActiveInHierarchy, "the way on offline is offered");
         Assert.False(NetworkManager.isLoginning);
         Assert.False(NetworkManager.IsIdentified);

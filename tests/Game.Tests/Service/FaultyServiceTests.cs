@@ -71,9 +71,7 @@ public class FaultyServiceTests
     public void TheGuestButtonSendsTheConfiguredGuestAccount()
     {
         using var server = new FaultServer(Service());
-        using var g = new GameHarness(serviceUrl: server.Url);
-        Settings.Set(ServiceSettings.GuestIdKey, "school-guest");
-        Settings.Set(ServiceSettings.GuestPasswordKey, "school-guest-pw");
+        using var g = new GameHarness(service: new ServiceSettings { BaseUrl = server.Url, GuestId = "school-guest", GuestPassword = "school-guest-pw" });
         LogIn(g, null);
         Assert.Equal(Form("gameNo=1", "loginId=school-guest", "loginPw=school-guest-pw", "deviceId=" + PupilAccounts.DeviceId),
             server.Requests.Single(r => r.Path == "/api/game/login").Form);
@@ -84,8 +82,7 @@ public class FaultyServiceTests
     {
         using var testEndpoint = new FaultServer(_ => ServerError);
         using var server = new FaultServer(Service());
-        using var g = new GameHarness(serviceUrl: server.Url);
-        Settings.Set(ServiceSettings.TestUrlKey, testEndpoint.Url + "/api/");
+        using var g = new GameHarness(service: new ServiceSettings { BaseUrl = server.Url, TestUrl = testEndpoint.Url + "/api/" });
         string? reply = null;
         var form = Form("userNo=77", "gameNo=1", "uuid=u").ToList();
         NetworkManager.Instance.StartRoutine(NetworkManager.Instance.TempGameConnect("game/over", form, body => reply = body, null));
@@ -123,8 +120,8 @@ public class FaultyServiceTests
         for (int i = 0; i < gaps.Length; i++) Assert.InRange(gaps[i], pauses[i], pauses[i] + 3 * Frame(i + 1));
         Assert.Contains(g.Log.Messages, m => m.Contains("game/prog/save given up after 61 attempts", StringComparison.Ordinal));
         // Kept for the next start, and nothing shown to the pupil.
-        ReportOutbox.Flush();
-        Assert.Single(Directory.GetFiles(ReportOutbox.Folder, "*.json"));
+        g.Service.Outbox.Flush();
+        Assert.Single(Directory.GetFiles(g.Service.Outbox.Folder, "*.json"));
         Assert.False(PopupManager.Instance.IsOpen);
     }
 
@@ -208,7 +205,7 @@ public class FaultyServiceTests
         g.Step(600);
 
         Assert.Equal(frame + 600, Time.FrameCount);
-        Assert.Equal(1, NetworkManager.PendingRequests);
+        Assert.Equal(1, g.Service.Transport.PendingRequests);
         Assert.Equal(1, server.Count("game/login"));
         Assert.True(NetworkManager.isLoginning);
         // The lobby still answers the pupil.
@@ -243,7 +240,7 @@ public class FaultyServiceTests
 
         Assert.Empty(server.Requests);
         Assert.Null(NetworkManager.uuid);
-        Assert.Equal(NetworkManager.CannotConnectMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
+        Assert.Equal(ServiceLogin.CannotConnectMessage, Engine.Find<LogInPanel>()!.errorText!.Value);
     }
 
     [Theory]
@@ -269,7 +266,7 @@ public class FaultyServiceTests
         Assert.Equal(logged, g.Errors.Any(l => l.Contains("game/userInfo reply could not be used", StringComparison.Ordinal)));
         foreach (var hour in new[] { 0, 6, 9, 10, 23 })
         {
-            NetworkManager.Now = () => DateTime.Today.AddHours(hour);
+            g.Service.Now = () => DateTime.Today.AddHours(hour);
             g.Step();
             Assert.False(PopupManager.Instance.IsOpen, $"closed at {hour}:00");
         }

@@ -66,7 +66,7 @@ public class JudgementReportTests
     {
         var citizen = new[] { new TmNetData_Quiz { QuestionCode = "G3-001" }, new TmNetData_Quiz { QuestionCode = "G3-002" } };
         var monster = new[] { new TmNetData_Quiz { QuestionCode = "G3-003" } };
-        var json = NetworkManager.JudgementsJson(new[]
+        var json = PlayReports.JudgementsJson(new[]
         {
             new TmJudgementRecord(citizen, IsMonster: false, Approved: false, Seconds: 2.4f),
             new TmJudgementRecord(monster, IsMonster: true, Approved: false, Seconds: 0.5f),

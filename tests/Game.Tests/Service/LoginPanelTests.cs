@@ -27,7 +27,7 @@ public class LoginPanelTests
         Assert.Equal(shown, Password.DisplayText);
         Assert.Equal(shown, Password.TextComponent!.Value);
         Assert.Equal(viewFlag, Engine.Find<LogInPanel>()!.isViewPW);
-        Assert.Equal(0, NetworkManager.PendingRequests);
+        Assert.Equal(0, g.Service.Transport.PendingRequests);
     }
 
     [Fact]
@@ -70,20 +70,9 @@ public class LoginPanelTests
         NetworkManager.QuitGame(true);
         FinishALevel(g);
         Engine.Shutdown();
-        Assert.Equal(0, NetworkManager.PendingRequests);
+        Assert.Equal(0, g.Service.Transport.PendingRequests);
         Assert.False(NetworkManager.isLoginning);
         Assert.DoesNotContain(g.Log.Messages, m => m.Contains("game/", StringComparison.Ordinal));
         Assert.Empty(g.Errors);
-    }
-
-    [Fact]
-    public void TheOfflineSwitchWinsOverAConfiguredService()
-    {
-        using var g = new GameHarness(serviceUrl: "http://127.0.0.1:9");
-        Settings.Set("Service.Offline", "true");
-        Assert.True(NetworkManager.IsOffline);
-        NetworkManager.AndroidLogin(true);
-        Assert.Equal(0, NetworkManager.PendingRequests);
-        Assert.True(NetworkManager.isGuestLogin);
     }
 }

@@ -55,7 +55,7 @@ public class OfflinePlayTests
         using var server = new FaultServer(Good);
         GoDown(server, how);
         using var g = new GameHarness(serviceUrl: server.Url);
-        NetworkManager.SlowSeconds = 1f;
+        g.Service.Settings.SlowSeconds = 1f;
         OpenLogin(g);
         var clock = Stopwatch.StartNew();
         g.Click(GuestButton);
@@ -65,7 +65,7 @@ public class OfflinePlayTests
         {
             Assert.True(WaitReal(g, () => panel.offlineButton!.Node.ActiveInHierarchy), "the way on was offered");
             Assert.True(panel.connectingObject!.ActiveInHierarchy);
-            Assert.Equal(NetworkManager.ConnectingMessage, panel.connectingObject.GetComponent<Text>()!.Value);
+            Assert.Equal(ServiceLogin.ConnectingMessage, panel.connectingObject.GetComponent<Text>()!.Value);
             Assert.False(NetworkManager.IsIdentified);
             g.Click(TmLayout.OfflineButton);
         }
@@ -104,12 +104,12 @@ public class OfflinePlayTests
             GoDown(server, how);
             int saves = server.Count("game/prog/save");
             using var g = new GameHarness(serviceUrl: server.Url, profileFolder: profile);
-            NetworkManager.SlowSeconds = 1f;
+            g.Service.Settings.SlowSeconds = 1f;
             OpenLogin(g);
             EnterAccount(g, "kim", "pw-of-kim");
             var panel = Engine.Find<LogInPanel>()!;
             Assert.True(WaitReal(g, () => panel.offlineButton!.Node.ActiveInHierarchy), "the way on was offered");
-            if (how == "refused") Assert.Equal(NetworkManager.CannotConnectMessage, panel.errorText!.Value);
+            if (how == "refused") Assert.Equal(ServiceLogin.CannotConnectMessage, panel.errorText!.Value);
             g.Click(TmLayout.OfflineButton);
 
             Assert.True(NetworkManager.offlineSession);
@@ -120,7 +120,7 @@ public class OfflinePlayTests
             FinishALevel(g);
             Assert.True(TmPupilStore.Current.BestStars(3, 1, 2) > 0, "the stars are the pupil's own");
 
-            var kept = ReportOutbox.Pending(server.Url, "school-1", "77");
+            var kept = g.Service.Outbox.Pending(server.Url, "school-1", "77");
             Assert.Contains(kept, r => r.Path == "game/prog/save" && r.Form.Contains(KeyValuePair.Create("level", "2")));
             Assert.Equal(saves, server.Count("game/prog/save"));
         }
@@ -131,8 +131,8 @@ public class OfflinePlayTests
     }
 
     [Theory]
-    [InlineData("kim", "not-the-password", NetworkManager.WrongOfflinePasswordMessage, false)]
-    [InlineData("lee", "pw-of-lee", NetworkManager.UnknownHereMessage, true)]
+    [InlineData("kim", "not-the-password", ServiceLogin.WrongOfflinePasswordMessage, false)]
+    [InlineData("lee", "pw-of-lee", ServiceLogin.UnknownHereMessage, true)]
     public void OfflineOnlyThePupilsOwnPasswordOpensTheirProfileAndAnUnknownIdMayGoOnAsTheGuest(string id, string password, string message, bool guestOffered)
     {
         var profile = Directory.CreateTempSubdirectory("tollmere-profile-").FullName;

@@ -147,7 +147,7 @@ public class ReferenceServiceTests
         OpenLogin(g);
         NetworkManager.QuitGame(true);
         Engine.Shutdown();
-        Assert.Equal(0, NetworkManager.PendingRequests);
+        Assert.Equal(0, g.Service.Transport.PendingRequests);
         Assert.Equal(0, service.PlayTimeReports("demo6"));
     }
 
@@ -163,7 +163,7 @@ public class ReferenceServiceTests
         using var service = ReferenceService.Start(new FixedClock(new DateTimeOffset(2025, 3, 10, 10, 0, 0, TimeSpan.Zero)),
             $"--ClosingWindow:Start={start}", $"--ClosingWindow:End={end}");
         using var g = new GameHarness(serviceUrl: service.Url);
-        NetworkManager.Now = () => day.AddHours(10);
+        g.Service.Now = () => day.AddHours(10);
         LogIn(g, "demo3", "tollmere3");
         Start(g);
 
@@ -172,13 +172,13 @@ public class ReferenceServiceTests
             var parts = c.Split(' ');
             var time = TimeSpan.ParseExact(parts[1], @"hh\:mm", System.Globalization.CultureInfo.InvariantCulture);
             var now = day.AddDays(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)) + time;
-            NetworkManager.Now = () => now;
+            g.Service.Now = () => now;
             g.Step();
             var popup = PopupManager.Instance;
             Assert.True(popup.IsOpen == (parts[2] == "closed"), $"at {now:yyyy-MM-dd HH:mm} the game should be {parts[2]}");
             if (popup.IsOpen)
             {
-                Assert.Equal(NetworkManager.ClosingMessage, popup.message!.Value);
+                Assert.Equal(ServiceLogin.ClosingMessage, popup.message!.Value);
                 popup.ClosePopup();
             }
         }
@@ -187,7 +187,7 @@ public class ReferenceServiceTests
         if (start.Length > 0)
         {
             // Asked for every frame, the message opens once and the game ends when the pupil confirms.
-            NetworkManager.Now = () => NetworkManager.shutDownStartDateTime;
+            g.Service.Now = () => NetworkManager.shutDownStartDateTime;
             g.Step(3);
             PopupManager.Instance.OnClickConfirm();
             Assert.True(Engine.QuitRequested);
@@ -260,7 +260,7 @@ public class ReferenceServiceBehindFaultsTests
         {
             using (var g = new GameHarness(serviceUrl: proxy.Url, profileFolder: profile))
             {
-                Settings.Set(ServiceSettings.TimeoutKey, "1");
+                g.Service.Settings.RequestTimeout = TimeSpan.FromSeconds(1);
                 LogIn(g, "demo6", "tollmere6");
                 Start(g);
                 FinishALevel(g);

@@ -25,12 +25,12 @@ public static class ServiceDriver
     public static void Settle()
     {
         var clock = Stopwatch.StartNew();
-        while (NetworkManager.PendingRequests > 0)
+        while (NetworkManager.Client.Transport.PendingRequests > 0)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "a request to a live server was not answered within 30 s");
             Thread.Sleep(1);
         }
-        Assert.True(ReportOutbox.Flush(TimeSpan.FromSeconds(30)), "the outbox's worker did not finish within 30 s");
+        Assert.True(NetworkManager.Client.Outbox.Flush(TimeSpan.FromSeconds(30)), "the outbox's worker did not finish within 30 s");
     }
 
     /// <summary>Steps frames of <paramref name="dt"/>, each after the network has settled, until the condition holds.</summary>

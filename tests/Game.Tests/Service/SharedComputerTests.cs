@@ -41,7 +41,7 @@ public class SharedComputerTests
     {
         using var server = new FaultServer(TwoPupils);
         using var g = new GameHarness(serviceUrl: server.Url);
-        Settings.Set(ServiceSettings.TimeoutKey, "1");
+        g.Service.Settings.RequestTimeout = TimeSpan.FromSeconds(1);
         LogIn(g, "kim", "pw");
         Start(g);
         FinishALevel(g);
@@ -90,8 +90,8 @@ public class SharedComputerTests
         Assert.Equal("78", lee["userNo"]);
         Assert.Equal("tollmere_session=cookie-lee", lee.Cookie);
         Assert.Equal(kimSaves, server.Requests.Count(r => r.Path == "/api/game/prog/save" && r["userNo"] == "77"));
-        Assert.Single(ReportOutbox.Pending(server.Url, "school-1", "77"), r => r.Path == "game/prog/save");
-        Assert.Empty(ReportOutbox.Pending(server.Url, "school-1", "78"));
+        Assert.Single(g.Service.Outbox.Pending(server.Url, "school-1", "77"), r => r.Path == "game/prog/save");
+        Assert.Empty(g.Service.Outbox.Pending(server.Url, "school-1", "78"));
     }
 
     [Fact]
