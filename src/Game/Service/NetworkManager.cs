@@ -1,6 +1,5 @@
 using System.Collections;
 using Tollmere.Platform.Net;
-using Vell;
 using Vell.Tollmere;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
-using Vell;
 using Vell.Tollmere;
 
 /// <summary>

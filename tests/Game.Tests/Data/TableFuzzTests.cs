@@ -25,6 +25,10 @@ public sealed class TableFuzzTests : IDisposable
         var random = new Random(20240611);
         int failures = 0;
         string? problem = null;
+        // An assembly loaded by a test running beside this one makes the binder look through the loaded assemblies
+        // again on its next unknown name: a read during which one loaded is not a measure of the input.
+        int loads = 0;
+        void Loaded(object? sender, AssemblyLoadEventArgs e) => Interlocked.Increment(ref loads);
         // Measured on a thread of its own: a pool thread may run other tests' leftover work between two readings.
         var worker = new Thread(() =>
         {
@@ -34,18 +38,27 @@ public sealed class TableFuzzTests : IDisposable
                 // Measured on a second read: the first may pay once-per-process costs (type loading, exception resources)
                 // that have nothing to do with the input.
                 long allocated = long.MaxValue;
-                for (int attempt = 0; attempt < 2; attempt++)
+                for (int attempt = 0, measured = 0; measured < 2 && attempt < 20; attempt++)
                 {
+                    int loadsBefore = Volatile.Read(ref loads);
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     try { serializer.Deserialize(data); }
                     catch (NrbfFormatException) { if (attempt == 0) failures++; }
-                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (Volatile.Read(ref loads) != loadsBefore) continue;
+                    allocated = Math.Min(allocated, used);
+                    measured++;
                 }
                 if (allocated > 16L * data.Length + (1 << 20)) { problem = $"mutation {i}: {allocated} bytes for {data.Length}"; return; }
             }
         });
-        worker.Start();
-        worker.Join();
+        AppDomain.CurrentDomain.AssemblyLoad += Loaded;
+        try
+        {
+            worker.Start();
+            worker.Join();
+        }
+        finally { AppDomain.CurrentDomain.AssemblyLoad -= Loaded; }
         Assert.Null(problem);
         Assert.InRange(failures, 1, 9_999);
     }
