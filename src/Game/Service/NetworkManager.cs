@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 
@@ -13,21 +15,24 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 {
     public const int gameId = 1;
 
-    private static ServiceClient? s_client;
+    // The client of the engine context (the game's one, or a test's own); kept when the engine is reset, as the
+    // game's service identity outlives scene loads.
+    private static readonly ContextLocal<StrongBox<ServiceClient?>> s_client = new(() => new StrongBox<ServiceClient?>(), keptOnReset: true);
 
     /// <summary>The client the game uses now: made from the program settings on first use, or the one given to <see cref="Use"/>.</summary>
     public static ServiceClient Client
     {
         get
         {
-            if (s_client is { } client) return client;
-            Interlocked.CompareExchange(ref s_client, ServiceClient.FromProgramSettings(), null);
-            return s_client;
+            var slot = s_client.Value;
+            if (slot.Value is { } client) return client;
+            Interlocked.CompareExchange(ref slot.Value, ServiceClient.FromProgramSettings(), null);
+            return slot.Value!;
         }
     }
 
     /// <summary>Makes <paramref name="client"/> the game's client (a test's own, or a fresh one at a fresh start).</summary>
-    public static void Use(ServiceClient client) => s_client = client;
+    public static void Use(ServiceClient client) => s_client.Value.Value = client;
 
     /// <summary>Forgets the pupil's service state: a fresh client, made from the program settings as they are now.</summary>
     public static void ResetState() => Use(ServiceClient.FromProgramSettings());
