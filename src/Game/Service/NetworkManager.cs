@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
@@ -17,22 +16,13 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
 
     // The client of the engine context (the game's one, or a test's own); kept when the engine is reset, as the
     // game's service identity outlives scene loads.
-    private static readonly ContextLocal<StrongBox<ServiceClient?>> s_client = new(() => new StrongBox<ServiceClient?>(), keptOnReset: true);
+    private static readonly ContextValue<ServiceClient?> s_client = new(keptOnReset: true);
 
     /// <summary>The client the game uses now: made from the program settings on first use, or the one given to <see cref="Use"/>.</summary>
-    public static ServiceClient Client
-    {
-        get
-        {
-            var slot = s_client.Value;
-            if (slot.Value is { } client) return client;
-            Interlocked.CompareExchange(ref slot.Value, ServiceClient.FromProgramSettings(), null);
-            return slot.Value!;
-        }
-    }
+    public static ServiceClient Client => s_client.Value ??= ServiceClient.FromProgramSettings();
 
     /// <summary>Makes <paramref name="client"/> the game's client (a test's own, or a fresh one at a fresh start).</summary>
-    public static void Use(ServiceClient client) => s_client.Value.Value = client;
+    public static void Use(ServiceClient client) => s_client.Value = client;
 
     /// <summary>Forgets the pupil's service state: a fresh client, made from the program settings as they are now.</summary>
     public static void ResetState() => Use(ServiceClient.FromProgramSettings());
