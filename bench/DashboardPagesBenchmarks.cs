@@ -26,7 +26,7 @@ public class DashboardPagesBenchmarks : IDisposable
     private SchoolClass _class = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public async Task Setup()
     {
         _folder = Directory.CreateTempSubdirectory("tollmere-bench-").FullName;
         if (Backend == "postgres")
@@ -45,19 +45,19 @@ public class DashboardPagesBenchmarks : IDisposable
         var options = new ServiceOptions { DbPath = _db.Path };
         var quizzes = new QuizCatalog(QuizCatalog.DefaultFolder);
         _data = new DashboardData(_db, judgements, quizzes, options, clock, [new PlayAttentionRule()]);
-        var teacher = _teachers.Create("bench-teacher", "선생님", "x", 0)!.Value;
+        var teacher = (await _teachers.CreateAsync("bench-teacher", "선생님", "x", 0))!.Value;
         var random = new Random(7);
         var now = clock.NowMs;
         var codes = Enumerable.Range(1, 200).Select(n => $"G4-{n:000}").ToArray();
         foreach (var (name, reports) in new[] { ("bench", Reports), ("other", 300) })
         {
-            var classNo = _teachers.EnsureClass(teacher, name, 0);
-            var users = Enumerable.Range(0, Pupils).Select(p =>
+            var classNo = await _teachers.EnsureClassAsync(teacher, name, 0);
+            var users = new long[Pupils];
+            for (var p = 0; p < Pupils; p++)
             {
-                var userNo = accounts.Create($"{name}-{p:00}", $"학생 {p}", "x", false, 0)!.Value;
-                _teachers.PlacePupil(userNo, classNo, 4);
-                return userNo;
-            }).ToArray();
+                users[p] = (await accounts.CreateAsync($"{name}-{p:00}", $"학생 {p}", "x", false, 0))!.Value;
+                await _teachers.PlacePupilAsync(users[p], classNo, 4);
+            }
             for (var r = 0; r < reports; r++)
             {
                 var userNo = users[r % Pupils];
@@ -67,22 +67,22 @@ public class DashboardPagesBenchmarks : IDisposable
                 var batch = Enumerable.Range(0, JudgementsPerReport).Select(_ => new Judgement(
                     codes[random.Next(codes.Length)], random.Next(2) == 0, random.NextDouble() < 0.7, random.Next(2) == 0, random.NextDouble() * 8)).ToList();
                 var right = batch.Count(j => j.Right);
-                progress.Add(userNo, 4, stage, level, at, $"level-{name}-{r:00000}");
-                judgements.Add(userNo, $"judged-{name}-{r:00000}", 4, stage, level, batch, at,
+                await progress.AddAsync(userNo, 4, stage, level, at, $"level-{name}-{r:00000}");
+                await judgements.AddAsync(userNo, $"judged-{name}-{r:00000}", 4, stage, level, batch, at,
                     new LevelResult(JudgementsPerReport, right, JudgementsPerReport - right, 0, right * 100, Tollmere.Rules.StarRule.Stars(right, JudgementsPerReport), 120));
             }
-            if (name == "bench") _class = _teachers.ClassOf(teacher, classNo)!;
+            if (name == "bench") _class = (await _teachers.ClassOfAsync(teacher, classNo))!;
         }
     }
 
     [Benchmark]
-    public int ClassPage() => DashboardData.NeedingAttention(_data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo))).Count;
+    public async Task<int> ClassPage() => DashboardData.NeedingAttention(await _data.SnapshotAsync(_class, await _teachers.PupilsOfAsync(_class.ClassNo))).Count;
 
     [Benchmark]
-    public int KindGrid() => _data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo)).Kinds.Count;
+    public async Task<int> KindGrid() => (await _data.SnapshotAsync(_class, await _teachers.PupilsOfAsync(_class.ClassNo))).Kinds.Count;
 
     [Benchmark]
-    public int QuestionPage() => _data.Questions(_data.Snapshot(_class, _teachers.PupilsOf(_class.ClassNo))).Count;
+    public async Task<int> QuestionPage() => _data.Questions(await _data.SnapshotAsync(_class, await _teachers.PupilsOfAsync(_class.ClassNo))).Count;
 
     [GlobalCleanup]
     public void Dispose()

@@ -18,7 +18,7 @@ public class MisjudgedQuestionsBenchmarks : IDisposable
     private long _classNo;
 
     [GlobalSetup]
-    public void Setup()
+    public async Task Setup()
     {
         _folder = Directory.CreateTempSubdirectory("tollmere-bench-").FullName;
         _db = new LearningDatabase(Path.Combine(_folder, "bench.db"));
@@ -28,31 +28,32 @@ public class MisjudgedQuestionsBenchmarks : IDisposable
         _judgements = new JudgementStore(_db);
         var options = new ServiceOptions { DbPath = _db.Path };
         _data = new DashboardData(_db, _judgements, new QuizCatalog(Path.Combine(_folder, "none")), options, new ServiceClock(TimeProvider.System), [new PlayAttentionRule()]);
-        var teacher = _teachers.Create("bench-teacher", "선생님", "x", 0)!.Value;
+        var teacher = (await _teachers.CreateAsync("bench-teacher", "선생님", "x", 0))!.Value;
         var random = new Random(7);
         foreach (var (name, pupils, judgementsEach) in new[] { ("bench", 30, 10_000 / 30 + 1), ("other", 30, 300) })
         {
-            var classNo = _teachers.EnsureClass(teacher, name, 0);
+            var classNo = await _teachers.EnsureClassAsync(teacher, name, 0);
             if (name == "bench") _classNo = classNo;
             for (var p = 0; p < pupils; p++)
             {
-                var userNo = accounts.Create($"{name}-{p}", $"학생 {p}", "x", false, 0)!.Value;
-                _teachers.PlacePupil(userNo, classNo, 4);
+                var userNo = (await accounts.CreateAsync($"{name}-{p}", $"학생 {p}", "x", false, 0))!.Value;
+                await _teachers.PlacePupilAsync(userNo, classNo, 4);
                 for (var level = 0; level * 10 < judgementsEach; level++)
                 {
                     var batch = Enumerable.Range(0, 10).Select(_ => new Judgement(
                         $"G4-{random.Next(1, 301):000}", random.Next(2) == 0, random.NextDouble() < 0.7, random.Next(2) == 0, random.NextDouble() * 8)).ToList();
-                    _judgements.Add(userNo, $"report-{p}-{level}", 4, 1 + level / 5 % 6, 1 + level % 5, batch, level * 60_000L);
+                    await _judgements.AddAsync(userNo, $"report-{p}-{level}", 4, 1 + level / 5 % 6, 1 + level % 5, batch, level * 60_000L);
                 }
             }
         }
     }
 
     [Benchmark]
-    public int MostMisjudged() => _judgements.MostMisjudged(_classNo, 20).Count;
+    public async Task<int> MostMisjudged() => (await _judgements.MostMisjudgedAsync(_classNo, 20)).Count;
 
     [Benchmark]
-    public int ClassPage() => DashboardData.NeedingAttention(_data.Snapshot(_teachers.ClassOf(1, _classNo)!, _teachers.PupilsOf(_classNo))).Count;
+    public async Task<int> ClassPage() =>
+        DashboardData.NeedingAttention(await _data.SnapshotAsync((await _teachers.ClassOfAsync(1, _classNo))!, await _teachers.PupilsOfAsync(_classNo))).Count;
 
     [GlobalCleanup]
     public void Dispose()

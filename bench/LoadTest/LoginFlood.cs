@@ -11,9 +11,10 @@ namespace LoadTest;
 /// Logins under a flood: one service instance with the real password work factor; from A loopback addresses, C
 /// clients at once send logins of ids that do not exist (each costs the service one password check, as guesses at
 /// many ids do), while one real pupil logs in again and again from a computer that logged in before. Prints what the
-/// flood got answered per second and the pupil's login times beside it, before and during the flood.
+/// flood got answered per second and the pupil's login times beside it, before and during the flood, and how many
+/// worker threads the service's thread pool had meanwhile.
 ///
-///   LoadTest login-flood [--seconds 15] [--addresses 60] [--clients 60] [--hashes N] [--service PATH]
+///   LoadTest login-flood [--seconds 15] [--addresses 60] [--clients 60] [--hashes N] [--db sqlite|postgres] [--service PATH]
 ///
 /// --hashes sets Security:ConcurrentHashes (the bound on password checks at once); leave it out for the default.
 /// </summary>
@@ -29,14 +30,21 @@ public static class LoginFlood
         var clients = Math.Clamp(Option("--clients", 60), 1, 10_000);
         var hashes = Option("--hashes", 0);
         var serviceDll = Text("--service") ?? Path.Combine(AppContext.BaseDirectory, "Tollmere.LearningService.dll");
+        var backend = Text("--db") ?? "sqlite";
+        if (backend is not ("sqlite" or "postgres") || (backend == "postgres" && !OperatingSystem.IsLinux()))
+        {
+            Console.Error.WriteLine("--db must be sqlite or postgres (postgres on Linux only)");
+            return 2;
+        }
 
         var folder = Directory.CreateTempSubdirectory("tollmere-login-flood-").FullName;
+        using var cluster = backend == "postgres" && OperatingSystem.IsLinux() ? new PostgreSqlCluster() : null;
         var url = $"http://127.0.0.1:{FreePort()}";
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList =
             {
-                serviceDll, "--urls", url, "--db", Path.Combine(folder, "flood.db"), "--Seed:DemoPupils=true",
+                serviceDll, "--urls", url, "--Seed:DemoPupils=true",
                 // The per-address request budget is lifted: the figures show the password checks, not the budget.
                 "--RateLimits:LoginsPerMinute=0", "--Logging:LogLevel:Default=Warning", "--Logging:Requests=false",
             },
@@ -45,6 +53,17 @@ public static class LoginFlood
             UseShellExecute = false,
         };
         if (hashes > 0) start.ArgumentList.Add($"--Security:ConcurrentHashes={hashes}");
+        // The cluster's connection string holds its password: it goes to the service in its environment.
+        if (cluster != null)
+        {
+            start.ArgumentList.Add($"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}");
+            start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Database__PostgreSql"] = cluster.ConnectionString;
+        }
+        else
+        {
+            start.ArgumentList.Add("--db");
+            start.ArgumentList.Add(Path.Combine(folder, "flood.db"));
+        }
         using var service = Process.Start(start)!;
         try
         {
@@ -76,14 +95,21 @@ public static class LoginFlood
                 }
             })).ToList();
             var clock = Stopwatch.StartNew();
-            var loud = await PupilAsync(pupil, deviceToken, TimeSpan.FromSeconds(seconds - 0.5));
-            await Task.WhenAll(flood);
+            List<double> loud;
+            string threads;
+            var sampler = new ThreadSampler(service.Id);
+            await using (sampler)
+            {
+                loud = await PupilAsync(pupil, deviceToken, TimeSpan.FromSeconds(seconds - 0.5));
+                await Task.WhenAll(flood);
+                threads = sampler.Summary();
+            }
             var elapsed = clock.Elapsed.TotalSeconds;
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"login-flood: hashes={(hashes > 0 ? hashes.ToString(CultureInfo.InvariantCulture) : "default")} addresses={addresses} clients={clients} " +
+                $"login-flood: db={backend} hashes={(hashes > 0 ? hashes.ToString(CultureInfo.InvariantCulture) : "default")} addresses={addresses} clients={clients} " +
                 $"flood={(wrong + busy) / elapsed:F1} logins/s (checked and refused {wrong / elapsed:F1}/s, busy {busy / elapsed:F1}/s, other {other}) " +
-                $"pupil quiet p50={P(quiet, 0.5):F0} ms, flooded p50={P(loud, 0.5):F0} p99={P(loud, 0.99):F0} max={loud.DefaultIfEmpty(0).Max():F0} ms (n={loud.Count}, failed {loud.Count(double.IsNaN)})"));
+                $"pupil quiet p50={P(quiet, 0.5):F0} ms, flooded p50={P(loud, 0.5):F0} p99={P(loud, 0.99):F0} max={loud.DefaultIfEmpty(0).Max():F0} ms (n={loud.Count}, failed {loud.Count(double.IsNaN)}); {threads}"));
             return loud.Count > 0 && !loud.Any(double.IsNaN) ? 0 : 1;
         }
         finally

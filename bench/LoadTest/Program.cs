@@ -172,11 +172,12 @@ async Task Pupil(int i)
     for (var r = 0; r < reports; r++)
     {
         var level = new (string, string)[] { ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", $"{1 + r % 6}"), ("level", $"{1 + r % 5}") };
-        var judgements = new JsonArray(Enumerable.Range(0, 6).Select(k => (JsonNode)new JsonObject
+        // Three judgements: a report holds at most one per quiz of the level, and every level brings three or more.
+        var judgements = new JsonArray(Enumerable.Range(0, 3).Select(k => (JsonNode)new JsonObject
         {
-            ["code"] = $"G3-{1 + (r * 6 + k) % 120:000}",
+            ["code"] = $"G3-{1 + (r * 3 + k) % 120:000}",
             ["action"] = k % 2 == 0 ? "pass" : "arrest",
-            ["right"] = k != 3,
+            ["right"] = k != 1,
             ["visitor"] = k % 2 == 0 ? "citizen" : "monster",
             ["seconds"] = 1.5 + k * 0.3,
         }).ToArray()).ToJsonString();
@@ -199,13 +200,21 @@ async Task Pupil(int i)
 }
 
 int exit;
+var threads = "pool workers: not sampled";
 try
 {
     for (var k = 0; k < instances; k++) services.Add(Start(urls[k], seed: k == 0));
     deadline.Restart();
-    var runs = Enumerable.Range(0, pupils).Select(i => Task.Run(() => Pupil(i))).ToArray();
-    try { await Task.WhenAll(runs); }
-    catch (OperationCanceledException) { Console.Error.WriteLine($"stopped after {seconds} s with reports still unacknowledged"); }
+    // The first instance's thread pool while the reports flood in (until it is killed, with --kill-one).
+    var sampler = new ThreadSampler(services[0].Id);
+    await using (sampler)
+    {
+        var runs = Enumerable.Range(0, pupils).Select(i => Task.Run(() => Pupil(i))).ToArray();
+        try { await Task.WhenAll(runs); }
+        catch (OperationCanceledException) { Console.Error.WriteLine($"stopped after {seconds} s with reports still unacknowledged"); }
+        deadline.Stop();
+        threads = sampler.Summary();
+    }
 }
 finally
 {
@@ -225,12 +234,11 @@ finally
 long stored = 0, lost = 0;
 using (var db = OpenDatabase())
 {
-    using var connection = db.Open();
+    await using var work = await db.OpenAsync();
     foreach (var (userNo, reportId, judgement) in acknowledged)
     {
         var table = judgement ? "judgement_reports" : "progress";
-        using var c = LearningDatabase.Command(connection, $"SELECT COUNT(*) FROM {table} WHERE user_no = $u AND report_id = $r;", ("$u", userNo), ("$r", reportId));
-        var count = Convert.ToInt64(c.ExecuteScalar(), CultureInfo.InvariantCulture);
+        var count = await work.CountAsync($"SELECT COUNT(*) FROM {table} WHERE user_no = $u AND report_id = $r;", ("$u", userNo), ("$r", reportId));
         if (count == 0) lost++;
         else if (count > 1) errors++; // stored twice is a fault too, though not a loss
         stored += Math.Min(count, 1);
@@ -239,7 +247,7 @@ using (var db = OpenDatabase())
 var sorted = latencies.Order().ToArray();
 double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 Console.WriteLine(FormattableString.Invariant(
-    $"load: acknowledged={acks} stored={stored} lost={lost} errors={errors} p50={P(0.5):0.0} ms p99={P(0.99):0.0} ms"));
+    $"load: acknowledged={acks} stored={stored} lost={lost} errors={errors} {acks / deadline.Elapsed.TotalSeconds:0} reports/s p50={P(0.5):0.0} ms p99={P(0.99):0.0} ms, instance 1: {threads}"));
 Console.Error.WriteLine(FormattableString.Invariant(
     $"{pupils} pupils x {reports} levels (a level and a judgement report each) on {instances} {backend} instance(s) in {deadline.Elapsed.TotalSeconds:0.0} s, {acks / deadline.Elapsed.TotalSeconds:0} reports/s"));
 foreach (var line in serviceFailures.Take(3))

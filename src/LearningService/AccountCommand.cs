@@ -8,7 +8,7 @@ namespace Tollmere.LearningService;
 /// </summary>
 public static class AccountCommand
 {
-    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter error)
+    public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
         var positional = new List<string>();
         var configArgs = new List<string>();
@@ -37,7 +37,7 @@ public static class AccountCommand
             {
                 case "list" when positional.Count == 1:
                     output.WriteLine("userNo\tloginId\tname\tguest");
-                    foreach (var a in accounts.All())
+                    foreach (var a in await accounts.AllAsync())
                         output.WriteLine(FormattableString.Invariant($"{a.UserNo}\t{a.LoginId}\t{a.Name}\t{(a.IsGuest ? "yes" : "no")}"));
                     return 0;
                 case "add" when positional.Count == 2:
@@ -51,20 +51,20 @@ public static class AccountCommand
                     if (!AccountRules.IsValidPassword(password))
                         return Fail(error, $"The password must be 1 to {AccountRules.MaxPasswordLength} characters.");
                     var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                    var userNo = accounts.Create(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password!), isGuest: false, now);
+                    var userNo = await accounts.CreateAsync(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password!), isGuest: false, now);
                     if (userNo == null) return Fail(error, $"The login id '{loginId}' is already taken.");
                     output.WriteLine(FormattableString.Invariant($"Created {loginId} as user {userNo}"));
                     return 0;
                 }
                 case "passwd" when positional.Count == 2:
                 {
-                    var account = accounts.FindByLoginId(positional[1]);
+                    var account = await accounts.FindByLoginIdAsync(positional[1]);
                     if (account == null) return Fail(error, $"There is no account '{positional[1]}'.");
                     if (account.IsGuest) return Fail(error, "The guest account's password is a setting (Guest:Password).");
                     var password = ReadPassword(input, error);
                     if (!AccountRules.IsValidPassword(password))
                         return Fail(error, $"The password must be 1 to {AccountRules.MaxPasswordLength} characters.");
-                    accounts.ChangePassword(account.UserNo, hasher.Hash(password!));
+                    await accounts.ChangePasswordAsync(account.UserNo, hasher.Hash(password!));
                     output.WriteLine($"Changed the password of {account.LoginId}");
                     return 0;
                 }
@@ -74,7 +74,7 @@ public static class AccountCommand
                     var loginId = positional[2];
                     if (!AccountRules.IsValidLoginId(loginId))
                         return Fail(error, $"'{loginId}' is not a usable login id (1 to {AccountRules.MaxLoginIdLength} characters, no blanks).");
-                    var existing = teachers.FindByLoginId(loginId);
+                    var existing = await teachers.FindByLoginIdAsync(loginId);
                     if (positional[1] == "add" && existing != null) return Fail(error, $"The teacher login id '{loginId}' is already taken.");
                     if (positional[1] == "passwd" && existing == null) return Fail(error, $"There is no teacher '{loginId}'.");
                     var password = ReadPassword(input, error);
@@ -82,11 +82,11 @@ public static class AccountCommand
                         return Fail(error, $"A teacher's password must be {TeacherRules.MinPasswordLength} to {AccountRules.MaxPasswordLength} characters.");
                     if (existing != null)
                     {
-                        teachers.ChangePassword(existing.TeacherNo, hasher.Hash(password));
+                        await teachers.ChangePasswordAsync(existing.TeacherNo, hasher.Hash(password));
                         output.WriteLine($"Changed the password of teacher {existing.LoginId}");
                         return 0;
                     }
-                    var no = teachers.Create(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    var no = await teachers.CreateAsync(loginId, string.IsNullOrWhiteSpace(name) ? loginId : name, hasher.Hash(password), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                     if (no == null) return Fail(error, $"The teacher login id '{loginId}' is already taken.");
                     output.WriteLine(FormattableString.Invariant($"Created teacher {loginId}"));
                     return 0;
@@ -94,12 +94,12 @@ public static class AccountCommand
                 case "import" when positional.Count == 3:
                 {
                     var teachers = new TeacherStore(db);
-                    var teacher = teachers.FindByLoginId(positional[1]);
+                    var teacher = await teachers.FindByLoginIdAsync(positional[1]);
                     if (teacher == null) return Fail(error, $"There is no teacher '{positional[1]}'.");
                     byte[] bytes;
                     try { bytes = File.ReadAllBytes(positional[2]); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(error, $"Cannot read {positional[2]}: {e.Message}"); }
-                    var result = new ClassImport(db, teachers, hasher, options).Import(teacher.TeacherNo, ClassImport.Decode(bytes), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    var result = await new ClassImport(db, teachers, hasher, options).ImportAsync(teacher.TeacherNo, ClassImport.Decode(bytes), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                     if (result.Errors.Count > 0)
                     {
                         foreach (var e in result.Errors) error.WriteLine("accounts: " + e);

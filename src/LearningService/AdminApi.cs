@@ -19,9 +19,9 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
             var settings = context.HttpContext.RequestServices.GetRequiredService<ServiceOptions>();
             return IsAllowed(context.HttpContext, settings) ? await next(context) : Results.NotFound();
         });
-        admin.MapGet("/pupils", (AdminApi a) => a.Pupils());
-        admin.MapGet("/progress", (HttpRequest r, AdminApi a) => a.WithUser(r, a.Progress));
-        admin.MapGet("/playtime", (HttpRequest r, AdminApi a) => a.WithUser(r, a.PlayTime));
+        admin.MapGet("/pupils", (HttpContext c, AdminApi a) => a.PupilsAsync(c.RequestAborted));
+        admin.MapGet("/progress", (HttpContext c, AdminApi a) => a.WithUserAsync(c, a.ProgressAsync));
+        admin.MapGet("/playtime", (HttpContext c, AdminApi a) => a.WithUserAsync(c, a.PlayTimeAsync));
     }
 
     public static bool IsAllowed(HttpContext context, ServiceOptions settings)
@@ -47,39 +47,44 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
 
     public static bool IsLocal(IPAddress? address) => RateLimits.IsLoopback(address);
 
-    private IResult WithUser(HttpRequest request, Func<Account, IResult> view)
+    private async Task<IResult> WithUserAsync(HttpContext context, Func<Account, CancellationToken, Task<IResult>> view)
     {
-        var text = request.Query["userNo"].ToString();
+        var text = context.Request.Query["userNo"].ToString();
         if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var userNo))
             return Results.Json(new Dictionary<string, object?> { ["error"] = "userNo must be a user number" }, GameReply.Json, statusCode: 400);
-        var account = accounts.FindByUserNo(userNo);
+        var account = await accounts.FindByUserNoAsync(userNo, context.RequestAborted);
         return account == null
             ? Results.Json(new Dictionary<string, object?> { ["error"] = "no such user" }, GameReply.Json, statusCode: 404)
-            : view(account);
+            : await view(account, context.RequestAborted);
     }
 
-    private IResult Pupils() => Results.Json(accounts.All().Select(a =>
+    private async Task<IResult> PupilsAsync(CancellationToken ct)
     {
-        var last = progress.Latest(a.UserNo);
-        var (totalMs, _) = playTime.TotalFor(a.UserNo);
-        return new Dictionary<string, object?>
+        var pupils = new List<Dictionary<string, object?>>();
+        foreach (var a in await accounts.AllAsync(ct))
         {
-            ["userNo"] = a.UserNo,
-            ["loginId"] = a.LoginId,
-            ["name"] = a.Name,
-            ["isGuest"] = a.IsGuest,
-            ["lastGrade"] = last?.Grade ?? 0,
-            ["lastStage"] = last?.Stage ?? 0,
-            ["playSeconds"] = totalMs / 1000,
-        };
-    }).ToList(), GameReply.Json);
+            var last = await progress.LatestAsync(a.UserNo, ct);
+            var (totalMs, _) = await playTime.TotalForAsync(a.UserNo, ct);
+            pupils.Add(new Dictionary<string, object?>
+            {
+                ["userNo"] = a.UserNo,
+                ["loginId"] = a.LoginId,
+                ["name"] = a.Name,
+                ["isGuest"] = a.IsGuest,
+                ["lastGrade"] = last?.Grade ?? 0,
+                ["lastStage"] = last?.Stage ?? 0,
+                ["playSeconds"] = totalMs / 1000,
+            });
+        }
+        return Results.Json(pupils, GameReply.Json);
+    }
 
-    private IResult Progress(Account a) => Results.Json(new Dictionary<string, object?>
+    private async Task<IResult> ProgressAsync(Account a, CancellationToken ct) => Results.Json(new Dictionary<string, object?>
     {
         ["userNo"] = a.UserNo,
         ["loginId"] = a.LoginId,
         ["name"] = a.Name,
-        ["records"] = progress.ForUser(a.UserNo).Select(p => new Dictionary<string, object?>
+        ["records"] = (await progress.ForUserAsync(a.UserNo, ct)).Select(p => new Dictionary<string, object?>
         {
             ["progNo"] = p.ProgressNo,
             ["grade"] = p.Grade,
@@ -89,16 +94,16 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
         }).ToList(),
     }, GameReply.Json);
 
-    private IResult PlayTime(Account a)
+    private async Task<IResult> PlayTimeAsync(Account a, CancellationToken ct)
     {
-        var (totalMs, reports) = playTime.TotalFor(a.UserNo);
+        var (totalMs, reports) = await playTime.TotalForAsync(a.UserNo, ct);
         return Results.Json(new Dictionary<string, object?>
         {
             ["userNo"] = a.UserNo,
             ["loginId"] = a.LoginId,
             ["totalSeconds"] = totalMs / 1000,
             ["reports"] = reports,
-            ["sessions"] = sessions.ForUser(a.UserNo).Select(s => new Dictionary<string, object?>
+            ["sessions"] = (await sessions.ForUserAsync(a.UserNo, ct)).Select(s => new Dictionary<string, object?>
             {
                 ["startedAt"] = Timestamps.Format(s.InfoMs ?? s.CreatedMs),
                 ["lastReportAt"] = s.LastReportMs is { } r ? Timestamps.Format(r) : null,

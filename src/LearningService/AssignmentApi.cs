@@ -26,43 +26,43 @@ public sealed class AssignmentApi(
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup("/api/game/assignments");
-        api.MapPost("", (HttpContext c, AssignmentApi a) => a.Handle(c, a.Open)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/result", (HttpContext c, AssignmentApi a) => a.Handle(c, a.Result)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("", (HttpContext c, AssignmentApi a) => a.HandleAsync(c, a.OpenAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/result", (HttpContext c, AssignmentApi a) => a.HandleAsync(c, a.ResultAsync)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
-    private async Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler)
+    private async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);
         if (form.HasDuplicate("gameNo", "userNo", "assignmentId", "reportId", "judgements"))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
-        return handler(context, form);
+        return await handler(context, form);
     }
 
     /// <summary>The pupil the form names, when the request carries that pupil's live session (which fetched the user info).</summary>
-    private IResult? CheckPupil(HttpContext context, GameForm form, long now, out Account account)
+    private async Task<(IResult? Refused, Account? Account)> CheckPupilAsync(HttpContext context, GameForm form, long now, CancellationToken ct)
     {
-        account = null!;
-        if (!form.IsGame(GameApi.GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
-        var session = game.CookieSession(context, now);
-        if (session is not { InfoMs: not null }) return GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession);
-        var found = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
-        if (found == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
-        sessions.Touch(session.SessionId, now);
-        account = found;
-        return null;
+        if (!form.IsGame(GameApi.GameNo)) return (GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame), null);
+        var session = await game.CookieSessionAsync(context, now, ct);
+        if (session is not { InfoMs: not null }) return (GameReply.Error(GameReply.Failure, ErrorTexts.InvalidSession), null);
+        var found = form.Number("userNo") == session.UserNo ? await accounts.FindByUserNoAsync(session.UserNo, ct) : null;
+        if (found == null) return (GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser), null);
+        await sessions.TouchAsync(session.SessionId, now, ct);
+        return (null, found);
     }
 
     private DateOnly Today(long now) =>
         DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(now), options.ClosingTimeZone ?? TimeZoneInfo.Local).DateTime);
 
-    private IResult Open(HttpContext context, GameForm form)
+    private async Task<IResult> OpenAsync(HttpContext context, GameForm form)
     {
         var now = clock.NowMs;
-        if (CheckPupil(context, form, now, out var account) is { } refused) return refused;
+        var ct = context.RequestAborted;
+        var (refused, account) = await CheckPupilAsync(context, form, now, ct);
+        if (account == null) return refused!;
         // The shared guest account belongs to no class.
-        var open = account.IsGuest ? [] : assignments.OpenFor(account.UserNo, Today(now), MaxOpen);
-        var own = ownQuestions.ByCodes(open.SelectMany(o => o.Assignment.Codes));
+        var open = account.IsGuest ? [] : await assignments.OpenForAsync(account.UserNo, Today(now), MaxOpen, ct);
+        var own = await ownQuestions.ByCodesAsync(open.SelectMany(o => o.Assignment.Codes), ct);
         var list = new List<object>();
         foreach (var (a, rounds) in open)
         {
@@ -87,7 +87,7 @@ public sealed class AssignmentApi(
                 ["questions"] = questions,
             });
         }
-        assignments.MarkDelivered(open.Select(o => o.Assignment), now);
+        await assignments.MarkDeliveredAsync(open.Select(o => o.Assignment), now, ct);
         log.LogInformation("User {UserNo} fetched {Count} open assignments", account.UserNo, list.Count);
         return GameReply.Ok(new Dictionary<string, object?> { ["assignments"] = list });
     }
@@ -114,21 +114,23 @@ public sealed class AssignmentApi(
         ["explanation"] = explanation,
     };
 
-    private IResult Result(HttpContext context, GameForm form)
+    private async Task<IResult> ResultAsync(HttpContext context, GameForm form)
     {
         if (!GameApi.TryReportId(form, out var reportId) || reportId == null) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = clock.NowMs;
-        if (CheckPupil(context, form, now, out var account) is { } refused) return refused;
+        var ct = context.RequestAborted;
+        var (refused, account) = await CheckPupilAsync(context, form, now, ct);
+        if (account == null) return refused!;
         if (account.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
-        var assignment = form.Number("assignmentId") is { } id ? assignments.Find(id) : null;
+        var assignment = form.Number("assignmentId") is { } id ? await assignments.FindAsync(id, ct) : null;
         // Only an assignment of the pupil's own class that is meant for the pupil; any other is unknown alike.
-        if (assignment == null || assignments.ClassOfPupil(account.UserNo) != assignment.ClassNo || !assignment.IsFor(account.UserNo))
+        if (assignment == null || await assignments.ClassOfPupilAsync(account.UserNo, ct) != assignment.ClassNo || !assignment.IsFor(account.UserNo))
             return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownAssignment);
         if (JudgementStore.Parse(form.Text("judgements")) is not { Count: > 0 } judgements
             || judgements.Any(j => !assignment.Codes.Contains(j.Code)))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
-        var added = assignments.AddRound(account.UserNo, reportId, assignment.AssignmentNo, judgements, now);
-        var rounds = assignments.RoundsOf(account.UserNo).GetValueOrDefault(assignment.AssignmentNo, []);
+        var added = await assignments.AddRoundAsync(account.UserNo, reportId, assignment.AssignmentNo, judgements, now, ct);
+        var rounds = (await assignments.RoundsOfAsync(account.UserNo, ct)).GetValueOrDefault(assignment.AssignmentNo, []);
         if (added) log.LogInformation("User {UserNo} played a round of assignment {Assignment}: {Right} of {Judged} right",
             account.UserNo, assignment.AssignmentNo, judgements.Count(j => j.Right), judgements.Count);
         return GameReply.Ok(new Dictionary<string, object?>

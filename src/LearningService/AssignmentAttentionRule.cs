@@ -15,21 +15,20 @@ public sealed class AssignmentAttentionRule(AssignmentStore assignments, Service
     // The class's late work, worked out once per class page rather than once per pupil.
     private readonly ConditionalWeakTable<ClassSnapshot, IReadOnlyDictionary<long, IReadOnlyList<Assignment>>> _late = new();
 
+    public async Task PrepareAsync(ClassSnapshot snapshot, CancellationToken ct)
+    {
+        var zone = options.ClosingTimeZone ?? TimeZoneInfo.Local;
+        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(snapshot.NowMs), zone).DateTime);
+        _late.AddOrUpdate(snapshot, await assignments.PastDueNotDoneAsync(snapshot.Class.ClassNo, snapshot.Pupils.Select(p => p.Pupil).ToList(), today, ct));
+    }
+
     public IEnumerable<AttentionReason> ReasonsFor(PupilSummary pupil, ClassSnapshot snapshot)
     {
-        var late = _late.GetValue(snapshot, Late);
-        if (!late.TryGetValue(pupil.Pupil.UserNo, out var list) || list.Count == 0) yield break;
+        if (!_late.TryGetValue(snapshot, out var late) || !late.TryGetValue(pupil.Pupil.UserNo, out var list) || list.Count == 0) yield break;
         var first = list[0];
         var due = string.Format(CultureInfo.InvariantCulture, "{0}월 {1}일 마감", first.Due.Month, first.Due.Day);
         yield return new AttentionReason(Kind, Rank, list.Count, list.Count == 1
             ? $"마감이 지난 과제를 하지 않았어요: {first.Title} ({due})"
             : $"마감이 지난 과제 {list.Count}개를 하지 않았어요: {string.Join(", ", list.Select(a => a.Title))}");
-    }
-
-    private IReadOnlyDictionary<long, IReadOnlyList<Assignment>> Late(ClassSnapshot snapshot)
-    {
-        var zone = options.ClosingTimeZone ?? TimeZoneInfo.Local;
-        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(snapshot.NowMs), zone).DateTime);
-        return assignments.PastDueNotDone(snapshot.Class.ClassNo, snapshot.Pupils.Select(p => p.Pupil).ToList(), today);
     }
 }

@@ -19,7 +19,7 @@ public static class AssignmentCommand
     private static readonly string[] ValueOptions =
         ["--teacher", "--class", "--title", "--due", "--questions", "--kinds", "--grade", "--difficulty", "--count", "--stage", "--rounds", "--share", "--pupils"];
 
-    public static int Run(string command, string[] args, TextWriter output, TextWriter error)
+    public static async Task<int> RunAsync(string command, string[] args, TextWriter output, TextWriter error)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var flags = new HashSet<string>(StringComparer.Ordinal);
@@ -50,7 +50,7 @@ public static class AssignmentCommand
             var teachers = new TeacherStore(db);
             var own = new OwnQuestionStore(db);
             if (!values.TryGetValue("--teacher", out var teacherId)) return Fail(error, command, Usage);
-            var teacher = teachers.FindByLoginId(teacherId);
+            var teacher = await teachers.FindByLoginIdAsync(teacherId);
             if (teacher == null) return Fail(error, command, $"There is no teacher '{teacherId}'.");
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -64,20 +64,20 @@ public static class AssignmentCommand
                     IReadOnlyList<SheetRow> rows;
                     try { rows = QuestionSheet.Read(bytes); }
                     catch (InvalidDataException e) { return Fail(error, command, e.Message); }
-                    var result = QuestionIntake.ForGamePanel().CheckRows(rows, own.Of(teacher.TeacherNo));
+                    var result = QuestionIntake.ForGamePanel().CheckRows(rows, await own.OfAsync(teacher.TeacherNo));
                     if (!result.Ok)
                     {
                         foreach (var issue in result.Issues) error.WriteLine($"{command}: {issue}");
                         return Fail(error, command, "Nothing was stored.");
                     }
-                    foreach (var code in own.AddAll(teacher.TeacherNo, result.Drafts, now)) output.WriteLine(code);
+                    foreach (var code in await own.AddAllAsync(teacher.TeacherNo, result.Drafts, now)) output.WriteLine(code);
                     return 0;
                 }
                 case ("assignments", "add") when positional.Count == 1:
                 {
                     if (!values.TryGetValue("--class", out var className) || !values.TryGetValue("--title", out var title) || !values.TryGetValue("--due", out var due))
                         return Fail(error, command, Usage);
-                    var classes = teachers.ClassesOf(teacher.TeacherNo);
+                    var classes = await teachers.ClassesOfAsync(teacher.TeacherNo);
                     var schoolClass = classes.FirstOrDefault(c => c.Name == className)
                                       ?? classes.FirstOrDefault(c => c.ClassNo.ToString(CultureInfo.InvariantCulture) == className);
                     if (schoolClass == null) return Fail(error, command, $"Teacher {teacher.LoginId} has no class '{className}'.");
@@ -98,7 +98,7 @@ public static class AssignmentCommand
                         else if (Tollmere.Rules.Questions.QuizKinds.All.FirstOrDefault(q => q.Title == k) is { } named) kinds.Add(named.Type);
                         else problems.Add($"--kinds: '{k}' is no kind of question.");
                     }
-                    var classPupils = teachers.PupilsOf(schoolClass.ClassNo);
+                    var classPupils = await teachers.PupilsOfAsync(schoolClass.ClassNo);
                     var pupils = new List<long>();
                     foreach (var login in List(values.GetValueOrDefault("--pupils")))
                     {
@@ -125,8 +125,8 @@ public static class AssignmentCommand
                         return 1;
                     }
                     var catalog = new QuizCatalog(options.QuizFolder);
-                    var planner = new AssignmentPlanner(teachers, catalog, own, new AssignmentStore(db, own), options);
-                    var outcome = planner.Create(teacher.TeacherNo, request, now);
+                    var planner = new AssignmentPlanner(teachers, catalog, own, new AssignmentStore(db), options);
+                    var outcome = await planner.CreateAsync(teacher.TeacherNo, request, now);
                     if (outcome.AssignmentNo is not { } no)
                     {
                         foreach (var p in outcome.Problems) error.WriteLine($"{command}: {p}");

@@ -14,10 +14,10 @@ public sealed class AssignmentPlanner(TeacherStore teachers, QuizCatalog catalog
 
     public sealed record Outcome(long? AssignmentNo, IReadOnlyList<string> Problems);
 
-    public Outcome Create(long teacherNo, AssignmentRequest request, long nowMs)
+    public async Task<Outcome> CreateAsync(long teacherNo, AssignmentRequest request, long nowMs, CancellationToken ct = default)
     {
         var problems = new List<string>();
-        var schoolClass = teachers.ClassOf(teacherNo, request.ClassNo);
+        var schoolClass = await teachers.ClassOfAsync(teacherNo, request.ClassNo, ct);
         if (schoolClass == null) problems.Add("그 반을 찾을 수 없습니다.");
 
         var title = request.Title.Trim();
@@ -36,18 +36,18 @@ public sealed class AssignmentPlanner(TeacherStore teachers, QuizCatalog catalog
         var pupils = request.Pupils.Distinct().ToList();
         if (schoolClass != null && pupils.Count > 0)
         {
-            var inClass = teachers.PupilsOf(schoolClass.ClassNo).Select(p => p.UserNo).ToHashSet();
+            var inClass = (await teachers.PupilsOfAsync(schoolClass.ClassNo, ct)).Select(p => p.UserNo).ToHashSet();
             if (pupils.Any(p => !inClass.Contains(p))) problems.Add("이 반의 학생이 아닌 학생이 있습니다.");
         }
 
-        var codes = Questions(teacherNo, request, problems);
+        var codes = await QuestionsAsync(teacherNo, request, problems, ct);
         if (problems.Count > 0) return new Outcome(null, problems);
-        var no = assignments.Add(teacherNo, request.ClassNo, title, due, request.Stage, request.GoalPercent == null ? request.GoalRounds ?? 1 : null,
-            request.GoalPercent, codes, pupils, nowMs);
+        var no = await assignments.AddAsync(teacherNo, request.ClassNo, title, due, request.Stage, request.GoalPercent == null ? request.GoalRounds ?? 1 : null,
+            request.GoalPercent, codes, pupils, nowMs, ct);
         return new Outcome(no, []);
     }
 
-    private List<string> Questions(long teacherNo, AssignmentRequest request, List<string> problems)
+    private async Task<List<string>> QuestionsAsync(long teacherNo, AssignmentRequest request, List<string> problems, CancellationToken ct)
     {
         var sources = (request.Codes.Count > 0 ? 1 : 0) + (request.Kinds.Count > 0 ? 1 : 0) + (request.Own ? 1 : 0);
         if (sources == 0) { problems.Add("문제를 골라 주세요: 문제 목록에서 고르기, 종류와 학년으로 고르기, 또는 내 문제."); return []; }
@@ -56,12 +56,13 @@ public sealed class AssignmentPlanner(TeacherStore teachers, QuizCatalog catalog
         if (request.Codes.Count > 0)
         {
             codes = request.Codes.Select(c => c.Trim()).Where(c => c.Length > 0).Distinct(StringComparer.Ordinal).ToList();
-            var unknown = codes.Where(c => OwnQuestionStore.IsOwnCode(c) ? ownQuestions.Find(teacherNo, c) == null : catalog.Find(c) == null).ToList();
+            var mine = (await ownQuestions.OfAsync(teacherNo, ct)).Select(q => q.Code).ToHashSet(StringComparer.Ordinal);
+            var unknown = codes.Where(c => OwnQuestionStore.IsOwnCode(c) ? !mine.Contains(c) : catalog.Find(c) == null).ToList();
             if (unknown.Count > 0) problems.Add($"없는 문제 코드입니다: {string.Join(", ", unknown.Take(10))}");
         }
         else if (request.Own)
         {
-            codes = ownQuestions.Of(teacherNo).Where(q => request.Grade == null || q.Grade == request.Grade).Select(q => q.Code).ToList();
+            codes = (await ownQuestions.OfAsync(teacherNo, ct)).Where(q => request.Grade == null || q.Grade == request.Grade).Select(q => q.Code).ToList();
             if (codes.Count == 0) problems.Add(request.Grade == null ? "아직 내 문제가 없습니다." : $"{request.Grade}학년 내 문제가 없습니다.");
         }
         else

@@ -246,10 +246,10 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
     // ---------- importing ----------
 
     /// <summary>Creates the pupils of a CSV text, making the classes it names that are missing (the accounts command).</summary>
-    public Result Import(long teacherNo, string text, long nowMs)
+    public Task<Result> ImportAsync(long teacherNo, string text, long nowMs, CancellationToken ct = default)
     {
         var (records, errors) = Csv.ReadAny(text);
-        return Import(teacherNo, records, errors, null, nowMs);
+        return ImportAsync(teacherNo, records, errors, null, nowMs, ct);
     }
 
     /// <summary>
@@ -258,12 +258,13 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
     /// classes or be given there (an existing class's name or a new one); otherwise the result asks about it.
     /// Without, missing classes are made.
     /// </summary>
-    public Result Import(long teacherNo, IReadOnlyList<Csv.Record> records, List<string> readErrors, IReadOnlyDictionary<string, string>? classes, long nowMs)
+    public async Task<Result> ImportAsync(long teacherNo, IReadOnlyList<Csv.Record> records, List<string> readErrors, IReadOnlyDictionary<string, string>? classes,
+        long nowMs, CancellationToken ct = default)
     {
         var (rows, errors) = Parse(records);
         readErrors.AddRange(errors);
         if (readErrors.Count > 0) return new Result([], readErrors);
-        var own = teachers.ClassesOf(teacherNo).Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
+        var own = (await teachers.ClassesOfAsync(teacherNo, ct)).Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
         // The command has nobody to ask: a bare class number there is the class of that number in the row's grade.
         string? ClassOf(ClassListRow row) =>
             classes == null ? row.ClassName.Length == 0 ? null : IsBareNumber(row.ClassName) ? Suggest(row.ClassName, [row.Grade]) : row.ClassName
@@ -278,19 +279,16 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
         var passwords = rows.Select(_ => NewPassword()).ToArray();
         var hashes = new string[rows.Count];
         Parallel.For(0, rows.Count, i => hashes[i] = hasher.Hash(passwords[i]));
-        return db.InTransaction((connection, transaction) =>
+        return await db.InTransactionAsync(async work =>
         {
-            bool Exists(string id)
-            {
-                using var exists = LearningDatabase.Command(connection, db.Sql(
-                    "SELECT EXISTS (SELECT 1 FROM accounts WHERE login_id = $id);",
-                    "SELECT EXISTS (SELECT 1 FROM accounts WHERE lower(login_id) = lower($id));"), ("$id", id));
-                exists.Transaction = transaction;
-                return Convert.ToBoolean(exists.ExecuteScalar(), CultureInfo.InvariantCulture)
-                       || (options.GuestId != null && string.Equals(id, options.GuestId, StringComparison.OrdinalIgnoreCase));
-            }
-            var taken = rows.Where(r => r.LoginId.Length > 0 && Exists(r.LoginId))
-                .Select(r => $"{r.Line}번째 줄: 아이디 '{r.LoginId}': 이미 있는 아이디입니다.").ToList();
+            async Task<bool> ExistsAsync(string id) =>
+                (options.GuestId != null && string.Equals(id, options.GuestId, StringComparison.OrdinalIgnoreCase))
+                || await work.CountAsync(db.Sql(
+                    "SELECT COUNT(*) FROM accounts WHERE login_id = $id;",
+                    "SELECT COUNT(*) FROM accounts WHERE lower(login_id) = lower($id);"), ("$id", id)) > 0;
+            var taken = new List<string>();
+            foreach (var r in rows)
+                if (r.LoginId.Length > 0 && await ExistsAsync(r.LoginId)) taken.Add($"{r.Line}번째 줄: 아이디 '{r.LoginId}': 이미 있는 아이디입니다.");
             if (taken.Count > 0) return new Result([], taken);
             var inList = new HashSet<string>(rows.Where(r => r.LoginId.Length > 0).Select(r => r.LoginId), StringComparer.OrdinalIgnoreCase);
             var made = new List<ImportedPupil>();
@@ -302,19 +300,18 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
                 if (loginId.Length == 0)
                 {
                     var classNumber = LoginIds.ClassNumber(row.ClassName) is > 0 and var n ? n : LoginIds.ClassNumber(className);
-                    loginId = LoginIds.Unique(LoginIds.FromNumbers(row.Grade, classNumber, row.Number!.Value), id => inList.Contains(id) || Exists(id));
+                    loginId = await LoginIds.UniqueAsync(LoginIds.FromNumbers(row.Grade, classNumber, row.Number!.Value),
+                        async id => inList.Contains(id) || await ExistsAsync(id));
                     inList.Add(loginId);
                 }
-                var classNo = teachers.EnsureClass(connection, transaction, teacherNo, className, nowMs);
-                using var insert = LearningDatabase.Command(connection,
+                var classNo = await TeacherStore.EnsureClassAsync(work, teacherNo, className, nowMs);
+                await work.ExecuteAsync(
                     "INSERT INTO accounts (login_id, name, password_hash, is_guest, created_at, class_no, grade) VALUES ($id, $name, $hash, 0, $now, $class, $grade);",
                     ("$id", loginId), ("$name", row.Name), ("$hash", hashes[i]), ("$now", nowMs), ("$class", classNo), ("$grade", row.Grade));
-                insert.Transaction = transaction;
-                insert.ExecuteNonQuery();
                 made.Add(new ImportedPupil(loginId, row.Name, row.Grade, className, passwords[i]));
             }
             return new Result(made, []);
-        });
+        }, ct);
     }
 
     private static bool IsBareNumber(string written) => written.Trim().TrimEnd('반').Trim() is { Length: > 0 } n && n.All(char.IsAsciiDigit);

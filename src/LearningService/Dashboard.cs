@@ -60,7 +60,7 @@ public static class Dashboard
                 var principal = validate.Principal;
                 var live = principal != null
                     && long.TryParse(principal.FindFirstValue(ClaimTypes.NameIdentifier), out var teacherNo)
-                    && sessions.IsLive(principal.FindFirstValue(TeacherSessions.SessionClaim), teacherNo, clock.NowMs);
+                    && await sessions.IsLiveAsync(principal.FindFirstValue(TeacherSessions.SessionClaim), teacherNo, clock.NowMs, validate.HttpContext.RequestAborted);
                 if (!live)
                 {
                     validate.RejectPrincipal();

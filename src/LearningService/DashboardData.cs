@@ -31,17 +31,17 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     public string KindOf(string code) => quizzes.Find(code)?.Kind is { Length: > 0 } kind ? kind : OtherKind;
 
     /// <summary>The class as its pages show it, with the reasons to look at each pupil first.</summary>
-    public ClassSnapshot Snapshot(SchoolClass schoolClass, IReadOnlyList<ClassPupil> pupils)
+    public async Task<ClassSnapshot> SnapshotAsync(SchoolClass schoolClass, IReadOnlyList<ClassPupil> pupils, CancellationToken ct = default)
     {
         var now = clock.NowMs;
         var week = now - ClassSnapshot.WeekDays * ClassSnapshot.DayMs;
-        var attempts = judgements.Attempts(schoolClass.ClassNo, null).ToLookup(a => a.UserNo);
-        var progress = ProgressCounts(schoolClass.ClassNo, null).ToLookup(p => p.UserNo);
+        var attempts = (await judgements.AttemptsAsync(schoolClass.ClassNo, null, ct)).ToLookup(a => a.UserNo);
+        var progress = (await ProgressCountsAsync(schoolClass.ClassNo, null, ct)).ToLookup(p => p.UserNo);
         var inClass = pupils.Select(p => p.UserNo).ToHashSet();
         // Pupils taken off the class keep their history, but it no longer counts for the class.
-        var codes = Tallies(schoolClass.ClassNo, null, now).Where(c => inClass.Contains(c.UserNo)).ToList();
+        var codes = (await TalliesAsync(schoolClass.ClassNo, null, now, ct)).Where(c => inClass.Contains(c.UserNo)).ToList();
         var byPupil = codes.ToLookup(c => c.UserNo);
-        var play = PlayTotals(schoolClass.ClassNo, week);
+        var play = await PlayTotalsAsync(schoolClass.ClassNo, week, ct);
 
         var summaries = pupils.Select(p =>
         {
@@ -58,6 +58,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
         }).ToList();
         var kindsMet = codes.Select(c => KindOf(c.Code)).Distinct().OrderBy(KindOrder).ThenBy(k => k, StringComparer.Ordinal).ToList();
         var snapshot = new ClassSnapshot(schoolClass, now, summaries, kindsMet, codes);
+        foreach (var rule in rules) await rule.PrepareAsync(snapshot, ct);
         foreach (var pupil in summaries)
             pupil.Reasons.AddRange(rules.SelectMany(r => r.ReasonsFor(pupil, snapshot)).OrderBy(r => r.Rank).ThenByDescending(r => r.Weight));
         return snapshot;
@@ -116,46 +117,43 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     }
 
     /// <summary>Every level of the grades the pupil has played (and the pupil's own grade).</summary>
-    public IReadOnlyList<LevelStat> Levels(ClassPupil pupil)
+    public async Task<IReadOnlyList<LevelStat>> LevelsAsync(ClassPupil pupil, CancellationToken ct = default)
     {
         var week = clock.NowMs - ClassSnapshot.WeekDays * ClassSnapshot.DayMs;
-        var attempts = judgements.Attempts(null, pupil.UserNo).ToList();
-        var reported = ProgressCounts(null, pupil.UserNo);
+        var attempts = (await judgements.AttemptsAsync(null, pupil.UserNo, ct)).ToList();
+        var reported = await ProgressCountsAsync(null, pupil.UserNo, ct);
         var grades = attempts.Select(a => a.Grade).Concat(reported.Select(r => r.Grade)).Append(pupil.Grade ?? 3).Distinct().Order();
         return grades.SelectMany(g => LevelsOf(g, attempts, reported, week)).ToList();
     }
 
     /// <summary>Play time per day of the last <see cref="ChartDays"/> days, today last.</summary>
-    public IReadOnlyList<(DateOnly Day, long Ms)> DailyPlay(long userNo)
+    public async Task<IReadOnlyList<(DateOnly Day, long Ms)>> DailyPlayAsync(long userNo, CancellationToken ct = default)
     {
         var today = LocalDay(clock.NowMs);
         var days = Enumerable.Range(0, ChartDays).Select(i => today.AddDays(i - ChartDays + 1)).ToList();
         var totals = days.ToDictionary(d => d, _ => 0L);
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
+        var reports = await db.ReadAsync(work => work.ListAsync(
             "SELECT reported_at, credited_ms FROM play_reports WHERE user_no = $no AND reported_at >= $from AND credited_ms > 0;",
-            ("$no", userNo), ("$from", LocalMidnight(days[0])));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+            r => (At: r.GetInt64(0), Ms: r.GetInt64(1)), ("$no", userNo), ("$from", LocalMidnight(days[0]))), ct);
+        foreach (var (at, ms) in reports)
         {
-            var day = LocalDay(reader.GetInt64(0));
-            if (totals.ContainsKey(day)) totals[day] += reader.GetInt64(1);
+            var day = LocalDay(at);
+            if (totals.ContainsKey(day)) totals[day] += ms;
         }
         return days.Select(d => (d, totals[d])).ToList();
     }
 
     /// <summary>The pupil's judgements by question kind, most wrong first.</summary>
-    public IReadOnlyList<KindTally> KindsOf(long userNo) =>
-        Tallies(null, userNo, clock.NowMs)
+    public async Task<IReadOnlyList<KindTally>> KindsOfAsync(long userNo, CancellationToken ct = default) =>
+        (await TalliesAsync(null, userNo, clock.NowMs, ct))
             .GroupBy(c => KindOf(c.Code))
             .Select(g => new KindTally(g.Key, g.Sum(c => c.Right), g.Sum(c => c.Total)))
             .OrderByDescending(k => k.Wrong).ThenBy(k => k.Kind, StringComparer.Ordinal).ToList();
 
     /// <summary>Play time of the last seven days, in all, and the last report that credited time, per pupil of the class.</summary>
-    private Dictionary<long, (long WeekMs, long TotalMs, long LastMs)> PlayTotals(long classNo, long weekStart)
+    private async Task<Dictionary<long, (long WeekMs, long TotalMs, long LastMs)>> PlayTotalsAsync(long classNo, long weekStart, CancellationToken ct)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, db.Sql("""
+        var rows = await db.ReadAsync(work => work.ListAsync(db.Sql("""
             SELECT r.user_no, SUM(CASE WHEN r.reported_at >= $week THEN r.credited_ms ELSE 0 END), SUM(r.credited_ms), MAX(r.reported_at)
             FROM accounts a JOIN play_reports r ON r.user_no = a.user_no
             WHERE a.class_no = $class AND r.credited_ms > 0
@@ -165,19 +163,16 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             FROM accounts a JOIN play_reports r ON r.user_no = a.user_no
             WHERE a.class_no = $class AND r.credited_ms > 0
             GROUP BY r.user_no;
-            """), ("$class", classNo), ("$week", weekStart));
-        using var reader = command.ExecuteReader();
-        var totals = new Dictionary<long, (long, long, long)>();
-        while (reader.Read()) totals[reader.GetInt64(0)] = (reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
-        return totals;
+            """), r => (User: r.GetInt64(0), Totals: (r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))), ("$class", classNo), ("$week", weekStart)), ct);
+        return rows.ToDictionary(r => r.User, r => r.Totals);
     }
 
     /// <summary>Level reports per level: how many, the last, and how many in the last seven days.</summary>
-    private List<(long UserNo, int Grade, int Stage, int Level, int Count, long LastMs, int WeekCount)> ProgressCounts(long? classNo, long? userNo)
+    private async Task<List<(long UserNo, int Grade, int Stage, int Level, int Count, long LastMs, int WeekCount)>> ProgressCountsAsync(long? classNo, long? userNo,
+        CancellationToken ct)
     {
         var week = clock.NowMs - ClassSnapshot.WeekDays * ClassSnapshot.DayMs;
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, db.Sql("""
+        return await db.ReadAsync(work => work.ListAsync(db.Sql("""
             SELECT p.user_no, p.grade, p.stage, p.level, COUNT(*), MAX(p.finished_at), SUM(CASE WHEN p.finished_at >= $week THEN 1 ELSE 0 END)
             FROM progress p JOIN accounts a ON a.user_no = p.user_no
             WHERE ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR p.user_no = $user)
@@ -187,16 +182,12 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             FROM progress p JOIN accounts a ON a.user_no = p.user_no
             WHERE ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR p.user_no = $user)
             GROUP BY p.user_no, p.grade, p.stage, p.level;
-            """), ("$class", classNo), ("$user", userNo), ("$week", week));
-        using var reader = command.ExecuteReader();
-        var list = new List<(long, int, int, int, int, long, int)>();
-        while (reader.Read())
-            list.Add((reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), (int)reader.GetInt64(4), reader.GetInt64(5), (int)reader.GetInt64(6)));
-        return list;
+            """), r => (r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), (int)r.GetInt64(4), r.GetInt64(5), (int)r.GetInt64(6)),
+            ("$class", classNo), ("$user", userNo), ("$week", week)), ct);
     }
 
     /// <summary>Judgements per pupil and question, in all, in the last seven days and in the seven before.</summary>
-    private List<CodeTally> Tallies(long? classNo, long? userNo, long now)
+    private async Task<List<CodeTally>> TalliesAsync(long? classNo, long? userNo, long now, CancellationToken ct)
     {
         var week = now - ClassSnapshot.WeekDays * ClassSnapshot.DayMs;
         var before = week - ClassSnapshot.WeekDays * ClassSnapshot.DayMs;
@@ -207,8 +198,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             CAST(SUM(CASE WHEN j.judged_at >= $before AND j.judged_at < $week THEN j.is_right ELSE 0 END) AS BIGINT),
             CAST(SUM(CASE WHEN j.judged_at >= $before AND j.judged_at < $week THEN 1 ELSE 0 END) AS BIGINT)
             """;
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, db.Sql($"""
+        return await db.ReadAsync(work => work.ListAsync(db.Sql($"""
             SELECT j.user_no, j.code, {sums}
             FROM accounts a JOIN judgements j ON j.user_no = a.user_no
             WHERE ($class IS NULL OR a.class_no = $class) AND ($user IS NULL OR a.user_no = $user)
@@ -218,12 +208,7 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
             FROM accounts a JOIN judgements j ON j.user_no = a.user_no
             WHERE ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR a.user_no = $user)
             GROUP BY j.user_no, j.code;
-            """), ("$class", classNo), ("$user", userNo), ("$week", week), ("$before", before));
-        using var reader = command.ExecuteReader();
-        var list = new List<CodeTally>();
-        while (reader.Read())
-            list.Add(new CodeTally(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4),
-                reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7)));
-        return list;
+            """), r => new CodeTally(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6), r.GetInt64(7)),
+            ("$class", classNo), ("$user", userNo), ("$week", week), ("$before", before)), ct);
     }
 }

@@ -21,47 +21,41 @@ public sealed class DemoClassSeeder(
     /// <summary>Days of made-up history, today included.</summary>
     public const int HistoryDays = 12;
 
-    public void Seed()
+    public async Task SeedAsync(CancellationToken ct = default)
     {
-        if (options.SeedDemoClass && options.DemoTeacherPassword is { } password) SeedWith(password);
+        if (options.SeedDemoClass && options.DemoTeacherPassword is { } password) await SeedWithAsync(password, ct);
     }
 
-    public void SeedWith(string password)
+    public async Task SeedWithAsync(string password, CancellationToken ct = default)
     {
-        if (teachers.FindByLoginId(TeacherId) != null) return; // made before; keep whatever changed since
+        if (await teachers.FindByLoginIdAsync(TeacherId, ct) != null) return; // made before; keep whatever changed since
         var now = clock.NowMs;
-        var teacherNo = teachers.Create(TeacherId, "김다정", hasher.Hash(password), now)!.Value;
-        var classNo = teachers.EnsureClass(teacherNo, ClassName, now);
+        var teacherNo = (await teachers.CreateAsync(TeacherId, "김다정", hasher.Hash(password), now, ct))!.Value;
+        var classNo = await teachers.EnsureClassAsync(teacherNo, ClassName, now, ct);
         var pupils = new List<(long UserNo, int Grade, double Skill)>();
         foreach (var seed in options.DemoPupils)
         {
-            if (accounts.FindByLoginId(seed.LoginId) is not { IsGuest: false } a) continue;
-            teachers.PlacePupil(a.UserNo, classNo, 4);
+            if (await accounts.FindByLoginIdAsync(seed.LoginId, ct) is not { IsGuest: false } a) continue;
+            await teachers.PlacePupilAsync(a.UserNo, classNo, 4, ct);
             pupils.Add((a.UserNo, 4, 0.7));
         }
         foreach (var (id, name, grade, skill) in ExtraPupils)
         {
-            if (accounts.FindByLoginId(id) != null) continue;
+            if (await accounts.FindByLoginIdAsync(id, ct) != null) continue;
             // Nobody logs in as these: their password is random and never shown.
-            var userNo = accounts.Create(id, name, hasher.Hash(ClassImport.NewPassword() + ClassImport.NewPassword()), false, now)!.Value;
-            teachers.PlacePupil(userNo, classNo, grade);
+            var userNo = (await accounts.CreateAsync(id, name, hasher.Hash(ClassImport.NewPassword() + ClassImport.NewPassword()), false, now, ct))!.Value;
+            await teachers.PlacePupilAsync(userNo, classNo, grade, ct);
             pupils.Add((userNo, grade, skill));
         }
-        SeedHistory(pupils, now);
+        await SeedHistoryAsync(pupils, now, ct);
         log.LogInformation("Created the demo class with {Count} pupils for teacher {TeacherId}", pupils.Count, TeacherId);
     }
 
-    private void SeedHistory(List<(long UserNo, int Grade, double Skill)> pupils, long now)
+    private Task SeedHistoryAsync(List<(long UserNo, int Grade, double Skill)> pupils, long now, CancellationToken ct)
     {
         var random = new Random(20260301);
-        db.InTransaction((connection, transaction) =>
+        return db.InTransactionAsync(async work =>
         {
-            void Run(string sql, params (string, object?)[] p)
-            {
-                using var c = LearningDatabase.Command(connection, sql, p);
-                c.Transaction = transaction;
-                c.ExecuteNonQuery();
-            }
             foreach (var (userNo, grade, skill) in pupils)
             {
                 // A pupil who never plays, and one who stopped a week ago: the class page asks to look at them.
@@ -77,7 +71,7 @@ public sealed class DemoClassSeeder(
                     var dayStart = now - day * 86_400_000L - (long)(random.NextDouble() * 3 * 3_600_000);
                     var minutes = 8 + random.Next(25);
                     for (var m = 1; m <= minutes; m++)
-                        Run("INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (0, $no, $at, 60000);",
+                        await work.ExecuteAsync("INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (0, $no, $at, 60000);",
                             ("$no", userNo), ("$at", dayStart + m * 60_000L));
                     var plays = 1 + random.Next(skill < 0.3 ? 5 : 3);
                     for (var n = 0; n < plays && stage <= 6; n++)
@@ -97,12 +91,12 @@ public sealed class DemoClassSeeder(
                             var monster = random.NextDouble() < 0.4;
                             var arrested = isRight == monster;
                             if (isRight) right++;
-                            Run("INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at) VALUES ($no, $rid, $code, $action, $right, $visitor, $s, $at);",
+                            await work.ExecuteAsync("INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at) VALUES ($no, $rid, $code, $action, $right, $visitor, $s, $at);",
                                 ("$no", userNo), ("$rid", reportId), ("$code", code), ("$action", arrested ? "arrest" : "pass"),
                                 ("$right", isRight ? 1 : 0), ("$visitor", monster ? "monster" : "citizen"), ("$s", 1.5 + random.NextDouble() * 6), ("$at", at));
                         }
                         var stars = Tollmere.Rules.StarRule.Stars(right, visitors);
-                        Run("""
+                        await work.ExecuteAsync("""
                             INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
                                                            visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds)
                             VALUES ($no, $rid, $g, $s, $l, $n, $r, $at, $v, $r, $w, $u, $score, $stars, $secs);
@@ -110,7 +104,7 @@ public sealed class DemoClassSeeder(
                             ("$no", userNo), ("$rid", reportId), ("$g", grade), ("$s", stage), ("$l", level), ("$n", visitors - unjudged), ("$r", right),
                             ("$at", at), ("$v", visitors), ("$w", visitors - unjudged - right), ("$u", unjudged), ("$score", right * 100), ("$stars", stars),
                             ("$secs", 90.0 + random.Next(60)));
-                        Run("INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $g, $s, $l, $at, $rid);",
+                        await work.ExecuteAsync("INSERT INTO progress (user_no, grade, stage, level, finished_at, report_id) VALUES ($no, $g, $s, $l, $at, $rid);",
                             ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", at), ("$rid", reportId + "-level"));
                         // A level played without a second star is played again, as pupils do.
                         if (stars < 2 && random.NextDouble() < 0.8) continue;
@@ -118,7 +112,6 @@ public sealed class DemoClassSeeder(
                     }
                 }
             }
-            return 0;
-        });
+        }, ct);
     }
 }

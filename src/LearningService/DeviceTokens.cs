@@ -15,33 +15,27 @@ public sealed class DeviceTokens(LearningDatabase db)
     public static readonly long LifetimeMs = (long)TimeSpan.FromDays(180).TotalMilliseconds;
 
     /// <summary>True when <paramref name="token"/> was given to a computer for this account and has not lapsed; it is then used anew.</summary>
-    public bool IsKnown(string kind, long ownerNo, string? token, long nowMs)
+    public async Task<bool> IsKnownAsync(string kind, long ownerNo, string? token, long nowMs, CancellationToken ct = default)
     {
         if (token is not { Length: > 0 and <= 256 }) return false;
-        return db.Write($"UPDATE device_tokens SET last_used_at = $now WHERE token_hash = $hash AND kind = $kind AND owner_no = $owner AND last_used_at >= $since;",
-            ("$now", nowMs), ("$hash", SessionIds.HashOf(token)), ("$kind", kind), ("$owner", ownerNo), ("$since", nowMs - LifetimeMs)) == 1;
+        return await db.InTransactionAsync(work => work.ExecuteAsync(
+            "UPDATE device_tokens SET last_used_at = $now WHERE token_hash = $hash AND kind = $kind AND owner_no = $owner AND last_used_at >= $since;",
+            ("$now", nowMs), ("$hash", SessionIds.HashOf(token)), ("$kind", kind), ("$owner", ownerNo), ("$since", nowMs - LifetimeMs)), ct) == 1;
     }
 
     /// <summary>A new token for the computer that has just logged in.</summary>
-    public string Issue(string kind, long ownerNo, long nowMs)
+    public async Task<string> IssueAsync(string kind, long ownerNo, long nowMs, CancellationToken ct = default)
     {
         var token = SessionIds.NewId();
-        db.InTransaction((connection, transaction) =>
+        await db.InTransactionAsync(async work =>
         {
-            void Run(string sql, params (string, object?)[] parameters)
-            {
-                using var command = LearningDatabase.Command(connection, sql, parameters);
-                command.Transaction = transaction;
-                command.ExecuteNonQuery();
-            }
-            Run("INSERT INTO device_tokens (token_hash, kind, owner_no, created_at, last_used_at) VALUES ($hash, $kind, $owner, $now, $now);",
+            await work.ExecuteAsync("INSERT INTO device_tokens (token_hash, kind, owner_no, created_at, last_used_at) VALUES ($hash, $kind, $owner, $now, $now);",
                 ("$hash", SessionIds.HashOf(token)), ("$kind", kind), ("$owner", ownerNo), ("$now", nowMs));
-            Run($"""
+            await work.ExecuteAsync($"""
                 DELETE FROM device_tokens WHERE kind = $kind AND owner_no = $owner AND (last_used_at < $since OR token_hash NOT IN
                     (SELECT token_hash FROM device_tokens WHERE kind = $kind AND owner_no = $owner ORDER BY last_used_at DESC, created_at DESC LIMIT {MaxPerAccount}));
                 """, ("$kind", kind), ("$owner", ownerNo), ("$since", nowMs - LifetimeMs));
-            return 0;
-        });
+        }, ct);
         return token;
     }
 }

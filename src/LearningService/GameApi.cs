@@ -32,16 +32,13 @@ public sealed partial class GameApi(
     {
         var api = routes.MapGroup("/api/game");
         api.MapPost("/login", (HttpContext c, GameApi g) => g.HandleAsync(c, g.LoginAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
-        api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.Handle(c, g.UserInfo)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.Handle(c, g.SaveProgress)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/over", (HttpContext c, GameApi g) => g.Handle(c, g.GameOver)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/judgements", (HttpContext c, GameApi g) => g.Handle(c, g.SaveJudgements)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/renew", (HttpContext c, GameApi g) => g.Handle(c, g.Renew)).RequireRateLimiting(RateLimits.LoginPolicy);
-        api.MapPost("/logout", (HttpContext c, GameApi g) => g.Handle(c, g.Logout)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.HandleAsync(c, g.UserInfoAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.HandleAsync(c, g.SaveProgressAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/over", (HttpContext c, GameApi g) => g.HandleAsync(c, g.GameOverAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/judgements", (HttpContext c, GameApi g) => g.HandleAsync(c, g.SaveJudgementsAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/renew", (HttpContext c, GameApi g) => g.HandleAsync(c, g.RenewAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/logout", (HttpContext c, GameApi g) => g.HandleAsync(c, g.LogoutAsync)).RequireRateLimiting(RateLimits.GamePolicy);
     }
-
-    private Task<IResult> Handle(HttpContext context, Func<HttpContext, GameForm, IResult> handler) =>
-        HandleAsync(context, (c, f) => Task.FromResult(handler(c, f)));
 
     private async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
     {
@@ -78,22 +75,22 @@ public sealed partial class GameApi(
         var key = LoginThrottle.KeyOf(loginId);
         var address = RateLimits.ClientAddress(context);
         var throttled = !isGuestId && options.MaxLoginFailures > 0;
-        if (throttled && !throttle.Reserve(key, address, now, options.MaxLoginFailures,
-                (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds))
+        if (throttled && !await throttle.ReserveAsync(key, address, now, options.MaxLoginFailures,
+                (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds, ct))
         {
             log.LogInformation("Held back a login during the delay after repeated failures");
             return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
         }
 
-        var account = accounts.FindByLoginId(loginId);
+        var account = await accounts.FindByLoginIdAsync(loginId, ct);
         // A guest account left over from an earlier Guest:Id no longer logs in.
         var retiredGuest = account is { IsGuest: true } && !isGuestId;
         var usable = account != null && !retiredGuest;
         var deviceToken = form.Text("deviceToken");
-        var knownDevice = usable && !account!.IsGuest && devices.IsKnown(DeviceTokens.Pupil, account.UserNo, deviceToken, now);
+        var knownDevice = usable && !account!.IsGuest && await devices.IsKnownAsync(DeviceTokens.Pupil, account.UserNo, deviceToken, now, ct);
         var ceilinged = !isGuestId && !knownDevice && options.AccountMaxFailures > 0;
-        if (ceilinged && !ceiling.Reserve(key, now, options.AccountMaxFailures,
-                (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds))
+        if (ceilinged && !await ceiling.ReserveAsync(key, now, options.AccountMaxFailures,
+                (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds, ct))
         {
             log.LogWarning("Held back a login: the id has had too many failed logins in the last hour");
             return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
@@ -111,31 +108,33 @@ public sealed partial class GameApi(
             log.LogInformation("Refused a login of user {UserNo}: wrong password", account.UserNo);
             return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
         }
-        if (throttled) throttle.Clear(key, address);
-        if (ceilinged) ceiling.Clear(key);
-        if (result.Rehash) accounts.SetPasswordHash(account.UserNo, hasher.Hash(password));
+        // The password was right: what follows is done whether or not the game still waits for the answer, so that
+        // the delays are cleared and the new session is whole.
+        if (throttled) await throttle.ClearAsync(key, address);
+        if (ceilinged) await ceiling.ClearAsync(key);
+        if (result.Rehash) await accounts.SetPasswordHashAsync(account.UserNo, hasher.Hash(password));
 
-        sessions.PruneExpired(now - IdleMs);
-        throttle.Prune(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
-        ceiling.Prune(now - (long)options.AccountLockoutTime.TotalMilliseconds);
+        await sessions.PruneExpiredAsync(now - IdleMs);
+        await throttle.PruneAsync(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
+        await ceiling.PruneAsync(now - (long)options.AccountLockoutTime.TotalMilliseconds);
         log.LogInformation("User {UserNo} logged in", account.UserNo);
         // This computer is known from now on: its next logins are not held to the account's ceiling.
-        var token = account.IsGuest ? null : knownDevice ? deviceToken : devices.Issue(DeviceTokens.Pupil, account.UserNo, now);
-        return NewSession(context, account, form, now, token);
+        var token = account.IsGuest ? null : knownDevice ? deviceToken : await devices.IssueAsync(DeviceTokens.Pupil, account.UserNo, now);
+        return await NewSessionAsync(context, account, form, now, token);
     }
 
     /// <summary>
     /// A session for a pupil who has proved who they are (password or renewal token): its id in the reply and the
     /// cookie, the service's id, and for a pupil's own account on a game that names its computer the next renewal token.
     /// </summary>
-    private IResult NewSession(HttpContext context, Account account, GameForm form, long now, string? deviceToken = null)
+    private async Task<IResult> NewSessionAsync(HttpContext context, Account account, GameForm form, long now, string? deviceToken = null)
     {
         var uuid = SessionIds.NewId();
-        sessions.Create(account.UserNo, SessionIds.HashOf(uuid), now);
+        await sessions.CreateAsync(account.UserNo, SessionIds.HashOf(uuid), now);
         SetSessionCookie(context, uuid);
-        var data = new Dictionary<string, object?> { ["uuid"] = uuid, ["serviceId"] = identity.Id };
+        var data = new Dictionary<string, object?> { ["uuid"] = uuid, ["serviceId"] = await identity.IdAsync() };
         if (!account.IsGuest && DeviceId(form) is { } device)
-            data["renewToken"] = renewals.Issue(account.UserNo, device, now, (long)options.RenewalLifetime.TotalMilliseconds);
+            data["renewToken"] = await renewals.IssueAsync(account.UserNo, device, now, (long)options.RenewalLifetime.TotalMilliseconds);
         if (deviceToken != null) data["deviceToken"] = deviceToken;
         return GameReply.Ok(data);
     }
@@ -144,31 +143,34 @@ public sealed partial class GameApi(
     /// Logs the pupil in again with the renewal token the last login or renewal gave this computer, after the session
     /// lapsed. The token is used up; the reply carries the next one.
     /// </summary>
-    private IResult Renew(HttpContext context, GameForm form)
+    private async Task<IResult> RenewAsync(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         var token = form.Text("renewToken");
         var device = DeviceId(form);
         var now = NowMs;
-        var userNo = token.Length is >= 32 and <= 256 && device != null ? renewals.Redeem(token, device, now) : null;
-        var account = userNo is { } no ? accounts.FindByUserNo(no) : null;
+        // The token is used up in one transaction with nothing after it that the request could leave half done; past
+        // that, the new session is made whole whether or not the game still waits.
+        var userNo = token.Length is >= 32 and <= 256 && device != null ? await renewals.RedeemAsync(token, device, now, context.RequestAborted) : null;
+        var account = userNo is { } no ? await accounts.FindByUserNoAsync(no) : null;
         if (account == null || account.IsGuest)
         {
             log.LogInformation("Refused a session renewal");
             return SessionRefused();
         }
         log.LogInformation("User {UserNo} renewed the session", account.UserNo);
-        return NewSession(context, account, form, now);
+        return await NewSessionAsync(context, account, form, now);
     }
 
     /// <summary>Ends the session and this computer's renewal token; answered the same whether or not they were live.</summary>
-    private IResult Logout(HttpContext context, GameForm form)
+    private async Task<IResult> LogoutAsync(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
+        // A logout ends the session and the token even when the game has stopped waiting for the answer.
         var uuid = form.Text("uuid");
-        if (uuid.Length is > 0 and <= 256) sessions.End(SessionIds.HashOf(uuid));
+        if (uuid.Length is > 0 and <= 256) await sessions.EndAsync(SessionIds.HashOf(uuid));
         var token = form.Text("renewToken");
-        if (token.Length is > 0 and <= 256) renewals.Revoke(token);
+        if (token.Length is > 0 and <= 256) await renewals.RevokeAsync(token);
         context.Response.Cookies.Delete(SessionCookie, new CookieOptions { Path = "/api/game", Secure = context.Request.IsHttps, HttpOnly = true, SameSite = SameSiteMode.Strict });
         return GameReply.Ok(new Dictionary<string, object?>());
     }
@@ -199,19 +201,20 @@ public sealed partial class GameApi(
         return GameReply.Error(GameReply.Failure, ErrorTexts.TooManyRequests);
     }
 
-    private IResult UserInfo(HttpContext context, GameForm form)
+    private async Task<IResult> UserInfoAsync(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         var uuid = form.Text("uuid");
         var now = NowMs;
-        var session = FindSession(uuid, now);
-        var account = session == null ? null : accounts.FindByUserNo(session.UserNo);
+        var ct = context.RequestAborted;
+        var session = await FindSessionAsync(uuid, now, ct);
+        var account = session == null ? null : await accounts.FindByUserNoAsync(session.UserNo, ct);
         if (session == null || account == null) return SessionRefused();
 
-        sessions.MarkInfo(session.SessionId, now);
+        await sessions.MarkInfoAsync(session.SessionId, now, ct);
         SetSessionCookie(context, uuid);
         // A shared guest account has no history of its own to resume.
-        var last = account.IsGuest ? null : progress.Latest(account.UserNo);
+        var last = account.IsGuest ? null : await progress.LatestAsync(account.UserNo, ct);
         var window = options.ClosingWindow;
         var data = new Dictionary<string, object?>
         {
@@ -219,7 +222,7 @@ public sealed partial class GameApi(
             ["uuid"] = uuid,
             ["isGuest"] = account.IsGuest,
             ["name"] = account.Name,
-            ["serviceId"] = identity.Id,
+            ["serviceId"] = await identity.IdAsync(ct),
             // Asks the game to send each finished level's judgements as well, and offers the teachers' assignments.
             ["features"] = new[] { "judgements", AssignmentApi.Feature },
         };
@@ -232,37 +235,30 @@ public sealed partial class GameApi(
         });
     }
 
+    /// <summary>A report of a finished level that passed its checks: whose, which level, through which session.</summary>
+    private sealed record LevelReport(Account Account, int Grade, int Stage, int Level, long SessionId);
+
     /// <summary>
     /// The checks of a report of a finished level: the form names the pupil only by number, and the session cookie
-    /// proves that the sender is that pupil's game. Gives the error reply, or null and the account and level.
+    /// proves that the sender is that pupil's game. Gives the error reply, or the report.
     /// </summary>
-    private IResult? CheckLevelReport(HttpContext context, GameForm form, long now, out Account account, out (int Grade, int Stage, int Level) level)
-        => CheckLevelReport(context, form, now, out account, out level, out _);
-
-    private IResult? CheckLevelReport(HttpContext context, GameForm form, long now, out Account account, out (int Grade, int Stage, int Level) level,
-        out long sessionId)
+    private async Task<(IResult? Refused, LevelReport? Report)> CheckLevelReportAsync(HttpContext context, GameForm form, long now, CancellationToken ct)
     {
-        account = null!;
-        level = default;
-        sessionId = 0;
-        if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
-        var session = CookieSession(context, now);
-        if (session is not { InfoMs: not null }) return SessionRefused();
-        var found = form.Number("userNo") == session.UserNo ? accounts.FindByUserNo(session.UserNo) : null;
-        if (found == null) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser);
-        if (found.IsGuest) return GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress);
+        if (!form.IsGame(GameNo)) return (GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame), null);
+        var session = await CookieSessionAsync(context, now, ct);
+        if (session is not { InfoMs: not null }) return (SessionRefused(), null);
+        var found = form.Number("userNo") == session.UserNo ? await accounts.FindByUserNoAsync(session.UserNo, ct) : null;
+        if (found == null) return (GameReply.Error(GameReply.Failure, ErrorTexts.UnknownUser), null);
+        if (found.IsGuest) return (GameReply.Error(GameReply.Failure, ErrorTexts.GuestProgress), null);
 
         var grade = form.Number("grade");
         var stage = form.Number("stageNum");
         var number = form.Number("level");
         if (grade is not { } g || g < 3 || g > 6 || stage is not { } s || s < 1 || s > options.MaxStage
             || number is not { } l || l < 1 || l > options.MaxLevel)
-            return GameReply.Error(GameReply.Failure, ErrorTexts.BadProgress);
-        sessions.Touch(session.SessionId, now);
-        account = found;
-        level = ((int)g, (int)s, (int)l);
-        sessionId = session.SessionId;
-        return null;
+            return (GameReply.Error(GameReply.Failure, ErrorTexts.BadProgress), null);
+        await sessions.TouchAsync(session.SessionId, now, ct);
+        return (null, new LevelReport(found, (int)g, (int)s, (int)l, session.SessionId));
     }
 
     /// <summary>
@@ -278,16 +274,20 @@ public sealed partial class GameApi(
     /// <summary>How far back a judgements report may find its level report: as long as the game keeps a report to resend.</summary>
     private static readonly long PairWindowMs = (long)TimeSpan.FromDays(8).TotalMilliseconds;
 
-    private IResult SaveProgress(HttpContext context, GameForm form)
+    private async Task<IResult> SaveProgressAsync(HttpContext context, GameForm form)
     {
         if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
-        if (CheckLevelReport(context, form, now, out var account, out var level, out var sessionId) is { } refused) return refused;
+        var ct = context.RequestAborted;
+        var (refused, report) = await CheckLevelReportAsync(context, form, now, ct);
+        if (report == null) return refused!;
+        var userNo = report.Account.UserNo;
         // A report sent again is answered as before, whatever the budget; a new one must fit the pupil's budget.
-        if ((reportId == null || progress.Find(account.UserNo, reportId) == null) && !budget.AllowsLevel(account.UserNo, now))
+        if ((reportId == null || await progress.FindAsync(userNo, reportId, ct) == null) && !await budget.AllowsLevelAsync(userNo, now, ct))
             return Later(context, StatusCodes.Status429TooManyRequests, 60);
-        var record = progress.Add(account.UserNo, level.Grade, level.Stage, level.Level, now, reportId, sessionId);
-        log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", account.UserNo, record.Grade, record.Stage, record.Level);
+        // Stored in one transaction: a game that stops waiting leaves nothing half stored, and sends the report again.
+        var record = await progress.AddAsync(userNo, report.Grade, report.Stage, report.Level, now, reportId, report.SessionId, ct);
+        log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", userNo, record.Grade, record.Stage, record.Level);
         return GameReply.Ok(new Dictionary<string, object?>
         {
             ["progNo"] = record.ProgressNo,
@@ -299,42 +299,47 @@ public sealed partial class GameApi(
         });
     }
 
-    private IResult SaveJudgements(HttpContext context, GameForm form)
+    private async Task<IResult> SaveJudgementsAsync(HttpContext context, GameForm form)
     {
         if (!TryReportId(form, out var reportId) || reportId == null) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
-        if (CheckLevelReport(context, form, now, out var account, out var level, out var sessionId) is { } refused) return refused;
+        var ct = context.RequestAborted;
+        var (refused, report) = await CheckLevelReportAsync(context, form, now, ct);
+        if (report == null) return refused!;
+        var userNo = report.Account.UserNo;
         if (JudgementStore.Parse(form.Text("judgements")) is not { } judgements || !LevelResult.TryRead(form, out var result))
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
         var acknowledged = GameReply.Ok(new Dictionary<string, object?> { ["reportId"] = reportId });
-        if (judgementStore.Has(account.UserNo, reportId)) return acknowledged;
+        if (await judgementStore.HasAsync(userNo, reportId, ct)) return acknowledged;
         // One judgement per quiz the level's visitors bring, at most.
-        if (levels.Of(level.Stage, level.Level) is { } known && judgements.Count > known.Quizzes)
+        if (levels.Of(report.Stage, report.Level) is { } known && judgements.Count > known.Quizzes)
         {
             log.LogWarning("Refused the judgements of user {UserNo} for stage {Stage} level {Level}: {Count} judgements, the level's visitors bring {Quizzes} quizzes",
-                account.UserNo, level.Stage, level.Level, judgements.Count, known.Quizzes);
+                userNo, report.Stage, report.Level, judgements.Count, known.Quizzes);
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
         }
-        if (!budget.AllowsJudgements(account.UserNo, now)) return Later(context, StatusCodes.Status429TooManyRequests, 60);
-        var added = judgementStore.Add(account.UserNo, reportId, level.Grade, level.Stage, level.Level, judgements, now, result, sessionId, now - PairWindowMs);
+        if (!await budget.AllowsJudgementsAsync(userNo, now, ct)) return Later(context, StatusCodes.Status429TooManyRequests, 60);
+        var added = await judgementStore.AddAsync(userNo, reportId, report.Grade, report.Stage, report.Level, judgements, now, result, report.SessionId,
+            now - PairWindowMs, ct);
         if (added == JudgementAddResult.NoLevelReport)
         {
             // Sent beside its level report, it may come first: the game sends it again in a moment.
             log.LogInformation("Held back the judgements of user {UserNo} for grade {Grade} stage {Stage} level {Level}: no level report of that level waits for them",
-                account.UserNo, level.Grade, level.Stage, level.Level);
+                userNo, report.Grade, report.Stage, report.Level);
             return Later(context, StatusCodes.Status409Conflict, 2);
         }
         if (added == JudgementAddResult.Stored) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
-            account.UserNo, judgements.Count, level.Grade, level.Stage, level.Level);
+            userNo, judgements.Count, report.Grade, report.Stage, report.Level);
         return acknowledged;
     }
 
-    private IResult GameOver(HttpContext context, GameForm form)
+    private async Task<IResult> GameOverAsync(HttpContext context, GameForm form)
     {
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Failure, ErrorTexts.UnknownGame);
         if (!TryReportId(form, out var reportId)) return GameReply.Error(GameReply.Failure, ErrorTexts.BadRequest);
         var now = NowMs;
-        var session = FindSession(form.Text("uuid"), now);
+        var ct = context.RequestAborted;
+        var session = await FindSessionAsync(form.Text("uuid"), now, ct);
         if (session == null && reportId != null)
         {
             // A report kept while the service was away, sent again after its session ended: the minute reports
@@ -347,9 +352,9 @@ public sealed partial class GameApi(
                 ["reportId"] = reportId,
             });
         }
-        if (session == null || form.Number("userNo") != session.UserNo || CookieSession(context, now)?.SessionId != session.SessionId)
+        if (session == null || form.Number("userNo") != session.UserNo || (await CookieSessionAsync(context, now, ct))?.SessionId != session.SessionId)
             return SessionRefused();
-        var report = playTime.RecordReport(session.SessionId, session.UserNo, now, (long)options.MaxReportGap.TotalMilliseconds, reportId);
+        var report = await playTime.RecordReportAsync(session.SessionId, session.UserNo, now, (long)options.MaxReportGap.TotalMilliseconds, reportId, ct);
         return GameReply.Ok(new Dictionary<string, object?>
         {
             ["creditedSeconds"] = report.CreditedMs / 1000,
@@ -360,11 +365,11 @@ public sealed partial class GameApi(
     }
 
     /// <summary>The live session named by the request's session cookie, if any.</summary>
-    public PupilSession? CookieSession(HttpContext context, long now) =>
-        context.Request.Cookies.TryGetValue(SessionCookie, out var uuid) && uuid != null ? FindSession(uuid, now) : null;
+    public async Task<PupilSession?> CookieSessionAsync(HttpContext context, long now, CancellationToken ct) =>
+        context.Request.Cookies.TryGetValue(SessionCookie, out var uuid) && uuid != null ? await FindSessionAsync(uuid, now, ct) : null;
 
-    private PupilSession? FindSession(string uuid, long now) =>
-        uuid.Length is > 0 and <= 256 ? sessions.FindActive(SessionIds.HashOf(uuid), now, IdleMs) : null;
+    private async Task<PupilSession?> FindSessionAsync(string uuid, long now, CancellationToken ct) =>
+        uuid.Length is > 0 and <= 256 ? await sessions.FindActiveAsync(SessionIds.HashOf(uuid), now, IdleMs, ct) : null;
 
     private static void SetSessionCookie(HttpContext context, string uuid) =>
         context.Response.Cookies.Append(SessionCookie, uuid, new CookieOptions

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 
@@ -12,94 +13,80 @@ public sealed class JudgementStore(LearningDatabase db)
     public const int MaxPerReport = 300;
 
     /// <summary>True when the pupil's judgements report of this id is stored already.</summary>
-    public bool Has(long userNo, string reportId)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId));
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
-    }
+    public async Task<bool> HasAsync(long userNo, string reportId, CancellationToken ct = default) =>
+        await db.ReadAsync(work => work.CountAsync(
+            "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId)), ct) > 0;
 
     /// <summary>
     /// Stores a level's judgements beside a level report of the same pupil and level that has none yet: the one from
     /// the same session first, else the oldest since <paramref name="pairSinceMs"/> (a report the game kept over a restart
     /// comes in another session). Nothing is added for a report id stored before, or when no such level report waits.
     /// </summary>
-    public JudgementAddResult Add(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs,
-        LevelResult? result = null, long? sessionId = null, long pairSinceMs = long.MinValue) =>
-        db.InTransaction((connection, transaction) =>
+    public Task<JudgementAddResult> AddAsync(long userNo, string reportId, int grade, int stage, int level, IReadOnlyList<Judgement> judgements, long nowMs,
+        LevelResult? result = null, long? sessionId = null, long pairSinceMs = long.MinValue, CancellationToken ct = default) =>
+        db.InTransactionAsync(async work =>
         {
-            using (var seen = LearningDatabase.Command(connection,
-                       "SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;", ("$no", userNo), ("$rid", reportId)))
-            {
-                seen.Transaction = transaction;
-                if (Convert.ToInt64(seen.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return JudgementAddResult.Known;
-            }
-            long progressNo;
-            using (var pair = LearningDatabase.Command(connection, """
-                       SELECT p.progress_no FROM progress p
-                       WHERE p.user_no = $no AND p.grade = $grade AND p.stage = $stage AND p.level = $level AND p.finished_at >= $since
-                         AND NOT EXISTS (SELECT 1 FROM judgement_reports r WHERE r.progress_no = p.progress_no)
-                       ORDER BY CASE WHEN p.session_id = $session THEN 0 ELSE 1 END, p.progress_no
-                       LIMIT 1;
-                       """, ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$since", pairSinceMs), ("$session", sessionId)))
-            {
-                pair.Transaction = transaction;
-                if (pair.ExecuteScalar() is not { } found || found is DBNull) return JudgementAddResult.NoLevelReport;
-                progressNo = Convert.ToInt64(found, CultureInfo.InvariantCulture);
-            }
-            using (var head = LearningDatabase.Command(connection, """
-                       INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
-                                                      visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds, progress_no)
-                       VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now, $visitors, $rv, $wv, $unjudged, $score, $stars, $seconds, $progress)
-                       ON CONFLICT DO NOTHING;
-                       """, ("$no", userNo), ("$rid", reportId), ("$grade", grade), ("$stage", stage), ("$level", level),
-                       ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs),
-                       ("$visitors", result?.Visitors), ("$rv", result?.Right), ("$wv", result?.Wrong), ("$unjudged", result?.Unjudged),
-                       ("$score", result?.Score), ("$stars", result?.Stars), ("$seconds", result?.Seconds), ("$progress", progressNo)))
-            {
-                head.Transaction = transaction;
-                if (head.ExecuteNonQuery() == 0) return JudgementAddResult.Known;
-            }
-            using var insert = LearningDatabase.Command(connection, """
+            if (await work.CountAsync("SELECT COUNT(*) FROM judgement_reports WHERE user_no = $no AND report_id = $rid;",
+                    ("$no", userNo), ("$rid", reportId)) > 0)
+                return JudgementAddResult.Known;
+            var found = await work.ScalarAsync("""
+                SELECT p.progress_no FROM progress p
+                WHERE p.user_no = $no AND p.grade = $grade AND p.stage = $stage AND p.level = $level AND p.finished_at >= $since
+                  AND NOT EXISTS (SELECT 1 FROM judgement_reports r WHERE r.progress_no = p.progress_no)
+                ORDER BY CASE WHEN p.session_id = $session THEN 0 ELSE 1 END, p.progress_no
+                LIMIT 1;
+                """, ("$no", userNo), ("$grade", grade), ("$stage", stage), ("$level", level), ("$since", pairSinceMs), ("$session", sessionId));
+            if (found == null) return JudgementAddResult.NoLevelReport;
+            var progressNo = Convert.ToInt64(found, CultureInfo.InvariantCulture);
+            if (await work.ExecuteAsync("""
+                    INSERT INTO judgement_reports (user_no, report_id, grade, stage, level, judged, right_count, received_at,
+                                                   visitors, right_visitors, wrong_visitors, unjudged, score, stars, played_seconds, progress_no)
+                    VALUES ($no, $rid, $grade, $stage, $level, $judged, $right, $now, $visitors, $rv, $wv, $unjudged, $score, $stars, $seconds, $progress)
+                    ON CONFLICT DO NOTHING;
+                    """, ("$no", userNo), ("$rid", reportId), ("$grade", grade), ("$stage", stage), ("$level", level),
+                    ("$judged", judgements.Count), ("$right", judgements.Count(j => j.Right)), ("$now", nowMs),
+                    ("$visitors", result?.Visitors), ("$rv", result?.Right), ("$wv", result?.Wrong), ("$unjudged", result?.Unjudged),
+                    ("$score", result?.Score), ("$stars", result?.Stars), ("$seconds", result?.Seconds), ("$progress", progressNo)) == 0)
+                return JudgementAddResult.Known;
+            await InsertEachAsync(work, """
                 INSERT INTO judgements (user_no, report_id, code, action, is_right, visitor, seconds, judged_at)
                 VALUES ($no, $rid, $code, $action, $right, $visitor, $seconds, $now);
-                """);
-            insert.Transaction = transaction;
-            var code = LearningDatabase.AddParameter(insert, "$code", "");
-            var action = LearningDatabase.AddParameter(insert, "$action", "");
-            var right = LearningDatabase.AddParameter(insert, "$right", 0);
-            var visitor = LearningDatabase.AddParameter(insert, "$visitor", "");
-            var seconds = LearningDatabase.AddParameter(insert, "$seconds", 0.0);
-            LearningDatabase.AddParameter(insert, "$no", userNo);
-            LearningDatabase.AddParameter(insert, "$rid", reportId);
-            LearningDatabase.AddParameter(insert, "$now", nowMs);
-            foreach (var j in judgements)
-            {
-                code.Value = j.Code;
-                action.Value = j.Arrested ? "arrest" : "pass";
-                right.Value = j.Right ? 1 : 0;
-                visitor.Value = j.Monster ? "monster" : "citizen";
-                seconds.Value = j.Seconds;
-                insert.ExecuteNonQuery();
-            }
+                """, judgements, ("$no", userNo), ("$rid", reportId), ("$now", nowMs));
             return JudgementAddResult.Stored;
-        });
+        }, ct);
 
-    public long CountFor(long userNo)
+    /// <summary>
+    /// Inserts each judgement with one prepared statement: <paramref name="sql"/> takes $code, $action, $right,
+    /// $visitor and $seconds per judgement, and the fixed <paramref name="parameters"/>. Levels and assignment rounds
+    /// store their judgements so.
+    /// </summary>
+    internal static async Task InsertEachAsync(DbWork work, string sql, IReadOnlyList<Judgement> judgements, params (string Name, object? Value)[] parameters)
     {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, "SELECT COUNT(*) FROM judgements WHERE user_no = $no;", ("$no", userNo));
-        return (long)command.ExecuteScalar()!;
+        await using var insert = work.Command(sql, parameters);
+        var code = LearningDatabase.AddParameter(insert, "$code", "");
+        var action = LearningDatabase.AddParameter(insert, "$action", "");
+        var right = LearningDatabase.AddParameter(insert, "$right", 0);
+        var visitor = LearningDatabase.AddParameter(insert, "$visitor", "");
+        var seconds = LearningDatabase.AddParameter(insert, "$seconds", 0.0);
+        foreach (var j in judgements)
+        {
+            code.Value = j.Code;
+            action.Value = j.Arrested ? "arrest" : "pass";
+            right.Value = j.Right ? 1 : 0;
+            visitor.Value = j.Monster ? "monster" : "citizen";
+            seconds.Value = j.Seconds;
+            await insert.ExecuteNonQueryAsync(work.Token);
+        }
     }
+
+    public Task<long> CountForAsync(long userNo, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.CountAsync("SELECT COUNT(*) FROM judgements WHERE user_no = $no;", ("$no", userNo)), ct);
 
     public sealed record Misjudged(string Code, long Wrong, long Total, long Pupils);
 
     /// <summary>The questions the pupils of a class judged wrong most often (then by share wrong), at most <paramref name="limit"/>.</summary>
-    public IReadOnlyList<Misjudged> MostMisjudged(long classNo, int limit)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, db.Sql("""
+    public async Task<IReadOnlyList<Misjudged>> MostMisjudgedAsync(long classNo, int limit, CancellationToken ct = default) =>
+        await db.ReadAsync(work => work.ListAsync(db.Sql("""
             SELECT j.code, SUM(1 - j.is_right) AS wrong, COUNT(*) AS total, COUNT(DISTINCT CASE WHEN j.is_right = 0 THEN j.user_no END)
             FROM accounts a JOIN judgements j ON j.user_no = a.user_no
             WHERE a.class_no = $class
@@ -116,31 +103,18 @@ public sealed class JudgementStore(LearningDatabase db)
             WHERE wrong > 0
             ORDER BY wrong DESC, CAST(wrong AS double precision) / total DESC, code COLLATE "C"
             LIMIT $limit;
-            """), ("$class", classNo), ("$limit", limit));
-        using var reader = command.ExecuteReader();
-        var list = new List<Misjudged>();
-        while (reader.Read()) list.Add(new Misjudged(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3)));
-        return list;
-    }
+            """), r => new Misjudged(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ("$class", classNo), ("$limit", limit)), ct);
 
     /// <summary>A pupil's judgements per question code: (code, wrong, total).</summary>
-    public IReadOnlyList<(string Code, long Wrong, long Total)> ByCode(long userNo)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
+    public async Task<IReadOnlyList<(string Code, long Wrong, long Total)>> ByCodeAsync(long userNo, CancellationToken ct = default) =>
+        await db.ReadAsync(work => work.ListAsync(
             db.Sql("SELECT code, SUM(1 - is_right), COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;",
-                "SELECT code, SUM(1 - is_right)::bigint, COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;"), ("$no", userNo));
-        using var reader = command.ExecuteReader();
-        var list = new List<(string, long, long)>();
-        while (reader.Read()) list.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        return list;
-    }
+                "SELECT code, SUM(1 - is_right)::bigint, COUNT(*) FROM judgements WHERE user_no = $no GROUP BY code;"),
+            r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("$no", userNo)), ct);
 
     /// <summary>Every judgements report of the pupils of a class, or of one pupil, oldest first.</summary>
-    public IReadOnlyList<LevelAttempt> Attempts(long? classNo, long? userNo)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, db.Sql("""
+    public async Task<IReadOnlyList<LevelAttempt>> AttemptsAsync(long? classNo, long? userNo, CancellationToken ct = default) =>
+        await db.ReadAsync(work => work.ListAsync(db.Sql("""
             SELECT r.user_no, r.grade, r.stage, r.level, r.received_at, r.judged, r.right_count,
                    r.visitors, r.right_visitors, r.wrong_visitors, r.unjudged, r.score, r.stars, r.played_seconds
             FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
@@ -152,17 +126,14 @@ public sealed class JudgementStore(LearningDatabase db)
             FROM judgement_reports r JOIN accounts a ON a.user_no = r.user_no
             WHERE ($class::bigint IS NULL OR a.class_no = $class) AND ($user::bigint IS NULL OR r.user_no = $user)
             ORDER BY r.received_at, r.report_id COLLATE "C";
-            """), ("$class", classNo), ("$user", userNo));
-        using var reader = command.ExecuteReader();
-        var list = new List<LevelAttempt>();
-        while (reader.Read())
-        {
-            var result = reader.IsDBNull(12) ? null : new LevelResult(
-                reader.GetInt32(7), reader.GetInt32(8), reader.GetInt32(9), reader.GetInt32(10), reader.GetInt32(11), reader.GetInt32(12), reader.GetDouble(13));
-            list.Add(new LevelAttempt(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4),
-                reader.GetInt32(5), reader.GetInt32(6), result));
-        }
-        return list;
+            """), ReadAttempt, ("$class", classNo), ("$user", userNo)), ct);
+
+    private static LevelAttempt ReadAttempt(DbDataReader reader)
+    {
+        var result = reader.IsDBNull(12) ? null : new LevelResult(
+            reader.GetInt32(7), reader.GetInt32(8), reader.GetInt32(9), reader.GetInt32(10), reader.GetInt32(11), reader.GetInt32(12), reader.GetDouble(13));
+        return new LevelAttempt(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4),
+            reader.GetInt32(5), reader.GetInt32(6), result);
     }
 
     /// <summary>

@@ -11,10 +11,10 @@ public static class LearningServiceApp
 
     /// <summary>
     /// Builds the service from arguments ("--urls", "--db", "--Section:Key=value"), "TOLLMERE_LS_*" environment
-    /// variables and appsettings.json, prepares the database and seeds the accounts.
-    /// Throws <see cref="ServiceConfigException"/> for settings it cannot start with.
+    /// variables and appsettings.json, prepares the database (synchronously: nothing is served yet) and seeds the
+    /// accounts. Throws <see cref="ServiceConfigException"/> for settings it cannot start with.
     /// </summary>
-    public static WebApplication Build(string[] args, TimeProvider? time = null)
+    public static async Task<WebApplication> BuildAsync(string[] args, TimeProvider? time = null, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -90,12 +90,12 @@ public static class LearningServiceApp
         try
         {
             app.Services.GetRequiredService<LearningDatabase>().Initialize();
-            app.Services.GetRequiredService<AccountSeeder>().Seed();
-            app.Services.GetRequiredService<DemoClassSeeder>().Seed();
+            await app.Services.GetRequiredService<AccountSeeder>().SeedAsync(ct);
+            await app.Services.GetRequiredService<DemoClassSeeder>().SeedAsync(ct);
         }
         catch
         {
-            ((IDisposable)app).Dispose();
+            await app.DisposeAsync();
             throw;
         }
 
@@ -152,7 +152,7 @@ public static class LearningServiceApp
 
     public static async Task<WebApplication> StartAsync(string[] args, TimeProvider? time = null, CancellationToken ct = default)
     {
-        var app = Build(args, time);
+        var app = await BuildAsync(args, time, ct);
         try
         {
             await app.StartAsync(ct);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -18,17 +16,13 @@ public sealed class LoginCeiling(LearningDatabase db, string table)
     public static LoginCeiling ForTeachers(LearningDatabase db) => new(db, "teacher_ceiling");
 
     /// <summary>Counts an attempt; true when its password may be checked.</summary>
-    public bool Reserve(string loginKey, long nowMs, int maxFailures, long firstDelayMs, long maxDelayMs) =>
-        db.InTransaction((connection, transaction) =>
+    public Task<bool> ReserveAsync(string loginKey, long nowMs, int maxFailures, long firstDelayMs, long maxDelayMs, CancellationToken ct = default) =>
+        db.InTransactionAsync(async work =>
         {
-            long windowStart = nowMs, failures = 0, blockedUntil = 0;
-            using (var read = LearningDatabase.Command(connection,
-                       $"SELECT window_start, failures, blocked_until FROM {table} WHERE login_key = $key;", ("$key", loginKey)))
-            {
-                read.Transaction = transaction;
-                using var reader = read.ExecuteReader();
-                if (reader.Read()) (windowStart, failures, blockedUntil) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
-            }
+            var row = await work.FirstAsync<(long, long, long)?>(
+                $"SELECT window_start, failures, blocked_until FROM {table} WHERE login_key = $key;",
+                r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("$key", loginKey));
+            var (windowStart, failures, blockedUntil) = row ?? (nowMs, 0, 0);
             if (nowMs - windowStart >= WindowMs) (windowStart, failures) = (nowMs, 0);
             var allowed = blockedUntil <= nowMs;
             if (allowed)
@@ -37,38 +31,29 @@ public sealed class LoginCeiling(LearningDatabase db, string table)
                 if (failures >= maxFailures)
                     blockedUntil = nowMs + Math.Min(maxDelayMs, firstDelayMs << (int)Math.Min(failures - maxFailures, 30));
             }
-            using var write = LearningDatabase.Command(connection, $"""
+            await work.ExecuteAsync($"""
                 INSERT INTO {table} (login_key, window_start, failures, blocked_until, last_at)
                 VALUES ($key, $start, $failures, $until, $now)
                 ON CONFLICT(login_key) DO UPDATE SET
                     window_start = $start, failures = $failures, blocked_until = $until, last_at = $now;
                 """, ("$key", loginKey), ("$start", windowStart), ("$failures", failures), ("$until", blockedUntil), ("$now", nowMs));
-            write.Transaction = transaction;
-            write.ExecuteNonQuery();
             return allowed;
-        });
+        }, ct);
 
     /// <summary>When the id may next be tried (Unix milliseconds; 0 when it is not held back).</summary>
-    public long BlockedUntil(string loginKey)
-    {
-        using var connection = db.Open();
-        using var read = LearningDatabase.Command(connection, $"SELECT blocked_until FROM {table} WHERE login_key = $key;", ("$key", loginKey));
-        return read.ExecuteScalar() is long until ? until : 0;
-    }
+    public Task<long> BlockedUntilAsync(string loginKey, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.CountAsync($"SELECT blocked_until FROM {table} WHERE login_key = $key;", ("$key", loginKey)), ct);
 
     /// <summary>A right password from a computer not known yet: the id starts afresh.</summary>
-    public void Clear(string loginKey) => db.Write($"DELETE FROM {table} WHERE login_key = $key;", ("$key", loginKey));
+    public Task ClearAsync(string loginKey, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync($"DELETE FROM {table} WHERE login_key = $key;", ("$key", loginKey)), ct);
 
     /// <summary>Failures counted for the id in its current hour (inspection and tests).</summary>
-    public long Failures(string loginKey)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            $"SELECT COALESCE((SELECT failures FROM {table} WHERE login_key = $key), 0);", ("$key", loginKey));
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    public Task<long> FailuresAsync(string loginKey, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.CountAsync($"SELECT failures FROM {table} WHERE login_key = $key;", ("$key", loginKey)), ct);
 
     /// <summary>Forgets ids quiet for longer than an hour and not held back.</summary>
-    public void Prune(long nowMs) =>
-        db.Write($"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $now;", ("$before", nowMs - WindowMs), ("$now", nowMs));
+    public Task PruneAsync(long nowMs, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync(
+            $"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $now;", ("$before", nowMs - WindowMs), ("$now", nowMs)), ct);
 }

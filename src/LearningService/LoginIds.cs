@@ -12,13 +12,14 @@ public static partial class LoginIds
     public static string FromNumbers(int grade, int classNumber, int number) =>
         string.Create(CultureInfo.InvariantCulture, $"s{grade}{Math.Clamp(classNumber, 0, 99):00}{Math.Clamp(number, 0, 99):00}");
 
-    public static string Unique(string id, Func<string, bool> taken)
+    /// <summary>The id, or the first of its variants (a letter, then a number) that <paramref name="taken"/> says is free.</summary>
+    public static async Task<string> UniqueAsync(string id, Func<string, Task<bool>> taken)
     {
-        if (!taken(id)) return id;
+        if (!await taken(id)) return id;
         for (var c = 'b'; c <= 'z'; c++)
-            if (!taken(id + c)) return id + c;
+            if (!await taken(id + c)) return id + c;
         for (var n = 2; ; n++)
-            if (!taken($"{id}-{n}")) return $"{id}-{n}";
+            if (!await taken($"{id}-{n}")) return $"{id}-{n}";
     }
 
     /// <summary>The class's number in its name: "3반", "5학년 3반", "3" give 3; 0 when the name has none.</summary>

@@ -16,18 +16,13 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
     public static string KeyOf(string loginId) => loginId.Trim().ToLowerInvariant();
 
     /// <summary>Counts an attempt; true when its password may be checked.</summary>
-    public bool Reserve(string loginKey, string address, long nowMs, int maxFailures, long firstDelayMs, long maxDelayMs) =>
-        db.InTransaction((connection, transaction) =>
+    public Task<bool> ReserveAsync(string loginKey, string address, long nowMs, int maxFailures, long firstDelayMs, long maxDelayMs,
+        CancellationToken ct = default) =>
+        db.InTransactionAsync(async work =>
         {
-            long failures = 0, blockedUntil = 0;
-            using (var read = LearningDatabase.Command(connection,
-                       $"SELECT failures, blocked_until FROM {table} WHERE login_key = $key AND address = $address;",
-                       ("$key", loginKey), ("$address", address)))
-            {
-                read.Transaction = transaction;
-                using var reader = read.ExecuteReader();
-                if (reader.Read()) (failures, blockedUntil) = (reader.GetInt64(0), reader.GetInt64(1));
-            }
+            var (failures, blockedUntil) = await work.FirstAsync(
+                $"SELECT failures, blocked_until FROM {table} WHERE login_key = $key AND address = $address;",
+                r => (r.GetInt64(0), r.GetInt64(1)), ("$key", loginKey), ("$address", address));
             var allowed = blockedUntil <= nowMs;
             if (allowed)
             {
@@ -37,7 +32,7 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
                 if (failures >= maxFailures)
                     blockedUntil = nowMs + Math.Min(maxDelayMs, firstDelayMs << (int)Math.Min(failures - maxFailures, 30));
             }
-            using var write = LearningDatabase.Command(connection, db.Sql($"""
+            await work.ExecuteAsync(db.Sql($"""
                 INSERT INTO {table} (login_key, address, attempts, failures, blocked_until, last_at)
                 VALUES ($key, $address, 1, $failures, $until, $now)
                 ON CONFLICT(login_key, address) DO UPDATE SET
@@ -48,39 +43,26 @@ public sealed class LoginThrottle(LearningDatabase db, string table = "login_thr
                 ON CONFLICT(login_key, address) DO UPDATE SET
                     attempts = {table}.attempts + 1, failures = $failures, blocked_until = $until, last_at = $now;
                 """), ("$key", loginKey), ("$address", address), ("$failures", failures), ("$until", blockedUntil), ("$now", nowMs));
-            write.Transaction = transaction;
-            write.ExecuteNonQuery();
             return allowed;
-        });
+        }, ct);
 
     /// <summary>When the id may next be tried from that address (Unix milliseconds; 0 when it is not held back).</summary>
-    public long BlockedUntil(string loginKey, string address)
-    {
-        using var connection = db.Open();
-        using var read = LearningDatabase.Command(connection,
-            $"SELECT blocked_until FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
-        return read.ExecuteScalar() is long until ? until : 0;
-    }
+    public Task<long> BlockedUntilAsync(string loginKey, string address, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.CountAsync(
+            $"SELECT blocked_until FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address)), ct);
 
     /// <summary>A right password: the id starts afresh from that address.</summary>
-    public void Clear(string loginKey, string address)
-    {
-        db.Write($"DELETE FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address));
-    }
+    public Task ClearAsync(string loginKey, string address, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync(
+            $"DELETE FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address)), ct);
 
     /// <summary>Attempts counted for the id from the address (inspection and tests).</summary>
-    public long Attempts(string loginKey, string address)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
-            $"SELECT COALESCE((SELECT attempts FROM {table} WHERE login_key = $key AND address = $address), 0);",
-            ("$key", loginKey), ("$address", address));
-        return (long)command.ExecuteScalar()!;
-    }
+    public Task<long> AttemptsAsync(string loginKey, string address, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.CountAsync(
+            $"SELECT attempts FROM {table} WHERE login_key = $key AND address = $address;", ("$key", loginKey), ("$address", address)), ct);
 
     /// <summary>Forgets rows quiet for longer than the longest delay.</summary>
-    public void Prune(long beforeMs)
-    {
-        db.Write($"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs));
-    }
+    public Task PruneAsync(long beforeMs, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync(
+            $"DELETE FROM {table} WHERE last_at < $before AND blocked_until < $before;", ("$before", beforeMs)), ct);
 }

@@ -13,69 +13,43 @@ public sealed class PlayTimeStore(LearningDatabase db)
     /// <summary>
     /// Records one report; a report id that the pupil has sent before is not counted again and gets its first answer.
     /// </summary>
-    public Report RecordReport(long sessionId, long userNo, long nowMs, long maxGapMs, string? reportId) =>
-        db.InTransaction((connection, transaction) =>
+    public Task<Report> RecordReportAsync(long sessionId, long userNo, long nowMs, long maxGapMs, string? reportId, CancellationToken ct = default) =>
+        db.InTransactionAsync(async work =>
         {
-            System.Data.Common.DbCommand Cmd(string sql, params (string, object?)[] p)
-            {
-                var c = LearningDatabase.Command(connection, sql, p);
-                c.Transaction = transaction;
-                return c;
-            }
-
-            if (reportId != null)
-            {
-                using var seen = Cmd("""
+            if (reportId != null && await work.FirstAsync<Report?>("""
                     SELECT p.credited_ms, s.play_ms FROM play_reports p LEFT JOIN sessions s ON s.session_id = p.session_id
                     WHERE p.user_no = $no AND p.report_id = $rid;
-                    """, ("$no", userNo), ("$rid", reportId));
-                using var reader = seen.ExecuteReader();
-                if (reader.Read()) return new Report(reader.GetInt64(0), reader.IsDBNull(1) ? 0 : reader.GetInt64(1));
-            }
+                    """, r => new Report(r.GetInt64(0), r.IsDBNull(1) ? 0 : r.GetInt64(1)), ("$no", userNo), ("$rid", reportId)) is { } seen)
+                return seen;
 
-            long since, until;
-            using (var read = Cmd("""
-                       SELECT COALESCE(s.last_report_at, s.info_at, s.created_at), a.play_until
-                       FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.session_id = $id;
-                       """, ("$id", sessionId)))
-            {
-                using var reader = read.ExecuteReader();
-                reader.Read();
-                (since, until) = (reader.GetInt64(0), reader.GetInt64(1));
-            }
+            var (since, until) = await work.FirstAsync("""
+                SELECT COALESCE(s.last_report_at, s.info_at, s.created_at), a.play_until
+                FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.session_id = $id;
+                """, r => (r.GetInt64(0), r.GetInt64(1)), ("$id", sessionId));
             var from = Math.Max(nowMs - Math.Clamp(nowMs - since, 0, maxGapMs), until);
             var credited = Math.Max(0, nowMs - from);
 
-            long total;
-            using (var update = Cmd(db.Sql("""
-                       UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
-                           last_report_at = MAX(COALESCE(last_report_at, 0), $now), last_seen_at = MAX(last_seen_at, $now)
-                       WHERE session_id = $id RETURNING play_ms;
-                       """, """
-                       UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
-                           last_report_at = GREATEST(COALESCE(last_report_at, 0), $now), last_seen_at = GREATEST(last_seen_at, $now)
-                       WHERE session_id = $id RETURNING play_ms;
-                       """), ("$credit", credited), ("$now", nowMs), ("$id", sessionId)))
-                total = (long)update.ExecuteScalar()!;
-            using (var pupil = Cmd(db.Sql(
-                       "UPDATE accounts SET play_until = MAX(play_until, $now) WHERE user_no = $no;",
-                       "UPDATE accounts SET play_until = GREATEST(play_until, $now) WHERE user_no = $no;"), ("$now", nowMs), ("$no", userNo)))
-                pupil.ExecuteNonQuery();
-            using (var insert = Cmd(
-                       "INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms, report_id) VALUES ($id, $no, $now, $credit, $rid);",
-                       ("$id", sessionId), ("$no", userNo), ("$now", nowMs), ("$credit", credited), ("$rid", reportId)))
-                insert.ExecuteNonQuery();
+            var total = await work.CountAsync(db.Sql("""
+                UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
+                    last_report_at = MAX(COALESCE(last_report_at, 0), $now), last_seen_at = MAX(last_seen_at, $now)
+                WHERE session_id = $id RETURNING play_ms;
+                """, """
+                UPDATE sessions SET play_ms = play_ms + $credit, reports = reports + 1,
+                    last_report_at = GREATEST(COALESCE(last_report_at, 0), $now), last_seen_at = GREATEST(last_seen_at, $now)
+                WHERE session_id = $id RETURNING play_ms;
+                """), ("$credit", credited), ("$now", nowMs), ("$id", sessionId));
+            await work.ExecuteAsync(db.Sql(
+                "UPDATE accounts SET play_until = MAX(play_until, $now) WHERE user_no = $no;",
+                "UPDATE accounts SET play_until = GREATEST(play_until, $now) WHERE user_no = $no;"), ("$now", nowMs), ("$no", userNo));
+            await work.ExecuteAsync(
+                "INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms, report_id) VALUES ($id, $no, $now, $credit, $rid);",
+                ("$id", sessionId), ("$no", userNo), ("$now", nowMs), ("$credit", credited), ("$rid", reportId));
             return new Report(credited, total);
-        });
+        }, ct);
 
-    public (long TotalMs, long Reports) TotalFor(long userNo)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
+    public Task<(long TotalMs, long Reports)> TotalForAsync(long userNo, CancellationToken ct = default) =>
+        db.ReadAsync(work => work.FirstAsync(
             db.Sql("SELECT COALESCE(SUM(credited_ms), 0), COUNT(*) FROM play_reports WHERE user_no = $no;",
-                "SELECT COALESCE(SUM(credited_ms), 0)::bigint, COUNT(*) FROM play_reports WHERE user_no = $no;"), ("$no", userNo));
-        using var reader = command.ExecuteReader();
-        reader.Read();
-        return (reader.GetInt64(0), reader.GetInt64(1));
-    }
+                "SELECT COALESCE(SUM(credited_ms), 0)::bigint, COUNT(*) FROM play_reports WHERE user_no = $no;"),
+            r => (r.GetInt64(0), r.GetInt64(1)), ("$no", userNo)), ct);
 }

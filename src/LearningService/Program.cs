@@ -25,9 +25,9 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "accounts")
-            return AccountCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+            return await AccountCommand.RunAsync(args[1..], Console.In, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] is "questions" or "assignments")
-            return AssignmentCommand.Run(args[0], args[1..], Console.Out, Console.Error);
+            return await AssignmentCommand.RunAsync(args[0], args[1..], Console.Out, Console.Error);
 
         if (MissingValue(args) is { } option)
         {
@@ -38,7 +38,7 @@ public static class Program
         WebApplication app;
         try
         {
-            app = LearningServiceApp.Build(args);
+            app = await LearningServiceApp.BuildAsync(args);
         }
         catch (Exception e) when (e is ServiceConfigException or FormatException)
         {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -11,24 +9,17 @@ namespace Tollmere.LearningService;
 public sealed class RenewalTokenStore(LearningDatabase db)
 {
     /// <summary>Hands out a fresh token for the pupil on this device; an earlier one of the same pupil and device ends.</summary>
-    public string Issue(long userNo, string deviceId, long nowMs, long lifetimeMs)
+    public async Task<string> IssueAsync(long userNo, string deviceId, long nowMs, long lifetimeMs, CancellationToken ct = default)
     {
         var token = SessionIds.NewId();
         var device = SessionIds.HashOf(deviceId);
-        db.InTransaction((connection, transaction) =>
+        await db.InTransactionAsync(async work =>
         {
-            void Run(string sql, params (string, object?)[] p)
-            {
-                using var command = LearningDatabase.Command(connection, sql, p);
-                command.Transaction = transaction;
-                command.ExecuteNonQuery();
-            }
-            Run("DELETE FROM renewal_tokens WHERE (user_no = $no AND device_hash = $device) OR expires_at < $now;",
+            await work.ExecuteAsync("DELETE FROM renewal_tokens WHERE (user_no = $no AND device_hash = $device) OR expires_at < $now;",
                 ("$no", userNo), ("$device", device), ("$now", nowMs));
-            Run("INSERT INTO renewal_tokens (token_hash, user_no, device_hash, created_at, expires_at) VALUES ($hash, $no, $device, $now, $until);",
+            await work.ExecuteAsync("INSERT INTO renewal_tokens (token_hash, user_no, device_hash, created_at, expires_at) VALUES ($hash, $no, $device, $now, $until);",
                 ("$hash", SessionIds.HashOf(token)), ("$no", userNo), ("$device", device), ("$now", nowMs), ("$until", nowMs + lifetimeMs));
-            return 0;
-        });
+        }, ct);
         return token;
     }
 
@@ -36,43 +27,28 @@ public sealed class RenewalTokenStore(LearningDatabase db)
     /// Uses a token up: the pupil's number when it is live and was handed to this device, and the token is gone
     /// either way a live one was found (a copy taken elsewhere does not work after the game has renewed).
     /// </summary>
-    public long? Redeem(string token, string deviceId, long nowMs)
+    public Task<long?> RedeemAsync(string token, string deviceId, long nowMs, CancellationToken ct = default)
     {
         var hash = SessionIds.HashOf(token);
         var device = SessionIds.HashOf(deviceId);
-        return db.InTransaction<long?>((connection, transaction) =>
+        return db.InTransactionAsync<long?>(async work =>
         {
-            using var find = LearningDatabase.Command(connection,
-                "SELECT user_no, device_hash, expires_at FROM renewal_tokens WHERE token_hash = $hash;", ("$hash", hash));
-            find.Transaction = transaction;
-            long userNo, expires;
-            string owner;
-            using (var reader = find.ExecuteReader())
-            {
-                if (!reader.Read()) return null;
-                userNo = reader.GetInt64(0);
-                owner = reader.GetString(1);
-                expires = reader.GetInt64(2);
-            }
-            if (owner != device) return null;
-            using var delete = LearningDatabase.Command(connection, "DELETE FROM renewal_tokens WHERE token_hash = $hash;", ("$hash", hash));
-            delete.Transaction = transaction;
-            delete.ExecuteNonQuery();
-            return expires >= nowMs ? userNo : null;
-        });
+            var found = await work.FirstAsync<(long UserNo, string Owner, long Expires)?>(
+                "SELECT user_no, device_hash, expires_at FROM renewal_tokens WHERE token_hash = $hash;",
+                r => (r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ("$hash", hash));
+            if (found is not { } row || row.Owner != device) return null;
+            await work.ExecuteAsync("DELETE FROM renewal_tokens WHERE token_hash = $hash;", ("$hash", hash));
+            return row.Expires >= nowMs ? row.UserNo : null;
+        }, ct);
     }
 
     /// <summary>Ends a token (a logout); unknown tokens change nothing.</summary>
-    public void Revoke(string token) =>
-        db.Write("DELETE FROM renewal_tokens WHERE token_hash = $hash;", ("$hash", SessionIds.HashOf(token)));
+    public Task RevokeAsync(string token, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync("DELETE FROM renewal_tokens WHERE token_hash = $hash;", ("$hash", SessionIds.HashOf(token))), ct);
 
     /// <summary>Whether this device holds a live token of the pupil: it has logged in as that pupil before.</summary>
-    public bool IsKnownDevice(long userNo, string deviceId, long nowMs)
-    {
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection,
+    public async Task<bool> IsKnownDeviceAsync(long userNo, string deviceId, long nowMs, CancellationToken ct = default) =>
+        await db.ReadAsync(work => work.CountAsync(
             "SELECT COUNT(*) FROM renewal_tokens WHERE user_no = $no AND device_hash = $device AND expires_at >= $now;",
-            ("$no", userNo), ("$device", SessionIds.HashOf(deviceId)), ("$now", nowMs));
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
-    }
+            ("$no", userNo), ("$device", SessionIds.HashOf(deviceId)), ("$now", nowMs)), ct) > 0;
 }

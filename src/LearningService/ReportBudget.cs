@@ -20,26 +20,21 @@ public sealed class ReportBudget(LearningDatabase db, ServiceOptions options, IL
     public long Refused => Interlocked.Read(ref _refused);
 
     /// <summary>True when the pupil may send one more level report now.</summary>
-    public bool AllowsLevel(long userNo, long nowMs) => Allows("level", "progress", "finished_at", userNo, nowMs);
+    public Task<bool> AllowsLevelAsync(long userNo, long nowMs, CancellationToken ct = default) =>
+        AllowsAsync("level", "progress", "finished_at", userNo, nowMs, ct);
 
     /// <summary>True when the pupil may send one more judgements report now.</summary>
-    public bool AllowsJudgements(long userNo, long nowMs) => Allows("judgements", "judgement_reports", "received_at", userNo, nowMs);
+    public Task<bool> AllowsJudgementsAsync(long userNo, long nowMs, CancellationToken ct = default) =>
+        AllowsAsync("judgements", "judgement_reports", "received_at", userNo, nowMs, ct);
 
-    private bool Allows(string kind, string table, string timeColumn, long userNo, long nowMs)
+    private async Task<bool> AllowsAsync(string kind, string table, string timeColumn, long userNo, long nowMs, CancellationToken ct)
     {
         int perMinute = options.LevelReportsPerMinute, perDay = options.LevelReportsPerDay;
         if (perMinute <= 0 && perDay <= 0) return true;
-        long minute, day;
-        using (var connection = db.Open())
-        using (var command = LearningDatabase.Command(connection, $"""
-                   SELECT (SELECT COUNT(*) FROM {table} WHERE user_no = $no AND {timeColumn} > $minute),
-                          (SELECT COUNT(*) FROM {table} WHERE user_no = $no AND {timeColumn} > $day);
-                   """, ("$no", userNo), ("$minute", nowMs - MinuteMs), ("$day", nowMs - DayMs)))
-        using (var reader = command.ExecuteReader())
-        {
-            reader.Read();
-            (minute, day) = (reader.GetInt64(0), reader.GetInt64(1));
-        }
+        var (minute, day) = await db.ReadAsync(work => work.FirstAsync($"""
+            SELECT (SELECT COUNT(*) FROM {table} WHERE user_no = $no AND {timeColumn} > $minute),
+                   (SELECT COUNT(*) FROM {table} WHERE user_no = $no AND {timeColumn} > $day);
+            """, r => (r.GetInt64(0), r.GetInt64(1)), ("$no", userNo), ("$minute", nowMs - MinuteMs), ("$day", nowMs - DayMs)), ct);
         var over = perMinute > 0 && minute >= perMinute ? $"{minute} in the last minute" : perDay > 0 && day >= perDay ? $"{day} in the last day" : null;
         if (over == null) return true;
         Interlocked.Increment(ref _refused);

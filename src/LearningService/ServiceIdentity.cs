@@ -12,15 +12,14 @@ public sealed class ServiceIdentity(LearningDatabase db)
     private const string Key = "service_id";
     private string? _id;
 
-    public string Id => _id ??= ReadOrCreate();
+    /// <summary>The id, read (or made) once and kept.</summary>
+    public async Task<string> IdAsync(CancellationToken ct = default) => _id ??= await ReadOrCreateAsync(ct);
 
-    private string ReadOrCreate()
+    private async Task<string> ReadOrCreateAsync(CancellationToken ct)
     {
         // Two instances starting on one database make the id once between them: the first insert wins.
-        db.Write("INSERT INTO service_meta (name, value) VALUES ($name, $value) ON CONFLICT (name) DO NOTHING;",
-            ("$name", Key), ("$value", RandomNumberGenerator.GetHexString(32, lowercase: true)));
-        using var connection = db.Open();
-        using var command = LearningDatabase.Command(connection, "SELECT value FROM service_meta WHERE name = $name;", ("$name", Key));
-        return (string)command.ExecuteScalar()!;
+        await db.InTransactionAsync(work => work.ExecuteAsync("INSERT INTO service_meta (name, value) VALUES ($name, $value) ON CONFLICT (name) DO NOTHING;",
+            ("$name", Key), ("$value", RandomNumberGenerator.GetHexString(32, lowercase: true))), ct);
+        return (string)(await db.ReadAsync(work => work.ScalarAsync("SELECT value FROM service_meta WHERE name = $name;", ("$name", Key)), ct))!;
     }
 }

@@ -18,39 +18,27 @@ public sealed class SlipStore(LearningDatabase db, IDataProtectionProvider prote
     private readonly IDataProtector _protector = protection.CreateProtector("Tollmere.LearningService.Slips");
 
     /// <summary>Seals the slips for the teacher; gives the id the slip page is opened with.</summary>
-    public string Seal(long teacherNo, Slips slips)
+    public async Task<string> SealAsync(long teacherNo, Slips slips, CancellationToken ct = default)
     {
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         var payload = _protector.Protect(JsonSerializer.Serialize(slips));
         var now = clock.NowMs;
-        db.InTransaction((connection, transaction) =>
+        await db.InTransactionAsync(async work =>
         {
-            using (var prune = LearningDatabase.Command(connection, "DELETE FROM sealed_slips WHERE created_at < $old;", ("$old", now - LifetimeMs)))
-            {
-                prune.Transaction = transaction;
-                prune.ExecuteNonQuery();
-            }
-            using var insert = LearningDatabase.Command(connection,
-                "INSERT INTO sealed_slips (slip_hash, teacher_no, payload, created_at) VALUES ($hash, $t, $payload, $now);",
+            await work.ExecuteAsync("DELETE FROM sealed_slips WHERE created_at < $old;", ("$old", now - LifetimeMs));
+            await work.ExecuteAsync("INSERT INTO sealed_slips (slip_hash, teacher_no, payload, created_at) VALUES ($hash, $t, $payload, $now);",
                 ("$hash", HashOf(id)), ("$t", teacherNo), ("$payload", payload), ("$now", now));
-            insert.Transaction = transaction;
-            return insert.ExecuteNonQuery();
-        });
+        }, ct);
         return id;
     }
 
     /// <summary>The teacher's slips under that id, taken out for good; null when opened before, lapsed or not hers.</summary>
-    public Slips? Take(long teacherNo, string id)
+    public async Task<Slips?> TakeAsync(long teacherNo, string id, CancellationToken ct = default)
     {
         if (id.Length != 64 || !id.All(char.IsAsciiHexDigitLower)) return null;
-        var payload = db.InTransaction((connection, transaction) =>
-        {
-            using var take = LearningDatabase.Command(connection,
-                "DELETE FROM sealed_slips WHERE slip_hash = $hash AND teacher_no = $t AND created_at >= $old RETURNING payload;",
-                ("$hash", HashOf(id)), ("$t", teacherNo), ("$old", clock.NowMs - LifetimeMs));
-            take.Transaction = transaction;
-            return take.ExecuteScalar() as string;
-        });
+        var payload = await db.InTransactionAsync(work => work.ScalarAsync(
+            "DELETE FROM sealed_slips WHERE slip_hash = $hash AND teacher_no = $t AND created_at >= $old RETURNING payload;",
+            ("$hash", HashOf(id)), ("$t", teacherNo), ("$old", clock.NowMs - LifetimeMs)), ct) as string;
         if (payload == null) return null;
         try
         {

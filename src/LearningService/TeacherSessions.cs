@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -17,39 +15,40 @@ public sealed class TeacherSessions(LearningDatabase db)
     // Marking a session as seen is a write; once a minute is enough to keep it alive.
     private const long TouchEveryMs = 60_000;
 
-    public string Start(long teacherNo, long nowMs)
+    public async Task<string> StartAsync(long teacherNo, long nowMs, CancellationToken ct = default)
     {
         var id = SessionIds.NewId();
-        db.Write("DELETE FROM teacher_sessions WHERE last_seen_at < $before;", ("$before", nowMs - IdleMs));
-        db.Write("INSERT INTO teacher_sessions (session_hash, teacher_no, created_at, last_seen_at) VALUES ($hash, $no, $now, $now);",
-            ("$hash", SessionIds.HashOf(id)), ("$no", teacherNo), ("$now", nowMs));
+        await db.InTransactionAsync(async work =>
+        {
+            await work.ExecuteAsync("DELETE FROM teacher_sessions WHERE last_seen_at < $before;", ("$before", nowMs - IdleMs));
+            await work.ExecuteAsync("INSERT INTO teacher_sessions (session_hash, teacher_no, created_at, last_seen_at) VALUES ($hash, $no, $now, $now);",
+                ("$hash", SessionIds.HashOf(id)), ("$no", teacherNo), ("$now", nowMs));
+        }, ct);
         return id;
     }
 
     /// <summary>True while the session is the teacher's and has neither ended nor lapsed.</summary>
-    public bool IsLive(string? sessionId, long teacherNo, long nowMs)
+    public async Task<bool> IsLiveAsync(string? sessionId, long teacherNo, long nowMs, CancellationToken ct = default)
     {
         if (sessionId is not { Length: > 0 and <= 256 }) return false;
         var hash = SessionIds.HashOf(sessionId);
-        long seen;
-        using (var connection = db.Open())
-        using (var command = LearningDatabase.Command(connection,
-                   "SELECT last_seen_at FROM teacher_sessions WHERE session_hash = $hash AND teacher_no = $no;", ("$hash", hash), ("$no", teacherNo)))
-        {
-            if (command.ExecuteScalar() is not { } value) return false;
-            seen = Convert.ToInt64(value, CultureInfo.InvariantCulture);
-        }
+        var value = await db.ReadAsync(work => work.ScalarAsync(
+            "SELECT last_seen_at FROM teacher_sessions WHERE session_hash = $hash AND teacher_no = $no;", ("$hash", hash), ("$no", teacherNo)), ct);
+        if (value == null) return false;
+        var seen = Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
         if (seen < nowMs - IdleMs) return false;
         if (nowMs - seen >= TouchEveryMs)
-            db.Write("UPDATE teacher_sessions SET last_seen_at = $now WHERE session_hash = $hash;", ("$now", nowMs), ("$hash", hash));
+            await db.InTransactionAsync(work => work.ExecuteAsync("UPDATE teacher_sessions SET last_seen_at = $now WHERE session_hash = $hash;",
+                ("$now", nowMs), ("$hash", hash)), ct);
         return true;
     }
 
-    public void End(string? sessionId)
+    public async Task EndAsync(string? sessionId, CancellationToken ct = default)
     {
         if (sessionId is { Length: > 0 and <= 256 })
-            db.Write("DELETE FROM teacher_sessions WHERE session_hash = $hash;", ("$hash", SessionIds.HashOf(sessionId)));
+            await db.InTransactionAsync(work => work.ExecuteAsync("DELETE FROM teacher_sessions WHERE session_hash = $hash;", ("$hash", SessionIds.HashOf(sessionId))), ct);
     }
 
-    public void EndAll(long teacherNo) => db.Write("DELETE FROM teacher_sessions WHERE teacher_no = $no;", ("$no", teacherNo));
+    public Task EndAllAsync(long teacherNo, CancellationToken ct = default) =>
+        db.InTransactionAsync(work => work.ExecuteAsync("DELETE FROM teacher_sessions WHERE teacher_no = $no;", ("$no", teacherNo)), ct);
 }

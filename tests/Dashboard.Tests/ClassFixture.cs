@@ -16,33 +16,40 @@ public sealed class ClassFixture
     public long ClassNo { get; }
     public string Name { get; }
 
-    public ClassFixture(Site site, string name)
+    private ClassFixture(IServiceProvider services, string name, long teacherNo, long classNo)
     {
-        _services = site.App.Services;
+        _services = services;
         Name = name;
-        var teachers = _services.GetRequiredService<TeacherStore>();
-        _teacherNo = teachers.FindByLoginId(DemoClassSeeder.TeacherId)!.TeacherNo;
-        ClassNo = teachers.EnsureClass(_teacherNo, name, 0);
+        _teacherNo = teacherNo;
+        ClassNo = classNo;
+    }
+
+    /// <summary>A new class of that name for the demo teacher.</summary>
+    public static async Task<ClassFixture> CreateAsync(Site site, string name)
+    {
+        var teachers = site.App.Services.GetRequiredService<TeacherStore>();
+        var teacherNo = (await teachers.FindByLoginIdAsync(DemoClassSeeder.TeacherId))!.TeacherNo;
+        return new ClassFixture(site.App.Services, name, teacherNo, await teachers.EnsureClassAsync(teacherNo, name, 0));
     }
 
     public long Now => _services.GetRequiredService<ServiceClock>().NowMs;
 
-    public long AddPupil(string loginId, string name, string password = "pw-unused", int grade = 4)
+    public async Task<long> AddPupilAsync(string loginId, string name, string password = "pw-unused", int grade = 4)
     {
         var hasher = _services.GetRequiredService<PasswordHasher>();
-        var userNo = _services.GetRequiredService<AccountStore>().Create(loginId, name, hasher.Hash(password), false, 0)!.Value;
-        _services.GetRequiredService<TeacherStore>().PlacePupil(userNo, ClassNo, grade);
+        var userNo = (await _services.GetRequiredService<AccountStore>().CreateAsync(loginId, name, hasher.Hash(password), false, 0))!.Value;
+        await _services.GetRequiredService<TeacherStore>().PlacePupilAsync(userNo, ClassNo, grade);
         return userNo;
     }
 
     /// <summary>One finished level: its level report and its judgements report (right of judged; the game's result when given).</summary>
-    public void Played(long userNo, int stage, int level, int right, int judged, LevelResult? result = null, long? atMs = null, int grade = 4,
+    public async Task PlayedAsync(long userNo, int stage, int level, int right, int judged, LevelResult? result = null, long? atMs = null, int grade = 4,
         string code = "G4-001")
     {
         var at = atMs ?? Now - 3_600_000;
         var n = ++_report;
-        _services.GetRequiredService<ProgressStore>().Add(userNo, grade, stage, level, at, $"fixture-level-{ClassNo}-{n:0000}");
+        await _services.GetRequiredService<ProgressStore>().AddAsync(userNo, grade, stage, level, at, $"fixture-level-{ClassNo}-{n:0000}");
         var judgements = Enumerable.Range(0, judged).Select(i => new Judgement(code, false, i < right, false, 2)).ToList();
-        _services.GetRequiredService<JudgementStore>().Add(userNo, $"fixture-judged-{ClassNo}-{n:0000}", grade, stage, level, judgements, at, result);
+        await _services.GetRequiredService<JudgementStore>().AddAsync(userNo, $"fixture-judged-{ClassNo}-{n:0000}", grade, stage, level, judgements, at, result);
     }
 }

@@ -19,12 +19,12 @@ public class ClassPageTests(Site site)
     [Fact]
     public async Task A_timed_out_level_shows_the_games_stars_and_a_level_without_a_star_is_a_try_not_a_clear()
     {
-        var fixture = new ClassFixture(site, "시간 초과 반");
-        var pupil = fixture.AddPupil("timeout01", "시간초과");
+        var fixture = await ClassFixture.CreateAsync(site, "시간 초과 반");
+        var pupil = await fixture.AddPupilAsync("timeout01", "시간초과");
         // Five judged, all right, three left unjudged when the clock ran out: the game gave two stars, not three.
-        fixture.Played(pupil, 1, 1, right: 5, judged: 5, new LevelResult(8, 5, 0, 3, 500, 2, 60));
+        await fixture.PlayedAsync(pupil, 1, 1, right: 5, judged: 5, new LevelResult(8, 5, 0, 3, 500, 2, 60));
         // A level played without a single right answer: no star.
-        fixture.Played(pupil, 1, 2, right: 0, judged: 6, new LevelResult(8, 0, 6, 2, 0, 0, 60));
+        await fixture.PlayedAsync(pupil, 1, 2, right: 0, judged: 6, new LevelResult(8, 0, 6, 2, 0, 0, 60));
         var (context, _, _) = await site.NewPageAsync();
         await using var _c = context;
 
@@ -49,15 +49,15 @@ public class ClassPageTests(Site site)
     [Fact]
     public async Task The_stuck_pupil_comes_first_under_who_to_look_at_first_with_its_sentence()
     {
-        var fixture = new ClassFixture(site, "먼저 볼 반");
-        var stuck = fixture.AddPupil("stuck01", "막힌학생");
-        var idle = fixture.AddPupil("idle01", "쉰학생");
-        var fine = fixture.AddPupil("fine01", "잘하는학생");
+        var fixture = await ClassFixture.CreateAsync(site, "먼저 볼 반");
+        var stuck = await fixture.AddPupilAsync("stuck01", "막힌학생");
+        var idle = await fixture.AddPupilAsync("idle01", "쉰학생");
+        var fine = await fixture.AddPupilAsync("fine01", "잘하는학생");
         var result1 = new LevelResult(8, 1, 7, 0, 100, 1, 60);
-        for (var i = 0; i < 14; i++) fixture.Played(stuck, 2, 3, 1, 8, result1, fixture.Now - (i + 1) * 600_000L);
-        fixture.Played(stuck, 2, 3, 0, 5, new LevelResult(8, 0, 5, 3, 0, 0, 60), fixture.Now - 60_000);
-        fixture.Played(idle, 1, 1, 8, 8, new LevelResult(8, 8, 0, 0, 800, 3, 60), fixture.Now - 10 * 86_400_000L);
-        fixture.Played(fine, 1, 1, 8, 8, new LevelResult(8, 8, 0, 0, 800, 3, 60));
+        for (var i = 0; i < 14; i++) await fixture.PlayedAsync(stuck, 2, 3, 1, 8, result1, fixture.Now - (i + 1) * 600_000L);
+        await fixture.PlayedAsync(stuck, 2, 3, 0, 5, new LevelResult(8, 0, 5, 3, 0, 0, 60), fixture.Now - 60_000);
+        await fixture.PlayedAsync(idle, 1, 1, 8, 8, new LevelResult(8, 8, 0, 0, 800, 3, 60), fixture.Now - 10 * 86_400_000L);
+        await fixture.PlayedAsync(fine, 1, 1, 8, 8, new LevelResult(8, 8, 0, 0, 800, 3, 60));
         var (context, _, _) = await site.NewPageAsync();
         await using var _c = context;
 
@@ -75,14 +75,14 @@ public class ClassPageTests(Site site)
     [Fact]
     public async Task The_pupil_list_sorts_by_its_columns_through_links()
     {
-        var fixture = new ClassFixture(site, "정렬 반");
-        var a = fixture.AddPupil("sort-a", "가나다");
-        var b = fixture.AddPupil("sort-b", "라마바");
-        var c = fixture.AddPupil("sort-c", "사아자");
-        fixture.Played(a, 1, 1, 2, 10, new LevelResult(10, 2, 8, 0, 200, 1, 60));
-        fixture.Played(b, 1, 1, 9, 10, new LevelResult(10, 9, 1, 0, 900, 3, 60));
-        fixture.Played(b, 1, 2, 9, 10, new LevelResult(10, 9, 1, 0, 900, 3, 60));
-        fixture.Played(c, 1, 1, 5, 10, new LevelResult(10, 5, 5, 0, 500, 2, 60));
+        var fixture = await ClassFixture.CreateAsync(site, "정렬 반");
+        var a = await fixture.AddPupilAsync("sort-a", "가나다");
+        var b = await fixture.AddPupilAsync("sort-b", "라마바");
+        var c = await fixture.AddPupilAsync("sort-c", "사아자");
+        await fixture.PlayedAsync(a, 1, 1, 2, 10, new LevelResult(10, 2, 8, 0, 200, 1, 60));
+        await fixture.PlayedAsync(b, 1, 1, 9, 10, new LevelResult(10, 9, 1, 0, 900, 3, 60));
+        await fixture.PlayedAsync(b, 1, 2, 9, 10, new LevelResult(10, 9, 1, 0, 900, 3, 60));
+        await fixture.PlayedAsync(c, 1, 1, 5, 10, new LevelResult(10, 5, 5, 0, 500, 2, 60));
         var (context, _, _) = await site.NewPageAsync();
         await using var _c = context;
         var page = await OpenAsync(context, fixture);

@@ -23,8 +23,8 @@ public class RosterTests(Site site)
     [Fact]
     public async Task After_a_password_reset_the_old_password_fails_and_the_new_one_logs_in_through_the_games_login()
     {
-        var fixture = new ClassFixture(site, "비밀번호 반");
-        fixture.AddPupil("reset01", "잊은학생", "old-password-1");
+        var fixture = await ClassFixture.CreateAsync(site, "비밀번호 반");
+        await fixture.AddPupilAsync("reset01", "잊은학생", "old-password-1");
         Assert.Equal(1, await GameLoginCodeAsync("reset01", "old-password-1"));
         var (context, page, _) = await site.NewPageAsync();
         await using var _c = context;
@@ -149,8 +149,8 @@ public class RosterTests(Site site)
     [Fact]
     public async Task A_pupil_added_by_the_form_is_moved_then_taken_off_the_class_and_the_history_stays()
     {
-        var fixture = new ClassFixture(site, "넣고 빼는 반");
-        var other = new ClassFixture(site, "옮겨 갈 반");
+        var fixture = await ClassFixture.CreateAsync(site, "넣고 빼는 반");
+        var other = await ClassFixture.CreateAsync(site, "옮겨 갈 반");
         var (context, page, _) = await site.NewPageAsync();
         await using var _c = context;
         await site.LogInAsync(page);
@@ -165,8 +165,8 @@ public class RosterTests(Site site)
         await Assertions.Expect(page.Locator("table.passwords td.login")).ToHaveTextAsync("s40021");
         var password = await page.Locator("table.passwords td.password").InnerTextAsync();
         Assert.Equal(1, await GameLoginCodeAsync("s40021", password));
-        var userNo = site.App.Services.GetRequiredService<AccountStore>().FindByLoginId("s40021")!.UserNo;
-        fixture.Played(userNo, 1, 1, 4, 8, new LevelResult(8, 4, 4, 0, 400, 2, 60));
+        var userNo = (await site.App.Services.GetRequiredService<AccountStore>().FindByLoginIdAsync("s40021"))!.UserNo;
+        await fixture.PlayedAsync(userNo, 1, 1, 4, 8, new LevelResult(8, 4, 4, 0, 400, 2, 60));
 
         await page.GotoAsync($"{site.Url}/teacher/classes/{fixture.ClassNo}/pupils/{userNo}");
         await page.Locator("select[name=toClass]").SelectOptionAsync(new SelectOptionValue { Label = "옮겨 갈 반" });

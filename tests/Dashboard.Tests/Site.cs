@@ -42,13 +42,13 @@ public sealed class Site : IAsyncLifetime
         ]);
         Url = LearningServiceApp.ListeningAddress(App).TrimEnd('/');
         var services = App.Services;
-        services.GetRequiredService<DemoClassSeeder>().SeedWith(TeacherPassword);
+        await services.GetRequiredService<DemoClassSeeder>().SeedWithAsync(TeacherPassword);
         var teachers = services.GetRequiredService<TeacherStore>();
         var hasher = services.GetRequiredService<PasswordHasher>();
-        var other = teachers.Create(OtherTeacher, "다른 선생님", hasher.Hash(OtherPassword), 0)!.Value;
-        OtherClassNo = teachers.EnsureClass(other, "6학년 1반", 0);
-        OtherPupilNo = services.GetRequiredService<AccountStore>().Create("other01", "다른반 학생", hasher.Hash("pw-other"), false, 0)!.Value;
-        teachers.PlacePupil(OtherPupilNo, OtherClassNo, 6);
+        var other = (await teachers.CreateAsync(OtherTeacher, "다른 선생님", hasher.Hash(OtherPassword), 0))!.Value;
+        OtherClassNo = await teachers.EnsureClassAsync(other, "6학년 1반", 0);
+        OtherPupilNo = (await services.GetRequiredService<AccountStore>().CreateAsync("other01", "다른반 학생", hasher.Hash("pw-other"), false, 0))!.Value;
+        await teachers.PlacePupilAsync(OtherPupilNo, OtherClassNo, 6);
 
         if (!File.Exists(ChromiumPath))
             throw new InvalidOperationException($"The browser tests need chromium at {ChromiumPath} (./test installs Debian's chromium; TOLLMERE_CHROMIUM names another).");

@@ -37,7 +37,7 @@ public partial class AccountCeilingTests
     public async Task Guesses_from_200_addresses_meet_the_accounts_ceiling_while_a_computer_that_logged_in_before_still_logs_in()
     {
         await using var service = await TestService.StartAsync();
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         using var home = service.NewClient("127.0.0.1");
         var first = await LoginAsync(home, "pupil1", "pw-1");
         var deviceToken = (string)first["data"]!["deviceToken"]!;
@@ -62,7 +62,7 @@ public partial class AccountCeilingTests
     public async Task The_ceilings_delay_grows_and_lapses_with_the_hour()
     {
         await using var service = await TestService.StartAsync(settings: ["--Login:AccountMaxFailures=3", "--Login:MaxFailures=0"]);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var replies = await SpreadGuessesAsync(service, "pupil1", 3, 1);
         var steps = new List<string>();
         foreach (var (wait, password) in new[] { (59, "pw-1"), (2, "nope"), (119, "pw-1"), (2, "nope"), (3600, "pw-1") })
@@ -79,8 +79,8 @@ public partial class AccountCeilingTests
     public async Task A_device_token_of_another_pupil_or_a_made_up_one_does_not_pass_the_ceiling()
     {
         await using var service = await TestService.StartAsync(settings: "--Login:AccountMaxFailures=3");
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
         var otherToken = (string)(await service.LoginReplyAsync("pupil2", "pw-2"))["data"]!["deviceToken"]!;
         await SpreadGuessesAsync(service, "pupil1", 4, 1);
 
@@ -129,7 +129,7 @@ public partial class AccountCeilingTests
     {
         await using var service = await TestService.StartAsync();
         var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
-        service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
+        await service.App.Services.GetRequiredService<TeacherStore>().CreateAsync("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
         var own = new CookieContainer();
         Assert.Equal("in", await TeacherLogInAsync(service, "127.0.0.1", own, "teacher-pw-1"));
 

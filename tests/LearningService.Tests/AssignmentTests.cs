@@ -14,26 +14,26 @@ public class AssignmentTests
     private static string Row(string body, string answer = "0", string explanation = "풀이예요.", string type = "2", string title = "높임 표현") =>
         $"\t4\t\t1\t{type}\t{title}\t{Honorific}{body}\t\t{explanation}\t\t\t{answer}\n";
 
-    private static (long Teacher, long Class) Teacher(TestService service, string id, string className, params long[] pupils)
+    private static async Task<(long Teacher, long Class)> TeacherAsync(TestService service, string id, string className, params long[] pupils)
     {
         var sp = service.App.Services;
         var teachers = sp.GetRequiredService<TeacherStore>();
-        var no = teachers.Create(id, id, "x", 0)!.Value;
-        var classNo = teachers.EnsureClass(no, className, 0);
-        foreach (var p in pupils) teachers.PlacePupil(p, classNo, 4);
+        var no = (await teachers.CreateAsync(id, id, "x", 0))!.Value;
+        var classNo = await teachers.EnsureClassAsync(no, className, 0);
+        foreach (var p in pupils) await teachers.PlacePupilAsync(p, classNo, 4);
         return (no, classNo);
     }
 
-    private static QuestionIntake.Result Check(TestService service, long teacher, string tsv) =>
+    private static async Task<QuestionIntake.Result> CheckAsync(TestService service, long teacher, string tsv) =>
         service.App.Services.GetRequiredService<QuestionIntake>().CheckRows(QuestionSheet.Read(Encoding.UTF8.GetBytes(tsv)),
-            service.App.Services.GetRequiredService<OwnQuestionStore>().Of(teacher));
+            await service.App.Services.GetRequiredService<OwnQuestionStore>().OfAsync(teacher));
 
     [Theory, Backends]
     public async Task A_sheet_with_one_bad_row_is_refused_with_the_row_and_column_named_and_nothing_is_kept(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        var (teacher, _) = Teacher(service, "kim.t", "4-1");
-        var bad = Check(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("할아버지께서 집에 계신다.", answer: "2")
+        var (teacher, _) = await TeacherAsync(service, "kim.t", "4-1");
+        var bad = await CheckAsync(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("할아버지께서 집에 계신다.", answer: "2")
                                           + Row("선생님께서 <b>말씀</b>하셨다.") + Row("어머니께서 주무신다.", explanation: ""));
         Assert.False(bad.Ok);
         Assert.Empty(bad.Drafts);
@@ -42,9 +42,9 @@ public class AssignmentTests
         Assert.Contains(bad.Issues, i => i.Where == "5행 I열(Explanation)");
         Assert.DoesNotContain(bad.Issues, i => i.Row == 2);
 
-        var tooLong = Check(service, teacher, Header + Row(string.Join(" ", Enumerable.Repeat("할머니께서 진지를 드신다", 8))));
+        var tooLong = await CheckAsync(service, teacher, Header + Row(string.Join(" ", Enumerable.Repeat("할머니께서 진지를 드신다", 8))));
         Assert.Contains(tooLong.Issues, i => i.Text.Contains("줄까지만"));
-        var twice = Check(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("할머니께서  진지를 드신다."));
+        var twice = await CheckAsync(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("할머니께서  진지를 드신다."));
         Assert.Contains(twice.Issues, i => i.Row == 3 && i.Text.Contains("2행"));
     }
 
@@ -52,24 +52,24 @@ public class AssignmentTests
     public async Task A_pupil_gets_only_the_assignments_of_their_class_and_a_round_is_stored_once(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        var pupil = service.AddPupil("pupil1", "pw-1");
-        var other = service.AddPupil("pupil2", "pw-2");
+        var pupil = await service.AddPupilAsync("pupil1", "pw-1");
+        var other = await service.AddPupilAsync("pupil2", "pw-2");
         var sp = service.App.Services;
-        var (teacher, classNo) = Teacher(service, "kim.t", "4-1", pupil);
-        var (otherTeacher, otherClass) = Teacher(service, "lee.t", "6-1", other);
-        var good = Check(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("동생께서 밥을 먹는다.", answer: "1"));
+        var (teacher, classNo) = await TeacherAsync(service, "kim.t", "4-1", pupil);
+        var (otherTeacher, otherClass) = await TeacherAsync(service, "lee.t", "6-1", other);
+        var good = await CheckAsync(service, teacher, Header + Row("할머니께서 진지를 드신다.") + Row("동생께서 밥을 먹는다.", answer: "1"));
         Assert.True(good.Ok, string.Join("\n", good.Issues));
-        var codes = sp.GetRequiredService<OwnQuestionStore>().AddAll(teacher, good.Drafts, 0);
+        var codes = await sp.GetRequiredService<OwnQuestionStore>().AddAllAsync(teacher, good.Drafts, 0);
         Assert.Equal(["T-0001", "T-0002"], codes);
 
         var planner = sp.GetRequiredService<AssignmentPlanner>();
-        var mine = planner.Create(teacher, new AssignmentRequest(classNo, "높임 표현 <연습>", "2025-03-20") { Own = true, Stage = 2 }, 0);
+        var mine = await planner.CreateAsync(teacher, new AssignmentRequest(classNo, "높임 표현 <연습>", "2025-03-20") { Own = true, Stage = 2 }, 0);
         Assert.Empty(mine.Problems);
         // Another teacher can neither use her questions nor give work to her class.
-        var stolen = planner.Create(otherTeacher, new AssignmentRequest(otherClass, "남의 문제", "2025-03-20") { Codes = ["T-0001"] }, 0);
+        var stolen = await planner.CreateAsync(otherTeacher, new AssignmentRequest(otherClass, "남의 문제", "2025-03-20") { Codes = ["T-0001"] }, 0);
         Assert.Null(stolen.AssignmentNo);
-        Assert.Null(planner.Create(otherTeacher, new AssignmentRequest(classNo, "남의 반", "2025-03-20") { Codes = ["G4-001"] }, 0).AssignmentNo);
-        Assert.NotNull(planner.Create(otherTeacher, new AssignmentRequest(otherClass, "6학년 과제", "2025-03-20") { Kinds = [1], Grade = 6, Count = 3 }, 0).AssignmentNo);
+        Assert.Null((await planner.CreateAsync(otherTeacher, new AssignmentRequest(classNo, "남의 반", "2025-03-20") { Codes = ["G4-001"] }, 0)).AssignmentNo);
+        Assert.NotNull((await planner.CreateAsync(otherTeacher, new AssignmentRequest(otherClass, "6학년 과제", "2025-03-20") { Kinds = [1], Grade = 6, Count = 3 }, 0)).AssignmentNo);
 
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var reply = await service.PostWithCookieAsync("game/assignments", uuid, ("gameNo", "1"), ("userNo", userNo));
@@ -82,7 +82,7 @@ public class AssignmentTests
         Assert.Equal(1, (int)one["questions"]![1]!["answer"]!);
         // Handed to a pupil, her questions are met and no longer change.
         var store = sp.GetRequiredService<OwnQuestionStore>();
-        Assert.False(store.Update(teacher, "T-0001", good.Drafts[0] with { Explanation = "바뀜" }));
+        Assert.False(await store.UpdateAsync(teacher, "T-0001", good.Drafts[0] with { Explanation = "바뀜" }));
 
         var (otherNo, otherUuid) = await service.EnterAsync("pupil2", "pw-2");
         var theirs = (await service.PostWithCookieAsync("game/assignments", otherUuid, ("gameNo", "1"), ("userNo", otherNo)))["data"]!["assignments"]!.AsArray();
@@ -104,13 +104,13 @@ public class AssignmentTests
             Result(id, judgements.Replace("T-0002", "G4-001"), "round-report-03")))["error"]!);
 
         var assignments = sp.GetRequiredService<AssignmentStore>();
-        var a = assignments.Find(teacher, mine.AssignmentNo!.Value)!;
-        var row = Assert.Single(assignments.Pupils(a, sp.GetRequiredService<TeacherStore>().PupilsOf(classNo)));
+        var a = (await assignments.FindAsync(teacher, mine.AssignmentNo!.Value))!;
+        var row = Assert.Single(await assignments.PupilsAsync(a, await sp.GetRequiredService<TeacherStore>().PupilsOfAsync(classNo)));
         Assert.Equal((1, true, 50), (row.Rounds, row.Done, row.RightPercent));
-        Assert.Equal("T-0002", Assert.Single(assignments.MostMissed(a.AssignmentNo, 10)).Code);
+        Assert.Equal("T-0002", Assert.Single(await assignments.MostMissedAsync(a.AssignmentNo, 10)).Code);
         // A round of an assignment is no level: no progress, no level judgements.
         Assert.Empty((await service.AdminAsync($"/admin/progress?userNo={userNo}"))["records"]!.AsArray());
-        Assert.Equal(0, sp.GetRequiredService<JudgementStore>().CountFor(pupil));
+        Assert.Equal(0, await sp.GetRequiredService<JudgementStore>().CountForAsync(pupil));
     }
 
     [Theory, Backends]
@@ -118,19 +118,19 @@ public class AssignmentTests
     {
         // The service's clock stands at 2025-03-10.
         await using var service = await TestService.StartAsync(backend);
-        var late = service.AddPupil("pupil1", "pw-1", "김하늘");
-        var done = service.AddPupil("pupil2", "pw-2", "이바다");
+        var late = await service.AddPupilAsync("pupil1", "pw-1", "김하늘");
+        var done = await service.AddPupilAsync("pupil2", "pw-2", "이바다");
         var sp = service.App.Services;
-        var (teacher, classNo) = Teacher(service, "kim.t", "4-1", late, done);
+        var (teacher, classNo) = await TeacherAsync(service, "kim.t", "4-1", late, done);
         var planner = sp.GetRequiredService<AssignmentPlanner>();
-        var past = planner.Create(teacher, new AssignmentRequest(classNo, "지난주 과제", "2025-03-07") { Codes = ["G4-001", "G4-002"] }, 0).AssignmentNo!.Value;
-        planner.Create(teacher, new AssignmentRequest(classNo, "다음 주 과제", "2025-03-17") { Codes = ["G4-003"] }, 0);
+        var past = (await planner.CreateAsync(teacher, new AssignmentRequest(classNo, "지난주 과제", "2025-03-07") { Codes = ["G4-001", "G4-002"] }, 0)).AssignmentNo!.Value;
+        await planner.CreateAsync(teacher, new AssignmentRequest(classNo, "다음 주 과제", "2025-03-17") { Codes = ["G4-003"] }, 0);
         var judgements = new[] { new Judgement("G4-001", false, true, false, 2), new Judgement("G4-002", true, true, true, 2) };
-        sp.GetRequiredService<AssignmentStore>().AddRound(done, "round-of-pupil2", past, judgements, 0);
+        await sp.GetRequiredService<AssignmentStore>().AddRoundAsync(done, "round-of-pupil2", past, judgements, 0);
 
         var teachers = sp.GetRequiredService<TeacherStore>();
         var data = sp.GetRequiredService<DashboardData>();
-        var snapshot = data.Snapshot(teachers.ClassOf(teacher, classNo)!, teachers.PupilsOf(classNo));
+        var snapshot = await data.SnapshotAsync((await teachers.ClassOfAsync(teacher, classNo))!, await teachers.PupilsOfAsync(classNo));
         var listed = DashboardData.NeedingAttention(snapshot);
         var reason = Assert.Single(listed.Single(p => p.Pupil.UserNo == late).Reasons, r => r.Kind == AssignmentAttentionRule.Kind);
         Assert.Equal("마감이 지난 과제를 하지 않았어요: 지난주 과제 (3월 7일 마감)", reason.Sentence);
@@ -138,52 +138,52 @@ public class AssignmentTests
     }
 
     [Fact]
-    public void The_command_line_imports_questions_and_gives_an_assignment()
+    public async Task The_command_line_imports_questions_and_gives_an_assignment()
     {
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         try
         {
             string[] db = ["--db", Path.Combine(folder, "school.db"), "--Security:Pbkdf2Iterations=1000", "--Seed:DemoPupils=false"];
-            (int, string, string) Accounts(string stdin, params string[] args)
+            async Task<(int, string, string)> AccountsAsync(string stdin, params string[] args)
             {
                 var o = new StringWriter();
                 var e = new StringWriter();
-                return (AccountCommand.Run([.. args, .. db], new StringReader(stdin), o, e), o.ToString(), e.ToString());
+                return (await AccountCommand.RunAsync([.. args, .. db], new StringReader(stdin), o, e), o.ToString(), e.ToString());
             }
-            (int Exit, string Out, string Err) Run(string command, params string[] args)
+            async Task<(int Exit, string Out, string Err)> RunAsync(string command, params string[] args)
             {
                 var o = new StringWriter();
                 var e = new StringWriter();
-                return (AssignmentCommand.Run(command, [.. args, .. db], o, e), o.ToString(), e.ToString());
+                return (await AssignmentCommand.RunAsync(command, [.. args, .. db], o, e), o.ToString(), e.ToString());
             }
-            Assert.Equal(0, Accounts("teacher-pass\n", "teacher", "add", "kim.t").Item1);
+            Assert.Equal(0, (await AccountsAsync("teacher-pass\n", "teacher", "add", "kim.t")).Item1);
             var list = Path.Combine(folder, "class.csv");
             File.WriteAllText(list, "kim01,김철수,4,4학년 1반\n");
-            Assert.Equal(0, Accounts("", "import", "kim.t", list).Item1);
+            Assert.Equal(0, (await AccountsAsync("", "import", "kim.t", list)).Item1);
 
             var bad = Path.Combine(folder, "bad.tsv");
             File.WriteAllText(bad, Header + Row("할머니께서 진지를 드신다.") + Row("X가 맞다.", answer: "1"));
-            var refused = Run("questions", "import", "--teacher", "kim.t", bad);
+            var refused = await RunAsync("questions", "import", "--teacher", "kim.t", bad);
             Assert.Equal(1, refused.Exit);
             Assert.Contains("3행 G열(Question)", refused.Err);
             Assert.Equal("", refused.Out);
 
             var good = Path.Combine(folder, "good.tsv");
             File.WriteAllText(good, Header + Row("할머니께서 진지를 드신다.") + Row("동생께서 밥을 먹는다.", answer: "1"));
-            var imported = Run("questions", "import", "--teacher", "kim.t", good);
+            var imported = await RunAsync("questions", "import", "--teacher", "kim.t", good);
             Assert.Equal((0, "T-0001\nT-0002\n"), (imported.Exit, imported.Out.ReplaceLineEndings("\n")));
 
-            var added = Run("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "높임 표현", "--due", "2030-01-31", "--own");
+            var added = await RunAsync("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "높임 표현", "--due", "2030-01-31", "--own");
             Assert.True(added.Exit == 0, added.Err);
             Assert.Equal("1", added.Out.Trim());
-            var byKind = Run("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "띄어쓰기", "--due", "2030-01-31",
+            var byKind = await RunAsync("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "띄어쓰기", "--due", "2030-01-31",
                 "--kinds", "1,띄어쓰기", "--grade", "4", "--count", "5");
             Assert.Equal((0, "2"), (byKind.Exit, byKind.Out.Trim()));
-            var picked = Run("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "골라서", "--due", "2030-01-31",
+            var picked = await RunAsync("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "골라서", "--due", "2030-01-31",
                 "--questions", "G4-001,T-0002");
             Assert.Equal((0, "3"), (picked.Exit, picked.Out.Trim()));
 
-            var wrong = Run("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "틀림", "--due", "31.01.2030", "--questions", "G9-999");
+            var wrong = await RunAsync("assignments", "add", "--teacher", "kim.t", "--class", "4학년 1반", "--title", "틀림", "--due", "31.01.2030", "--questions", "G9-999");
             Assert.Equal(1, wrong.Exit);
             Assert.Contains("YYYY-MM-DD", wrong.Err);
             Assert.Contains("G9-999", wrong.Err);

@@ -88,14 +88,14 @@ public class ClassImportTests
     public async Task A_list_without_login_ids_gets_short_ids_from_grade_class_and_number_that_clash_with_nothing(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("s50307", "pw");
+        await service.AddPupilAsync("s50307", "pw");
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
         var import = service.App.Services.GetRequiredService<ClassImport>();
-        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
-        teachers.EnsureClass(teacher, "5학년 3반", 0);
+        var teacher = (await teachers.CreateAsync("t1", "선생님", "x", 0))!.Value;
+        await teachers.EnsureClassAsync(teacher, "5학년 3반", 0);
         var (records, errors) = Csv.ReadAny("번호,성명,학년,반\n7,홍길동,5,5학년 3반\n8,성춘향,5,5학년 3반\n");
 
-        var made = import.Import(teacher, records, errors, new Dictionary<string, string>(), 0);
+        var made = await import.ImportAsync(teacher, records, errors, new Dictionary<string, string>(), 0);
 
         Assert.Empty(made.Errors);
         Assert.Equal(["s50307b", "s50308"], made.Pupils.Select(p => p.LoginId));
@@ -106,12 +106,12 @@ public class ClassImportTests
     {
         await using var service = await TestService.StartAsync(backend);
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
-        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+        var teacher = (await teachers.CreateAsync("t1", "선생님", "x", 0))!.Value;
 
-        var made = service.App.Services.GetRequiredService<ClassImport>().Import(teacher, "번호,성명,학년,반\n1,가,5,3\n2,나,6,3반\n", 0);
+        var made = await service.App.Services.GetRequiredService<ClassImport>().ImportAsync(teacher, "번호,성명,학년,반\n1,가,5,3\n2,나,6,3반\n", 0);
 
         Assert.Empty(made.Errors);
-        Assert.Equal(["5학년 3반", "6학년 3반"], teachers.ClassesOf(teacher).Select(c => c.Name));
+        Assert.Equal(["5학년 3반", "6학년 3반"], (await teachers.ClassesOfAsync(teacher)).Select(c => c.Name));
     }
 
     [Theory, Backends]
@@ -120,15 +120,15 @@ public class ClassImportTests
         await using var service = await TestService.StartAsync(backend);
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
         var import = service.App.Services.GetRequiredService<ClassImport>();
-        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+        var teacher = (await teachers.CreateAsync("t1", "선생님", "x", 0))!.Value;
         const string list = "번호,성명,학년,반\n1,가,5,3\n2,나,5,3\n";
 
-        var asked = import.Import(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string>(), 0);
-        var made = import.Import(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string> { ["3"] = "5학년 3반" }, 0);
+        var asked = await import.ImportAsync(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string>(), 0);
+        var made = await import.ImportAsync(teacher, Csv.ReadAny(list).Records, [], new Dictionary<string, string> { ["3"] = "5학년 3반" }, 0);
 
         Assert.Equal([new ClassImport.UnknownClass("3", 2, "5학년 3반")], asked.Unknown);
         Assert.Empty(asked.Pupils);
-        Assert.Equal(["5학년 3반"], teachers.ClassesOf(teacher).Select(c => c.Name));
+        Assert.Equal(["5학년 3반"], (await teachers.ClassesOfAsync(teacher)).Select(c => c.Name));
         Assert.Equal(["s50301", "s50302"], made.Pupils.Select(p => p.LoginId));
     }
 
@@ -146,18 +146,18 @@ public class ClassImportTests
     public async Task An_import_makes_pupils_who_log_in_with_their_first_password_and_a_taken_id_makes_none(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("taken01", "pw");
+        await service.AddPupilAsync("taken01", "pw");
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
         var import = service.App.Services.GetRequiredService<ClassImport>();
-        var teacher = teachers.Create("t1", "선생님", "x", 0)!.Value;
+        var teacher = (await teachers.CreateAsync("t1", "선생님", "x", 0))!.Value;
 
-        var refused = import.Import(teacher, "new01,새 학생,3,3-1\ntaken01,있는 학생,3,3-1", 0);
-        var made = import.Import(teacher, "new01,새 학생,3,3-1\nnew02,또 학생,4,4-1", 0);
+        var refused = await import.ImportAsync(teacher, "new01,새 학생,3,3-1\ntaken01,있는 학생,3,3-1", 0);
+        var made = await import.ImportAsync(teacher, "new01,새 학생,3,3-1\nnew02,또 학생,4,4-1", 0);
 
         Assert.Contains(refused.Errors, e => e.Contains("taken01"));
         Assert.Empty(refused.Pupils);
         Assert.Empty(made.Errors);
-        Assert.Equal(["3-1", "4-1"], teachers.ClassesOf(teacher).Select(c => c.Name));
+        Assert.Equal(["3-1", "4-1"], (await teachers.ClassesOfAsync(teacher)).Select(c => c.Name));
         Assert.All(made.Pupils, p => Assert.Matches("^[a-hj-km-np-z2-9]{8}$", p.Password));
         var uuid = await service.LoginAsync("new01", made.Pupils[0].Password);
         Assert.Equal("새 학생", (string)(await service.UserInfoAsync(uuid))["data"]!["name"]!);

@@ -33,11 +33,11 @@ public class ClosingWindowTests
     [InlineData("10:00 PM", "06:00")]
     [InlineData("22:00:00", "06:00")]
     [InlineData("22:00", "22:00")]
-    public void Unusable_closing_hours_stop_the_start_with_a_message(string start, string end)
+    public async Task Unusable_closing_hours_stop_the_start_with_a_message(string start, string end)
     {
         var args = new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(Path.GetTempPath(), "never-created", "x.db"),
                            $"--ClosingWindow:Start={start}", $"--ClosingWindow:End={end}" };
-        var e = Assert.Throws<ServiceConfigException>(() => LearningServiceApp.Build(args));
+        var e = await Assert.ThrowsAsync<ServiceConfigException>(() => LearningServiceApp.BuildAsync(args));
         Assert.Contains("ClosingWindow", e.Message);
     }
 
@@ -51,7 +51,7 @@ public class ClosingWindowTests
         var clock = new FakeClock();
         clock.SetTimeOfDay(hour, minute);
         await using var service = await TestService.StartAsync(backend, clock, settings: ["--ClosingWindow:Start=22:00", "--ClosingWindow:End=06:00"]);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var reply = await service.LoginReplyAsync("pupil1", "pw-1");
 
@@ -67,7 +67,7 @@ public class ClosingWindowTests
     public async Task User_info_carries_the_closing_hours_as_hour_and_minute_texts(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend, settings: ["--ClosingWindow:Start=21:30", "--ClosingWindow:End=07:05"]);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
 
@@ -81,7 +81,7 @@ public class ClosingWindowTests
         clock.SetTimeOfDay(3, 30); // 12:30 in Seoul
         await using var service = await TestService.StartAsync(backend, clock,
             settings: ["--ClosingWindow:Start=12:00", "--ClosingWindow:End=13:00", "--ClosingWindow:TimeZone=Asia/Seoul"]);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         Assert.Equal(-2, (int)(await service.LoginReplyAsync("pupil1", "pw-1"))["code"]!);
     }

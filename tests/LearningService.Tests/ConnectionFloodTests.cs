@@ -48,7 +48,7 @@ public class ConnectionFloodTests
         var userNo = info["data"]!["userNo"]!.ToJsonString();
         var saved = await PostAsync(client, "game/prog/save", uuid,
             ("userNo", userNo), ("gameNo", "1"), ("grade", "3"), ("stageNum", "1"), ("level", "1"), ("reportId", "flood-report-0001"));
-        return (int)saved["code"]! == 1 && service.App.Services.GetRequiredService<ProgressStore>().Latest(long.Parse(userNo, CultureInfo.InvariantCulture)) != null;
+        return (int)saved["code"]! == 1 && await service.App.Services.GetRequiredService<ProgressStore>().LatestAsync(long.Parse(userNo, CultureInfo.InvariantCulture)) != null;
     }
 
     private static async Task<System.Text.Json.Nodes.JsonNode> PostAsync(HttpClient client, string path, string session, params (string Name, string Value)[] fields)
@@ -67,7 +67,7 @@ public class ConnectionFloodTests
     public async Task A_flood_of_idle_connections_from_one_address_leaves_a_pupil_elsewhere_served()
     {
         await using var service = await TestService.StartAsync(settings: Bounds);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         using (await Flood.OpenAsync(service.BaseAddress, Enumerable.Repeat("127.0.0.2", 10 * PerAddress)))
         {
@@ -83,7 +83,7 @@ public class ConnectionFloodTests
     public async Task A_flood_spread_over_many_addresses_is_capped_and_a_logged_in_pupil_keeps_being_served()
     {
         await using var service = await TestService.StartAsync(settings: Bounds);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         using var pupil = service.NewClient("127.0.0.1");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
         // The pupil's game holds its connection open between requests.

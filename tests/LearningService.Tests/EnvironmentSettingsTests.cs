@@ -47,10 +47,10 @@ public class EnvironmentSettingsTests
             Environment.SetEnvironmentVariable(ServiceOptions.TeacherPasswordVariable, "demo-teacher-pw");
             await using var service = await TestService.StartAsync(backend, shippedAccounts: true, settings: "--Seed:DemoClass=true");
             var services = service.App.Services;
-            var teacher = services.GetRequiredService<TeacherStore>().FindByLoginId("teacher1")!;
+            var teacher = (await services.GetRequiredService<TeacherStore>().FindByLoginIdAsync("teacher1"))!;
             var hasher = services.GetRequiredService<PasswordHasher>();
             Assert.True(hasher.Verify("demo-teacher-pw", teacher.PasswordHash));
-            var classes = services.GetRequiredService<TeacherStore>().ClassesOf(teacher.TeacherNo);
+            var classes = await services.GetRequiredService<TeacherStore>().ClassesOfAsync(teacher.TeacherNo);
             Assert.True(Assert.Single(classes).Pupils >= 4);
         }
         finally

@@ -49,7 +49,7 @@ public class HttpErrorTests
     public async Task An_oversized_body_is_refused_without_harm(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var reply = await service.Http.PostAsync("/api/game/login", new FormUrlEncodedContent(
             [KeyValuePair.Create("gameNo", "1"), KeyValuePair.Create("loginId", "pupil1"), KeyValuePair.Create("loginPw", new string('x', 200_000))]));

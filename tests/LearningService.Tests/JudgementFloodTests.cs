@@ -29,18 +29,17 @@ public class JudgementFloodTests
         return (int)reply["code"]! == 1 ? HttpStatusCode.OK : HttpStatusCode.BadRequest;
     }
 
-    private static long Rows(TestService service, string table)
+    private static async Task<long> RowsAsync(TestService service, string table)
     {
-        using var connection = service.App.Services.GetRequiredService<LearningDatabase>().Open();
-        using var command = LearningDatabase.Command(connection, $"SELECT COUNT(*) FROM {table};");
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        await using var work = await service.App.Services.GetRequiredService<LearningDatabase>().OpenAsync();
+        return await work.CountAsync($"SELECT COUNT(*) FROM {table};");
     }
 
     [Theory, Backends]
     public async Task Judgements_without_a_level_report_of_their_level_are_held_back_until_it_comes(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         var early = await PostAsync(service, uuid, "game/judgements", [.. Level(userNo, "judged-0001"), ("judgements", Judgements(3))]);
@@ -54,14 +53,14 @@ public class JudgementFloodTests
 
         Assert.Equal([HttpStatusCode.Conflict, HttpStatusCode.OK, HttpStatusCode.Conflict, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.Conflict],
             new[] { early, otherLevel, stillEarly, levelReport, paired, resent, second });
-        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(3, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Theory, Backends]
     public async Task A_report_with_more_judgements_than_the_levels_quizzes_is_refused(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var quizzes = service.App.Services.GetRequiredService<LevelCatalog>().Of(1, 2)!.Value.Quizzes;
         await PostAsync(service, uuid, "game/prog/save", Level(userNo, "level-0001"));
@@ -70,15 +69,15 @@ public class JudgementFloodTests
         var fitting = await PostAsync(service, uuid, "game/judgements", [.. Level(userNo, "judged-0002"), ("judgements", Judgements(quizzes))]);
 
         Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.OK), (tooMany, fitting));
-        Assert.Equal(quizzes, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(quizzes, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Fact]
     public async Task A_flood_of_reports_is_refused_past_the_pupils_budget_and_the_database_stays_small()
     {
         await using var service = await TestService.StartAsync(settings: ["--Reports:LevelsPerMinute=10", "--Reports:LevelsPerDay=25"]);
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var (classmate, classmateSession) = await service.EnterAsync("pupil2", "pw-2");
         var before = new FileInfo(service.DbPath).Length;
@@ -100,9 +99,9 @@ public class JudgementFloodTests
         var classmateLevel = await PostAsync(service, classmateSession, "game/prog/save", Level(classmate, "classmate-level-0001"));
 
         // 10 a minute, then the day's 25 in all; everything else refused.
-        Assert.Equal(25, service.App.Services.GetRequiredService<ProgressStore>().ForUser(long.Parse(userNo, CultureInfo.InvariantCulture)).Count);
-        Assert.Equal(25 * 3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
-        Assert.Equal(25 * 3, Rows(service, "judgements"));
+        Assert.Equal(25, (await service.App.Services.GetRequiredService<ProgressStore>().ForUserAsync(long.Parse(userNo, CultureInfo.InvariantCulture))).Count);
+        Assert.Equal(25 * 3, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(25 * 3, await RowsAsync(service, "judgements"));
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
         Assert.True(service.App.Services.GetRequiredService<ReportBudget>().Refused >= 2 * (4 * 30 - 25));
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (resentOld, classmateLevel));

@@ -31,7 +31,7 @@ public class JudgementTests
     public async Task The_user_info_asks_for_judgements(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var info = await service.UserInfoAsync(await service.LoginAsync("pupil1", "pw-1"));
         Assert.Equal(["judgements", "assignments"], info["data"]!["features"]!.AsArray().Select(f => (string)f!));
     }
@@ -40,7 +40,7 @@ public class JudgementTests
     public async Task A_levels_judgements_are_stored_once_when_resent_with_the_same_report_id(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         var first = await SendAsync(service, userNo, uuid, "level-report-0001", Level);
@@ -51,8 +51,8 @@ public class JudgementTests
 
         Assert.All(new[] { first, again, afterRestart, next }, r => Assert.Equal(1, (int)r["code"]!));
         var store = service.App.Services.GetRequiredService<JudgementStore>();
-        Assert.Equal(6, store.CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
-        Assert.Equal([("G3-003", 2L, 2L)], store.ByCode(long.Parse(userNo, CultureInfo.InvariantCulture)).Where(c => c.Wrong > 0));
+        Assert.Equal(6, await store.CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal([("G3-003", 2L, 2L)], (await store.ByCodeAsync(long.Parse(userNo, CultureInfo.InvariantCulture))).Where(c => c.Wrong > 0));
     }
 
     [Theory]
@@ -62,8 +62,8 @@ public class JudgementTests
     public async Task Judgements_need_the_live_session_of_the_pupil_they_name(string cookie, string error, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         var (_, otherSession) = await service.EnterAsync("pupil2", "pw-2");
         var (guest, guestSession) = await service.EnterAsync(TestService.GuestId, TestService.GuestPassword);
@@ -77,7 +77,7 @@ public class JudgementTests
         var reply = await SendAsync(service, sentUser, session, "level-report-0001", Level);
 
         Assert.Equal((-1, error), ((int)reply["code"]!, (string)reply["error"]!));
-        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(0, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public class JudgementTests
     public async Task Judgements_the_game_could_not_have_sent_are_refused_and_nothing_is_stored(string judgements, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         var reply = await SendAsync(service, userNo, uuid, "level-report-0001", judgements);
@@ -101,7 +101,7 @@ public class JudgementTests
 
         Assert.Equal((-1, ErrorTexts.BadJudgements), ((int)reply["code"]!, (string)reply["error"]!));
         Assert.Equal(1, (int)retry["code"]!); // the refused one did not take the report id
-        Assert.Equal(3, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(3, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 
     private static async Task<System.Text.Json.Nodes.JsonNode> SendWithResultAsync(TestService service, string userNo, string session, string reportId,
@@ -119,14 +119,14 @@ public class JudgementTests
     public async Task The_levels_result_as_the_game_scored_it_is_kept_and_its_stars_count(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         var withResult = await SendWithResultAsync(service, userNo, uuid, "level-report-0001", TimedOut);
         var older = await SendAsync(service, userNo, uuid, "level-report-0002", Level);
 
         Assert.Equal((1, 1), ((int)withResult["code"]!, (int)older["code"]!));
-        var attempts = service.App.Services.GetRequiredService<JudgementStore>().Attempts(null, long.Parse(userNo, CultureInfo.InvariantCulture));
+        var attempts = await service.App.Services.GetRequiredService<JudgementStore>().AttemptsAsync(null, long.Parse(userNo, CultureInfo.InvariantCulture));
         Assert.Equal(2, attempts.Count);
         // The time-out's three unjudged visitors keep it at two stars, though every judged question was right.
         var timedOut = attempts.Single(a => a.Result != null);
@@ -146,13 +146,13 @@ public class JudgementTests
     public async Task A_result_that_does_not_add_up_is_refused(string field, string value, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var result = TimedOut.Select(f => f.Item1 == field ? (f.Item1, value) : f).Where(f => f.Item2.Length > 0).ToArray();
 
         var reply = await SendWithResultAsync(service, userNo, uuid, "level-report-0001", result);
 
         Assert.Equal((-1, ErrorTexts.BadJudgements), ((int)reply["code"]!, (string)reply["error"]!));
-        Assert.Equal(0, service.App.Services.GetRequiredService<JudgementStore>().CountFor(long.Parse(userNo, CultureInfo.InvariantCulture)));
+        Assert.Equal(0, await service.App.Services.GetRequiredService<JudgementStore>().CountForAsync(long.Parse(userNo, CultureInfo.InvariantCulture)));
     }
 }

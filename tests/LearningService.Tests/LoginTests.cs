@@ -12,7 +12,7 @@ public class LoginTests
     public async Task A_right_password_gives_a_fresh_unguessable_session_each_time(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var first = await service.LoginReplyAsync("pupil1", "pw-1");
         var second = await service.LoginAsync("pupil1", "pw-1");
@@ -37,7 +37,7 @@ public class LoginTests
     public async Task Refused_logins_answer_minus_one_with_a_message_for_the_pupil(string id, string password, string error, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var reply = await service.LoginReplyAsync(id, password);
 
@@ -53,7 +53,7 @@ public class LoginTests
     public async Task Login_ids_ignore_letter_case_and_surrounding_blanks(string typed, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         await service.LoginAsync(typed, "pw-1");
     }
 
@@ -61,7 +61,7 @@ public class LoginTests
     public async Task A_login_id_full_of_sql_characters_is_just_an_id(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("o'neil\";--", "pw'\"");
+        await service.AddPupilAsync("o'neil\";--", "pw'\"");
         await service.LoginAsync("o'neil\";--", "pw'\"");
     }
 
@@ -84,7 +84,7 @@ public class LoginTests
     public async Task A_request_for_another_game_is_fatal(string? gameNo, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var fields = new List<(string, string)> { ("loginId", "pupil1"), ("loginPw", "pw-1") };
         if (gameNo != null) fields.Insert(0, ("gameNo", gameNo));
 
@@ -98,7 +98,7 @@ public class LoginTests
     public async Task A_field_sent_twice_is_refused(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var reply = await service.PostAsync("game/login", ("gameNo", "1"), ("loginId", "pupil1"), ("loginId", "other"), ("loginPw", "pw-1"));
 
@@ -120,7 +120,7 @@ public class LoginTests
     public async Task Five_wrong_passwords_lock_a_pupil_out_for_a_while_but_never_the_guest(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         for (var i = 0; i < 5; i++)
         {
             await service.LoginReplyAsync("pupil1", "nope");
@@ -139,7 +139,7 @@ public class LoginTests
     public async Task A_right_password_resets_the_count_of_failures(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         for (var i = 0; i < 4; i++) await service.LoginReplyAsync("pupil1", "nope");
         await service.LoginAsync("pupil1", "pw-1");
         for (var i = 0; i < 4; i++) await service.LoginReplyAsync("pupil1", "nope");
@@ -151,7 +151,7 @@ public class LoginTests
     public async Task Thirty_parallel_wrong_guesses_count_as_thirty_and_only_the_first_five_are_checked(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var guesses = Enumerable.Range(0, 30).Select(i => $"guess-{i}").ToArray();
         var replies = await Task.WhenAll(guesses.Select(async g =>
         {
@@ -160,7 +160,7 @@ public class LoginTests
         }));
 
         var throttle = service.App.Services.GetRequiredService<LoginThrottle>();
-        Assert.Equal(30, throttle.Attempts("pupil1", "127.0.0.1"));
+        Assert.Equal(30, await throttle.AttemptsAsync("pupil1", "127.0.0.1"));
         Assert.True(replies.Count(r => (string)r["error"]! == ErrorTexts.LockedOut) >= 25);
         Assert.Equal(ErrorTexts.LockedOut, (string)(await service.LoginReplyAsync("pupil1", "pw-1"))["error"]!);
     }
@@ -169,7 +169,7 @@ public class LoginTests
     public async Task An_unknown_id_and_a_wrong_password_look_alike_also_once_held_back(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var replies = new List<(string Known, string Unknown)>();
         for (var i = 0; i < 7; i++)
         {
@@ -187,7 +187,7 @@ public class LoginTests
     public async Task The_delay_after_repeated_failures_grows_and_a_right_password_after_it_clears_it(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         for (var i = 0; i < 5; i++) await service.LoginReplyAsync("pupil1", "nope");
         string Error(JsonNode reply) => (string)reply["error"]!;
 
@@ -208,7 +208,7 @@ public class LoginTests
     public async Task A_classmate_guessing_from_another_address_does_not_hold_the_pupil_back(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         using var classmate = service.NewClient("127.0.0.2");
         using var pupil = service.NewClient("127.0.0.3");
         for (var i = 0; i < 10; i++) await TestService.LoginReplyAsync(classmate, "pupil1", "nope");
@@ -224,7 +224,7 @@ public class LoginTests
     public async Task Logins_beyond_the_budget_of_an_address_are_refused_with_a_message_to_wait(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend, settings: "--RateLimits:LoginsPerMinute=3");
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         for (var i = 0; i < 3; i++) await service.LoginAsync("pupil1", "pw-1");
 
         var reply = await service.LoginReplyAsync("pupil1", "pw-1");
@@ -236,7 +236,7 @@ public class LoginTests
     public async Task The_session_cookie_is_http_only_strict_and_limited_to_the_game_requests(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         using var login = await service.SendAsync("game/login", null, ("gameNo", "1"), ("loginId", "pupil1"), ("loginPw", "pw-1"));
         var uuid = (string)JsonNode.Parse(await login.Content.ReadAsStringAsync())!["data"]!["uuid"]!;

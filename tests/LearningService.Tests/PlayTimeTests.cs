@@ -9,7 +9,7 @@ public class PlayTimeTests
     public async Task Reports_add_up_the_time_between_them_from_the_user_info_on(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromMinutes(3)); // sitting at the login screen is not play
         var userNo = (await service.UserInfoAsync(uuid))["data"]!["userNo"]!.ToJsonString();
@@ -32,7 +32,7 @@ public class PlayTimeTests
     public async Task Two_report_loops_of_one_game_do_not_count_the_same_minute_twice(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         for (var i = 0; i < 6; i++)
@@ -48,7 +48,7 @@ public class PlayTimeTests
     public async Task A_long_silence_counts_only_up_to_the_configured_gap(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend, settings: "--PlayTime:MaxReportGapSeconds=90");
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
 
         service.Clock.Advance(TimeSpan.FromMinutes(20));
@@ -61,8 +61,8 @@ public class PlayTimeTests
     public async Task Play_time_of_several_sessions_adds_up_per_pupil(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
         var (userNo, morning) = await service.EnterAsync("pupil1", "pw-1");
         var (other, theirs) = await service.EnterAsync("pupil2", "pw-2");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
@@ -86,8 +86,8 @@ public class PlayTimeTests
     public async Task A_report_whose_user_and_session_do_not_belong_together_is_refused_and_not_counted(string mismatch, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
-        var other = service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        var other = await service.AddPupilAsync("pupil2", "pw-2");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
         var (sentUser, sentUuid) = mismatch switch
@@ -108,7 +108,7 @@ public class PlayTimeTests
     public async Task Two_games_of_one_pupil_open_at_once_count_the_time_once(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, first) = await service.EnterAsync("pupil1", "pw-1");
         var (_, second) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -127,7 +127,7 @@ public class PlayTimeTests
     public async Task A_resent_report_id_is_counted_once_and_a_resent_quit_report_after_its_session_ended_is_acknowledged_and_ignored(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
 
@@ -151,7 +151,7 @@ public class PlayTimeTests
     public async Task A_play_time_report_needs_its_session_in_the_cookie_too(string cookie, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         var (_, other) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));

@@ -10,7 +10,7 @@ public class ProgressTests
     public async Task Every_finished_level_is_kept_as_its_own_record_with_its_time(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend, new FakeClock(new DateTimeOffset(2025, 3, 10, 9, 0, 0, TimeSpan.Zero)));
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
         var reply = await service.SaveAsync(userNo, 3, 1, 1);
@@ -43,7 +43,7 @@ public class ProgressTests
     public async Task Values_outside_grades_3_to_6_stages_1_to_6_and_levels_1_to_5_are_refused_and_not_stored(string grade, string stage, string level, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 6, 6, 5);
 
@@ -58,7 +58,7 @@ public class ProgressTests
     public async Task The_stage_and_level_limits_follow_the_settings(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend, settings: ["--Progress:MaxStage=8", "--Progress:MaxLevel=10"]);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
         Assert.Equal(1, (int)(await service.SaveAsync(userNo, 4, 8, 10))["code"]!);
@@ -84,9 +84,9 @@ public class ProgressTests
     public async Task Progress_is_stored_only_with_the_live_session_cookie_of_the_pupil_it_names(string sender, string cookie, string error, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
-        service.AddPupil("halfway", "pw");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
+        await service.AddPupilAsync("halfway", "pw");
         var (own, ownSession) = await service.EnterAsync("pupil1", "pw-1");
         var (other, otherSession) = await service.EnterAsync("pupil2", "pw-2");
         var halfway = await service.LoginAsync("halfway", "pw");
@@ -114,8 +114,8 @@ public class ProgressTests
     public async Task A_resent_report_id_is_stored_once_and_answered_with_the_first_record(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
-        service.AddPupil("pupil2", "pw-2");
+        await service.AddPupilAsync("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil2", "pw-2");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         var (other, _) = await service.EnterAsync("pupil2", "pw-2");
         const string id = "0f8fad5bd9cb469fa16570867728950e";
@@ -143,7 +143,7 @@ public class ProgressTests
     public async Task A_report_id_that_is_not_an_id_is_refused(string reportId, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
         var reply = await service.SaveAsync(userNo, 3, 1, 1, reportId);
@@ -156,7 +156,7 @@ public class ProgressTests
     public async Task Progress_is_refused_once_the_session_has_lapsed(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromMinutes(61));
 
@@ -172,7 +172,7 @@ public class ProgressTests
         var pupils = new List<string>();
         for (var p = 0; p < 8; p++)
         {
-            service.AddPupil($"pupil{p}", "pw");
+            await service.AddPupilAsync($"pupil{p}", "pw");
             pupils.Add((await service.EnterAsync($"pupil{p}", "pw")).UserNo);
         }
 

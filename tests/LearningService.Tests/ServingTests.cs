@@ -26,7 +26,7 @@ public class ServingTests
 
             await using var service = await TestService.StartAsync(backend, settings:
                 ["--urls", "https://127.0.0.1:0", $"--Https:CertificateFile={pfx}", "--Https:CertificatePassword=cert-pw"]);
-            service.AddPupil("pupil1", "pw-1");
+            await service.AddPupilAsync("pupil1", "pw-1");
             using var client = new HttpClient(new SocketsHttpHandler
             {
                 UseCookies = false,
@@ -64,7 +64,7 @@ public class ServingTests
         admin.Headers.Authorization = new("Bearer", TestService.AdminToken);
         using var inspection = await service.Http.SendAsync(admin);
 
-        Assert.Equal(1, service.App.Services.GetRequiredService<LoginThrottle>().Attempts("pupil1", counted));
+        Assert.Equal(1, await service.App.Services.GetRequiredService<LoginThrottle>().AttemptsAsync("pupil1", counted));
         Assert.Equal(counted == "10.1.2.3" ? HttpStatusCode.NotFound : HttpStatusCode.OK, inspection.StatusCode);
     }
 
@@ -87,7 +87,7 @@ public class ServingTests
             var clock = new FakeClock();
             await using var first = await TestService.StartAsync(backend, clock, settings: database.Settings);
             await using var second = await TestService.StartAsync(backend, clock, settings: database.Settings);
-            first.AddPupil("pupil1", "pw-1");
+            await first.AddPupilAsync("pupil1", "pw-1");
 
             var uuid = await first.LoginAsync("pupil1", "pw-1");
             var info = await second.UserInfoAsync(uuid);

@@ -19,7 +19,7 @@ public class SessionRenewalTests
     public async Task The_service_id_is_made_once_per_database_and_named_by_login_and_user_info(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
 
         var login = await service.LoginReplyAsync("pupil1", "pw-1");
         var id = (string)login["data"]!["serviceId"]!;
@@ -53,7 +53,7 @@ public class SessionRenewalTests
     public async Task A_renewal_token_gives_a_new_session_once_and_only_to_the_computer_it_was_given_to(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var login = await LoginFrom(service, "pupil1", "pw-1", Device);
         var token = (string)login["data"]!["renewToken"]!;
 
@@ -76,7 +76,7 @@ public class SessionRenewalTests
     public async Task A_lapsed_session_is_refused_with_the_session_reason_and_renewed_after_lunch(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var login = await LoginFrom(service, "pupil1", "pw-1", Device);
         var uuid = (string)login["data"]!["uuid"]!;
         var userNo = (await service.UserInfoAsync(uuid))["data"]!["userNo"]!.ToJsonString();
@@ -102,7 +102,7 @@ public class SessionRenewalTests
     public async Task The_guest_and_a_game_without_a_device_id_get_no_renewal_token(bool guest, Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var reply = guest
             ? await LoginFrom(service, TestService.GuestId, TestService.GuestPassword, Device)
             : await service.LoginReplyAsync("pupil1", "pw-1");
@@ -115,7 +115,7 @@ public class SessionRenewalTests
     public async Task Logout_ends_the_session_and_the_renewal_token(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var login = await LoginFrom(service, "pupil1", "pw-1", Device);
         var uuid = (string)login["data"]!["uuid"]!;
         var token = (string)login["data"]!["renewToken"]!;

@@ -13,24 +13,19 @@ public class SlipStoreTests
         await using var service = await TestService.StartAsync(backend);
         var teachers = service.App.Services.GetRequiredService<TeacherStore>();
         var store = service.App.Services.GetRequiredService<SlipStore>();
-        var mine = teachers.Create("t1", "선생님", "x", 0)!.Value;
-        var other = teachers.Create("t2", "다른 선생님", "x", 0)!.Value;
+        var mine = (await teachers.CreateAsync("t1", "선생님", "x", 0))!.Value;
+        var other = (await teachers.CreateAsync("t2", "다른 선생님", "x", 0))!.Value;
         var slips = new Slips("제목", 0, [new SlipEntry("김하늘", "kim01", "secretpw", "4학년 2반", 4)], []);
-        var id = store.Seal(mine, slips);
+        var id = await store.SealAsync(mine, slips);
         var db = service.App.Services.GetRequiredService<LearningDatabase>();
-        using (var connection = db.Open())
-        using (var read = LearningDatabase.Command(connection, "SELECT payload, slip_hash FROM sealed_slips;"))
-        using (var reader = read.ExecuteReader())
-        {
-            Assert.True(reader.Read());
-            Assert.DoesNotContain("secretpw", reader.GetString(0));
-            Assert.NotEqual(id, reader.GetString(1));
-        }
+        var stored = await db.ReadAsync(work => work.ListAsync("SELECT payload, slip_hash FROM sealed_slips;", r => (Payload: r.GetString(0), Hash: r.GetString(1))));
+        Assert.DoesNotContain("secretpw", Assert.Single(stored).Payload);
+        Assert.NotEqual(id, stored[0].Hash);
 
-        var byOther = store.Take(other, id);
-        var badId = store.Take(mine, "not-an-id");
-        var first = store.Take(mine, id);
-        var again = store.Take(mine, id);
+        var byOther = await store.TakeAsync(other, id);
+        var badId = await store.TakeAsync(mine, "not-an-id");
+        var first = await store.TakeAsync(mine, id);
+        var again = await store.TakeAsync(mine, id);
 
         Assert.Null(byOther);
         Assert.Null(badId);
@@ -42,12 +37,12 @@ public class SlipStoreTests
     public async Task A_slip_nobody_opened_lapses(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        var teacher = service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "선생님", "x", 0)!.Value;
+        var teacher = (await service.App.Services.GetRequiredService<TeacherStore>().CreateAsync("t1", "선생님", "x", 0))!.Value;
         var store = service.App.Services.GetRequiredService<SlipStore>();
-        var id = store.Seal(teacher, new Slips("제목", 0, [], []));
+        var id = await store.SealAsync(teacher, new Slips("제목", 0, [], []));
 
         service.Clock.Advance(TimeSpan.FromMilliseconds(SlipStore.LifetimeMs + 1));
 
-        Assert.Null(store.Take(teacher, id));
+        Assert.Null(await store.TakeAsync(teacher, id));
     }
 }

@@ -17,7 +17,7 @@ public class StorageTests
         {
             await using (var service = await TestService.StartAsync(settings: ["--db", db]))
             {
-                service.AddPupil("pupil1", "Secret-Pass-42");
+                await service.AddPupilAsync("pupil1", "Secret-Pass-42");
                 uuid = await service.LoginAsync("pupil1", "Secret-Pass-42");
                 await service.UserInfoAsync(uuid);
             }
@@ -41,7 +41,7 @@ public class StorageTests
         {
             await using (var service = await TestService.StartAsync(backend, settings: database.Settings))
             {
-                service.AddPupil("pupil1", "pw-1");
+                await service.AddPupilAsync("pupil1", "pw-1");
                 var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
                 await service.SaveAsync(userNo, 5, 4, 3);
             }
@@ -69,14 +69,14 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_database_stops_the_start_with_a_message_and_is_left_alone()
+    public async Task A_file_that_is_not_a_database_stops_the_start_with_a_message_and_is_left_alone()
     {
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         var db = Path.Combine(folder, "notes.db");
         File.WriteAllText(db, "these are a teacher's notes, not a database, and they are long enough to have a header");
         try
         {
-            var e = Assert.Throws<ServiceConfigException>(() => LearningServiceApp.Build(["--urls", "http://127.0.0.1:0", "--db", db]));
+            var e = await Assert.ThrowsAsync<ServiceConfigException>(() => LearningServiceApp.BuildAsync(["--urls", "http://127.0.0.1:0", "--db", db]));
             Assert.Contains(db, e.Message);
             Assert.StartsWith("these are a teacher's notes", File.ReadAllText(db));
         }
@@ -91,7 +91,7 @@ public class StorageTests
     {
         if (OperatingSystem.IsWindows()) return;
         await using var service = await TestService.StartAsync();
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         await service.EnterAsync("pupil1", "pw-1");
 
         foreach (var file in new[] { service.DbPath, service.DbPath + "-wal" })
@@ -121,7 +121,7 @@ public class StorageTests
     public async Task Expired_sessions_are_deleted_and_their_play_time_stays(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         service.Clock.Advance(TimeSpan.FromSeconds(60));
         await service.OverAsync(userNo, uuid);
@@ -129,7 +129,7 @@ public class StorageTests
 
         await service.LoginAsync("pupil1", "pw-1");
 
-        Assert.Equal(1, service.App.Services.GetRequiredService<SessionStore>().Count());
+        Assert.Equal(1, await service.App.Services.GetRequiredService<SessionStore>().CountAsync());
         Assert.Equal(60, (int)(await service.AdminAsync($"/admin/playtime?userNo={userNo}"))["totalSeconds"]!);
     }
 
@@ -143,15 +143,13 @@ public class StorageTests
             using (var old = new LearningDatabase(db))
             {
                 old.Initialize(1);
-                using var connection = old.Open();
-                using var fill = LearningDatabase.Command(connection, """
+                await old.InTransactionAsync(work => work.ExecuteAsync("""
                     INSERT INTO accounts (login_id, name, password_hash, is_guest, failed_logins, locked_until, created_at)
                         VALUES ('old1', '예전', $hash, 0, 3, NULL, 1);
                     INSERT INTO sessions (token_hash, user_no, created_at, last_seen_at, info_at, play_ms, reports) VALUES ('x', 1, 1, 2, 1, 90000, 1);
                     INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (1, 1, 2, 90000);
                     INSERT INTO progress (user_no, grade, stage, level, finished_at) VALUES (1, 4, 2, 1, 2);
-                    """, ("$hash", new PasswordHasher(1000).Hash("pw-old")));
-                fill.ExecuteNonQuery();
+                    """, ("$hash", new PasswordHasher(1000).Hash("pw-old"))));
             }
 
             await using var service = await TestService.StartAsync(settings: ["--db", db]);
@@ -174,9 +172,7 @@ public class StorageTests
         await using (await TestService.StartAsync(backend, settings: database.Settings)) { }
         using (var db = database.Open())
         {
-            using var connection = db.Open();
-            using var bump = LearningDatabase.Command(connection, db.Sql("PRAGMA user_version = 99;", "UPDATE schema_version SET version = 99;"));
-            bump.ExecuteNonQuery();
+            await db.InTransactionAsync(work => work.ExecuteAsync(db.Sql("PRAGMA user_version = 99;", "UPDATE schema_version SET version = 99;")));
         }
 
         var e = await Assert.ThrowsAsync<ServiceConfigException>(() => TestService.StartAsync(backend, settings: database.Settings));
@@ -190,7 +186,7 @@ public class StorageTests
     [InlineData("--db", "not both")]
     [InlineData("--Database:PostgreSql=Host=127.0.0.1;Port=1;Timeout=2", "cannot be used")]
     [InlineData("--Database:PostgreSql=Host=127.0.0.1;Nonsense=1", "not a valid connection string")]
-    public void A_database_setting_that_cannot_work_stops_the_start_with_a_message(string setting, string message)
+    public async Task A_database_setting_that_cannot_work_stops_the_start_with_a_message(string setting, string message)
     {
         var folder = Directory.CreateTempSubdirectory("tollmere-ls-").FullName;
         try
@@ -198,7 +194,7 @@ public class StorageTests
             string[] args = setting == "--db"
                 ? ["--db", Path.Combine(folder, "a.db"), "--Database:PostgreSql=Host=127.0.0.1"]
                 : [setting, $"--Dashboard:KeysFolder={Path.Combine(folder, "keys")}"];
-            var e = Assert.Throws<ServiceConfigException>(() => LearningServiceApp.Build(["--urls", "http://127.0.0.1:0", .. args]));
+            var e = await Assert.ThrowsAsync<ServiceConfigException>(() => LearningServiceApp.BuildAsync(["--urls", "http://127.0.0.1:0", .. args]));
             Assert.Contains(message, e.Message);
         }
         finally

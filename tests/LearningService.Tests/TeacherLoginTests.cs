@@ -31,7 +31,7 @@ public partial class TeacherLoginTests
     {
         await using var service = await TestService.StartAsync(backend);
         var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
-        service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
+        await service.App.Services.GetRequiredService<TeacherStore>().CreateAsync("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
 
         var (status, body) = await LogInAsync(service, loginId, password);
 
@@ -44,8 +44,8 @@ public partial class TeacherLoginTests
     {
         await using var service = await TestService.StartAsync(backend);
         var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
-        service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
-        service.AddPupil("t1", "pupil-pw"); // a pupil with the same id is another account
+        await service.App.Services.GetRequiredService<TeacherStore>().CreateAsync("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
+        await service.AddPupilAsync("t1", "pupil-pw"); // a pupil with the same id is another account
 
         var first = await LogInAsync(service, "t1", "nope");
         for (var i = 0; i < 5; i++) await LogInAsync(service, "t1", "nope");

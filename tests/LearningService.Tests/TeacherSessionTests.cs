@@ -53,7 +53,7 @@ public partial class TeacherSessionTests
     {
         await using var service = await TestService.StartAsync();
         var hasher = service.App.Services.GetRequiredService<PasswordHasher>();
-        service.App.Services.GetRequiredService<TeacherStore>().Create("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
+        await service.App.Services.GetRequiredService<TeacherStore>().CreateAsync("t1", "이선생", hasher.Hash("teacher-pw-1"), 0);
         var kept = await LogInAsync(service, "teacher-pw-1");
         var other = await LogInAsync(service, "teacher-pw-1");
         Assert.Equal(HttpStatusCode.OK, await OpenClassesAsync(service, kept));
@@ -61,7 +61,7 @@ public partial class TeacherSessionTests
         if (ending == "logout") await LogOutAsync(service, kept);
         else
         {
-            var code = AccountCommand.Run(["teacher", "passwd", "t1", "--db", service.DbPath],
+            var code = await AccountCommand.RunAsync(["teacher", "passwd", "t1", "--db", service.DbPath],
                 new StringReader("teacher-pw-2\n"), TextWriter.Null, TextWriter.Null);
             Assert.Equal(0, code);
         }

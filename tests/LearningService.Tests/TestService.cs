@@ -104,10 +104,10 @@ public sealed class TestService : IAsyncDisposable
         }
     }
 
-    public long AddPupil(string loginId, string password, string name = "학생")
+    public async Task<long> AddPupilAsync(string loginId, string password, string name = "학생")
     {
         var hasher = App.Services.GetRequiredService<PasswordHasher>();
-        return App.Services.GetRequiredService<AccountStore>().Create(loginId, name, hasher.Hash(password), false, Clock.GetUtcNow().ToUnixTimeMilliseconds())
+        return await App.Services.GetRequiredService<AccountStore>().CreateAsync(loginId, name, hasher.Hash(password), false, Clock.GetUtcNow().ToUnixTimeMilliseconds())
                ?? throw new InvalidOperationException("login id taken");
     }
 

@@ -9,7 +9,7 @@ public class UserInfoTests
     public async Task A_pupil_who_has_not_played_gets_no_last_grade_or_stage_and_no_closing_hours(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        var userNo = service.AddPupil("pupil1", "pw-1", "김하늘");
+        var userNo = await service.AddPupilAsync("pupil1", "pw-1", "김하늘");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
 
         var info = await service.UserInfoAsync(uuid);
@@ -29,7 +29,7 @@ public class UserInfoTests
     public async Task The_last_grade_and_stage_are_those_of_the_latest_finished_level_not_the_highest(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 5, 3, 2);
         await service.SaveAsync(userNo, 4, 2, 1);
@@ -43,7 +43,7 @@ public class UserInfoTests
     public async Task A_refused_report_of_stage_zero_leaves_the_last_stage_as_it_was(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, uuid) = await service.EnterAsync("pupil1", "pw-1");
         await service.SaveAsync(userNo, 4, 2, 1);
 
@@ -81,7 +81,7 @@ public class UserInfoTests
     public async Task A_session_lapses_after_an_hour_without_requests_but_reports_keep_it_alive(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var idle = await service.LoginAsync("pupil1", "pw-1");
         var (userNo, playing) = await service.EnterAsync("pupil1", "pw-1");
 
@@ -99,7 +99,7 @@ public class UserInfoTests
     public async Task User_info_for_another_game_is_refused(Backend backend)
     {
         await using var service = await TestService.StartAsync(backend);
-        service.AddPupil("pupil1", "pw-1");
+        await service.AddPupilAsync("pupil1", "pw-1");
         var uuid = await service.LoginAsync("pupil1", "pw-1");
 
         var reply = await service.PostAsync("game/userInfo", ("gameNo", "7"), ("uuid", uuid));

@@ -60,17 +60,17 @@ public class AppEndToEndTests
     }
 
     [Fact]
-    public void APupilLoggedInByIdHasTheFinishedLevelRecorded()
+    public async Task APupilLoggedInByIdHasTheFinishedLevelRecorded()
     {
         using var service = ReferenceService.Start();
         var before = service.Progress("demo4");
         var judgements = (Tollmere.LearningService.JudgementStore)service.App.Services.GetService(typeof(Tollmere.LearningService.JudgementStore))!;
-        var judgedBefore = judgements.CountFor(service.UserNo("demo4"));
+        var judgedBefore = await judgements.CountForAsync(service.UserNo("demo4"));
         var run = RunGame("tollmere4", "--login", "demo4", "--autoplay", "--grade", "4", "--stage", "2", "--level", "1", "--service-url", service.Url);
         AssertPlayed(run);
         Assert.Equal(new[] { (4, 2, 1) }, service.Progress("demo4").Skip(before.Length));
         // The service asks for judgements: the self-playing mode sends those of its level too.
-        Assert.True(judgements.CountFor(service.UserNo("demo4")) > judgedBefore, "no judgements stored" + Environment.NewLine + run.Log);
+        Assert.True(await judgements.CountForAsync(service.UserNo("demo4")) > judgedBefore, "no judgements stored" + Environment.NewLine + run.Log);
         Assert.True(service.PlayTimeReports("demo4") >= 1);
         Assert.DoesNotContain("tollmere4", run.Output + run.Log, StringComparison.Ordinal);
     }

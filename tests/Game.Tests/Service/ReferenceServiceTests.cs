@@ -238,7 +238,7 @@ public class ReferenceServiceBehindFaultsTests
     [InlineData("truncated")]
     [InlineData("500")]
     [InlineData("hung")]
-    public void ALevelAndItsJudgementsAreStoredOnceAfterFaultsAndARestart(string fault)
+    public async Task ALevelAndItsJudgementsAreStoredOnceAfterFaultsAndARestart(string fault)
     {
         using var service = ReferenceService.Start();
         bool healed = false;
@@ -282,7 +282,7 @@ public class ReferenceServiceBehindFaultsTests
 
             Assert.Single(service.Progress("demo6"), p => p == (3, 1, 2));
             var judgements = service.App.Services.GetService(typeof(Tollmere.LearningService.JudgementStore)) as Tollmere.LearningService.JudgementStore;
-            Assert.Equal(1, judgements!.CountFor(service.UserNo("demo6")));
+            Assert.Equal(1, await judgements!.CountForAsync(service.UserNo("demo6")));
             Assert.Empty(Directory.GetFiles(Path.Combine(profile, "outbox"), "*.json"));
         }
         finally

@@ -21,17 +21,19 @@ public sealed class AssignmentPageModel(
     public QuizPreview Preview(QuizInfo q) =>
         QuizPreview.Of(q.Header.Length > 0 ? q.Header + "#" + q.Body : q.Body, q.AnswerIsO, q.Kind, q.Explanation, intake.Panel);
 
-    public IActionResult OnGet(long assignmentNo)
+    public async Task<IActionResult> OnGetAsync(long assignmentNo)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (assignments.Find(teacherNo, assignmentNo) is not { } a || teachers.ClassOf(teacherNo, a.ClassNo) is not { } c) return NotFound();
+        var ct = HttpContext.RequestAborted;
+        if (await assignments.FindAsync(teacherNo, assignmentNo, ct) is not { } a || await teachers.ClassOfAsync(teacherNo, a.ClassNo, ct) is not { } c)
+            return NotFound();
         Assignment = a;
         Class = c;
-        Pupils = assignments.Pupils(a, teachers.PupilsOf(c.ClassNo));
-        var ownByCode = own.ByCodes(a.Codes);
+        Pupils = await assignments.PupilsAsync(a, await teachers.PupilsOfAsync(c.ClassNo, ct), ct);
+        var ownByCode = await own.ByCodesAsync(a.Codes, ct);
         QuizInfo? Find(string code) => catalog.Find(code) ?? (ownByCode.TryGetValue(code, out var o) && o.TeacherNo == teacherNo ? o.ToQuizInfo() : null);
         Questions = a.Codes.Select(Find).ToList();
-        Missed = assignments.MostMissed(a.AssignmentNo, MissedShown).Select(m => (m, Find(m.Code))).ToList();
+        Missed = (await assignments.MostMissedAsync(a.AssignmentNo, MissedShown, ct)).Select(m => (m, Find(m.Code))).ToList();
         return Page();
     }
 }

@@ -36,26 +36,27 @@ public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster
     public string SortKey => Sort is { } s && SortKeys.ContainsKey(s) ? s : "id";
     public bool Ascending => Dir switch { "asc" => true, "desc" => false, _ => SortKeys[SortKey] };
 
-    private bool Load(long classNo)
+    private async Task<bool> LoadAsync(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
         Class = found;
-        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
         Attention = DashboardData.NeedingAttention(Snapshot);
         Rows = Sorted(Snapshot.Pupils, SortKey, Ascending);
         return true;
     }
 
-    public IActionResult OnGet(long classNo)
+    public async Task<IActionResult> OnGetAsync(long classNo)
     {
-        if (!Load(classNo)) return NotFound();
-        Removed = teachers.RemovedPupilsOf(classNo);
+        if (!await LoadAsync(classNo)) return NotFound();
+        Removed = await teachers.RemovedPupilsOfAsync(classNo, HttpContext.RequestAborted);
         return Page();
     }
 
-    public IActionResult OnGetCsv(long classNo) => Load(classNo) ? Export(false) : NotFound();
+    public async Task<IActionResult> OnGetCsvAsync(long classNo) => await LoadAsync(classNo) ? Export(false) : NotFound();
 
-    public IActionResult OnGetXlsx(long classNo) => Load(classNo) ? Export(true) : NotFound();
+    public async Task<IActionResult> OnGetXlsxAsync(long classNo) => await LoadAsync(classNo) ? Export(true) : NotFound();
 
     private FileContentResult Export(bool workbook)
     {
@@ -65,12 +66,14 @@ public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster
     }
 
     /// <summary>A new password for one pupil of the class, shown once on the slip page; the pupil's sessions end.</summary>
-    public IActionResult OnPostReset(long classNo, long userNo)
+    public async Task<IActionResult> OnPostResetAsync(long classNo, long userNo)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (teachers.ClassOf(teacherNo, classNo) is not { } found) return NotFound();
-        if (teachers.PupilsOf(classNo).FirstOrDefault(p => p.UserNo == userNo) is not { } pupil) return NotFound();
-        var slip = roster.ResetPassword(teacherNo, found, pupil);
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(teacherNo, classNo, ct) is not { } found) return NotFound();
+        if ((await teachers.PupilsOfAsync(classNo, ct)).FirstOrDefault(p => p.UserNo == userNo) is not { } pupil) return NotFound();
+        // The new password and the slip that shows it are made together, whether or not the browser still waits.
+        var slip = await roster.ResetPasswordAsync(teacherNo, found, pupil);
         log.LogInformation("Teacher {TeacherNo} reset the password of user {UserNo}", teacherNo, userNo);
         return Redirect(SlipsModel.PathOf(slip));
     }

@@ -26,34 +26,37 @@ public sealed class ClassAssignmentsModel(
     public IReadOnlyList<string> Problems { get; private set; } = [];
     public DateOnly Today => DateOnly.FromDateTime(data.LocalTime(clock.NowMs).DateTime);
 
-    private bool Load(long classNo)
+    private async Task<bool> LoadAsync(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
         Class = found;
-        Pupils = teachers.PupilsOf(classNo);
-        OwnQuestions = own.Of(Dashboard.TeacherNo(User));
-        Rows = assignments.OfClass(classNo).Select(a =>
+        Pupils = await teachers.PupilsOfAsync(classNo, ct);
+        OwnQuestions = await own.OfAsync(Dashboard.TeacherNo(User), ct);
+        var rows = new List<(Assignment, int, int)>();
+        foreach (var a in await assignments.OfClassAsync(classNo, ct))
         {
-            var pupils = assignments.Pupils(a, Pupils);
-            return (a, pupils.Count(p => p.Done), pupils.Count);
-        }).ToList();
+            var pupils = await assignments.PupilsAsync(a, Pupils, ct);
+            rows.Add((a, pupils.Count(p => p.Done), pupils.Count));
+        }
+        Rows = rows;
         var ownByCode = OwnQuestions.ToDictionary(q => q.Code);
         Picked = Fields.Codes.Distinct().Select(c => catalog.Find(c) ?? (ownByCode.TryGetValue(c, out var o) ? o.ToQuizInfo() : null))
             .Where(q => q != null).Select(q => q!).ToList();
         return true;
     }
 
-    public IActionResult OnGet(long classNo)
+    public async Task<IActionResult> OnGetAsync(long classNo)
     {
         Fields.Due = Today.AddDays(7).ToString(AssignmentStore.DueFormat, CultureInfo.InvariantCulture);
-        if (!Load(classNo)) return NotFound();
+        if (!await LoadAsync(classNo)) return NotFound();
         Fields.Grade ??= Pupils.Select(p => p.Grade).FirstOrDefault(g => g != null)?.ToString(CultureInfo.InvariantCulture);
         return Page();
     }
 
-    public IActionResult OnPostSearch(long classNo)
+    public async Task<IActionResult> OnPostSearchAsync(long classNo)
     {
-        if (!Load(classNo)) return NotFound();
+        if (!await LoadAsync(classNo)) return NotFound();
         Fields.Source = "pick";
         var words = (Fields.Search ?? "").Trim();
         var picked = Fields.Codes.ToHashSet();
@@ -66,9 +69,9 @@ public sealed class ClassAssignmentsModel(
         return Page();
     }
 
-    public IActionResult OnPostCreate(long classNo)
+    public async Task<IActionResult> OnPostCreateAsync(long classNo)
     {
-        if (!Load(classNo)) return NotFound();
+        if (!await LoadAsync(classNo)) return NotFound();
         int? Number(string? text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
         var request = new AssignmentRequest(classNo, Fields.Title ?? "", Fields.Due ?? "")
         {
@@ -84,7 +87,7 @@ public sealed class ClassAssignmentsModel(
             Pupils = Fields.EveryPupil ? [] : Fields.Pupils,
         };
         if (Fields.Source == "own" && Fields.Grade != null && !Fields.OwnOfGrade) request = request with { Grade = null };
-        var outcome = planner.Create(Dashboard.TeacherNo(User), request, clock.NowMs);
+        var outcome = await planner.CreateAsync(Dashboard.TeacherNo(User), request, clock.NowMs, HttpContext.RequestAborted);
         if (outcome.AssignmentNo is not { } no)
         {
             Problems = outcome.Problems;

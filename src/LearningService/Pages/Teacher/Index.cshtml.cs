@@ -16,12 +16,12 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
     public IReadOnlyList<ClassImport.UnknownClass> Unknown { get; private set; } = [];
     public string PackedList { get; private set; } = "";
 
-    public void OnGet() => Classes = teachers.ClassesOf(Dashboard.TeacherNo(User));
+    public async Task OnGetAsync() => Classes = await teachers.ClassesOfAsync(Dashboard.TeacherNo(User), HttpContext.RequestAborted);
 
     public async Task<IActionResult> OnPostImportAsync(IFormFile? classList)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        Classes = teachers.ClassesOf(teacherNo);
+        Classes = await teachers.ClassesOfAsync(teacherNo, HttpContext.RequestAborted);
         if (classList == null || classList.Length == 0) ImportErrors = ["파일을 골라 주세요."];
         else if (classList.Length > MaxListBytes) ImportErrors = [$"파일이 너무 큽니다 ({MaxListBytes / 1024} KB까지)."];
         else
@@ -29,16 +29,16 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
             using var buffer = new MemoryStream();
             await classList.CopyToAsync(buffer, HttpContext.RequestAborted);
             var (records, errors) = ClassImport.ReadFile(buffer.ToArray());
-            return Finish(teacherNo, records, errors, new Dictionary<string, string>());
+            return await FinishAsync(teacherNo, records, errors, new Dictionary<string, string>());
         }
         return Page();
     }
 
     /// <summary>The list again, with the teacher's answer to which class each class of the list is.</summary>
-    public IActionResult OnPostClasses(string? list)
+    public async Task<IActionResult> OnPostClassesAsync(string? list)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        Classes = teachers.ClassesOf(teacherNo);
+        Classes = await teachers.ClassesOfAsync(teacherNo, HttpContext.RequestAborted);
         if (list == null || ClassImport.Unpack(list) is not { } records)
         {
             ImportErrors = ["목록을 다시 읽지 못했습니다. 파일을 다시 올려 주세요."];
@@ -53,12 +53,14 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
             var name = choice[i] == NewClass ? (i < names.Count ? names[i] ?? "" : "") : Classes.FirstOrDefault(c => $"c{c.ClassNo}" == choice[i])?.Name ?? "";
             if (name.Trim().Length > 0) answers[written[i] ?? ""] = name.Trim();
         }
-        return Finish(teacherNo, records, [], answers);
+        return await FinishAsync(teacherNo, records, [], answers);
     }
 
-    private IActionResult Finish(long teacherNo, List<Csv.Record> records, List<string> errors, Dictionary<string, string> answers)
+    private async Task<IActionResult> FinishAsync(long teacherNo, List<Csv.Record> records, List<string> errors, Dictionary<string, string> answers)
     {
-        var result = import.Import(teacherNo, records, errors, answers, clock.NowMs);
+        // Stored in one transaction, and the slip of the new passwords made right after it whether or not the browser
+        // still waits, so that no pupil is made whose first password nobody can see.
+        var result = await import.ImportAsync(teacherNo, records, errors, answers, clock.NowMs, HttpContext.RequestAborted);
         if (result.Unknown.Count > 0)
         {
             Unknown = result.Unknown;
@@ -68,7 +70,7 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
         ImportErrors = result.Errors;
         if (result.Pupils.Count == 0) return Page();
         log.LogInformation("Teacher {TeacherNo} imported {Count} pupils", teacherNo, result.Pupils.Count);
-        var id = slips.Seal(teacherNo, new Slips($"학생 {result.Pupils.Count}명을 만들었어요", clock.NowMs,
+        var id = await slips.SealAsync(teacherNo, new Slips($"학생 {result.Pupils.Count}명을 만들었어요", clock.NowMs,
             result.Pupils.Select(p => new SlipEntry(p.Name, p.LoginId, p.Password, p.ClassName, p.Grade)).ToList(), []));
         // The result is a page of its own: a reload shows it again without sending the list again.
         return Redirect(SlipsModel.PathOf(id));
@@ -86,7 +88,7 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
     public async Task<IActionResult> OnPostLogoutAsync()
     {
         // Ended on the server too: a copy of the cookie opens nothing afterwards.
-        sessions.End(User.FindFirstValue(TeacherSessions.SessionClaim));
+        await sessions.EndAsync(User.FindFirstValue(TeacherSessions.SessionClaim));
         await HttpContext.SignOutAsync(Dashboard.Scheme);
         return LocalRedirect("/teacher/login");
     }

@@ -10,11 +10,12 @@ public sealed class KindsModel(TeacherStore teachers, DashboardData data) : Page
     public ClassSnapshot Snapshot { get; private set; } = null!;
     [BindProperty(SupportsGet = true)] public bool Names { get; set; }
 
-    public IActionResult OnGet(long classNo)
+    public async Task<IActionResult> OnGetAsync(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return NotFound();
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return NotFound();
         Class = found;
-        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
         return Page();
     }
 

@@ -41,18 +41,18 @@ public sealed class LoginModel(
             return await RefuseAsync(ErrorTexts.WrongCredentials, ct);
         var key = LoginThrottle.KeyOf(loginId);
         var address = RateLimits.ClientAddress(HttpContext);
-        if (options.MaxLoginFailures > 0 && !logins.Throttle.Reserve(key, address, now, options.MaxLoginFailures,
-                (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds))
-            return Held(logins.Throttle.BlockedUntil(key, address) - now);
-        var teacher = teachers.FindByLoginId(loginId);
+        if (options.MaxLoginFailures > 0 && !await logins.Throttle.ReserveAsync(key, address, now, options.MaxLoginFailures,
+                (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds, ct))
+            return Held(await logins.Throttle.BlockedUntilAsync(key, address, ct) - now);
+        var teacher = await teachers.FindByLoginIdAsync(loginId, ct);
         Request.Cookies.TryGetValue(Dashboard.DeviceCookie, out var deviceToken);
-        var knownDevice = teacher != null && devices.IsKnown(DeviceTokens.Teacher, teacher.TeacherNo, deviceToken, now);
+        var knownDevice = teacher != null && await devices.IsKnownAsync(DeviceTokens.Teacher, teacher.TeacherNo, deviceToken, now, ct);
         var ceilinged = !knownDevice && options.TeacherAccountMaxFailures > 0;
-        if (ceilinged && !logins.Ceiling.Reserve(key, now, options.TeacherAccountMaxFailures,
-                (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds))
+        if (ceilinged && !await logins.Ceiling.ReserveAsync(key, now, options.TeacherAccountMaxFailures,
+                (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds, ct))
         {
             log.LogWarning("Held back a teacher login: the id has had too many failed logins in the last hour");
-            return Held(logins.Ceiling.BlockedUntil(key) - now);
+            return Held(await logins.Ceiling.BlockedUntilAsync(key, ct) - now);
         }
         if (teacher == null) return await RefuseAsync(ErrorTexts.WrongCredentials, ct);
         var password = Password;
@@ -65,12 +65,13 @@ public sealed class LoginModel(
             Error = ErrorTexts.WrongCredentials;
             return Page();
         }
-        logins.Throttle.Clear(key, address);
-        if (ceilinged) logins.Ceiling.Clear(key);
-        if (result.Rehash) teachers.SetPasswordHash(teacher.TeacherNo, hasher.Hash(Password));
+        // The password was right: the delays are cleared whether or not the browser still waits.
+        await logins.Throttle.ClearAsync(key, address);
+        if (ceilinged) await logins.Ceiling.ClearAsync(key);
+        if (result.Rehash) await teachers.SetPasswordHashAsync(teacher.TeacherNo, hasher.Hash(Password));
         if (!knownDevice)
         {
-            Response.Cookies.Append(Dashboard.DeviceCookie, devices.Issue(DeviceTokens.Teacher, teacher.TeacherNo, now), new CookieOptions
+            Response.Cookies.Append(Dashboard.DeviceCookie, await devices.IssueAsync(DeviceTokens.Teacher, teacher.TeacherNo, now), new CookieOptions
             {
                 HttpOnly = true,
                 SameSite = SameSiteMode.Strict,
@@ -86,7 +87,7 @@ public sealed class LoginModel(
             new Claim(ClaimTypes.NameIdentifier, teacher.TeacherNo.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             new Claim(ClaimTypes.Name, teacher.Name),
             new Claim(ClaimTypes.Role, Dashboard.TeacherRole),
-            new Claim(TeacherSessions.SessionClaim, sessions.Start(teacher.TeacherNo, now)),
+            new Claim(TeacherSessions.SessionClaim, await sessions.StartAsync(teacher.TeacherNo, now)),
         ], Dashboard.Scheme);
         await HttpContext.SignInAsync(Dashboard.Scheme, new ClaimsPrincipal(identity));
         log.LogInformation("Teacher {TeacherNo} logged in", teacher.TeacherNo);

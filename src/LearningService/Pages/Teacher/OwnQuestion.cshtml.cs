@@ -15,16 +15,16 @@ public sealed class OwnQuestionModel(OwnQuestionStore store, QuestionIntake inta
     public QuizPreview Preview => QuizPreview.Of(Question, intake.Panel);
     public string? Refusal { get; private set; }
 
-    private bool Load(string code)
+    private async Task<bool> LoadAsync(string code)
     {
-        if (store.Find(Dashboard.TeacherNo(User), code) is not { } q) return false;
+        if (await store.FindAsync(Dashboard.TeacherNo(User), code, HttpContext.RequestAborted) is not { } q) return false;
         Question = q;
         return true;
     }
 
-    public IActionResult OnGet(string code)
+    public async Task<IActionResult> OnGetAsync(string code)
     {
-        if (!Load(code)) return NotFound();
+        if (!await LoadAsync(code)) return NotFound();
         Fields = new QuestionFields
         {
             Statement = QuestionText.Body(Question.Question),
@@ -37,27 +37,28 @@ public sealed class OwnQuestionModel(OwnQuestionStore store, QuestionIntake inta
         return Page();
     }
 
-    public IActionResult OnPostSave(string code)
+    public async Task<IActionResult> OnPostSaveAsync(string code)
     {
-        if (!Load(code)) return NotFound();
+        if (!await LoadAsync(code)) return NotFound();
         var teacherNo = Dashboard.TeacherNo(User);
+        var ct = HttpContext.RequestAborted;
         var result = intake.CheckForm(Fields.Statement ?? "", Fields.Answer ?? "", Fields.Type ?? "", Fields.Grade ?? "", Fields.Difficulty ?? "",
-            Fields.Explanation ?? "", store.Of(teacherNo), except: code);
+            Fields.Explanation ?? "", await store.OfAsync(teacherNo, ct), except: code);
         Issues = result.Issues;
         if (!result.Ok) return Page();
-        if (!store.Update(teacherNo, code, result.Drafts[0] with { Rule = Question.Rule }))
+        if (!await store.UpdateAsync(teacherNo, code, result.Drafts[0] with { Rule = Question.Rule }, ct))
         {
             Refusal = "학생이 이미 이 문제를 받아서 고칠 수 없습니다.";
-            Load(code);
+            await LoadAsync(code);
             return Page();
         }
         return LocalRedirect("/teacher/my-questions");
     }
 
-    public IActionResult OnPostDelete(string code)
+    public async Task<IActionResult> OnPostDeleteAsync(string code)
     {
-        if (!Load(code)) return NotFound();
-        if (!store.Delete(Dashboard.TeacherNo(User), code))
+        if (!await LoadAsync(code)) return NotFound();
+        if (!await store.DeleteAsync(Dashboard.TeacherNo(User), code, HttpContext.RequestAborted))
         {
             Refusal = "학생이 이미 받았거나 과제에 들어 있는 문제는 지울 수 없습니다.";
             return Page();

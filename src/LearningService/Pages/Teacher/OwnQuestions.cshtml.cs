@@ -26,38 +26,38 @@ public sealed class OwnQuestionsModel(OwnQuestionStore store, QuestionIntake int
 
     private long TeacherNo => Dashboard.TeacherNo(User);
 
-    public void OnGet() => Questions = store.Of(TeacherNo);
+    public async Task OnGetAsync() => Questions = await store.OfAsync(TeacherNo, HttpContext.RequestAborted);
 
-    public IActionResult OnPostPreview()
+    public async Task<IActionResult> OnPostPreviewAsync()
     {
-        Check(out _);
-        Questions = store.Of(TeacherNo);
+        await CheckAsync();
+        Questions = await store.OfAsync(TeacherNo, HttpContext.RequestAborted);
         return Page();
     }
 
-    public IActionResult OnPostAdd()
+    public async Task<IActionResult> OnPostAddAsync()
     {
-        if (Check(out var result))
+        if (await CheckAsync() is { Ok: true } result)
         {
-            Added = store.AddAll(TeacherNo, result.Drafts, clock.NowMs);
+            Added = await store.AddAllAsync(TeacherNo, result.Drafts, clock.NowMs, HttpContext.RequestAborted);
             log.LogInformation("Teacher {TeacherNo} added question {Code}", TeacherNo, Added[0]);
             Fields = new QuestionFields();
             Preview = null;
         }
-        Questions = store.Of(TeacherNo);
+        Questions = await store.OfAsync(TeacherNo, HttpContext.RequestAborted);
         return Page();
     }
 
     /// <summary>Checks the form; a question that passes is previewed.</summary>
-    private bool Check(out QuestionIntake.Result result)
+    private async Task<QuestionIntake.Result> CheckAsync()
     {
-        result = intake.CheckForm(Fields.Statement ?? "", Fields.Answer ?? "", Fields.Type ?? "", Fields.Grade ?? "", Fields.Difficulty ?? "",
-            Fields.Explanation ?? "", store.Of(TeacherNo));
+        var result = intake.CheckForm(Fields.Statement ?? "", Fields.Answer ?? "", Fields.Type ?? "", Fields.Grade ?? "", Fields.Difficulty ?? "",
+            Fields.Explanation ?? "", await store.OfAsync(TeacherNo, HttpContext.RequestAborted));
         FormIssues = result.Issues;
-        if (!result.Ok) return false;
+        if (!result.Ok) return result;
         var d = result.Drafts[0];
         Preview = QuizPreview.Of(d.Question, d.Answer == 0, Tollmere.Rules.Questions.QuizKinds.Of(d.Type)?.Title ?? "", d.Explanation, intake.Panel);
-        return true;
+        return result;
     }
 
     public async Task<IActionResult> OnPostUploadAsync(IFormFile? workbook)
@@ -71,11 +71,11 @@ public sealed class OwnQuestionsModel(OwnQuestionStore store, QuestionIntake int
             await workbook.CopyToAsync(buffer, HttpContext.RequestAborted);
             try
             {
-                var result = intake.CheckRows(QuestionSheet.Read(buffer.ToArray()), store.Of(teacherNo));
+                var result = intake.CheckRows(QuestionSheet.Read(buffer.ToArray()), await store.OfAsync(teacherNo, HttpContext.RequestAborted));
                 UploadIssues = result.Issues;
                 if (result.Ok)
                 {
-                    Added = store.AddAll(teacherNo, result.Drafts, clock.NowMs);
+                    Added = await store.AddAllAsync(teacherNo, result.Drafts, clock.NowMs, HttpContext.RequestAborted);
                     log.LogInformation("Teacher {TeacherNo} uploaded {Count} questions", teacherNo, Added.Count);
                 }
             }
@@ -84,7 +84,7 @@ public sealed class OwnQuestionsModel(OwnQuestionStore store, QuestionIntake int
                 UploadError = e.Message;
             }
         }
-        Questions = store.Of(teacherNo);
+        Questions = await store.OfAsync(teacherNo, HttpContext.RequestAborted);
         return Page();
     }
 

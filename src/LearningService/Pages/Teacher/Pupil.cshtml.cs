@@ -14,54 +14,57 @@ public sealed class PupilModel(TeacherStore teachers, DashboardData data, Roster
     public IReadOnlyList<KindTally> Kinds { get; private set; } = [];
     public IReadOnlyList<AttentionReason> Reasons { get; private set; } = [];
 
-    private bool Find(long classNo, long userNo)
+    private async Task<bool> FindAsync(long classNo, long userNo)
     {
+        var ct = HttpContext.RequestAborted;
         // Another teacher's class, or a pupil outside this class, does not exist as far as this teacher can tell.
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
-        var pupil = teachers.PupilsOf(classNo).FirstOrDefault(p => p.UserNo == userNo);
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
+        var pupil = (await teachers.PupilsOfAsync(classNo, ct)).FirstOrDefault(p => p.UserNo == userNo);
         IsRemoved = pupil == null;
-        pupil ??= teachers.RemovedPupilsOf(classNo).FirstOrDefault(p => p.UserNo == userNo);
+        pupil ??= (await teachers.RemovedPupilsOfAsync(classNo, ct)).FirstOrDefault(p => p.UserNo == userNo);
         if (pupil == null) return false;
         Class = found;
         Pupil = pupil;
         return true;
     }
 
-    public IActionResult OnGet(long classNo, long userNo)
+    public async Task<IActionResult> OnGetAsync(long classNo, long userNo)
     {
-        if (!Find(classNo, userNo)) return NotFound();
-        Levels = data.Levels(Pupil);
-        Days = data.DailyPlay(userNo);
-        Kinds = data.KindsOf(userNo);
+        if (!await FindAsync(classNo, userNo)) return NotFound();
+        var ct = HttpContext.RequestAborted;
+        Levels = await data.LevelsAsync(Pupil, ct);
+        Days = await data.DailyPlayAsync(userNo, ct);
+        Kinds = await data.KindsOfAsync(userNo, ct);
         if (!IsRemoved)
-            Reasons = data.Snapshot(Class, teachers.PupilsOf(classNo)).Pupils.First(p => p.Pupil.UserNo == userNo).Reasons;
-        OtherClasses = teachers.ClassesOf(Dashboard.TeacherNo(User)).Where(c => c.ClassNo != classNo).ToList();
+            Reasons = (await data.SnapshotAsync(Class, await teachers.PupilsOfAsync(classNo, ct), ct)).Pupils.First(p => p.Pupil.UserNo == userNo).Reasons;
+        OtherClasses = (await teachers.ClassesOfAsync(Dashboard.TeacherNo(User), ct)).Where(c => c.ClassNo != classNo).ToList();
         return Page();
     }
 
-    public IActionResult OnPostMove(long classNo, long userNo, long toClass)
+    public async Task<IActionResult> OnPostMoveAsync(long classNo, long userNo, long toClass)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (!Find(classNo, userNo)) return NotFound();
-        if (!roster.Move(teacherNo, classNo, userNo, toClass)) return NotFound();
+        if (!await FindAsync(classNo, userNo)) return NotFound();
+        if (!await roster.MoveAsync(teacherNo, classNo, userNo, toClass, HttpContext.RequestAborted)) return NotFound();
         log.LogInformation("Teacher {TeacherNo} moved user {UserNo} to class {ClassNo}", teacherNo, userNo, toClass);
         return Redirect($"/teacher/classes/{toClass}/pupils/{userNo}");
     }
 
-    public IActionResult OnPostRemove(long classNo, long userNo, bool confirm)
+    public async Task<IActionResult> OnPostRemoveAsync(long classNo, long userNo, bool confirm)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (!Find(classNo, userNo)) return NotFound();
-        if (confirm && roster.Remove(teacherNo, classNo, userNo))
+        if (!await FindAsync(classNo, userNo)) return NotFound();
+        if (confirm && await roster.RemoveAsync(teacherNo, classNo, userNo, HttpContext.RequestAborted))
             log.LogInformation("Teacher {TeacherNo} took user {UserNo} off class {ClassNo}", teacherNo, userNo, classNo);
         return Redirect($"/teacher/classes/{classNo}/pupils/{userNo}");
     }
 
-    public IActionResult OnPostReset(long classNo, long userNo)
+    public async Task<IActionResult> OnPostResetAsync(long classNo, long userNo)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (!Find(classNo, userNo) || IsRemoved) return NotFound();
-        var slip = roster.ResetPassword(teacherNo, Class, Pupil);
+        if (!await FindAsync(classNo, userNo) || IsRemoved) return NotFound();
+        // The new password and the slip that shows it are made together, whether or not the browser still waits.
+        var slip = await roster.ResetPasswordAsync(teacherNo, Class, Pupil);
         log.LogInformation("Teacher {TeacherNo} reset the password of user {UserNo}", teacherNo, userNo);
         return Redirect(SlipsModel.PathOf(slip));
     }

@@ -15,11 +15,12 @@ public sealed class QuestionsModel(TeacherStore teachers, DashboardData data) : 
     [BindProperty(SupportsGet = true)] public string? Kind { get; set; }
     [BindProperty(SupportsGet = true)] public int? Grade { get; set; }
 
-    private bool Load(long classNo)
+    private async Task<bool> LoadAsync(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
         Class = found;
-        Snapshot = data.Snapshot(found, teachers.PupilsOf(classNo));
+        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
         All = data.Questions(Snapshot);
         Grades = All.Select(q => q.Quiz?.Grade).OfType<int>().Distinct().Order().ToList();
         if (Kind is { Length: > 0 } && !Snapshot.Kinds.Contains(Kind)) Kind = null;
@@ -27,11 +28,11 @@ public sealed class QuestionsModel(TeacherStore teachers, DashboardData data) : 
         return true;
     }
 
-    public IActionResult OnGet(long classNo) => Load(classNo) ? Page() : NotFound();
+    public async Task<IActionResult> OnGetAsync(long classNo) => await LoadAsync(classNo) ? Page() : NotFound();
 
-    public IActionResult OnGetCsv(long classNo) => Load(classNo) ? Export(false) : NotFound();
+    public async Task<IActionResult> OnGetCsvAsync(long classNo) => await LoadAsync(classNo) ? Export(false) : NotFound();
 
-    public IActionResult OnGetXlsx(long classNo) => Load(classNo) ? Export(true) : NotFound();
+    public async Task<IActionResult> OnGetXlsxAsync(long classNo) => await LoadAsync(classNo) ? Export(true) : NotFound();
 
     private FileContentResult Export(bool workbook)
     {

@@ -16,27 +16,29 @@ public sealed class RosterPageModel(TeacherStore teachers, Roster roster, ILogge
     [BindProperty] public int NewGrade { get; set; }
     [BindProperty] public int? NewNumber { get; set; }
 
-    private bool Load(long classNo)
+    private async Task<bool> LoadAsync(long classNo)
     {
-        if (teachers.ClassOf(Dashboard.TeacherNo(User), classNo) is not { } found) return false;
+        var ct = HttpContext.RequestAborted;
+        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
         Class = found;
-        Pupils = teachers.PupilsOf(classNo);
-        Removed = teachers.RemovedPupilsOf(classNo);
+        Pupils = await teachers.PupilsOfAsync(classNo, ct);
+        Removed = await teachers.RemovedPupilsOfAsync(classNo, ct);
         return true;
     }
 
-    public IActionResult OnGet(long classNo)
+    public async Task<IActionResult> OnGetAsync(long classNo)
     {
-        if (!Load(classNo)) return NotFound();
+        if (!await LoadAsync(classNo)) return NotFound();
         NewGrade = Pupils.Select(p => p.Grade).OfType<int>().GroupBy(g => g).MaxBy(g => g.Count())?.Key ?? 3;
         return Page();
     }
 
-    public IActionResult OnPostAdd(long classNo)
+    public async Task<IActionResult> OnPostAddAsync(long classNo)
     {
         var teacherNo = Dashboard.TeacherNo(User);
-        if (!Load(classNo)) return NotFound();
-        var result = roster.AddPupil(teacherNo, Class, NewLoginId, NewName, NewGrade, NewNumber);
+        if (!await LoadAsync(classNo)) return NotFound();
+        // The pupil and the slip of the first password are made together, whether or not the browser still waits.
+        var result = await roster.AddPupilAsync(teacherNo, Class, NewLoginId, NewName, NewGrade, NewNumber);
         if (result.SlipId == null)
         {
             Error = result.Error;

@@ -11,9 +11,9 @@ public sealed class SlipsModel(SlipStore store, DashboardData data) : PageModel
 
     public static string PathOf(string slipId) => $"/teacher/slips/{slipId}";
 
-    public IActionResult OnGet(string id)
+    public async Task<IActionResult> OnGetAsync(string id)
     {
-        Slips = store.Take(Dashboard.TeacherNo(User), id);
+        Slips = await store.TakeAsync(Dashboard.TeacherNo(User), id, HttpContext.RequestAborted);
         // Never kept by the browser or anything between: the page holds passwords.
         Response.Headers.CacheControl = "no-store";
         if (Slips == null) Response.StatusCode = StatusCodes.Status410Gone;
