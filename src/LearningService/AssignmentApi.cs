@@ -26,11 +26,11 @@ public sealed class AssignmentApi(
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup("/api/game/assignments");
-        api.MapPost("", (HttpContext c, AssignmentApi a) => a.HandleAsync(c, a.OpenAsync)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/result", (HttpContext c, AssignmentApi a) => a.HandleAsync(c, a.ResultAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("", (HttpContext c, AssignmentApi a) => HandleAsync(c, a.OpenAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/result", (HttpContext c, AssignmentApi a) => HandleAsync(c, a.ResultAsync)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
-    private async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
+    private static async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);

@@ -29,10 +29,10 @@ public sealed class AssignmentStore(LearningDatabase db)
 
     /// <summary>The teacher's assignment; null when there is none of that number or it is another teacher's.</summary>
     public async Task<Assignment?> FindAsync(long teacherNo, long assignmentNo, CancellationToken ct = default) =>
-        (await ReadAsync("WHERE a.assignment_no = $a AND a.teacher_no = $t", [("$a", assignmentNo), ("$t", teacherNo)], ct)).FirstOrDefault();
+        await ReadAsync("WHERE a.assignment_no = $a AND a.teacher_no = $t", [("$a", assignmentNo), ("$t", teacherNo)], ct) is [var found, ..] ? found : null;
 
     public async Task<Assignment?> FindAsync(long assignmentNo, CancellationToken ct = default) =>
-        (await ReadAsync("WHERE a.assignment_no = $a", [("$a", assignmentNo)], ct)).FirstOrDefault();
+        await ReadAsync("WHERE a.assignment_no = $a", [("$a", assignmentNo)], ct) is [var found, ..] ? found : null;
 
     /// <summary>The class's assignments, the latest due first.</summary>
     public Task<IReadOnlyList<Assignment>> OfClassAsync(long classNo, CancellationToken ct = default) => ReadAsync("WHERE a.class_no = $c", [("$c", classNo)], ct);

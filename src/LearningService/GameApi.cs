@@ -31,16 +31,16 @@ public sealed partial class GameApi(
     public static void Map(IEndpointRouteBuilder routes)
     {
         var api = routes.MapGroup("/api/game");
-        api.MapPost("/login", (HttpContext c, GameApi g) => g.HandleAsync(c, g.LoginAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
-        api.MapPost("/userInfo", (HttpContext c, GameApi g) => g.HandleAsync(c, g.UserInfoAsync)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/prog/save", (HttpContext c, GameApi g) => g.HandleAsync(c, g.SaveProgressAsync)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/over", (HttpContext c, GameApi g) => g.HandleAsync(c, g.GameOverAsync)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/judgements", (HttpContext c, GameApi g) => g.HandleAsync(c, g.SaveJudgementsAsync)).RequireRateLimiting(RateLimits.GamePolicy);
-        api.MapPost("/renew", (HttpContext c, GameApi g) => g.HandleAsync(c, g.RenewAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
-        api.MapPost("/logout", (HttpContext c, GameApi g) => g.HandleAsync(c, g.LogoutAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/login", (HttpContext c, GameApi g) => HandleAsync(c, g.LoginAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/userInfo", (HttpContext c, GameApi g) => HandleAsync(c, g.UserInfoAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/prog/save", (HttpContext c, GameApi g) => HandleAsync(c, g.SaveProgressAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/over", (HttpContext c, GameApi g) => HandleAsync(c, g.GameOverAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/judgements", (HttpContext c, GameApi g) => HandleAsync(c, g.SaveJudgementsAsync)).RequireRateLimiting(RateLimits.GamePolicy);
+        api.MapPost("/renew", (HttpContext c, GameApi g) => HandleAsync(c, g.RenewAsync)).RequireRateLimiting(RateLimits.LoginPolicy);
+        api.MapPost("/logout", (HttpContext c, GameApi g) => HandleAsync(c, g.LogoutAsync)).RequireRateLimiting(RateLimits.GamePolicy);
     }
 
-    private async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
+    private static async Task<IResult> HandleAsync(HttpContext context, Func<HttpContext, GameForm, Task<IResult>> handler)
     {
         var (form, status) = await GameForm.ReadAsync(context.Request, context.RequestAborted);
         if (form == null) return Results.StatusCode(status);

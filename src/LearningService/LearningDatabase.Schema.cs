@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -30,7 +31,7 @@ public sealed partial class LearningDatabase
     {
         using var connection = OpenForStartUp();
         using var read = Command(connection, Sql("PRAGMA user_version;", "SELECT version FROM schema_version;"));
-        return Convert.ToInt64(read.ExecuteScalar());
+        return Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Creates the folder and the tables when missing. A file that is not a database of this service is a start-up error.</summary>
@@ -101,7 +102,7 @@ public sealed partial class LearningDatabase
                     Run("INSERT INTO schema_version (version) VALUES (0);");
                     version = 0;
                 }
-                else version = Convert.ToInt64(value);
+                else version = Convert.ToInt64(value, CultureInfo.InvariantCulture);
             }
             if (version > PostgreSqlMigrations.Length)
                 throw new ServiceConfigException($"The database {Path} was written by a newer version of the learning service (schema {version}).");

@@ -71,8 +71,8 @@ public sealed class Roster(LearningDatabase db, AccountStore accounts, TeacherSt
                     "UPDATE accounts SET removed_at = $now, password_hash = $none WHERE user_no = $no AND class_no = $class AND removed_at IS NULL AND is_guest = 0;",
                     ("$now", clock.NowMs), ("$none", NoPassword), ("$no", userNo), ("$class", classNo)) != 1)
                 return false;
-            foreach (var sql in new[] { "DELETE FROM sessions WHERE user_no = $no;", "DELETE FROM renewal_tokens WHERE user_no = $no;" })
-                await work.ExecuteAsync(sql, ("$no", userNo));
+            await work.ExecuteAsync("DELETE FROM sessions WHERE user_no = $no;", ("$no", userNo));
+            await work.ExecuteAsync("DELETE FROM renewal_tokens WHERE user_no = $no;", ("$no", userNo));
             return true;
         }, ct);
     }
