@@ -69,11 +69,15 @@ internal sealed class LayerStack : IDisposable
         return target;
     }
 
+    /// <summary>
+    /// Shows a kept layer again, or the part of it the scissor leaves: a layer kept over a larger rectangle holds every
+    /// pixel of a smaller one, in the same place.
+    /// </summary>
     public bool TryShowKept(object key, ulong content, int x, int y, int width, int height, float alpha)
     {
         if (!LayerRect(x, y, width, height, out var rect)) return false;
         if (!_kept.TryGetValue(key, out var kept) || kept.Content != content || kept.Generation != _g.AtlasGeneration
-            || kept.Rect != rect || kept.Target.Id == 0) return false;
+            || !Holds(kept.Rect, rect) || kept.Target.Id == 0) return false;
         kept.LastFrame = _g.Frame;
         foreach (var p in kept.Pictures) p.LastDrawnFrame = _g.Frame;
         if (alpha > 0f)
@@ -85,10 +89,13 @@ internal sealed class LayerStack : IDisposable
             _g.Digest.Add(rect.x, rect.y);
             _g.Digest.Add(rect.w, rect.h);
             _g.Digest.Add(alpha);
-            if (!_g.Probing) Composite(kept.Target, (rect.x, rect.y), rect, alpha);
+            if (!_g.Probing) Composite(kept.Target, (kept.Rect.x, kept.Rect.y), rect, alpha);
         }
         return true;
     }
+
+    private static bool Holds((int x, int y, int w, int h) outer, (int x, int y, int w, int h) inner) =>
+        inner.x >= outer.x && inner.y >= outer.y && inner.x + inner.w <= outer.x + outer.w && inner.y + inner.h <= outer.y + outer.h;
 
     /// <summary>
     /// Without a key the layer is drawn on a texture of the viewport's size, shared by all groups at its depth; with

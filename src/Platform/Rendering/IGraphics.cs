@@ -118,8 +118,8 @@ public interface IGraphics
 
     /// <summary>
     /// Shows the layer kept for <paramref name="key"/> over the rectangle with <paramref name="alpha"/> when it was made
-    /// over the same rectangle from the same <paramref name="content"/> and nothing it drew from has changed since;
-    /// false otherwise (the caller then draws it afresh). Nothing needs drawing after true. At alpha 0 nothing is shown:
+    /// over the same rectangle from the same <paramref name="content"/> and nothing it drew from has changed since; a
+    /// layer made over a larger rectangle shows the part the scissor leaves of it. False otherwise (the caller then draws it afresh). Nothing needs drawing after true. At alpha 0 nothing is shown:
     /// the call only tells whether the layer is kept (and keeps it for this frame).
     /// </summary>
     bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha) => false;

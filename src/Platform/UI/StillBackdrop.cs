@@ -14,6 +14,9 @@ public sealed class StillBackdrop : Component
     private static readonly ContextLocal<List<StillBackdrop>> s_shown = new(() => new());
     private static List<StillBackdrop> Shown => s_shown.Value;
 
+    /// <summary>The bands of the screen around its window, where the picture kept below it shows (see <see cref="UiSystem"/>).</summary>
+    internal readonly PixelRect[] PartRects = new PixelRect[4];
+
     public override void OnEnable()
     {
         UiSystem.EnsureInstalled();

@@ -199,15 +199,15 @@ public static class UiSystem
             EndWalk();
             return;
         }
-        int w = g.Width, h = g.Height;
-        if (g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f)) _shownAgain = true;
+        int parts = PictureParts(BelowPrints.Cover, g.Width, g.Height, marker.PartRects);
+        if (ShowParts(g, marker, below, parts)) _shownAgain = true;
         else
         {
             // The last picture was never shown again: what lies below keeps moving.
             bool wasted = _made && !_shownAgain;
             bool steady = !wasted || below == _lastBelow;
             _lastBelow = below;
-            if (!steady || !g.BeginLayer(0, 0, w, h, marker, below))
+            if (!steady || !MakeParts(g, marker, below, parts, wholeNow: !_made))
             {
                 EndWalk();
                 return;
@@ -215,18 +215,106 @@ public static class UiSystem
             _windowNextFrame = !_made;
             _made = true;
             _shownAgain = false;
-            Culled.Target = g;
-            Culled.Cover = BelowPrints.Cover;
-            try { DrawBelow(Culled); }
-            finally
-            {
-                Culled.Target = NullGraphics.Instance;
-                g.EndLayer(1f);
-            }
         }
         _walk = Walk.Above;
         _reached = false;
         Engine.HoldPasses(BackdropPass, OverlayPass);
+    }
+
+    /// <summary>
+    /// Shows the kept picture below a backdrop where it is seen, band by band around the window, when it is kept for
+    /// what lies below now; otherwise shows nothing.
+    /// </summary>
+    private static bool ShowParts(IGraphics g, StillBackdrop marker, ulong below, int parts)
+    {
+        int w = g.Width, h = g.Height;
+        if (parts == 1) return g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f);
+        // Alpha 0 only asks whether the picture is kept.
+        if (!g.TryShowKeptLayer(marker, below, 0, 0, w, h, 0f)) return false;
+        for (int i = 0; i < parts; i++)
+        {
+            var r = marker.PartRects[i];
+            g.PushScissor(r.X, r.Y, r.W, r.H);
+            try { g.TryShowKeptLayer(marker, below, 0, 0, w, h, 1f); }
+            finally { g.PopScissor(); }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws what lies below a backdrop into its kept picture, only in the bands the window leaves, and shows it; false
+    /// when the layer cannot be had. The picture is as large as the screen, so everything lands on the pixels it would
+    /// on screen; what the window hides is left empty.
+    /// </summary>
+    private static bool MakeParts(IGraphics g, StillBackdrop marker, ulong below, int parts, bool wholeNow)
+    {
+        int w = g.Width, h = g.Height;
+        if (!g.BeginLayer(0, 0, w, h, marker, below)) return false;
+        Culled.Target = g;
+        Culled.Cover = BelowPrints.Cover;
+        try
+        {
+            if (parts == 1) DrawBelow(Culled);
+            else
+                for (int i = 0; i < parts; i++)
+                {
+                    var r = marker.PartRects[i];
+                    g.PushScissor(r.X, r.Y, r.W, r.H);
+                    try { DrawBelow(Culled); }
+                    finally { g.PopScissor(); }
+                }
+        }
+        finally
+        {
+            Culled.Target = NullGraphics.Instance;
+            g.EndLayer(parts == 1 ? 1f : 0f);
+        }
+        if (parts == 1) return true;
+        if (wholeNow)
+        {
+            // The window comes next frame: meanwhile what it will hide is drawn as it was, not left empty.
+            var hidden = HiddenRect(BelowPrints.Cover, w, h);
+            g.PushScissor(hidden.X, hidden.Y, hidden.W, hidden.H);
+            try { DrawBelow(g); }
+            finally { g.PopScissor(); }
+        }
+        ShowParts(g, marker, below, parts);
+        return true;
+    }
+
+    /// <summary>A window hiding less than this share of the screen leaves its picture in one part.</summary>
+    private const float SplitShare = 0.15f;
+
+    /// <summary>
+    /// Cuts the screen into the parts of the picture kept below a backdrop: the bands around what its window hides
+    /// (above, below, left and right of it), or the whole screen when the window hides little. Pixels under the
+    /// window never show, so they are neither drawn into the picture nor shown from it each frame: a large window
+    /// costs its picture only the rim of the screen around it.
+    /// </summary>
+    internal static int PictureParts(CoverBox cover, int width, int height, PixelRect[] parts)
+    {
+        var hidden = HiddenRect(cover, width, height);
+        if (hidden.W <= 0 || (float)hidden.W * hidden.H < SplitShare * width * height)
+        {
+            parts[0] = new PixelRect(0, 0, width, height);
+            return 1;
+        }
+        int x0 = hidden.X, y0 = hidden.Y, x1 = hidden.X + hidden.W, y1 = hidden.Y + hidden.H;
+        int n = 0;
+        if (y0 > 0) parts[n++] = new PixelRect(0, 0, width, y0);
+        if (y1 < height) parts[n++] = new PixelRect(0, y1, width, height - y1);
+        if (x0 > 0) parts[n++] = new PixelRect(0, y0, x0, y1 - y0);
+        if (x1 < width) parts[n++] = new PixelRect(x1, y0, width - x1, y1 - y0);
+        return n;
+    }
+
+    /// <summary>The whole pixels within a cover box on a screen of the given size (empty when there are none).</summary>
+    internal static PixelRect HiddenRect(CoverBox cover, int width, int height)
+    {
+        if (cover.IsEmpty) return default;
+        int x0 = Math.Clamp((int)MathF.Ceiling(cover.X0), 0, width), y0 = Math.Clamp((int)MathF.Ceiling(cover.Y0), 0, height);
+        int x1 = Math.Clamp((int)MathF.Floor(cover.X1), 0, width), y1 = Math.Clamp((int)MathF.Floor(cover.Y1), 0, height);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>Draws what the frame draws below the backdrop: the passes before the overlay pass, then the overlay canvases up to the backdrop's own look.</summary>

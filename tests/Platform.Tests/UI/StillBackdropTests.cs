@@ -17,6 +17,8 @@ public class StillBackdropTests
         private readonly NullGraphics _measure = new();
         private readonly Dictionary<object, ulong> _kept = new();
         public bool Keeps = true;
+        /// <summary>Also writes each scissor as "&lt;x,y,w,h" and its end as "&gt;".</summary>
+        public bool Clips;
         public readonly Dictionary<Color, string> Names = new();
         public List<string> Events { get; } = new();
         public int Width => 1920;
@@ -30,8 +32,14 @@ public class StillBackdropTests
         public void DrawText(string text, Vector2 position, float size, Color color) => Events.Add(text);
         public Vector2 MeasureText(string text, float size) => _measure.MeasureText(text, size);
         public float GlyphAdvance(int codepoint, float size) => _measure.GlyphAdvance(codepoint, size);
-        public void PushScissor(int x, int y, int width, int height) { }
-        public void PopScissor() { }
+        public void PushScissor(int x, int y, int width, int height)
+        {
+            if (Clips) Events.Add($"<{x},{y},{width},{height}");
+        }
+        public void PopScissor()
+        {
+            if (Clips) Events.Add(">");
+        }
         public Texture? LoadTexture(string path) => null;
         public bool KeepsLayers => Keeps;
         public bool TryShowKeptLayer(object key, ulong content, int x, int y, int width, int height, float alpha)
@@ -60,10 +68,11 @@ public class StillBackdropTests
     /// A world pass, a HUD part and a popup with a still backdrop on its dim, holding an opaque panel (600x400 around
     /// the centre) and a label on it. Steps the frames; between them <paramref name="change"/> may move things.
     /// </summary>
-    private static List<string> Frames(int count, Action<int, RectTransform, CanvasGroup>? change = null, bool keeps = true)
+    private static List<string> Frames(int count, Action<int, RectTransform, CanvasGroup>? change = null, bool keeps = true,
+        Vector2? panelSize = null)
     {
         var w = new UiWorld();
-        var g = new FrameLog { Keeps = keeps };
+        var g = new FrameLog { Keeps = keeps, Clips = panelSize != null };
         g.Names[World] = "world";
         g.Names[Hud] = "hud";
         g.Names[Dim] = "dim";
@@ -82,7 +91,7 @@ public class StillBackdropTests
         UiBuild.Image(popup, Dim);
         popup.Node.AddComponent<StillBackdrop>();
         var fade = popup.Node.AddComponent<CanvasGroup>();
-        var panel = UiWorld.Panel(popup.Node, "Panel", new Vector2(960, 540), new Vector2(600, 400));
+        var panel = UiWorld.Panel(popup.Node, "Panel", new Vector2(960, 540), panelSize ?? new Vector2(600, 400));
         UiBuild.Image(panel, Panel, cornerRadius: 20);
         UiBuild.Image(UiWorld.Panel(panel.Node, "Label", new Vector2(300, 200), new Vector2(200, 50)), Label);
         var frames = new List<string>();
@@ -111,6 +120,22 @@ public class StillBackdropTests
             "kept panel label",
             // Made again under a window already shown, the window stays.
             "[ world hud dim ] panel label",
+        }, frames);
+    }
+
+    [Fact]
+    public void UnderALargeWindowThePictureIsMadeAndShownOnlyInTheBandsAroundIt()
+    {
+        // A 1600x900 panel with rounded corners hides 182..1738 x 112..968 (its corners and rim stay outside).
+        const string top = "<0,0,1920,112", bottom = "<0,968,1920,112", left = "<0,112,182,856", right = "<1738,112,182,856";
+        var frames = Frames(2, panelSize: new Vector2(1600, 900));
+        Assert.Equal(new[]
+        {
+            // Made band by band into one picture of the screen's size; what the window will hide is drawn as before
+            // until the window comes with the next frame.
+            $"[ {top} world dim > {bottom} world dim > {left} world dim > {right} world dim > ] <182,112,1556,856 world hud dim > "
+            + $"{top} kept > {bottom} kept > {left} kept > {right} kept >",
+            $"{top} kept > {bottom} kept > {left} kept > {right} kept > panel label",
         }, frames);
     }
 
