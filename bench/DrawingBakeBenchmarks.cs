@@ -64,7 +64,7 @@ public class DrawingBakeBenchmarks
         }
 
         private static readonly Nothing One = new();
-        public Texture? CreatePage(int size) => One;
+        public Texture? CreatePage(int width, int height) => One;
         public void BakeInto(Texture page, Drawing drawing, Matrix3x2 drawingToPage) { }
         public void DrawBaked(Texture texture, ReadOnlySpan<Vertex2> vertices) { }
         public void ReleasePage(Texture texture) { }

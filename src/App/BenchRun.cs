@@ -39,6 +39,10 @@ public sealed class BenchRun
     /// <summary>Resident memory at its highest while a part ran (MB).</summary>
     public double PeakInPartMb { get; private set; }
 
+    /// <summary>Describes what the window's textures take (null headless); read when the resident size peaks in the part.</summary>
+    public Func<string>? Textures { get; set; }
+    private string? _texturesAtPeak;
+
     /// <summary>Receives the line printed at the end of each level of a lesson.</summary>
     public Action<string> LessonLine { get; init; } = Console.Out.WriteLine;
 
@@ -60,7 +64,17 @@ public sealed class BenchRun
             Stats.Add(frameMs, engineMs, bytes, vertices, drawCalls, MeasuredPart.Seconds);
             if (_lessonLevels > 0) _levelStats.Add(frameMs, engineMs, bytes, vertices, drawCalls, MeasuredPart.Seconds);
             // Reading the resident size costs a file read: every thirtieth frame is close enough for a peak.
-            if (Stats.Count % 30 == 1) PeakInPartMb = Math.Max(PeakInPartMb, MemoryReading.Now().ResidentMb);
+            if (Stats.Count % 30 == 1)
+            {
+                double resident = MemoryReading.Now().ResidentMb;
+                if (resident > PeakInPartMb)
+                {
+                    PeakInPartMb = resident;
+                    var gc = GC.GetGCMemoryInfo();
+                    _texturesAtPeak = $"{MemoryReading.Mb(resident)} MB resident: managed heap {MemoryReading.Mb(gc.HeapSizeBytes / 1048576.0)} MB " +
+                                      $"({MemoryReading.Mb(gc.TotalCommittedBytes / 1048576.0)} MB committed)" + (Textures != null ? $", {Textures()}" : "");
+                }
+            }
             return;
         }
         // Frames between the levels of a lesson are its loads and choices, not the lobby before the first one.
@@ -90,6 +104,7 @@ public sealed class BenchRun
     {
         var m = MemoryReading.Now(collect: true);
         return $"bench: memory       peak resident {MemoryReading.Mb(m.PeakResidentMb)} MB   in the {Part} at most {MemoryReading.Mb(PeakInPartMb)} MB   " +
-               $"final resident {MemoryReading.Mb(m.ResidentMb)} MB   managed heap {MemoryReading.Mb(m.HeapMb)} MB live, {MemoryReading.Mb(GC.GetTotalAllocatedBytes() / 1048576.0)} MB allocated in all";
+               $"final resident {MemoryReading.Mb(m.ResidentMb)} MB   managed heap {MemoryReading.Mb(m.HeapMb)} MB live ({MemoryReading.Mb(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0)} MB committed), {MemoryReading.Mb(GC.GetTotalAllocatedBytes() / 1048576.0)} MB allocated in all" +
+               (_texturesAtPeak != null ? $"{Environment.NewLine}bench: at the peak  {_texturesAtPeak}" : "");
     }
 }

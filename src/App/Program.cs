@@ -263,6 +263,7 @@ public static class Program
                 return ExitCodeOf(ExitFailed);
             }
             bench = NewBench(options);
+            if (bench != null) bench.Textures = () => host.Graphics.TextureMemory.ToString();
             int limit = options.FrameLimit;
             for (int frame = 0; (bench != null ? !bench.Done : limit == 0 || frame < limit) && !Engine.QuitRequested && !WindowHost.CloseRequested; frame++)
             {

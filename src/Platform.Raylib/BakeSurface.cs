@@ -20,13 +20,13 @@ internal sealed class BakeSurface : IBakeSurface
     /// <summary>True while a drawing is drawn into a page.</summary>
     public bool Baking { get; private set; }
 
-    public Texture? CreatePage(int size)
+    public Texture? CreatePage(int width, int height)
     {
         if (_g.DrawingPicture != null || Baking || _g.Probing) return null;
         _g.FlushClear();
         // Pages come and go while a level runs: their making is not worth a log line each.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var target = ColorTarget.Load(size, size);
+        var target = ColorTarget.Load(width, height);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         if (target.Id == 0 || target.Texture.Id == 0)
         {

@@ -30,6 +30,19 @@ internal sealed class LayerStack : IDisposable
 
     public int KeptCount => _kept.Count;
 
+    /// <summary>Bytes the layers' textures take on the GPU, shared and kept.</summary>
+    public long Bytes
+    {
+        get
+        {
+            static long Of(RenderTexture2D t) => t.Id != 0 ? 4L * t.Texture.Width * t.Texture.Height : 0;
+            long sum = 0;
+            foreach (var t in _shared) sum += Of(t);
+            foreach (var k in _kept.Values) sum += Of(k.Target) + Of(k.Other);
+            return sum;
+        }
+    }
+
     /// <summary>The rectangle the innermost layer shows (only while <see cref="Depth"/> is above 0).</summary>
     public (int x, int y, int w, int h) InnermostRect => _layerRects[Depth - 1];
 

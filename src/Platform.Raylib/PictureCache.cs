@@ -22,6 +22,9 @@ internal sealed unsafe class PictureCache : IDisposable
 
     public int Count => _pictures.Count;
 
+    /// <summary>Bytes the pictures' textures take on the GPU (multisampled buffers not counted).</summary>
+    public long Bytes => _pictures.Values.Sum(p => p.Target.Id != 0 ? 4L * p.Target.Texture.Width * p.Target.Texture.Height : 0);
+
     public bool TryDraw(object key, object content, Matrix3x2 placement, int x, int y, int width, int height, Color tint,
         Action<IGraphics, Matrix3x2> draw)
     {

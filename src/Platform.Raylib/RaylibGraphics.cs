@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tollmere.Platform.Content;
 using Tollmere.Platform.Drawing;
 using Tollmere.Platform.Hosting;
 using Tollmere.Platform.Raylib.Text;
@@ -39,7 +40,11 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
         _pictures = new PictureCache(this);
         _bakeSurface = new BakeSurface(this);
         _bakes = new DrawingBakeCache(_bakeSurface);
+        Resources.Released += OnSceneGone;
     }
+
+    /// <summary>A scene is gone: the bake pages only it drew from are given back once the next one has settled.</summary>
+    private void OnSceneGone() => _bakes.SceneChanged();
 
     internal Batcher Batch { get; } = new();
     internal ScissorStack Scissors { get; } = new();
@@ -72,6 +77,9 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
     public int TextureCount => _textures.Count;
     /// <summary>Pictures kept as render textures (see <see cref="TryDrawCached"/>).</summary>
     public int CachedPictureCount => _pictures.Count;
+
+    /// <summary>What the textures of each kind take on the GPU now.</summary>
+    public TextureMemory TextureMemory => new(_textures.Bytes, _bakes.BytesInUse, _bakes.PageCount, _bakes.PagesUsedWithin(60), _bakes.BytesBaked, _pictures.Bytes, Layers.Bytes, _text.PageBytes, _text.PageCount);
 
     /// <summary>A cached picture or kept layer no longer drawn for this many frames gives its texture back.</summary>
     public const int PictureKeepFrames = 120;
@@ -351,6 +359,7 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
 
     public void Dispose()
     {
+        Resources.Released -= OnSceneGone;
         _bakes.Clear();
         _textures.Dispose();
         _pictures.Dispose();

@@ -10,6 +10,9 @@ internal sealed unsafe class TextureLoader : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>Bytes the loaded textures take on the GPU, their mipmaps included.</summary>
+    public long Bytes => _textures.Sum(t => t.IsLoaded ? 4L * t.Width * t.Height * (t.Handle.Mipmaps > 1 ? 4 : 3) / 3 : 0);
+
     /// <summary>Loads a PNG with mipmaps and trilinear filtering; null (with a warning) when it cannot be read.</summary>
     public Texture? Load(string path)
     {

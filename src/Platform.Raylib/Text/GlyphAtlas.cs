@@ -28,6 +28,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public int PixelSize { get; }
     public int GlyphCount => _glyphs.Count;
     public int PageCount => _pages.Count;
+    /// <summary>Bytes the pages take on the GPU (grey and alpha, two a pixel).</summary>
+    public long PageBytes => _pages.Sum(p => 2L * p.Size * p.Size);
     public double RasterMilliseconds { get; private set; }
 
     public AtlasPage Page(int index) => _pages[index];
@@ -50,7 +52,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         try
         {
-            var touched = new HashSet<int>();
             for (int i = 0; i < cps.Length; i++)
             {
                 var info = infos[i];
@@ -62,10 +63,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 }
                 int page = Place(img.Width, img.Height, out int x, out int y);
                 _pages[page].Blit((byte*)img.Data, img.Width, img.Height, x, y);
-                touched.Add(page);
                 _glyphs[cps[i]] = new AtlasGlyph(page, x, y, img.Width, img.Height, info.OffsetX, info.OffsetY);
             }
-            foreach (var page in touched) _pages[page].Upload();
         }
         finally
         {
@@ -78,7 +77,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         for (int i = _pages.Count - 1; i >= 0 && i >= _pages.Count - 2; i--)
             if (_pages[i].TryPlace(width, height, out x, out y)) return i;
-        var page = new AtlasPage(Math.Max(_pageSize, (int)BitOperations.RoundUpToPowerOf2((uint)(Math.Max(width, height) + 2 * AtlasPage.Gap))));
+        // A page starts at a quarter of its largest side (a sixteenth of its area) and grows as glyphs come.
+        int fits = (int)BitOperations.RoundUpToPowerOf2((uint)(Math.Max(width, height) + 2 * AtlasPage.Gap));
+        var page = new AtlasPage(Math.Max(Math.Max(_pageSize / 4, 256), fits), Math.Max(_pageSize, fits));
         _pages.Add(page);
         if (!page.TryPlace(width, height, out x, out y)) throw new InvalidOperationException("glyph larger than an atlas page");
         return _pages.Count - 1;

@@ -62,6 +62,8 @@ public sealed class TextRenderer : IDisposable
 
     public int GlyphCount => _faces.Sum(f => f.Atlases.Sum(a => a.GlyphCount));
     public int PageCount => _faces.Sum(f => f.Atlases.Sum(a => a.PageCount));
+    /// <summary>Bytes the glyph pages take on the GPU.</summary>
+    public long PageBytes => _faces.Sum(f => f.Atlases.Sum(a => a.PageBytes));
     public double RasterMilliseconds => _faces.Sum(f => f.Atlases.Sum(a => a.RasterMilliseconds));
     public IEnumerable<int> SizesInUse => _faces.SelectMany(f => f.Atlases.Select(a => a.PixelSize)).Distinct().Order();
     /// <summary>Characters no font of the chain can draw (shown as a box).</summary>

@@ -196,7 +196,14 @@ public static class Resources
             }
             _release++;
         }
+        Released?.Invoke();
     }
+
+    /// <summary>
+    /// Raised after <see cref="ReleaseUnused"/>: a scene is gone, and caches of other kinds (the window's textures)
+    /// let go of what only it used.
+    /// </summary>
+    public static event Action? Released;
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
 }

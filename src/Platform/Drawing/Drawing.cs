@@ -19,7 +19,9 @@ public sealed class Drawing : IAsset
     private readonly Vector2[] _extrude;
     private readonly Color[] _color;
     private readonly float _maxFeather;
-    private Vertex2[] _buffer;
+    // One buffer of transformed triangles for every drawing (per thread): a draw consumes them at once, and a buffer
+    // per drawing would double what a drawing takes.
+    [ThreadStatic] private static Vertex2[]? _buffer;
 
     private Drawing(string resourcePath, List<MeshVertex> mesh, float minFeature)
     {
@@ -50,7 +52,6 @@ public sealed class Drawing : IAsset
         _base = b.ToArray();
         _extrude = e.ToArray();
         _color = c.ToArray();
-        _buffer = new Vertex2[_base.Length];
     }
 
     private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
@@ -110,11 +111,13 @@ public sealed class Drawing : IAsset
         return n;
     }
 
-    /// <summary>The transformed triangles in the drawing's own buffer (valid until its next transform).</summary>
+    /// <summary>The transformed triangles in a buffer shared by the drawings of this thread (valid until the next drawing's transform).</summary>
     public ReadOnlySpan<Vertex2> Transform(Matrix3x2 drawingToPixels, Color tint)
     {
-        var n = WriteVertices(_buffer, drawingToPixels, tint);
-        return _buffer.AsSpan(0, n);
+        var buffer = _buffer;
+        if (buffer == null || buffer.Length < _base.Length) _buffer = buffer = new Vertex2[Math.Max(_base.Length, (buffer?.Length ?? 0) * 3 / 2)];
+        var n = WriteVertices(buffer, drawingToPixels, tint);
+        return buffer.AsSpan(0, n);
     }
 
     /// <summary>True when the drawing, placed by the transform, touches the pixel rectangle 0..width × 0..height.</summary>

@@ -7,8 +7,8 @@ namespace Tollmere.Platform.Drawing;
 /// <summary>What a backend offers to keep drawings as textures: square atlas pages to bake into and draw from.</summary>
 public interface IBakeSurface
 {
-    /// <summary>A clear page of <paramref name="size"/> × <paramref name="size"/> pixels; null when none can be made.</summary>
-    Texture? CreatePage(int size);
+    /// <summary>A clear page of <paramref name="width"/> × <paramref name="height"/> pixels; null when none can be made.</summary>
+    Texture? CreatePage(int width, int height);
 
     /// <summary>
     /// Draws the drawing's triangles into the page through <paramref name="drawingToPage"/> (page pixels, y down, inside
@@ -67,7 +67,17 @@ public sealed class DrawingBakeCache
     /// <summary>Baking time one frame start may spend on what draws asked for; the rest waits a frame. Prepared bakes always run.</summary>
     public double FrameBakeMilliseconds { get; set; } = 4;
 
-    public long BytesInUse => (_pages.Count + (_spare != null ? 1 : 0)) * PageBytes;
+    public long BytesInUse => PagesBytes + (_spare != null ? PageBytes : 0);
+
+    private long PagesBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var p in _pages) sum += p.Bytes;
+            return sum;
+        }
+    }
     /// <summary>True while an empty page is kept ready (see <see cref="BeginFrame"/>).</summary>
     public bool HasSparePage => _spare != null;
     private Texture? _spare;
@@ -81,6 +91,52 @@ public sealed class DrawingBakeCache
     public long Evictions { get; private set; }
     /// <summary>Bakes given up because every page the budget allows was drawn from in the frame before.</summary>
     public long Refused { get; private set; }
+    /// <summary>Pages emptied because the scene that drew from them was gone.</summary>
+    public long SceneReleases { get; private set; }
+
+    /// <summary>Bytes of the pages that baked drawings fill (their rectangles, four bytes a pixel).</summary>
+    public long BytesBaked
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _entries.Values) sum += 4L * e.Width * e.Height;
+            return sum;
+        }
+    }
+
+    /// <summary>Pages drawn from or baked into within the last <paramref name="frames"/> frames.</summary>
+    public int PagesUsedWithin(int frames)
+    {
+        int n = 0;
+        foreach (var p in _pages)
+            if (_frame - Math.Max(p.LastFrame, p.LastBaked) < frames) n++;
+        return n;
+    }
+
+    /// <summary>Frames after a scene change by which the new scene has drawn what it shows (see <see cref="SceneChanged"/>).</summary>
+    public const int SceneSettleFrames = 30;
+    private int _sceneChangeFrame = -1;
+
+    /// <summary>
+    /// The scene drawn so far is gone. <see cref="SceneSettleFrames"/> frames later, every page that was neither drawn
+    /// from nor baked into since now is emptied and given back: what only the old scene showed does not keep its pages
+    /// until the budget runs out. A page the new scene also uses stays whole.
+    /// </summary>
+    public void SceneChanged() => _sceneChangeFrame = _frame;
+
+    private void ReleaseSceneGone()
+    {
+        int since = _sceneChangeFrame;
+        _sceneChangeFrame = -1;
+        for (int i = _pages.Count - 1; i >= 0; i--)
+        {
+            var p = _pages[i];
+            if (p.LastFrame > since || p.LastBaked > since) continue;
+            Empty(p);
+            SceneReleases++;
+        }
+    }
 
     private sealed class Entry
     {
@@ -90,29 +146,37 @@ public sealed class DrawingBakeCache
         public required (Drawing, int) Key;
     }
 
-    /// <summary>One atlas page: its texture, shelves (top, height, used width) and the drawings on it.</summary>
+    /// <summary>
+    /// One page: its texture, shelves (top, height, used width) and the drawings on it. An atlas page is square; a
+    /// large drawing has a page of its own, just its size, which goes as soon as the drawing is not wanted.
+    /// </summary>
     private sealed class Page
     {
         public required Texture Texture;
+        public required int Width, Height;
+        public bool Solo;
+        public long Bytes => 4L * Width * Height;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public readonly List<Entry> Entries = new();
         public int NextShelfY = Gap;
         public int LastFrame;
+        /// <summary>The frame a drawing was last baked onto the page.</summary>
+        public int LastBaked;
 
-        public bool TryPlace(int width, int height, int size, out int x, out int y)
+        public bool TryPlace(int width, int height, out int x, out int y)
         {
             x = y = 0;
             for (int i = 0; i < Shelves.Count; i++)
             {
                 var (sy, sh, sx) = Shelves[i];
                 // A shelf takes drawings up to its height, but not much lower ones, which would waste its space.
-                if (height > sh || height < sh * 6 / 10 || sx + width + Gap > size) continue;
+                if (height > sh || height < sh * 6 / 10 || sx + width + Gap > Width) continue;
                 Shelves[i] = (sy, sh, sx + width + Gap);
                 x = sx;
                 y = sy;
                 return true;
             }
-            if (NextShelfY + height + Gap > size) return false;
+            if (Gap + width + Gap > Width || NextShelfY + height + Gap > Height) return false;
             Shelves.Add((NextShelfY, height, Gap + width + Gap));
             x = Gap;
             y = NextShelfY;
@@ -122,7 +186,13 @@ public sealed class DrawingBakeCache
     }
 
     private long PageBytes => 4L * PageSize * PageSize;
-    private int MaxPages => (int)Math.Max(1, BudgetBytes / PageBytes);
+
+    /// <summary>The bytes a bake of this plan adds when it needs a page: its own page for a large drawing, else an atlas page.</summary>
+    public long PageBytesFor(in Plan plan) =>
+        IsLarge(plan.Width, plan.Height) ? 4L * (plan.Width + 2 * Gap) * (plan.Height + 2 * Gap) : PageBytes;
+
+    /// <summary>A drawing taking more than an eighth of an atlas page gets a page of its own.</summary>
+    private bool IsLarge(int width, int height) => 8L * width * height > (long)PageSize * PageSize;
 
     /// <summary>How a drawing would be baked for a transform: the scale step, the texture's size and drawing-to-texture map.</summary>
     public readonly record struct Plan(int Step, float Scale, int Width, int Height, Matrix3x2 DrawingToTexture);
@@ -152,11 +222,11 @@ public sealed class DrawingBakeCache
     /// The six corners (two triangles) on screen of a baked drawing's rectangle on its page, tinted with a
     /// straight-alpha colour.
     /// </summary>
-    public static void WriteQuad(Span<Vertex2> into, Matrix3x2 pageToPixels, int x, int y, int width, int height, int pageSize, Color tint)
+    public static void WriteQuad(Span<Vertex2> into, Matrix3x2 pageToPixels, int x, int y, int width, int height, int pageWidth, int pageHeight, Color tint)
     {
         var c = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
-        float k = 1f / pageSize;
-        Vertex2 Corner(float px, float py) => new(Vector2.Transform(new Vector2(px, py), pageToPixels), c, new Vector2(px * k, py * k));
+        float ku = 1f / pageWidth, kv = 1f / pageHeight;
+        Vertex2 Corner(float px, float py) => new(Vector2.Transform(new Vector2(px, py), pageToPixels), c, new Vector2(px * ku, py * kv));
         var a = Corner(x, y);
         var b = Corner(x + width, y);
         var d = Corner(x + width, y + height);
@@ -204,7 +274,7 @@ public sealed class DrawingBakeCache
         }
         Hits++;
         entry.Page.LastFrame = _frame;
-        WriteQuad(_quad, entry.PageToDrawing * drawingToPixels, entry.X, entry.Y, entry.Width, entry.Height, PageSize, tint);
+        WriteQuad(_quad, entry.PageToDrawing * drawingToPixels, entry.X, entry.Y, entry.Width, entry.Height, entry.Page.Width, entry.Page.Height, tint);
         _surface.DrawBaked(entry.Page.Texture, _quad);
         return true;
     }
@@ -239,6 +309,7 @@ public sealed class DrawingBakeCache
     public void BeginFrame()
     {
         _frame++;
+        if (_sceneChangeFrame >= 0 && _frame - _sceneChangeFrame >= SceneSettleFrames) ReleaseSceneGone();
         if (_wanted.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         long limit = (long)(FrameBakeMilliseconds * Stopwatch.Frequency / 1000.0);
@@ -259,7 +330,7 @@ public sealed class DrawingBakeCache
         _wanted.RemoveRange(kept, _wanted.Count - kept);
         // A frame that bakes what a scene prepared is a loading frame: an empty page is made now, within the budget,
         // so a bake later in the scene that finds no room does not stall its frame making a page (tens of ms).
-        if (prepared && _spare == null && _pages.Count + 1 <= MaxPages) _spare = _surface.CreatePage(PageSize);
+        if (prepared && _spare == null && PagesBytes + PageBytes <= BudgetBytes) _spare = _surface.CreatePage(PageSize, PageSize);
     }
 
     private void Bake(Drawing drawing, in Plan plan)
@@ -278,41 +349,43 @@ public sealed class DrawingBakeCache
         Matrix3x2.Invert(toPage, out var back);
         var entry = new Entry { Page = page, PageToDrawing = back, X = x, Y = y, Width = plan.Width, Height = plan.Height, Key = key };
         page.Entries.Add(entry);
+        page.LastBaked = _frame;
         _entries.Add(key, entry);
     }
 
     /// <summary>
-    /// Room on a page: on one there is, else on a new page within the budget, else on the page drawn from least
-    /// recently, emptied first; never one drawn from in the frame just finished.
+    /// Room on a page: on one there is (a large drawing gets a page of its own), else on a new page within the budget,
+    /// else on a new page after emptying the pages drawn from least recently until it fits; never one drawn from in the
+    /// frame just finished. At least one page is always allowed.
     /// </summary>
     private bool Place(int width, int height, out Page page, out int x, out int y)
     {
-        foreach (var p in _pages)
-        {
-            page = p;
-            if (p.TryPlace(width, height, PageSize, out x, out y)) return true;
-        }
+        bool solo = IsLarge(width, height);
+        if (!solo)
+            foreach (var p in _pages)
+            {
+                page = p;
+                if (!p.Solo && p.TryPlace(width, height, out x, out y)) return true;
+            }
         page = null!;
         x = y = 0;
-        if (_pages.Count < MaxPages)
+        int pw = solo ? width + 2 * Gap : PageSize, ph = solo ? height + 2 * Gap : PageSize;
+        long bytes = 4L * pw * ph;
+        while (_pages.Count > 0 && PagesBytes + bytes > BudgetBytes)
         {
-            var texture = TakeSpare() ?? _surface.CreatePage(PageSize);
-            if (texture == null) return false;
-            page = new Page { Texture = texture, LastFrame = _frame - 2 };
-            _pages.Add(page);
-            return page.TryPlace(width, height, PageSize, out x, out y);
+            Page? oldest = null;
+            // A page baked into in this frame holds what this frame asked for: it is as good as drawn from.
+            foreach (var p in _pages)
+                if (p.LastFrame < _frame - 1 && p.LastBaked < _frame && (oldest == null || p.LastFrame < oldest.LastFrame)) oldest = p;
+            if (oldest == null) return false;
+            Empty(oldest);
+            Evictions++;
         }
-        Page? oldest = null;
-        foreach (var p in _pages)
-            if (p.LastFrame < _frame - 1 && (oldest == null || p.LastFrame < oldest.LastFrame)) oldest = p;
-        if (oldest == null) return false;
-        Empty(oldest);
-        Evictions++;
-        var fresh = TakeSpare() ?? _surface.CreatePage(PageSize);
-        if (fresh == null) return false;
-        page = new Page { Texture = fresh, LastFrame = _frame - 2 };
+        var texture = (solo ? null : TakeSpare()) ?? _surface.CreatePage(pw, ph);
+        if (texture == null) return false;
+        page = new Page { Texture = texture, Width = pw, Height = ph, Solo = solo, LastFrame = _frame - 2 };
         _pages.Add(page);
-        return page.TryPlace(width, height, PageSize, out x, out y);
+        return page.TryPlace(width, height, out x, out y);
     }
 
     private Texture? TakeSpare()

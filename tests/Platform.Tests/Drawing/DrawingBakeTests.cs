@@ -96,12 +96,13 @@ public class DrawingBakeTests
         var g = new Raster(300, 300) { UseBakes = true };
         var bakes = g.Bakes!;
         bakes.PageSize = 128;
-        bakes.BudgetBytes = 2 * 4L * 128 * 128;
-        // Three drawings too large to share a page.
+        // Three drawings too large to share a page, each on a page of its own; the budget holds two of them.
         var a = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 120);
         var b = Matrix3x2.CreateScale(2.4f, -2.4f) * Matrix3x2.CreateTranslation(20, 250);
         var c = Matrix3x2.CreateScale(2.5f, -2.5f) * Matrix3x2.CreateTranslation(200, 150);
         var second = DrawingAsset.Parse("""{"shapes": [{"type": "circle", "center": [0, 0], "radius": 20, "fill": "#00ff00"}]}""");
+        long Own(DrawingAsset d, Matrix3x2 m) => bakes.TryPlan(d.Bounds, m, out var plan) ? bakes.PageBytesFor(plan) : throw new InvalidOperationException();
+        bakes.BudgetBytes = Own(Figure, b) + Math.Max(Own(Figure, a), Own(second, c));
 
         Figure.Draw(g, a, Color.White);
         Figure.Draw(g, b, Color.White);
@@ -137,18 +138,47 @@ public class DrawingBakeTests
         var bakes = g.Bakes!;
         bakes.PageSize = 128;
         bakes.BudgetBytes = pages * 4L * 128 * 128;
-        var small = Matrix3x2.CreateScale(2f, -2f) * Matrix3x2.CreateTranslation(20, 120);
+        var small = Matrix3x2.CreateScale(0.5f, -0.5f) * Matrix3x2.CreateTranslation(20, 120);
         Assert.True(bakes.Prepare(Figure, small));
         g.NextFrame();
         Assert.Equal((1, spare, spare ? 2 : 1), (bakes.PageCount, bakes.HasSparePage, g.Live));
         Assert.True(bakes.BytesInUse <= bakes.BudgetBytes);
 
-        // Too large to share the first page: drawn as triangles now, baked on the page made ahead at the next frame.
-        Figure.Draw(g, Matrix3x2.CreateScale(2.5f, -2.5f) * Matrix3x2.CreateTranslation(150, 150), Color.White);
+        // More drawings than the first page has room for: drawn as triangles now, the last baked on the page made
+        // ahead at the next frame.
+        var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(150, 150);
+        for (int i = 0; i < 6; i++) DrawingAsset.Parse("""{"shapes": [{"type": "rect", "rect": [0, 0, 40, 36], "fill": "#d03020"}]}""").Draw(g, m, Color.White);
         g.NextFrame();
         if (spare) Assert.Equal((2, false, 2), (bakes.PageCount, bakes.HasSparePage, g.Live));
         bakes.Clear();
         Assert.Equal(0, g.Live);
+    }
+
+    [Fact]
+    public void ThePagesOnlyAGoneSceneDrewFromAreGivenBackOnceTheNextOneHasSettled()
+    {
+        var g = new Raster(300, 300) { UseBakes = true };
+        var bakes = g.Bakes!;
+        bakes.PageSize = 128;
+        var shared = Matrix3x2.CreateScale(0.5f, -0.5f) * Matrix3x2.CreateTranslation(20, 120);
+        var oldScene = DrawingAsset.Parse("""{"shapes": [{"type": "circle", "center": [0, 0], "radius": 30, "fill": "#00ff00"}]}""");
+        var oldOnly = Matrix3x2.CreateScale(1.5f, -1.5f) * Matrix3x2.CreateTranslation(150, 150);
+        Figure.Draw(g, shared, Color.White);
+        oldScene.Draw(g, oldOnly, Color.White);
+        g.NextFrame();
+        Assert.Equal((2, 2), (bakes.Count, bakes.PageCount));
+
+        bakes.SceneChanged();
+        for (int i = 0; i < DrawingBakeCache.SceneSettleFrames; i++)
+        {
+            // The new scene shows only what the old one shared with it.
+            Assert.Equal(2, bakes.PageCount);
+            Figure.Draw(g, shared, Color.White);
+            g.NextFrame();
+        }
+        Assert.Equal((1, 1, 1L), (bakes.Count, bakes.PageCount, bakes.SceneReleases));
+        Assert.True(bakes.Contains(Figure, shared) && !bakes.Contains(oldScene, oldOnly));
+        Assert.Equal(1, g.Live);
     }
 
     [Fact]
@@ -309,10 +339,10 @@ public class DrawingBakeTests
             Fill(_pixels, Width, Height, vertices, null);
         }
 
-        public Texture? CreatePage(int size)
+        public Texture? CreatePage(int width, int height)
         {
             Live++;
-            return new Bitmap(size, size);
+            return new Bitmap(width, height);
         }
 
         public void BakeInto(Texture page, DrawingAsset drawing, Matrix3x2 drawingToPage)
