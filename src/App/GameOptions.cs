@@ -16,7 +16,7 @@ public static class GameOptions
         CommandLine.Register(new("autoplay", null, "play the chosen level by itself through the lobby, print one result line and exit", v => Flag("autoplay", v)));
         CommandLine.Register(new("grade", "G", "autoplay: school grade 3 to 6 (default 3)", v => Int("grade", v, 3, 6)));
         CommandLine.Register(new("stage", "S", "autoplay: stage 1 to 6 (default 1)", v => Int("stage", v, 1, 99)));
-        CommandLine.Register(new("level", "L", "autoplay: level 1 to 5 (default 1)", v => Int("level", v, 1, 99)));
+        CommandLine.Register(new("level", "L", "autoplay: the level of the stage, from 1 to as many as its level files (default 1)", v => Int("level", v, 1, 99)));
         CommandLine.Register(new("accuracy", "A", "autoplay: chance 0 to 1 of judging a visitor right (default 1)", v => Fraction("accuracy", v)));
         CommandLine.Register(new("think", "SECONDS", "autoplay: seconds to look at each answer before judging (default 0)", v => Seconds("think", v)));
         CommandLine.Register(new("tutorial", null, "autoplay: play the guided practice with the gatekeeper instead of a level", v => Flag("tutorial", v)));

@@ -27,8 +27,8 @@ public sealed class AssignmentPlanner(TeacherStore teachers, QuizCatalog catalog
 
         if (!DateOnly.TryParseExact(request.Due.Trim(), AssignmentStore.DueFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var due))
             problems.Add("마감일을 YYYY-MM-DD 꼴로 써 주세요 (예: 2027-03-15).");
-        if (request.Stage is { } stage && (stage < 1 || stage > options.MaxStage))
-            problems.Add($"단계는 1~{options.MaxStage} 가운데 하나입니다.");
+        if (request.Stage is { } stage && (stage < 1 || stage > options.Grid.Stages))
+            problems.Add($"단계는 1~{options.Grid.Stages} 가운데 하나입니다.");
         if (request.GoalPercent is { } percent && (percent < 1 || percent > 100)) problems.Add("맞힐 비율은 1~100% 사이여야 합니다.");
         if (request.GoalRounds is { } rounds && (rounds < 1 || rounds > Assignment.MaxRounds)) problems.Add($"할 횟수는 1~{Assignment.MaxRounds}번입니다.");
         if (request.GoalPercent != null && request.GoalRounds != null) problems.Add("목표는 횟수나 맞힐 비율 가운데 하나만 정해 주세요.");

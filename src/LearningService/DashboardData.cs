@@ -1,3 +1,5 @@
+using Tollmere.Rules;
+
 namespace Tollmere.LearningService;
 
 /// <summary>
@@ -8,8 +10,9 @@ namespace Tollmere.LearningService;
 public sealed class DashboardData(LearningDatabase db, JudgementStore judgements, QuizCatalog quizzes, ServiceOptions options, ServiceClock clock,
     IEnumerable<IAttentionRule> rules)
 {
-    public const int Stages = 6;
-    public const int LevelsPerStage = 5;
+    /// <summary>The stages and levels the dashboard shows: the service's level grid.</summary>
+    public LevelGrid Grid => options.Grid;
+
     public const int ChartDays = 14;
     public const string OtherKind = "기타";
 
@@ -87,11 +90,11 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
     private int KindOrder(string kind) => kind == OtherKind ? int.MaxValue : quizzes.KindIndex(kind);
 
     /// <summary>Every level of one grade as the pupil played it.</summary>
-    private static List<LevelStat> LevelsOf(int grade, List<LevelAttempt> attempts, List<(long UserNo, int Grade, int Stage, int Level, int Count, long LastMs, int WeekCount)> reported, long weekStart)
+    private List<LevelStat> LevelsOf(int grade, List<LevelAttempt> attempts, List<(long UserNo, int Grade, int Stage, int Level, int Count, long LastMs, int WeekCount)> reported, long weekStart)
     {
-        var list = new List<LevelStat>(Stages * LevelsPerStage);
-        for (var s = 1; s <= Stages; s++)
-            for (var l = 1; l <= LevelsPerStage; l++)
+        var list = new List<LevelStat>(Grid.TotalLevels);
+        for (var s = 1; s <= Grid.Stages; s++)
+            for (var l = 1; l <= Grid.LevelsIn(s); l++)
                 list.Add(LevelOf(grade, s, l, attempts, reported, weekStart));
         return list;
     }

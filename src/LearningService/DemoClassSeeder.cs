@@ -74,7 +74,7 @@ public sealed class DemoClassSeeder(
                         await work.ExecuteAsync("INSERT INTO play_reports (session_id, user_no, reported_at, credited_ms) VALUES (0, $no, $at, 60000);",
                             ("$no", userNo), ("$at", dayStart + m * 60_000L));
                     var plays = 1 + random.Next(skill < 0.3 ? 5 : 3);
-                    for (var n = 0; n < plays && stage <= 6; n++)
+                    for (var n = 0; n < plays && stage <= options.Grid.Stages; n++)
                     {
                         var at = dayStart + (n + 1) * 4 * 60_000L;
                         var reportId = $"demo-{userNo}-{day}-{n}";
@@ -108,7 +108,7 @@ public sealed class DemoClassSeeder(
                             ("$no", userNo), ("$g", grade), ("$s", stage), ("$l", level), ("$at", at), ("$rid", reportId + "-level"));
                         // A level played without a second star is played again, as pupils do.
                         if (stars < 2 && random.NextDouble() < 0.8) continue;
-                        if (++level > DashboardData.LevelsPerStage) { level = 1; stage++; }
+                        if (++level > options.Grid.LevelsIn(stage)) { level = 1; stage++; }
                     }
                 }
             }

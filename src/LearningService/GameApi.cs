@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tollmere.Rules;
 
 namespace Tollmere.LearningService;
 
@@ -254,8 +255,8 @@ public sealed partial class GameApi(
         var grade = form.Number("grade");
         var stage = form.Number("stageNum");
         var number = form.Number("level");
-        if (grade is not { } g || g < 3 || g > 6 || stage is not { } s || s < 1 || s > options.MaxStage
-            || number is not { } l || l < 1 || l > options.MaxLevel)
+        if (grade is not { } g || g < 3 || g > 6 || stage is not { } s || s is < 1 or > LevelGrid.MaxStages
+            || number is not { } l || l is < 1 or > LevelGrid.MaxLevelsPerStage || !options.Grid.Contains((int)s, (int)l))
             return (GameReply.Error(GameReply.Failure, ErrorTexts.BadProgress), null);
         await sessions.TouchAsync(session.SessionId, now, ct);
         return (null, new LevelReport(found, (int)g, (int)s, (int)l, session.SessionId));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tollmere.Rules;
 
 namespace Tollmere.LearningService;
 
@@ -58,8 +59,14 @@ public sealed class ServiceOptions
     public const string TeacherPasswordVariable = "TOLLMERE_TEACHER_PASSWORD";
     public int Pbkdf2Iterations { get; init; } = PasswordHasher.DefaultIterations;
     public TimeSpan MaxReportGap { get; init; } = TimeSpan.FromSeconds(120);
-    public int MaxStage { get; init; } = 6;
-    public int MaxLevel { get; init; } = 5;
+    /// <summary>
+    /// The stages and levels the service accepts progress for: the grid of the game's level files in
+    /// <see cref="LevelFolder"/>, or, with no level files there, <see cref="DefaultStages"/> stages of
+    /// <see cref="DefaultLevels"/> levels (Progress:MaxStage, Progress:MaxLevel).
+    /// </summary>
+    public LevelGrid Grid { get; init; } = LevelGrid.Uniform(DefaultStages, DefaultLevels);
+
+    public const int DefaultStages = 6, DefaultLevels = 5;
     public bool AdminEnabled { get; init; } = true;
     public bool SeedDemoPupils { get; init; } = true;
     public IReadOnlyList<SeedAccount> DemoPupils { get; init; } = [];
@@ -79,6 +86,7 @@ public sealed class ServiceOptions
     {
         var db = config["db"];
         var guestId = config["Guest:Id"]?.Trim();
+        var levelFolder = string.IsNullOrWhiteSpace(config["Levels:Folder"]) ? LevelCatalog.DefaultFolder : Path.GetFullPath(config["Levels:Folder"]!);
         var options = new ServiceOptions
         {
             Urls = string.IsNullOrWhiteSpace(config["urls"]) ? DefaultUrls : config["urls"]!,
@@ -110,7 +118,8 @@ public sealed class ServiceOptions
             KeepAliveTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:KeepAliveSeconds", 15, 1, 600)),
             RequestHeadersTimeout = TimeSpan.FromSeconds(ReadInt(config, "Connections:HeadersTimeoutSeconds", 10, 1, 600)),
             QuizFolder = string.IsNullOrWhiteSpace(config["Quizzes:Folder"]) ? QuizCatalog.DefaultFolder : Path.GetFullPath(config["Quizzes:Folder"]!),
-            LevelFolder = string.IsNullOrWhiteSpace(config["Levels:Folder"]) ? LevelCatalog.DefaultFolder : Path.GetFullPath(config["Levels:Folder"]!),
+            LevelFolder = levelFolder,
+            Grid = ReadGrid(config, levelFolder, !string.IsNullOrWhiteSpace(config["Levels:Folder"])),
             LevelReportsPerMinute = ReadInt(config, "Reports:LevelsPerMinute", 20, 0, 100_000),
             LevelReportsPerDay = ReadInt(config, "Reports:LevelsPerDay", 300, 0, 10_000_000),
             SeedDemoClass = ReadBool(config, "Seed:DemoClass", false),
@@ -123,8 +132,6 @@ public sealed class ServiceOptions
             AdminToken = string.IsNullOrWhiteSpace(config["Admin:Token"]) ? null : config["Admin:Token"]!.Trim(),
             Pbkdf2Iterations = ReadInt(config, "Security:Pbkdf2Iterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
             MaxReportGap = TimeSpan.FromSeconds(ReadInt(config, "PlayTime:MaxReportGapSeconds", 120, 1, 24 * 3600)),
-            MaxStage = ReadInt(config, "Progress:MaxStage", 6, 1, 1000),
-            MaxLevel = ReadInt(config, "Progress:MaxLevel", 5, 1, 1000),
             AdminEnabled = ReadBool(config, "Admin:Enabled", true),
             SeedDemoPupils = ReadBool(config, "Seed:DemoPupils", true),
             DemoPupils = config.GetSection("Seed:Pupils").GetChildren().Select(ReadSeedAccount).ToList(),
@@ -140,6 +147,37 @@ public sealed class ServiceOptions
         if (options.GuestId != null && string.IsNullOrEmpty(options.GuestPassword))
             throw new ServiceConfigException("Guest:Password must be set when Guest:Id is set.");
         return options;
+    }
+
+    /// <summary>
+    /// The level grid the service accepts progress for. The game's level files beside the program (copied there at
+    /// build, as a school's package has them) or in Levels:Folder decide it; without any (a service built without the
+    /// game's content), Progress:MaxStage and Progress:MaxLevel do, 6 and 5 unless set. Level files that make no grid,
+    /// a Levels:Folder without level files, and limits that contradict the level files all stop the start with the
+    /// reason.
+    /// </summary>
+    public static LevelGrid ReadGrid(IConfiguration config, string levelFolder, bool folderNamed)
+    {
+        int stages = ReadInt(config, "Progress:MaxStage", DefaultStages, 1, LevelGrid.MaxStages);
+        int levels = ReadInt(config, "Progress:MaxLevel", DefaultLevels, 1, LevelGrid.MaxLevelsPerStage);
+        if (!LevelGrid.HasLevelFiles(levelFolder))
+        {
+            if (folderNamed)
+                throw new ServiceConfigException($"Levels:Folder names {levelFolder}, which holds no level files (GameLevelSS-LL.json): name the folder of the game's content/Resources/{LevelGrid.ResourceFolder}.");
+            return LevelGrid.Uniform(stages, levels);
+        }
+        LevelGrid grid;
+        try { grid = LevelGrid.Read(levelFolder); }
+        catch (LevelGridException e)
+        {
+            throw new ServiceConfigException($"The level files in {levelFolder} make no level grid: {e.File}: {e.Reason}.");
+        }
+        // Limits set by hand must agree with the level files, or the service would refuse levels the game offers.
+        if (!string.IsNullOrWhiteSpace(config["Progress:MaxStage"]) && stages != grid.Stages)
+            throw new ServiceConfigException($"Progress:MaxStage is {stages}, but the level files in {levelFolder} have {grid.Stages} stages: leave Progress:MaxStage out, the level files decide.");
+        if (!string.IsNullOrWhiteSpace(config["Progress:MaxLevel"]) && levels != grid.MostLevels)
+            throw new ServiceConfigException($"Progress:MaxLevel is {levels}, but the level files in {levelFolder} have at most {grid.MostLevels} levels in a stage: leave Progress:MaxLevel out, the level files decide.");
+        return grid;
     }
 
     private static SeedAccount ReadSeedAccount(IConfigurationSection s)

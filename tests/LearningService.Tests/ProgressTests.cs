@@ -55,14 +55,19 @@ public class ProgressTests
     }
 
     [Theory, Backends]
-    public async Task The_stage_and_level_limits_follow_the_settings(Backend backend)
+    public async Task The_stage_and_level_limits_follow_the_level_files(Backend backend)
     {
-        await using var service = await TestService.StartAsync(backend, settings: ["--Progress:MaxStage=8", "--Progress:MaxLevel=10"]);
+        // The shipped levels and a sixth level in stage 1: stage 1 takes level 6, stage 2 does not.
+        using var levels = LevelFolder.Shipped("01-06");
+        await using var service = await TestService.StartAsync(backend, settings: ["--Levels:Folder=" + levels.Path]);
         await service.AddPupilAsync("pupil1", "pw-1");
         var (userNo, _) = await service.EnterAsync("pupil1", "pw-1");
 
-        Assert.Equal(1, (int)(await service.SaveAsync(userNo, 4, 8, 10))["code"]!);
-        Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 4, 9, 1))["code"]!);
+        Assert.Equal(1, (int)(await service.SaveAsync(userNo, 4, 1, 6))["code"]!);
+        Assert.Equal(1, (int)(await service.SaveAsync(userNo, 4, 6, 5))["code"]!);
+        Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 4, 2, 6))["code"]!);
+        Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 4, 1, 7))["code"]!);
+        Assert.Equal(-1, (int)(await service.SaveAsync(userNo, 4, 7, 1))["code"]!);
     }
 
     public static TheoryData<string, string, string> RefusedSenders => new()

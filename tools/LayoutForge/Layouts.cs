@@ -12,21 +12,44 @@ public static class Layouts
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>The window templates and platform scenes; the drawings already under <paramref name="content"/> decide which pictures the layouts use.</summary>
+    /// <summary>
+    /// The window templates and platform scenes; the drawings already under <paramref name="content"/> decide which
+    /// pictures the layouts use, and its level files the stages and level cards of the lobby.
+    /// </summary>
+    /// <exception cref="LevelGridException">the level files make no grid</exception>
     public static IReadOnlyList<(string Path, string Text)> Build(string content)
     {
         var resources = Path.Combine(content, "Resources");
         Kit.ArtExists = name => File.Exists(Path.Combine(resources, (Kit.ArtRoot + name).Replace('/', Path.DirectorySeparatorChar) + ".drawing.json"));
         var prefabs = Path.Combine("Resources", "01. Gui", "Prefabs");
-        var lobby = LobbyLayout.Build();
+        // The level files decide the stages and the levels of each: the level choice gets a card for each level.
+        var grid = LevelGrid.Read(Path.Combine(resources, LevelGrid.ResourceFolder));
+        var lobby = LobbyLayout.Build(grid);
         var main = MainGameLayout.Build();
         return
         [
             (Path.Combine(prefabs, "TmWindow_Lobby.json"), Text(lobby.ToJson(lobby))),
             (Path.Combine(prefabs, "TmWindow_MainGame.json"), Text(main.ToJson(main))),
             (Path.Combine("Scenes", "Splash.json"), Text(Scenes.Splash())),
-            (Path.Combine("Scenes", "Root.json"), Text(Scenes.Root())),
+            (Path.Combine("Scenes", "Root.json"), Text(Scenes.Root(grid))),
         ];
+    }
+
+    /// <summary>
+    /// Writes every file of <see cref="Build"/> under <paramref name="content"/>, then the content's manifest (the list
+    /// of every file with its hash, which the game checks at start), naming each on <paramref name="log"/>.
+    /// </summary>
+    /// <exception cref="LevelGridException">the level files make no grid (nothing is written)</exception>
+    public static void Write(string content, TextWriter log)
+    {
+        foreach (var (path, text) in Build(content))
+        {
+            var file = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+            log.WriteLine(file);
+        }
+        if (Tollmere.Platform.Content.ContentManifest.Refresh(content) is { } root) log.WriteLine(Path.Combine(root, Tollmere.Platform.Content.ContentManifest.FileName));
     }
 
     private static string Text(JsonObject node)

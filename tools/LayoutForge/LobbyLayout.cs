@@ -14,7 +14,18 @@ public static class LobbyLayout
     private static UiNode PlainLabel(this UiNode n, string text, float size, string colour = Ink, string align = "MiddleCenter", bool bold = true) =>
         n.Comp("Text", Fields(("Value", text), ("FontSize", size), ("Color", colour), ("Alignment", align), ("Bold", bold), ("RaycastTarget", false), ("RichText", false)));
 
-    public static UiNode Build()
+    // The level choice: up to six cards a row, in one or two rows, a card a level of the stage with the most.
+    private const int CardsPerRowAtMost = 6;
+    private const float CardRowStep = 330f;
+
+    /// <summary>The cards of the level choice in each row, for a stage of <paramref name="levels"/> levels.</summary>
+    public static int LevelCardsPerRow(int levels) => levels <= CardsPerRowAtMost ? levels : (levels + 1) / 2;
+
+    /// <summary>The distance between the middles of two level cards side by side: five fit the classic popup.</summary>
+    public static float LevelCardStep(int perRow) => perRow <= 5 ? 300f : 290f;
+
+    /// <summary>The lobby for a content of <paramref name="grid"/>'s stages and levels.</summary>
+    public static UiNode Build(LevelGrid grid)
     {
         var root = new UiNode(W);
         root.Comp("Canvas", Fields(("RenderMode", "Overlay"), ("SortOrder", 10)));
@@ -115,7 +126,7 @@ public static class LobbyLayout
         var stage = Popup(root, "Popup_Stage", "어느 마을 문을 지킬까요?", 1500, 820);
         var stageButtons = stage.Child("Buttons", b => b.At(0, -50, 1400, 520));
         string[] stageNames = { "봄 아침", "여름 한낮", "가을 들판", "겨울 눈밭", "등불 밤", "마을 축제" };
-        for (int s = 1; s <= 6; s++)
+        for (int s = 1; s <= grid.Stages; s++)
         {
             int col = (s - 1) % 3, row = (s - 1) / 3;
             var b = Button($"ButtonStage{s}", "", 0, StageColour(s), Wood, Win("OnClickStage_Select", s)).At(-440 + col * 440, 120 - row * 250, 400, 220);
@@ -128,13 +139,18 @@ public static class LobbyLayout
         }
         stage.Add(CloseButton(Win("OnClickStage_Close")));
 
-        var level = Popup(root, "Popup_Level", "몇 번째 문을 지킬까요?", 1600, 700);
+        int cards = grid.MostLevels, perRow = LevelCardsPerRow(cards), rows = (cards + perRow - 1) / perRow;
+        float cardStep = LevelCardStep(perRow), extra = (rows - 1) * CardRowStep;
+        var level = Popup(root, "Popup_Level", "몇 번째 문을 지킬까요?", Math.Max(1600, perRow * cardStep + 100), 700 + extra);
         // Which grade and stage the doors belong to, written by the window.
-        level.Child("Where", t => t.At(0, 190, 1200, 64).Label("", 42, InkSoft));
-        var levels = level.Child("Levels", b => b.At(0, -40, 1500, 360));
-        for (int l = 1; l <= 5; l++)
+        level.Child("Where", t => t.At(0, 190 + extra / 2, 1200, 64).Label("", 42, InkSoft));
+        var levels = level.Child("Levels", b => b.At(0, -40, Math.Max(1500, perRow * cardStep), 360 + extra));
+        // The window shows as many cards as the chosen stage has levels, and centres them.
+        for (int l = 1; l <= cards; l++)
         {
-            var item = Button($"TmListItem_Level{l}", "", 0, Paper, PaperEdge, Win("OnClickLevel_Select", l)).At(-600 + (l - 1) * 300, 0, 260, 300);
+            int col = (l - 1) % perRow, row = (l - 1) / perRow;
+            var item = Button($"TmListItem_Level{l}", "", 0, Paper, PaperEdge, Win("OnClickLevel_Select", l))
+                .At((col - (perRow - 1) / 2f) * cardStep, ((rows - 1) / 2f - row) * CardRowStep, 260, 300);
             item.Child("TextLevel", t => t.Place(0.5f, 0.5f, 0, 70, 240, 120).Label(l.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, Ink, shadow: "#FFD08A"));
             // How hard the level is: small red pips under a word, unlike the earned stars below.
             item.Child("Difficulty", t => t.Place(0.5f, 0.5f, -50, 0, 110, 40).Label("난이도", 32, InkSoft, "MiddleRight", bold: false));
@@ -191,7 +207,7 @@ public static class LobbyLayout
         var rank = Popup(root, "Popup_Rank", "순위", 1400, 900);
         rank.Child("Heading", t => t.At(0, 265, 1200, 64).Label("", 46, Ink));
         var list = rank.Child("ListView", t => t.At(0, -30, 1200, 520).Panel(White, PaperEdge, radius: 24, outline: 4, raycast: false));
-        for (int s = 1; s <= 6; s++)
+        for (int s = 1; s <= grid.Stages; s++)
         {
             int sv = s;
             list.Child($"Row{s}", r =>

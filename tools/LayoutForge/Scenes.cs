@@ -23,7 +23,7 @@ public static class Scenes
         return new JsonObject { ["roots"] = new JsonArray { camera, root.ToJson(root) } };
     }
 
-    public static JsonObject Root()
+    public static JsonObject Root(LevelGrid grid)
     {
         var camera = new JsonObject
         {
@@ -49,7 +49,7 @@ public static class Scenes
                         },
                         ["GameSetting"] = new JsonObject
                         {
-                            ["Sound"] = true, ["GameSpeed"] = 1.0, ["MaxLevelPerStage"] = 5, ["StartScene"] = "TmScene_Lobby",
+                            ["Sound"] = true, ["GameSpeed"] = 1.0, ["MaxLevelPerStage"] = grid.MostLevels, ["StartScene"] = "TmScene_Lobby",
                             ["DataInfoJson"] = new JsonObject { ["asset"] = "99. DataInfo/TmQuizTable" },
                         },
                     },

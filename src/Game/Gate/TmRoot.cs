@@ -47,6 +47,7 @@ public class TmRoot : Component
         VAssetManager.DefaultAssetType = eAssetType.EngineResources;
         VWindow_base.GuiPath = "01. Gui/Prefabs/";
         LoadTable(GameSetting.DataInfoJson);
+        CheckLevelGrid(GameSetting.MaxLevelPerStage);
         TmNetDataCenter.InitVirtualDatas();
         // The pupil (the guest until a login) begins this run's sitting: their profile is read and the sitting counted.
         TmPupilStore.BeginSitting();
@@ -68,6 +69,21 @@ public class TmRoot : Component
         // Each grade the lobby offers must have questions, or its levels would stand at an empty gate.
         if (TmDataInfoManager.GradeWithoutQuestions() is { } grade)
             throw new ContentException(file, $"the quiz table has no questions for grade {grade}; the game offers grades {TmDataInfoManager.MinGrade} to {TmDataInfoManager.MaxGrade}");
+    }
+
+    /// <summary>
+    /// The level files make a grid, and the lobby was laid out for it: the layout tool writes the most levels of a stage
+    /// into <see cref="NGameSetting.MaxLevelPerStage"/> with the level cards, so a level file added without its run is
+    /// named here rather than found missing on the level choice.
+    /// </summary>
+    private static void CheckLevelGrid(int laidOut)
+    {
+        var grid = TmLevelGrid.Current;
+        if (grid.MostLevels == laidOut) return;
+        int stage = Enumerable.Range(1, grid.Stages).First(s => grid.LevelsIn(s) == grid.MostLevels);
+        throw new ContentException(ContentPaths.ScenePath("Root"), string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "the lobby is laid out for {0} levels per stage (MaxLevelPerStage), but stage {1} has {2} level files: run dotnet run --project tools/LayoutForge -- content",
+            laidOut, stage, grid.MostLevels));
     }
 
     public override void OnStart() => changeStartScene();

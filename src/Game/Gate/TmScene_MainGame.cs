@@ -82,7 +82,9 @@ public class TmScene_MainGame : VScene
     public bool OpenNextLevel()
     {
         TmNetDataCenter.GameLevel += 1;
-        if (TmNetDataCenter.GameLevel > TmRoot.Instance.GameSetting.MaxLevelPerStage)
+        // The last level of the stage: a stage may hold fewer levels than the one that holds the most.
+        if (TmNetDataCenter.GameLevel > TmRoot.Instance.GameSetting.MaxLevelPerStage
+            || !TmLevelGrid.Current.Contains(TmNetDataCenter.Stage, TmNetDataCenter.GameLevel))
         {
             Log.Info("Last Level");
             return false;

@@ -18,6 +18,8 @@ public class TmStageGameLevel : TmBaseObject
 {
     public class NLevelSetting
     {
+        /// <summary>How hard the level is, 1 to 3: the marks on its card in the lobby (read with the grid, <see cref="TmLevelGrid"/>).</summary>
+        public int Difficulty = 1;
         public float GameTime = 90f;
         public int Health = 100;
     }

@@ -32,8 +32,9 @@ public partial class TmWindow_Lobby
     public static int CurrentStage()
     {
         var profile = TmPupilStore.Current;
-        if (profile.LastStage is >= 1 and <= 6) return profile.LastStage;
-        if (ServiceLastStage is >= 1 and <= 6) return ServiceLastStage;
+        int stages = Grid.Stages;
+        if (profile.LastStage >= 1 && profile.LastStage <= stages) return profile.LastStage;
+        if (ServiceLastStage >= 1 && ServiceLastStage <= stages) return ServiceLastStage;
         return 1;
     }
 

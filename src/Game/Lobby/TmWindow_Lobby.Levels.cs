@@ -1,21 +1,33 @@
+using System.Numerics;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 
 /// <summary>The way into a level: the grade choice, the stage cards with their stars, and the level cards with their difficulty and the stars earned.</summary>
 public partial class TmWindow_Lobby
 {
+    /// <summary>The grid of the content in use: the stages and levels the choices offer.</summary>
+    private static LevelGrid Grid => TmLevelGrid.Current;
+
+    // The level cards as laid out (TmListItem_Level1, 2 …), and where the layout put each.
+    private Node[] _levelCards = Array.Empty<Node>();
+    private Vector2[] _cardPlaces = Array.Empty<Vector2>();
+
+    /// <summary>Finds the level cards the layout holds, one per level of the stage with the most, and their parts.</summary>
     private void initLevelUIs()
     {
-        LevelPopup.Titles = new Text[5];
-        LevelPopup.Stars = new Node[15];
-        LevelPopup.EarnedStars = new Node[15];
-        if (LevelPopup.Root == null) return;
-        for (int n = 1; n <= 5; n++)
+        var cards = new List<Node>();
+        if (LevelPopup.Root != null)
+            for (int n = 1; n <= LevelGrid.MaxLevelsPerStage && VUtil.FindTransform(LevelPopup.Root, $"TmListItem_Level{n}") is { } card; n++)
+                cards.Add(card);
+        LevelPopup.Titles = new Text[cards.Count];
+        LevelPopup.Stars = new Node[3 * cards.Count];
+        LevelPopup.EarnedStars = new Node[3 * cards.Count];
+        for (int n = 1; n <= cards.Count; n++)
         {
-            var levelNode = VUtil.FindTransform(LevelPopup.Root, $"TmListItem_Level{n}");
-            if (levelNode == null) continue;
+            var levelNode = cards[n - 1];
             LevelPopup.Titles[n - 1] = VUtil.FindTransformComponent<Text>(levelNode, "TextLevel")!;
             for (int s = 1; s <= 3; s++)
             {
@@ -24,6 +36,8 @@ public partial class TmWindow_Lobby
                 LevelPopup.EarnedStars[(n - 1) * 3 + (s - 1)] = (earned == null ? null : VUtil.FindTransform(earned, "Gold"))!;
             }
         }
+        _levelCards = cards.ToArray();
+        _cardPlaces = cards.Select(c => c.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero).ToArray();
     }
 
     public void OnClickGrade_GradeSelect() => OpenPopup(ePopupType.Grade);
@@ -51,7 +65,7 @@ public partial class TmWindow_Lobby
     public bool InitStageUrl()
     {
         var stage = VUtil.GetStageInUrl();
-        if (stage >= 1 && stage <= 6)
+        if (stage >= 1 && stage <= Grid.Stages)
         {
             TmNetDataCenter.Stage = stage;
             return true;
@@ -59,18 +73,23 @@ public partial class TmWindow_Lobby
         return false;
     }
 
-    /// <summary>Writes on each stage card the stars the pupil has earned on its levels in the chosen grade.</summary>
+    /// <summary>
+    /// Shows a card for each stage of the grid, and writes on it the stars the pupil has earned on its levels in the
+    /// chosen grade.
+    /// </summary>
     private void RefreshStageCards()
     {
         var profile = TmPupilStore.Current;
-        int levels = TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
-        for (int s = 1; s <= 6; s++)
+        var grid = Grid;
+        for (int s = 1; s <= LevelGrid.MaxStages; s++)
         {
-            var text = Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Stars")?.GetComponent<Text>();
-            if (text == null) continue;
-            int stars = 0;
+            var button = Engine.FindNodeAnyState(TmLayout.StageButton(s));
+            if (button == null) continue;
+            button.SetActive(s <= grid.Stages);
+            if (button.Find("Stars")?.GetComponent<Text>() is not { } text) continue;
+            int stars = 0, levels = grid.LevelsIn(s);
             for (int l = 1; l <= levels; l++) stars += profile.BestStars(TmNetDataCenter.Grade, s, l);
-            text.Value = StageStarsText(stars, 3 * levels);
+            text.Value = StageStarsText(stars, StarRule.MaxStars * levels);
         }
     }
 
@@ -96,23 +115,56 @@ public partial class TmWindow_Lobby
         return name.Length == 0 ? where : where + " · " + name;
     }
 
-    /// <summary>The level cards of the current grade and stage: number, difficulty marks and the stars earned so far.</summary>
+    /// <summary>
+    /// The level cards of the current grade and stage: a card for each of its levels with its number, its difficulty
+    /// marks (from its level file) and the stars earned so far; the cards of a stage with fewer levels than the layout
+    /// holds are hidden and the others stand centred.
+    /// </summary>
     public void RefreshLevelCards()
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var profile = TmPupilStore.Current;
+        var grid = Grid;
+        int stage = TmNetDataCenter.Stage;
         if (LevelPopup.Root?.Find("Panel/Where")?.GetComponent<Text>() is { } where)
-            where.Value = LevelChoiceWhere(TmNetDataCenter.Grade, TmNetDataCenter.Stage);
+            where.Value = LevelChoiceWhere(TmNetDataCenter.Grade, stage);
+        int shown = Math.Min(grid.LevelsIn(stage), LevelPopup.Titles.Length);
         for (int j = 0; j < LevelPopup.Titles.Length; j++)
         {
+            _levelCards[j].SetActive(j < shown);
+            if (j >= shown) continue;
             if (LevelPopup.Titles[j] != null) LevelPopup.Titles[j].Value = string.Format(inv, "{0}", j + 1);
-            int best = profile.BestStars(TmNetDataCenter.Grade, TmNetDataCenter.Stage, j + 1);
+            int best = profile.BestStars(TmNetDataCenter.Grade, stage, j + 1);
+            int difficulty = grid.DifficultyOf(stage, j + 1);
             for (int k = 0; k < 3; k++)
             {
-                LevelPopup.Stars[3 * j + k]?.SetActive(k < LevelStars[j]);
+                LevelPopup.Stars[3 * j + k]?.SetActive(k < difficulty);
                 LevelPopup.EarnedStars[3 * j + k]?.SetActive(k < best);
             }
-            CentreDifficulty(j, LevelStars[j]);
+            CentreDifficulty(j, difficulty);
+        }
+        PlaceLevelCards(shown);
+    }
+
+    /// <summary>
+    /// Puts the first <paramref name="shown"/> cards in the layout's rows, each row and the rows as a whole centred
+    /// where the full layout stands.
+    /// </summary>
+    private void PlaceLevelCards(int shown)
+    {
+        int count = _cardPlaces.Length;
+        if (count == 0 || shown <= 0) return;
+        int perRow = _cardPlaces.TakeWhile(p => Math.Abs(p.Y - _cardPlaces[0].Y) < 0.5f).Count();
+        float step = perRow > 1 ? _cardPlaces[1].X - _cardPlaces[0].X : 0f;
+        float rowStep = count > perRow ? _cardPlaces[0].Y - _cardPlaces[perRow].Y : 0f;
+        int rowsLaid = (count + perRow - 1) / perRow, rowsShown = (shown + perRow - 1) / perRow;
+        float down = (rowsLaid - rowsShown) * rowStep / 2f;
+        for (int i = 0; i < shown; i++)
+        {
+            int row = i / perRow, inRow = Math.Min(perRow, shown - row * perRow);
+            var place = _cardPlaces[i];
+            if (_levelCards[i].GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new Vector2(place.X + (perRow - inRow) * step / 2f, place.Y - down);
         }
     }
 
@@ -128,11 +180,11 @@ public partial class TmWindow_Lobby
         float word = Math.Min(labelText.PreferredWidth, labelRect.SizeDelta.X);
         float left = -(word + gap + pip + step * (pips - 1)) / 2f;
         // The word is right-aligned in its box.
-        labelRect.AnchoredPosition = new System.Numerics.Vector2(left + word - labelRect.SizeDelta.X / 2f, labelRect.AnchoredPosition.Y);
+        labelRect.AnchoredPosition = new Vector2(left + word - labelRect.SizeDelta.X / 2f, labelRect.AnchoredPosition.Y);
         for (int k = 0; k < 3; k++)
         {
             var rt = LevelPopup.Stars[3 * card + k]?.GetComponent<RectTransform>();
-            if (rt != null) rt.AnchoredPosition = new System.Numerics.Vector2(left + word + gap + pip / 2f + step * k, rt.AnchoredPosition.Y);
+            if (rt != null) rt.AnchoredPosition = new Vector2(left + word + gap + pip / 2f + step * k, rt.AnchoredPosition.Y);
         }
     }
 

@@ -1,5 +1,6 @@
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 
@@ -37,9 +38,9 @@ public partial class TmWindow_Lobby
         grade = profile.LastGrade != 0 ? profile.LastGrade : ServiceLastGrade;
         stage = level = 0;
         if (grade < TmDataInfoManager.MinGrade || grade > TmDataInfoManager.MaxGrade) return false;
-        int levels = TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
-        for (int s = 1; s <= 6; s++)
-            for (int l = 1; l <= levels; l++)
+        var grid = Grid;
+        for (int s = 1; s <= grid.Stages; s++)
+            for (int l = 1; l <= grid.LevelsIn(s); l++)
                 if (profile.BestStars(grade, s, l) == 0)
                 {
                     stage = s;
@@ -80,7 +81,7 @@ public partial class TmWindow_Lobby
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = false;
         TmNetDataCenter.ReviewRound = true;
         TmNetDataCenter.PracticeRound = false;
-        if (TmNetDataCenter.Stage < 1 || TmNetDataCenter.Stage > 6) TmNetDataCenter.Stage = 1;
+        if (TmNetDataCenter.Stage < 1 || TmNetDataCenter.Stage > Grid.Stages) TmNetDataCenter.Stage = 1;
         OpenLevel(1);
     }
 
@@ -125,7 +126,7 @@ public partial class TmWindow_Lobby
     /// </summary>
     public static void PreselectLastPlayed(int grade, int stage)
     {
-        if (grade < TmDataInfoManager.MinGrade || grade > TmDataInfoManager.MaxGrade || stage < 1 || stage > 6) return;
+        if (grade < TmDataInfoManager.MinGrade || grade > TmDataInfoManager.MaxGrade || stage < 1 || stage > Grid.Stages) return;
         ServiceLastGrade = grade;
         ServiceLastStage = stage;
         var lobby = Instance;
@@ -144,7 +145,7 @@ public partial class TmWindow_Lobby
         int stage = profile.LastGrade != 0 ? profile.LastStage : ServiceLastStage;
         for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
             Engine.FindNodeAnyState(TmLayout.GradeButton(g) + "/Last")?.SetActive(g == grade);
-        for (int s = 1; s <= 6; s++)
+        for (int s = 1; s <= LevelGrid.MaxStages; s++)
             Engine.FindNodeAnyState(TmLayout.StageButton(s) + "/Last")?.SetActive(TmNetDataCenter.Grade == grade && s == stage);
     }
 }

@@ -1,5 +1,6 @@
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 
@@ -8,13 +9,11 @@ public partial class TmWindow_Lobby
 {
     private int _infoGrade, _rankGrade;
 
-    private static int LevelsPerStage => TmRoot.Instance?.GameSetting.MaxLevelPerStage ?? 5;
-
     /// <summary>"내 정보": the pupil's own record on this computer, one grade a page (the grade played last first).</summary>
     public void OnClickInfo_Open()
     {
         OpenPopup(ePopupType.MyInfo);
-        var grades = RecordedGrades(TmPupilStore.Current, LevelsPerStage);
+        var grades = RecordedGrades(TmPupilStore.Current, Grid);
         _infoGrade = grades.Count == 0 ? 0 : grades.Contains(TmPupilStore.Current.LastGrade) ? TmPupilStore.Current.LastGrade : grades[0];
         ShowInfoPage();
     }
@@ -24,7 +23,7 @@ public partial class TmWindow_Lobby
 
     private void StepInfoGrade(int by)
     {
-        var grades = RecordedGrades(TmPupilStore.Current, LevelsPerStage);
+        var grades = RecordedGrades(TmPupilStore.Current, Grid);
         int at = grades.IndexOf(_infoGrade);
         if (at < 0 || at + by < 0 || at + by >= grades.Count) return;
         _infoGrade = grades[at + by];
@@ -37,14 +36,14 @@ public partial class TmWindow_Lobby
     private void ShowInfoPage()
     {
         var profile = TmPupilStore.Current;
-        var grades = RecordedGrades(profile, LevelsPerStage);
+        var grades = RecordedGrades(profile, Grid);
         var panel = MyInfoPopup.Root?.Find("Panel");
         if (panel == null) return;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (panel.Find("Heading")?.GetComponent<Text>() is { } heading) heading.Value = _infoGrade == 0 ? "" : string.Format(inv, "{0}학년", _infoGrade);
         if (panel.Find("Text")?.GetComponent<Text>() is { } text)
         {
-            text.Value = _infoGrade == 0 ? NoRecordText : GradeRecordText(profile, _infoGrade, LevelsPerStage);
+            text.Value = _infoGrade == 0 ? NoRecordText : GradeRecordText(profile, _infoGrade, Grid);
             text.Alignment = _infoGrade == 0 ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         }
         int at = grades.IndexOf(_infoGrade);
@@ -85,23 +84,23 @@ public partial class TmWindow_Lobby
     }
 
     /// <summary>The grades with something to show: a level kept, a question in the deck or a mistake counted.</summary>
-    public static List<int> RecordedGrades(TmPupilProfile profile, int levelsPerStage)
+    public static List<int> RecordedGrades(TmPupilProfile profile, LevelGrid grid)
     {
         var grades = new List<int>();
         for (int g = TmDataInfoManager.MinGrade; g <= TmDataInfoManager.MaxGrade; g++)
         {
-            var (_, kept) = GradeStars(profile, g, levelsPerStage);
+            var (_, kept) = GradeStars(profile, g, grid);
             if (kept > 0 || ReviewCount(profile, g) > 0 || profile.WrongKinds(g).Count > 0) grades.Add(g);
         }
         return grades;
     }
 
     /// <summary>The stars earned in a grade and the levels kept there (with at least one star).</summary>
-    public static (int Stars, int Kept) GradeStars(TmPupilProfile profile, int grade, int levelsPerStage)
+    public static (int Stars, int Kept) GradeStars(TmPupilProfile profile, int grade, LevelGrid grid)
     {
         int stars = 0, kept = 0;
-        for (int s = 1; s <= 6; s++)
-            for (int l = 1; l <= levelsPerStage; l++)
+        for (int s = 1; s <= grid.Stages; s++)
+            for (int l = 1; l <= grid.LevelsIn(s); l++)
             {
                 int b = profile.BestStars(grade, s, l);
                 stars += b;
@@ -117,11 +116,11 @@ public partial class TmWindow_Lobby
     /// One grade of 내 정보: the stars and the levels kept, the three kinds the pupil gets wrong most with their share
     /// of the grade's mistakes, and the questions to review now (and those waiting for a later run).
     /// </summary>
-    public static string GradeRecordText(TmPupilProfile profile, int grade, int levelsPerStage)
+    public static string GradeRecordText(TmPupilProfile profile, int grade, LevelGrid grid)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var (stars, kept) = GradeStars(profile, grade, levelsPerStage);
-        var lines = new List<string> { string.Format(inv, "별 {0}개 · 지킨 문 {1} / {2}", stars, kept, 6 * levelsPerStage) };
+        var (stars, kept) = GradeStars(profile, grade, grid);
+        var lines = new List<string> { string.Format(inv, "별 {0}개 · 지킨 문 {1} / {2}", stars, kept, grid.TotalLevels) };
         var kinds = profile.WrongKinds(grade);
         int wrong = kinds.Sum(k => k.Count);
         lines.Add(kinds.Count == 0
@@ -157,16 +156,16 @@ public partial class TmWindow_Lobby
     public const string NoRankText = "아직 이 학년에서 지킨 문이 없어요.";
 
     /// <summary>One stage's row of 순위: its stars of all and the sum of its levels' best scores (0 when none kept).</summary>
-    public static (string Stars, string Score) StageRecord(TmPupilProfile profile, int grade, int stage, int levelsPerStage)
+    public static (string Stars, string Score) StageRecord(TmPupilProfile profile, int grade, int stage, LevelGrid grid)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        int stars = 0, score = 0;
-        for (int l = 1; l <= levelsPerStage; l++)
+        int stars = 0, score = 0, levels = grid.LevelsIn(stage);
+        for (int l = 1; l <= levels; l++)
         {
             stars += profile.BestStars(grade, stage, l);
             score += profile.BestScore(grade, stage, l);
         }
-        return (StageStarsText(stars, 3 * levelsPerStage), score > 0 ? string.Format(inv, "최고 점수 {0}", score) : "최고 점수 -");
+        return (StageStarsText(stars, StarRule.MaxStars * levels), score > 0 ? string.Format(inv, "최고 점수 {0}", score) : "최고 점수 -");
     }
 
     private void ShowRankPage()
@@ -175,9 +174,10 @@ public partial class TmWindow_Lobby
         if (panel == null) return;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var profile = TmPupilStore.Current;
+        var grid = Grid;
         bool any = false;
-        for (int s = 1; s <= 6; s++)
-            for (int l = 1; l <= LevelsPerStage; l++)
+        for (int s = 1; s <= grid.Stages; s++)
+            for (int l = 1; l <= grid.LevelsIn(s); l++)
                 any |= profile.BestStars(_rankGrade, s, l) > 0 || profile.BestScore(_rankGrade, s, l) > 0;
         if (panel.Find("Heading")?.GetComponent<Text>() is { } heading) heading.Value = string.Format(inv, "{0}학년 나의 최고 기록", _rankGrade);
         panel.Find("ListView")?.SetActive(any);
@@ -186,11 +186,12 @@ public partial class TmWindow_Lobby
             empty.SetActive(!any);
             if (empty.GetComponent<Text>() is { } t) t.Value = NoRankText;
         }
-        for (int s = 1; s <= 6; s++)
+        for (int s = 1; s <= LevelGrid.MaxStages; s++)
         {
             var row = panel.Find("ListView/Row" + s.ToString(inv));
             if (row == null) continue;
-            var (stars, score) = StageRecord(profile, _rankGrade, s, LevelsPerStage);
+            row.SetActive(s <= grid.Stages);
+            var (stars, score) = StageRecord(profile, _rankGrade, s, grid);
             if (row.Find("Stars")?.GetComponent<Text>() is { } st) st.Value = stars;
             if (row.Find("Score")?.GetComponent<Text>() is { } sc) sc.Value = score;
         }

@@ -83,8 +83,6 @@ public partial class TmWindow_Lobby : VWindow_base
     public static TmWindow_Lobby Instance { get => s_instance.Value!; set => s_instance.Value = value; }
     private static readonly ContextValue<TmWindow_Lobby?> s_instance = new();
 
-    private static readonly int[] LevelStars = { 1, 1, 2, 2, 3, 3 };
-
     public NLobbyPopup LobbyPopup = new();
     public NLoginPopup LoginPopup = new();
     public NSignUpPopup SignUpPopup = new();

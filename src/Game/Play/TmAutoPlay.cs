@@ -4,6 +4,7 @@ using System.Numerics;
 using Tollmere.Platform;
 using Tollmere.Platform.Content;
 using Tollmere.Platform.UI;
+using Tollmere.Rules;
 
 namespace Vell.Tollmere;
 
@@ -153,26 +154,25 @@ public class TmAutoPlay : Component
     }
 
     /// <summary>
-    /// Checks the options before anything starts; a message and false for a level that does not exist. A level the
-    /// game has (stage 1 to 6, level 1 to 5) whose file is missing is a damaged installation: a content fault.
+    /// Checks the options before anything starts; a message and false for a level the grid does not have. Level files
+    /// that make no grid are a damaged installation: a content fault (reported, with an empty message).
     /// </summary>
     public static bool Validate(int grade, int stage, int level, out string problem)
     {
         problem = "";
         if (grade < 3 || grade > 6) { problem = $"grade {grade} does not exist (3 to 6)"; return false; }
-        if (!Resources.Exists<Template>(TmScene_MainGame.LevelPath(stage, level)))
+        LevelGrid grid;
+        try { grid = TmLevelGrid.Current; }
+        catch (ContentException e)
         {
-            if (stage is >= 1 and <= 6 && level is >= 1 and <= 5)
-            {
-                var path = TmScene_MainGame.LevelPath(stage, level) + ".json";
-                ContentFault.Report(new ContentException(System.IO.Path.Combine(ContentPaths.Resources, path), "the level file is missing"));
-                problem = "";
-                return false;
-            }
-            problem = $"level {stage}-{level} does not exist";
+            ContentFault.Report(e);
             return false;
         }
-        return true;
+        if (grid.Contains(stage, level)) return true;
+        problem = stage >= 1 && stage <= grid.Stages
+            ? $"level {stage}-{level} does not exist (stage {stage} has levels 1 to {grid.LevelsIn(stage)})"
+            : $"level {stage}-{level} does not exist (stages 1 to {grid.Stages})";
+        return false;
     }
 
     public override void OnStart()

@@ -14,6 +14,9 @@ public sealed class PupilModel(TeacherStore teachers, DashboardData data, Roster
     public IReadOnlyList<KindTally> Kinds { get; private set; } = [];
     public IReadOnlyList<AttentionReason> Reasons { get; private set; } = [];
 
+    /// <summary>The stages and levels of the game, a row and a column of the table each.</summary>
+    public Tollmere.Rules.LevelGrid Grid => data.Grid;
+
     private async Task<bool> FindAsync(long classNo, long userNo)
     {
         var ct = HttpContext.RequestAborted;
