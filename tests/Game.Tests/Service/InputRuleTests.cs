@@ -3,8 +3,12 @@ using Xunit;
 
 namespace Game.Tests.Service;
 
+/// <summary>The login panel's input rules and the launch link's reading: pure rules, their log lines read in a context of the test's own.</summary>
+[Collection(nameof(InputRuleTests))]
 public class InputRuleTests
 {
+    public InputRuleTests() => EngineContext.Isolate();
+
     [Theory]
     // number, space, special, Korean allowed; text; limits; result; the message logged for a refusal
     [InlineData(false, false, false, false, "ab 1", 2, 10, false, "해당 문자는 공백을 포함하고 있습니다.")]

@@ -1,16 +1,20 @@
+using Tollmere.Platform;
 using Xunit;
 
 namespace Game.Tests.Service;
 
 /// <summary>
 /// Outboxes made here, each in a folder of its own with a clock of its own: what one keeps, another never sees.
-/// Touches nothing process-wide, so it runs beside the other tests.
+/// Touches nothing process-wide and runs in an engine context of its own, so it runs beside the other tests.
 /// </summary>
 [Collection(nameof(ReportOutboxTests))]
 public sealed class ReportOutboxTests : IDisposable
 {
     private const string Service = "http://127.0.0.1:5080";
     private readonly string _root = Directory.CreateTempSubdirectory("tollmere-outbox-").FullName;
+
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ReportOutboxTests() => EngineContext.Isolate();
 
     public void Dispose()
     {

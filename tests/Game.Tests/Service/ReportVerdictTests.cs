@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
@@ -6,13 +7,16 @@ namespace Game.Tests.Service;
 
 /// <summary>
 /// What a reply does to a kept report, read by a sender of a client made here: only the service's own
-/// acknowledgement takes it out of the outbox. Touches nothing process-wide, so it runs beside the other tests.
+/// acknowledgement takes it out of the outbox. Touches nothing process-wide and runs in an engine context of its own, so it runs beside the other tests.
 /// </summary>
 [Collection(nameof(ReportVerdictTests))]
 public sealed class ReportVerdictTests : IDisposable
 {
     private const string OwnId = "0123456789abcdef0123456789abcdef";
     private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-verdict-").FullName;
+
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ReportVerdictTests() => EngineContext.Isolate();
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Xunit;
 
@@ -5,12 +6,15 @@ namespace Game.Tests.Service;
 
 /// <summary>
 /// Settings and sessions of clients made here: read once from the settings they were given, and each client's pupil
-/// its own. Touches nothing process-wide, so it runs beside the other tests.
+/// its own. Touches nothing process-wide and runs in an engine context of its own, so it runs beside the other tests.
 /// </summary>
 [Collection(nameof(ServiceSessionTests))]
 public sealed class ServiceSessionTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-session-").FullName;
+
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ServiceSessionTests() => EngineContext.Isolate();
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
@@ -13,6 +14,9 @@ namespace Game.Tests.Service;
 public sealed class ServiceTransportTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-transport-").FullName;
+
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ServiceTransportTests() => EngineContext.Isolate();
 
     public void Dispose()
     {
