@@ -48,14 +48,13 @@ public static class UiSystem
     private static Canvas? _backdropCanvas;
     // The walk has come to the backdrop (below: and drawn its own look).
     private static bool _reached;
-    // What lay below the backdrop in the frame before. A backdrop just shown makes its picture at once; after a picture
-    // that was never shown again (what lies below keeps moving), one is made only of what draws the same twice running.
+    // What lay below the backdrop in the frame before, and for how many frames running it drew the same. A picture is
+    // made only on the third frame that draws the same: the frame a popup opens in is drawn as usual, the next one
+    // makes the still pictures below (shown from them when the picture is drawn band by band), and a scene that keeps
+    // moving never pays for a picture.
     private static ulong _lastBelow;
+    private static int _sameFrames;
     private static StillBackdrop? _lastBackdrop;
-    private static bool _made, _shownAgain;
-    // The window of a backdrop shown for the first time comes a frame after its picture: the frame that makes the
-    // picture draws the scene once more, and the window on top of that would make it twice as long as others.
-    private static bool _windowNextFrame;
     private static readonly LayerFingerprint BelowPrints = new();
     private static readonly CulledGraphics Culled = new();
     // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
@@ -102,6 +101,7 @@ public static class UiSystem
         _preparing = false;
         EndWalk();
         _lastBelow = 0;
+        _sameFrames = 0;
         _lastBackdrop = null;
         Registered.Clear();
         Ordered.Clear();
@@ -165,7 +165,6 @@ public static class UiSystem
         _backdrop = null;
         _backdropCanvas = null;
         _reached = false;
-        _windowNextFrame = false;
     }
 
     /// <summary>
@@ -185,8 +184,8 @@ public static class UiSystem
         if (marker != _lastBackdrop)
         {
             _lastBackdrop = marker;
-            _made = _shownAgain = false;
             _lastBelow = 0;
+            _sameFrames = 0;
         }
         _backdrop = marker.Node;
         _backdropCanvas = canvas;
@@ -199,22 +198,18 @@ public static class UiSystem
             EndWalk();
             return;
         }
-        int parts = PictureParts(BelowPrints.Cover, g.Width, g.Height, marker.PartRects);
-        if (ShowParts(g, marker, below, parts)) _shownAgain = true;
-        else
+        // A scene below of many triangles of its own is drawn once for its picture, not once for each band.
+        int parts = BelowPrints.Vertices <= PictureVertices ? PictureParts(BelowPrints.Cover, g.Width, g.Height, marker.PartRects) : 1;
+        if (parts == 1) marker.PartRects[0] = new PixelRect(0, 0, g.Width, g.Height);
+        if (!ShowParts(g, marker, below, parts))
         {
-            // The last picture was never shown again: what lies below keeps moving.
-            bool wasted = _made && !_shownAgain;
-            bool steady = !wasted || below == _lastBelow;
+            _sameFrames = below == _lastBelow ? _sameFrames + 1 : 0;
             _lastBelow = below;
-            if (!steady || !MakeParts(g, marker, below, parts, wholeNow: !_made))
+            if (_sameFrames < 2 || !MakeParts(g, marker, below, parts))
             {
                 EndWalk();
                 return;
             }
-            _windowNextFrame = !_made;
-            _made = true;
-            _shownAgain = false;
         }
         _walk = Walk.Above;
         _reached = false;
@@ -246,7 +241,7 @@ public static class UiSystem
     /// when the layer cannot be had. The picture is as large as the screen, so everything lands on the pixels it would
     /// on screen; what the window hides is left empty.
     /// </summary>
-    private static bool MakeParts(IGraphics g, StillBackdrop marker, ulong below, int parts, bool wholeNow)
+    private static bool MakeParts(IGraphics g, StillBackdrop marker, ulong below, int parts)
     {
         int w = g.Width, h = g.Height;
         if (!g.BeginLayer(0, 0, w, h, marker, below)) return false;
@@ -269,18 +264,15 @@ public static class UiSystem
             Culled.Target = NullGraphics.Instance;
             g.EndLayer(parts == 1 ? 1f : 0f);
         }
-        if (parts == 1) return true;
-        if (wholeNow)
-        {
-            // The window comes next frame: meanwhile what it will hide is drawn as it was, not left empty.
-            var hidden = HiddenRect(BelowPrints.Cover, w, h);
-            g.PushScissor(hidden.X, hidden.Y, hidden.W, hidden.H);
-            try { DrawBelow(g); }
-            finally { g.PopScissor(); }
-        }
-        ShowParts(g, marker, below, parts);
+        if (parts > 1) ShowParts(g, marker, below, parts);
         return true;
     }
+
+    /// <summary>
+    /// The picture of a scene below that draws at most this many triangle vertices of its own (the rest kept as
+    /// pictures or baked) is drawn band by band; of a larger one, whole.
+    /// </summary>
+    internal const int PictureVertices = 24_000;
 
     /// <summary>A window hiding less than this share of the screen leaves its picture in one part.</summary>
     private const float SplitShare = 0.15f;
@@ -396,7 +388,6 @@ public static class UiSystem
                 if (node == _backdrop)
                 {
                     _reached = true;
-                    if (_windowNextFrame) return;
                 }
                 else if (!Contains(node, _backdrop)) return;
                 DrawNodeContent(g, node, space, toScreen, alphaScale, ownLook: false);
@@ -473,6 +464,7 @@ public static class UiSystem
             _busy = true;
             _target = target;
             _hash = 14695981039346656037UL;
+            Vertices = 0;
             _preparing = false;
             return true;
         }
@@ -492,8 +484,12 @@ public static class UiSystem
         private void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
         private void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
 
+        /// <summary>Triangle vertices summed up since the last <see cref="Begin"/>.</summary>
+        public int Vertices;
+
         private void Add(ReadOnlySpan<Vertex2> vertices)
         {
+            Vertices += vertices.Length;
             Add((ulong)vertices.Length);
             foreach (var word in System.Runtime.InteropServices.MemoryMarshal.Cast<Vertex2, ulong>(vertices)) Add(word);
         }

@@ -105,21 +105,21 @@ public class StillBackdropTests
         return frames;
     }
 
+    private const string Usual = "world hud dim panel label";
+
     [Fact]
-    public void WhatLiesBelowIsMadeIntoAPictureAtOnceAndShownFromItWhileItDrawsTheSame()
+    public void WhatLiesBelowIsMadeIntoAPictureOnItsThirdFrameAlikeAndShownFromItWhileItDrawsTheSame()
     {
-        var frames = Frames(3, (i, hud, _) =>
+        var frames = Frames(5, (i, hud, _) =>
         {
-            // A change below (the HUD part moves out from under the panel) makes the picture again.
-            if (i == 2) hud.Node.LocalPosition = new Vector3(-600, 0, 0);
+            // A change below (the HUD part moves out from under the panel) ends the picture.
+            if (i == 4) hud.Node.LocalPosition = new Vector3(-600, 0, 0);
         });
         Assert.Equal(new[]
         {
-            // What the opaque panel hides is left out of the picture; the window itself comes with the next frame.
-            "[ world dim ]",
-            "kept panel label",
-            // Made again under a window already shown, the window stays.
-            "[ world hud dim ] panel label",
+            // The frame the popup opens in and the next are drawn as usual; what the opaque panel hides is left out of
+            // the picture.
+            Usual, Usual, "[ world dim ] panel label", "kept panel label", Usual,
         }, frames);
     }
 
@@ -128,32 +128,26 @@ public class StillBackdropTests
     {
         // A 1600x900 panel with rounded corners hides 182..1738 x 112..968 (its corners and rim stay outside).
         const string top = "<0,0,1920,112", bottom = "<0,968,1920,112", left = "<0,112,182,856", right = "<1738,112,182,856";
-        var frames = Frames(2, panelSize: new Vector2(1600, 900));
+        var frames = Frames(4, panelSize: new Vector2(1600, 900));
+        const string shown = $"{top} kept > {bottom} kept > {left} kept > {right} kept >";
         Assert.Equal(new[]
         {
-            // Made band by band into one picture of the screen's size; what the window will hide is drawn as before
-            // until the window comes with the next frame.
-            $"[ {top} world dim > {bottom} world dim > {left} world dim > {right} world dim > ] <182,112,1556,856 world hud dim > "
-            + $"{top} kept > {bottom} kept > {left} kept > {right} kept >",
-            $"{top} kept > {bottom} kept > {left} kept > {right} kept > panel label",
+            Usual, Usual,
+            // Made band by band into one picture of the screen's size, then shown band by band.
+            $"[ {top} world dim > {bottom} world dim > {left} world dim > {right} world dim > ] {shown} panel label",
+            $"{shown} panel label",
         }, frames);
     }
 
     [Fact]
     public void ASceneThatKeepsMovingIsDrawnAsUsualAndOnlyWhatTheOpaquePanelHidesMayMove()
     {
-        // Moving out in the open: after one picture that was not shown again, none is made until two frames agree.
+        // Moving out in the open: no picture is made.
         var open = Frames(4, (i, hud, _) => hud.Node.LocalPosition = new Vector3(-700 + 10 * i, 0, 0));
-        Assert.Equal(new[]
-        {
-            "[ world hud dim ]",
-            "world hud dim panel label",
-            "world hud dim panel label",
-            "world hud dim panel label",
-        }, open);
+        Assert.Equal(new[] { Usual, Usual, Usual, Usual }, open);
         // Moving wholly behind the panel (inside its rounded corners) cannot show: the picture stays.
-        var hidden = Frames(3, (i, hud, _) => hud.Node.LocalPosition = new Vector3(10 * i, 0, 0));
-        Assert.Equal(new[] { "[ world dim ]", "kept panel label", "kept panel label" }, hidden);
+        var hidden = Frames(5, (i, hud, _) => hud.Node.LocalPosition = new Vector3(10 * i, 0, 0));
+        Assert.Equal(new[] { Usual, Usual, "[ world dim ] panel label", "kept panel label", "kept panel label" }, hidden);
     }
 
     [Fact]
