@@ -36,10 +36,12 @@ public sealed class GameHarness : IDisposable
         TmWindow_MainGame.Instance.TutorialWindow.IsTutorial = tutorial;
     }
 
+#pragma warning disable CA1822 // a test reaches the game it drives through its harness; the host's engine context holds them
     public TmWindow_MainGame Window => TmWindow_MainGame.Instance;
     public TmWindow_Lobby Lobby => TmWindow_Lobby.Instance;
     public TmStageGameLevel Level => TmStageGameLevel.Instance!;
     public TmScene_MainGame MainGame => TmScene_MainGame.Instance;
+#pragma warning restore CA1822
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
     public void Run(float seconds)
