@@ -36,5 +36,5 @@ public static class ClassExport
         return table;
     }
 
-    private static object? Percent(double? share) => share is { } s ? Math.Round(100 * s, MidpointRounding.AwayFromZero) : null;
+    private static double? Percent(double? share) => share is { } s ? Math.Round(100 * s, MidpointRounding.AwayFromZero) : null;
 }

@@ -224,7 +224,7 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
         return (rows, errors);
     }
 
-    private static List<string> TrimEnd(IReadOnlyList<string> fields)
+    private static List<string> TrimEnd(List<string> fields)
     {
         var count = fields.Count;
         while (count > 0 && fields[count - 1].Trim().Length == 0) count--;
@@ -232,7 +232,7 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
     }
 
     /// <summary>The columns a header row names; null when the row is not a header (a pupil's row).</summary>
-    private static Dictionary<Column, int>? HeaderOf(IReadOnlyList<string> fields)
+    private static Dictionary<Column, int>? HeaderOf(List<string> fields)
     {
         var columns = new Dictionary<Column, int>();
         for (var i = 0; i < fields.Count; i++)
@@ -317,7 +317,7 @@ public sealed class ClassImport(LearningDatabase db, TeacherStore teachers, Pass
     private static bool IsBareNumber(string written) => written.Trim().TrimEnd('반').Trim() is { Length: > 0 } n && n.All(char.IsAsciiDigit);
 
     /// <summary>A class name for what the list wrote: "3" for pupils of grade 5 is "5학년 3반".</summary>
-    private static string Suggest(string written, IReadOnlyList<int> grades)
+    private static string Suggest(string written, List<int> grades)
     {
         var number = written.Trim().TrimEnd('반').Trim();
         if (number.Length > 0 && number.All(char.IsAsciiDigit) && grades.Count == 1) return $"{grades[0]}학년 {int.Parse(number, CultureInfo.InvariantCulture)}반";

@@ -59,7 +59,7 @@ public sealed class ConnectionLimits
         if (!TryEnter(address))
         {
             if (Interlocked.Increment(ref _refused) % 1000 == 1)
-                _log.LogWarning("Closed a connection from {Address}: it has {Count} open already (refused so far: {Refused})", address, _perAddress, Refused);
+                _log.ConnectionRefused(address, _perAddress, Refused);
             connection.Abort();
             return;
         }

@@ -104,7 +104,7 @@ public static class LearningServiceApp
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             var fault = context.Features.Get<IExceptionHandlerFeature>();
-            app.Logger.LogError(fault?.Error, "Request {Path} failed", context.Request.Path.Value);
+            app.Logger.RequestFailed(fault?.Error, context.Request.Path.Value);
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
             await context.Response.WriteAsJsonAsync(GameReply.HttpError(500, context.Request.Path.Value ?? "", clock), GameReply.Json);
         }));

@@ -19,7 +19,7 @@ public sealed class LevelCatalog
     {
         if (!Directory.Exists(folder))
         {
-            log?.LogWarning("No level files in {Folder}: a level's judgements are bounded only by the general limit per report", folder);
+            log?.NoLevelFiles(folder);
             return;
         }
         foreach (var path in Directory.EnumerateFiles(folder, "GameLevel*.json"))
@@ -30,11 +30,11 @@ public sealed class LevelCatalog
             try
             {
                 if (Read(File.ReadAllText(path)) is { } counts) _levels[(stage, level)] = counts;
-                else log?.LogWarning("The level file {Path} names no visitors", path);
+                else log?.LevelWithoutVisitors(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
             {
-                log?.LogWarning("The level file {Path} could not be read: {Reason}", path, e.Message);
+                log?.LevelFileUnreadable(path, e.Message);
             }
         }
     }

@@ -44,7 +44,7 @@ public sealed partial class QuizCatalog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log?.LogWarning("The questions of grade {Grade} could not be read from {Path}: {Reason}", grade, path, e.Message);
+                log?.QuestionsUnreadable(grade, path, e.Message);
             }
         }
     }

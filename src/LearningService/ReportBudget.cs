@@ -40,7 +40,7 @@ public sealed class ReportBudget(LearningDatabase db, ServiceOptions options, IL
         Interlocked.Increment(ref _refused);
         var last = _loggedAt.GetOrAdd(userNo, long.MinValue);
         if (nowMs - last >= MinuteMs && _loggedAt.TryUpdate(userNo, nowMs, last))
-            log.LogWarning("Refused a {Kind} report of user {UserNo}: past the budget ({Over}); refused so far: {Refused}", kind, userNo, over, Refused);
+            log.ReportOverBudget(kind, userNo, over, Refused);
         return false;
     }
 }

@@ -94,7 +94,7 @@ public sealed class ClassAssignmentsModel(
             if (!Fields.EveryPupil && Fields.Pupils.Count == 0) Problems = [.. Problems, "과제를 받을 학생을 골라 주세요."];
             return Page();
         }
-        log.LogInformation("Teacher {TeacherNo} gave class {ClassNo} assignment {Assignment}", Dashboard.TeacherNo(User), classNo, no);
+        log.AssignmentGiven(Dashboard.TeacherNo(User), classNo, no);
         return LocalRedirect($"/teacher/assignments/{no}");
     }
 }

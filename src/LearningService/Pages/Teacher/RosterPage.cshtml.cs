@@ -44,7 +44,7 @@ public sealed class RosterPageModel(TeacherStore teachers, Roster roster, ILogge
             Error = result.Error;
             return Page();
         }
-        log.LogInformation("Teacher {TeacherNo} added a pupil to class {ClassNo}", teacherNo, classNo);
+        log.PupilAdded(teacherNo, classNo);
         return Redirect(SlipsModel.PathOf(result.SlipId));
     }
 }
