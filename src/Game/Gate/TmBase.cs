@@ -3,5 +3,5 @@ namespace Vell.Tollmere;
 /// <summary>Holder of the game's format version.</summary>
 public class TmBase
 {
-    public static float FileVersion = 0.1f;
+    public static float FileVersion { get; set; } = 0.1f;
 }

@@ -6,6 +6,9 @@ namespace Vell.Tollmere;
 /// <summary>The end of a level: the result with its stars, the buttons that lead on (again, next, back) and the fade to where they lead.</summary>
 public partial class TmWindow_MainGame
 {
+    /// <summary>The retry popup's buttons, in the order they stand.</summary>
+    private static readonly string[] RetryButtons = ["ButtonRetry", "ButtonNextLevel", "ButtonReturn"];
+
     public void OpenRetryPopup()
     {
         TmNetDataCenter.GameState = eGameState.Result;
@@ -97,7 +100,7 @@ public partial class TmWindow_MainGame
         VUtil.FindTransform(root, "ButtonNextLevel")?.SetActive(!TmNetDataCenter.ReviewRound && !TmAssignmentRound.Active);
         VUtil.FindTransform(root, "ButtonReturn")?.SetActive(!practice);
         // The buttons on offer stand side by side in the middle, without a hole where one is left out.
-        var shown = new[] { "ButtonRetry", "ButtonNextLevel", "ButtonReturn" }
+        var shown = RetryButtons
             .Select(n => VUtil.FindTransform(root, n)).Where(n => n != null && n.ActiveSelf).Select(n => n!.GetComponent<RectTransform>()).ToList();
         for (int i = 0; i < shown.Count; i++)
             if (shown[i] is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * ResultButtonStep, rt.AnchoredPosition.Y);
