@@ -16,7 +16,7 @@ public sealed class AccountSeeder(ServiceOptions options, AccountStore accounts,
             var userNo = await accounts.CreateAsync(pupil.LoginId, pupil.Name, hasher.Hash(pupil.Password), isGuest: false, now, ct);
             if (userNo is not { } no) continue;
             foreach (var p in pupil.Progress) await progress.AddAsync(no, p.Grade, p.Stage, p.Level, now, ct: ct);
-            log.LogInformation("Created demo pupil {LoginId} as user {UserNo}", pupil.LoginId, no);
+            log.DemoPupilCreated(pupil.LoginId, no);
         }
     }
 
@@ -24,7 +24,7 @@ public sealed class AccountSeeder(ServiceOptions options, AccountStore accounts,
     {
         if (options.GuestId == null || options.GuestPassword == null)
         {
-            log.LogWarning("No guest account is configured (Guest:Id, Guest:Password); guest logins will be refused");
+            log.NoGuestAccount();
             return;
         }
         var existing = await accounts.FindByLoginIdAsync(options.GuestId, ct);

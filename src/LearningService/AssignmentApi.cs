@@ -88,7 +88,7 @@ public sealed class AssignmentApi(
             });
         }
         await assignments.MarkDeliveredAsync(open.Select(o => o.Assignment), now, ct);
-        log.LogInformation("User {UserNo} fetched {Count} open assignments", account.UserNo, list.Count);
+        log.AssignmentsFetched(account.UserNo, list.Count);
         return GameReply.Ok(new Dictionary<string, object?> { ["assignments"] = list });
     }
 
@@ -98,7 +98,7 @@ public sealed class AssignmentApi(
             return Question(o.Code, o.Grade, o.Difficulty, o.Type, o.Kind, o.Question, o.Answer, o.Explanation);
         if (catalog.Find(code) is { } s)
             return Question(s.Code, s.Grade, s.Difficulty, s.Type, s.Kind, s.Header.Length > 0 ? s.Header + "#" + s.Body : s.Body, s.AnswerIsO ? 0 : 1, s.Explanation);
-        log.LogWarning("An assignment holds the question {Code}, which is not known", code);
+        log.AssignmentQuestionUnknown(code);
         return null;
     }
 
@@ -131,8 +131,7 @@ public sealed class AssignmentApi(
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
         var added = await assignments.AddRoundAsync(account.UserNo, reportId, assignment.AssignmentNo, judgements, now, ct);
         var rounds = (await assignments.RoundsOfAsync(account.UserNo, ct)).GetValueOrDefault(assignment.AssignmentNo, []);
-        if (added) log.LogInformation("User {UserNo} played a round of assignment {Assignment}: {Right} of {Judged} right",
-            account.UserNo, assignment.AssignmentNo, judgements.Count(j => j.Right), judgements.Count);
+        if (added) log.AssignmentRoundPlayed(account.UserNo, assignment.AssignmentNo, judgements.Count(j => j.Right), judgements.Count);
         return GameReply.Ok(new Dictionary<string, object?>
         {
             ["id"] = assignment.AssignmentNo,

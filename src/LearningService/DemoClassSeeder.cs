@@ -48,7 +48,7 @@ public sealed class DemoClassSeeder(
             pupils.Add((userNo, grade, skill));
         }
         await SeedHistoryAsync(pupils, now, ct);
-        log.LogInformation("Created the demo class with {Count} pupils for teacher {TeacherId}", pupils.Count, TeacherId);
+        log.DemoClassCreated(pupils.Count, TeacherId);
     }
 
     private Task SeedHistoryAsync(List<(long UserNo, int Grade, double Skill)> pupils, long now, CancellationToken ct)

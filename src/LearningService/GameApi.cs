@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Tollmere.Rules;
 
@@ -25,6 +26,7 @@ public sealed partial class GameApi(
     ILogger<GameApi> log)
 {
     public const int GameNo = 1;
+    private static readonly CompositeFormat ClosedFormat = CompositeFormat.Parse(ErrorTexts.ClosedFormat);
 
     /// <summary>The cookie that carries the session to the reports whose form has no session field.</summary>
     public const string SessionCookie = "tollmere_session";
@@ -59,7 +61,7 @@ public sealed partial class GameApi(
         // The game quits after showing a -2 error, so only conditions a retry cannot fix get it.
         if (!form.IsGame(GameNo)) return GameReply.Error(GameReply.Fatal, ErrorTexts.UnknownGame);
         if (options.ClosingWindow is { } window && window.IsClosed(clock.TimeOfDay(options.ClosingTimeZone)))
-            return GameReply.Error(GameReply.Fatal, string.Format(CultureInfo.InvariantCulture, ErrorTexts.ClosedFormat, window.StartText, window.EndText));
+            return GameReply.Error(GameReply.Fatal, string.Format(CultureInfo.InvariantCulture, ClosedFormat, window.StartText, window.EndText));
 
         var loginId = form.Text("loginId").Trim();
         var password = form.Text("loginPw");
@@ -79,7 +81,7 @@ public sealed partial class GameApi(
         if (throttled && !await throttle.ReserveAsync(key, address, now, options.MaxLoginFailures,
                 (long)options.FirstLoginDelay.TotalMilliseconds, (long)options.LockoutTime.TotalMilliseconds, ct))
         {
-            log.LogInformation("Held back a login during the delay after repeated failures");
+            log.LoginDelayed();
             return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
         }
 
@@ -93,12 +95,12 @@ public sealed partial class GameApi(
         if (ceilinged && !await ceiling.ReserveAsync(key, now, options.AccountMaxFailures,
                 (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds, ct))
         {
-            log.LogWarning("Held back a login: the id has had too many failed logins in the last hour");
+            log.LoginCeilingReached();
             return GameReply.Error(GameReply.Failure, ErrorTexts.LockedOut);
         }
         if (account == null || retiredGuest)
         {
-            log.LogInformation("Refused a login for an unknown id");
+            log.LoginUnknownId();
             return await RefuseAsync(password, ErrorTexts.WrongCredentials, ct);
         }
         var checkedPassword = await hashGate.RunAsync(knownDevice,
@@ -106,7 +108,7 @@ public sealed partial class GameApi(
         if (checkedPassword is not { } result) return Busy();
         if (!result.Ok)
         {
-            log.LogInformation("Refused a login of user {UserNo}: wrong password", account.UserNo);
+            log.LoginWrongPassword(account.UserNo);
             return GameReply.Error(GameReply.Failure, ErrorTexts.WrongCredentials);
         }
         // The password was right: what follows is done whether or not the game still waits for the answer, so that
@@ -118,7 +120,7 @@ public sealed partial class GameApi(
         await sessions.PruneExpiredAsync(now - IdleMs);
         await throttle.PruneAsync(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);
         await ceiling.PruneAsync(now - (long)options.AccountLockoutTime.TotalMilliseconds);
-        log.LogInformation("User {UserNo} logged in", account.UserNo);
+        log.LoggedIn(account.UserNo);
         // This computer is known from now on: its next logins are not held to the account's ceiling.
         var token = account.IsGuest ? null : knownDevice ? deviceToken : await devices.IssueAsync(DeviceTokens.Pupil, account.UserNo, now);
         return await NewSessionAsync(context, account, form, now, token);
@@ -156,10 +158,10 @@ public sealed partial class GameApi(
         var account = userNo is { } no ? await accounts.FindByUserNoAsync(no) : null;
         if (account == null || account.IsGuest)
         {
-            log.LogInformation("Refused a session renewal");
+            log.RenewalRefused();
             return SessionRefused();
         }
-        log.LogInformation("User {UserNo} renewed the session", account.UserNo);
+        log.SessionRenewed(account.UserNo);
         return await NewSessionAsync(context, account, form, now);
     }
 
@@ -198,7 +200,7 @@ public sealed partial class GameApi(
 
     private IResult Busy()
     {
-        log.LogWarning("Refused a login: too many password checks are waiting");
+        log.LoginHashQueueFull();
         return GameReply.Error(GameReply.Failure, ErrorTexts.TooManyRequests);
     }
 
@@ -288,7 +290,7 @@ public sealed partial class GameApi(
             return Later(context, StatusCodes.Status429TooManyRequests, 60);
         // Stored in one transaction: a game that stops waiting leaves nothing half stored, and sends the report again.
         var record = await progress.AddAsync(userNo, report.Grade, report.Stage, report.Level, now, reportId, report.SessionId, ct);
-        log.LogInformation("User {UserNo} finished grade {Grade} stage {Stage} level {Level}", userNo, record.Grade, record.Stage, record.Level);
+        log.LevelFinished(userNo, record.Grade, record.Stage, record.Level);
         return GameReply.Ok(new Dictionary<string, object?>
         {
             ["progNo"] = record.ProgressNo,
@@ -315,8 +317,7 @@ public sealed partial class GameApi(
         // One judgement per quiz the level's visitors bring, at most.
         if (levels.Of(report.Stage, report.Level) is { } known && judgements.Count > known.Quizzes)
         {
-            log.LogWarning("Refused the judgements of user {UserNo} for stage {Stage} level {Level}: {Count} judgements, the level's visitors bring {Quizzes} quizzes",
-                userNo, report.Stage, report.Level, judgements.Count, known.Quizzes);
+            log.JudgementsRefused(userNo, report.Stage, report.Level, judgements.Count, known.Quizzes);
             return GameReply.Error(GameReply.Failure, ErrorTexts.BadJudgements);
         }
         if (!await budget.AllowsJudgementsAsync(userNo, now, ct)) return Later(context, StatusCodes.Status429TooManyRequests, 60);
@@ -325,12 +326,10 @@ public sealed partial class GameApi(
         if (added == JudgementAddResult.NoLevelReport)
         {
             // Sent beside its level report, it may come first: the game sends it again in a moment.
-            log.LogInformation("Held back the judgements of user {UserNo} for grade {Grade} stage {Stage} level {Level}: no level report of that level waits for them",
-                userNo, report.Grade, report.Stage, report.Level);
+            log.JudgementsHeldBack(userNo, report.Grade, report.Stage, report.Level);
             return Later(context, StatusCodes.Status409Conflict, 2);
         }
-        if (added == JudgementAddResult.Stored) log.LogInformation("User {UserNo} sent {Count} judgements of grade {Grade} stage {Stage} level {Level}",
-            userNo, judgements.Count, report.Grade, report.Stage, report.Level);
+        if (added == JudgementAddResult.Stored) log.JudgementsStored(userNo, judgements.Count, report.Grade, report.Stage, report.Level);
         return acknowledged;
     }
 

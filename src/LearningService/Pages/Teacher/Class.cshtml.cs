@@ -74,7 +74,7 @@ public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster
         if ((await teachers.PupilsOfAsync(classNo, ct)).FirstOrDefault(p => p.UserNo == userNo) is not { } pupil) return NotFound();
         // The new password and the slip that shows it are made together, whether or not the browser still waits.
         var slip = await roster.ResetPasswordAsync(teacherNo, found, pupil);
-        log.LogInformation("Teacher {TeacherNo} reset the password of user {UserNo}", teacherNo, userNo);
+        log.PupilPasswordReset(teacherNo, userNo);
         return Redirect(SlipsModel.PathOf(slip));
     }
 

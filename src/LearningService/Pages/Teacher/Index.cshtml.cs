@@ -69,7 +69,7 @@ public sealed class IndexModel(TeacherStore teachers, TeacherSessions sessions, 
         }
         ImportErrors = result.Errors;
         if (result.Pupils.Count == 0) return Page();
-        log.LogInformation("Teacher {TeacherNo} imported {Count} pupils", teacherNo, result.Pupils.Count);
+        log.PupilsImported(teacherNo, result.Pupils.Count);
         var id = await slips.SealAsync(teacherNo, new Slips($"학생 {result.Pupils.Count}명을 만들었어요", clock.NowMs,
             result.Pupils.Select(p => new SlipEntry(p.Name, p.LoginId, p.Password, p.ClassName, p.Grade)).ToList(), []));
         // The result is a page of its own: a reload shows it again without sending the list again.

@@ -51,7 +51,7 @@ public sealed class LoginModel(
         if (ceilinged && !await logins.Ceiling.ReserveAsync(key, now, options.TeacherAccountMaxFailures,
                 (long)options.AccountFirstDelay.TotalMilliseconds, (long)options.AccountLockoutTime.TotalMilliseconds, ct))
         {
-            log.LogWarning("Held back a teacher login: the id has had too many failed logins in the last hour");
+            log.TeacherLoginCeilingReached();
             return Held(await logins.Ceiling.BlockedUntilAsync(key, ct) - now);
         }
         if (teacher == null) return await RefuseAsync(ErrorTexts.WrongCredentials, ct);
@@ -61,7 +61,7 @@ public sealed class LoginModel(
         if (checkedPassword is not { } result) return Busy();
         if (!result.Ok)
         {
-            log.LogInformation("Refused a teacher login: wrong password");
+            log.TeacherLoginWrongPassword();
             Error = ErrorTexts.WrongCredentials;
             return Page();
         }
@@ -90,7 +90,7 @@ public sealed class LoginModel(
             new Claim(TeacherSessions.SessionClaim, await sessions.StartAsync(teacher.TeacherNo, now)),
         ], Dashboard.Scheme);
         await HttpContext.SignInAsync(Dashboard.Scheme, new ClaimsPrincipal(identity));
-        log.LogInformation("Teacher {TeacherNo} logged in", teacher.TeacherNo);
+        log.TeacherLoggedIn(teacher.TeacherNo);
         return LocalRedirect(ReturnUrl is { } url && Url.IsLocalUrl(url) && url.StartsWith("/teacher/", StringComparison.Ordinal) ? url : "/teacher/");
     }
 
@@ -103,7 +103,7 @@ public sealed class LoginModel(
 
     private PageResult Busy()
     {
-        log.LogWarning("Refused a teacher login: too many password checks are waiting");
+        log.TeacherLoginHashQueueFull();
         Error = ErrorTexts.TooManyRequests;
         return Page();
     }

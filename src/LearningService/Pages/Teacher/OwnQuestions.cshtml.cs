@@ -40,7 +40,7 @@ public sealed class OwnQuestionsModel(OwnQuestionStore store, QuestionIntake int
         if (await CheckAsync() is { Ok: true } result)
         {
             Added = await store.AddAllAsync(TeacherNo, result.Drafts, clock.NowMs, HttpContext.RequestAborted);
-            log.LogInformation("Teacher {TeacherNo} added question {Code}", TeacherNo, Added[0]);
+            log.QuestionAdded(TeacherNo, Added[0]);
             Fields = new QuestionFields();
             Preview = null;
         }
@@ -76,7 +76,7 @@ public sealed class OwnQuestionsModel(OwnQuestionStore store, QuestionIntake int
                 if (result.Ok)
                 {
                     Added = await store.AddAllAsync(teacherNo, result.Drafts, clock.NowMs, HttpContext.RequestAborted);
-                    log.LogInformation("Teacher {TeacherNo} uploaded {Count} questions", teacherNo, Added.Count);
+                    log.QuestionsUploaded(teacherNo, Added.Count);
                 }
             }
             catch (InvalidDataException e)

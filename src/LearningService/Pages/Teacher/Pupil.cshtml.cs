@@ -49,7 +49,7 @@ public sealed class PupilModel(TeacherStore teachers, DashboardData data, Roster
         var teacherNo = Dashboard.TeacherNo(User);
         if (!await FindAsync(classNo, userNo)) return NotFound();
         if (!await roster.MoveAsync(teacherNo, classNo, userNo, toClass, HttpContext.RequestAborted)) return NotFound();
-        log.LogInformation("Teacher {TeacherNo} moved user {UserNo} to class {ClassNo}", teacherNo, userNo, toClass);
+        log.PupilMoved(teacherNo, userNo, toClass);
         return Redirect($"/teacher/classes/{toClass}/pupils/{userNo}");
     }
 
@@ -58,7 +58,7 @@ public sealed class PupilModel(TeacherStore teachers, DashboardData data, Roster
         var teacherNo = Dashboard.TeacherNo(User);
         if (!await FindAsync(classNo, userNo)) return NotFound();
         if (confirm && await roster.RemoveAsync(teacherNo, classNo, userNo, HttpContext.RequestAborted))
-            log.LogInformation("Teacher {TeacherNo} took user {UserNo} off class {ClassNo}", teacherNo, userNo, classNo);
+            log.PupilTakenOff(teacherNo, userNo, classNo);
         return Redirect($"/teacher/classes/{classNo}/pupils/{userNo}");
     }
 
@@ -68,7 +68,7 @@ public sealed class PupilModel(TeacherStore teachers, DashboardData data, Roster
         if (!await FindAsync(classNo, userNo) || IsRemoved) return NotFound();
         // The new password and the slip that shows it are made together, whether or not the browser still waits.
         var slip = await roster.ResetPasswordAsync(teacherNo, Class, Pupil);
-        log.LogInformation("Teacher {TeacherNo} reset the password of user {UserNo}", teacherNo, userNo);
+        log.PupilPasswordReset(teacherNo, userNo);
         return Redirect(SlipsModel.PathOf(slip));
     }
 }
