@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// A teacher's assignments from the learning service. When the user-info reply's "features" names

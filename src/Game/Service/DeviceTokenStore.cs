@@ -1,6 +1,7 @@
 using System.Text;
 using Tollmere.Platform;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// The token the learning service gives this computer once a pupil has logged in on it: sent with that pupil's next

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Vell.Tollmere;
+
 /// <summary>A report kept until the service acknowledges it: where it goes, for whom, and its form fields in order.</summary>
 public sealed class OutboxReport
 {

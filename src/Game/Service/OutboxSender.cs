@@ -2,6 +2,8 @@ using System.Collections;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// Sends the reports kept in the outbox. Only the service's own acknowledgement removes a report: a reply from its
 /// origin, in its JSON shape, with the success code and (where the service echoes it) the report's own id. A refusal

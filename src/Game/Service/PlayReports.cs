@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// What the pupil played, told to the service: each finished level (through the outbox, with the level's judgements

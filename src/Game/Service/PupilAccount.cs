@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// What this computer remembers of a pupil who logged in on it: who they are at the school service, which service
 /// that was, and a check of the password for playing offline. The password itself is never kept: only a salted,

@@ -2,7 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tollmere.Platform;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// The pupils who have logged in on this computer ("account.json" beside each pupil's progress), and this

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Tollmere.Platform;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// Reports on their way to the learning service, one file each in the "outbox" folder of the user's data folder.
 /// A report is written before it is sent and removed when the service has acknowledged it, so one that a fault, an

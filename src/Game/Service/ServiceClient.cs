@@ -1,7 +1,7 @@
 using System.Collections;
 using Tollmere.Platform;
-using Vell;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// The learning-service client of one game: its settings, the pupil's session, the transport, the outbox and its

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
-using Vell.Tollmere;
+
+namespace Vell.Tollmere;
 
 /// <summary>
 /// The pupil's way into a session and out of it: the account or guest login from the login panel, the pupil's

@@ -1,5 +1,7 @@
 using Tollmere.Platform.Net;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// Who plays, as far as the learning service is concerned: the session identifier, the user number, the guest mark,
 /// today's closing window, what the service offers, and the renewal token, which lives in memory only so that a lapsed

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tollmere.Platform;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// Where the learning service is, which guest account to use and how patient the client is, read once from the
 /// program settings when a client is made (or given by a test). A service address that is not on this machine must be

@@ -4,6 +4,8 @@ using System.Net;
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
 
+namespace Vell.Tollmere;
+
 /// <summary>
 /// How the client speaks to the learning service: every request a form POST with a time-out, a bounded reply that may
 /// come compressed and is decoded as JSON on the worker, the cookies of the service it was made for (never another's),

@@ -1,3 +1,5 @@
+namespace Vell.Tollmere;
+
 /// <summary>What a reply to a kept report means for it.</summary>
 public enum eReportVerdict
 {

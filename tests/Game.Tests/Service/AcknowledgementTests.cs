@@ -1,5 +1,6 @@
 using System.Net;
 using Tollmere.Platform.Net;
+using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
 using static Game.Tests.Service.ServiceDriver;

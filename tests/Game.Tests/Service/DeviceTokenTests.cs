@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tollmere.Platform;
+using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.ServiceDriver;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tollmere.Platform;
 using Tollmere.Platform.UI;
+using Vell.Tollmere;
 using Xunit;
 using static Game.Tests.Service.FaultServer;
 using static Game.Tests.Service.ServiceDriver;

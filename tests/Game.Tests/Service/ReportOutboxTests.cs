@@ -1,4 +1,5 @@
 using Tollmere.Platform;
+using Vell.Tollmere;
 using Xunit;
 
 namespace Game.Tests.Service;

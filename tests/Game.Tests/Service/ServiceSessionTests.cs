@@ -1,5 +1,6 @@
 using Tollmere.Platform;
 using Tollmere.Platform.Net;
+using Vell.Tollmere;
 using Xunit;
 
 namespace Game.Tests.Service;
