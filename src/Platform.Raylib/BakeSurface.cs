@@ -59,7 +59,7 @@ internal sealed class BakeSurface : IBakeSurface
         Baking = true;
         try
         {
-            drawing.DrawTriangles(_g, drawingToPage, Color.White);
+            _g.DrawTriangles(drawing.Transform(drawingToPage, Color.White));
         }
         finally
         {

@@ -1,3 +1,12 @@
-// The engine and the game's session state are process-wide: the game tests share one collection and run one at a
-// time. Only classes that name a collection of their own (the game run as a child process) run beside them.
-[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly)]
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Tollmere.Platform;
+
+// Every test runs in an engine context of its own (made by its first touch of the engine): the test classes run side
+// by side, sharing no engine, session or settings.
+internal static class EachTestItsOwnEngine
+{
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "Each test's engine context must be arranged before any test runs.")]
+    internal static void Arrange() => EngineContext.GiveEachFlowItsOwn();
+}

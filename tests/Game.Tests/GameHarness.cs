@@ -22,6 +22,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(bool tutorial = false, int seed = 7, string? serviceUrl = null, string? profileFolder = null, ServiceSettings? service = null)
     {
         Host = new HeadlessHost();
+        // A new run of the game: a session of its own (a second harness in one test plays the game's next run).
+        TmGameSession.BeginNew();
         Log = Tollmere.Platform.Log.CaptureLines();
         Settings.ClearOverrides();
         ProfileFolder = profileFolder ?? Directory.CreateTempSubdirectory("tollmere-profile-").FullName;

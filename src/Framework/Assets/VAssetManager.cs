@@ -28,12 +28,6 @@ public static class VAssetManager
     /// <summary>Names of the cached handles.</summary>
     public static IReadOnlyCollection<string> CachedAssetNames => _cachingAssets.Keys;
 
-    internal static void ResetForTests()
-    {
-        _cachingAssets.Clear();
-        DefaultAssetType = eAssetType.AddressableAsset;
-    }
-
     // ---------- handles ----------
 
     /// <summary>

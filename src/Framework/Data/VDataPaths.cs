@@ -40,11 +40,4 @@ public static class VDataPaths
         get => s_folders.Value.StreamingAssets ?? ContentPaths.Root;
         set => s_folders.Value.StreamingAssets = value;
     }
-
-    internal static void ResetForTests()
-    {
-        s_folders.Value.ApplicationData = null;
-        s_folders.Value.PersistentData = null;
-        s_folders.Value.StreamingAssets = null;
-    }
 }

@@ -2,8 +2,8 @@ namespace Vell;
 
 public static partial class VUtil
 {
-    /// <summary>The generator behind the list shuffle; seeded from the clock, apart from the platform source.</summary>
-    internal static Random random = new();
+    /// <summary>The generator behind the list shuffle: the runtime's shared one (safe on any thread), apart from the platform source.</summary>
+    private static Random random => Random.Shared;
 
     /// <summary>Uniform in-place shuffle (Fisher-Yates from the back).</summary>
     public static void Shuffle<T>(IList<T> list)

@@ -19,12 +19,13 @@ public static partial class VWebBase
     /// <summary>Pooled connections are renewed after this long, so a moved server is found again.</summary>
     public const int DnsRefreshTimeoutMilliseconds = 600000;
 
-    private static string s_baseUrl;
+    // Each engine context's base address, read from its settings on first use; a reset keeps it.
+    private static readonly ContextValue<string?> s_base = new(null, keptOnReset: true);
+    private static string s_baseUrl { get => s_base.Value ??= ReadBaseUrlSetting(); set => s_base.Value = value; }
 
     static VWebBase()
     {
         HttpDefaults.DnsRefreshTimeout = TimeSpan.FromMilliseconds(DnsRefreshTimeoutMilliseconds);
-        s_baseUrl = ReadBaseUrlSetting();
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 
 namespace Vell.Network;
@@ -24,7 +25,8 @@ public partial class VWebListener
     /// Reads one character after a failed start, so a console user sees the lines before going on. Without a console
     /// (input redirected, as in test runs and services) it returns at once. Replaceable for tests.
     /// </summary>
-    public static Func<int> ConsoleRead { get; set; } = ReadConsoleKey;
+    public static Func<int> ConsoleRead { get => s_consoleRead.Value; set => s_consoleRead.Value = value; }
+    private static readonly ContextValue<Func<int>> s_consoleRead = new(ReadConsoleKey, keptOnReset: true);
 
     private static int ReadConsoleKey() => Console.IsInputRedirected ? -1 : Console.Read();
 

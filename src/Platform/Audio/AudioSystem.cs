@@ -1,14 +1,25 @@
 namespace Tollmere.Platform.Audio;
 
 /// <summary>
-/// The process-wide audio output. Starts on the silent device; the window host swaps in a sounding one when the machine
-/// has sound hardware. The device is moved on once a frame, right after the clock, before any game step.
+/// The audio output of the engine context. Starts on the silent device; the window host swaps in a sounding one when the
+/// machine has sound hardware. The device is moved on once a frame, right after the clock, before any game step.
 /// </summary>
 public static class AudioSystem
 {
-    private static IAudioDevice _device = new SilentAudioDevice();
-    private static bool _hooked;
-    private static float _masterVolume = 1f;
+    /// <summary>One context's output; a reset keeps the device and stops its voices.</summary>
+    private sealed class Output : IDisposable
+    {
+        public IAudioDevice Device = new SilentAudioDevice();
+        public bool Hooked;
+        public float MasterVolume = 1f;
+
+        public void Dispose() => Device.Dispose();
+    }
+
+    private static readonly ContextLocal<Output> s_output = new(() => new Output(), keptOnReset: true);
+    private static IAudioDevice _device { get => s_output.Value.Device; set => s_output.Value.Device = value; }
+    private static bool _hooked { get => s_output.Value.Hooked; set => s_output.Value.Hooked = value; }
+    private static float _masterVolume { get => s_output.Value.MasterVolume; set => s_output.Value.MasterVolume = value; }
 
     static AudioSystem()
     {

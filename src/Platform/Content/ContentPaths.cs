@@ -3,12 +3,13 @@ namespace Tollmere.Platform.Content;
 /// <summary>Where the game's content lives: TOLLMERE_CONTENT, else beside the program (or in its macOS bundle), else the nearest "content" folder above the program or the working folder.</summary>
 public static class ContentPaths
 {
-    private static string? _root;
+    // Each engine context's content folder (a test may use one of its own); a reset keeps it.
+    private static readonly ContextValue<string?> s_root = new(null, keptOnReset: true);
 
     public static string Root
     {
-        get => _root ??= Discover();
-        set => _root = Path.GetFullPath(value);
+        get => s_root.Value ??= Discover();
+        set => s_root.Value = Path.GetFullPath(value);
     }
 
     public static string Resources => Path.Combine(Root, "Resources");

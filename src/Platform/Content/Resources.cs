@@ -13,10 +13,19 @@ public static class Resources
     private sealed record Loader(string[] Extensions, Func<string, string, object> Load);
 
     private static readonly Dictionary<Type, Loader> Loaders = new();
-    private static readonly Dictionary<(Type, string), object> Cache = new();
-    // The release during which each asset was last asked for (see ReleaseUnused).
-    private static readonly Dictionary<(Type, string), int> LastAsked = new();
-    private static int _release;
+    /// <summary>One engine context's loaded assets; a reset empties it.</summary>
+    private sealed class Loaded
+    {
+        public readonly Dictionary<(Type, string), object> Cache = new();
+        // The release during which each asset was last asked for (see ReleaseUnused).
+        public readonly Dictionary<(Type, string), int> LastAsked = new();
+        public int Release;
+    }
+
+    private static readonly ContextLocal<Loaded> s_loaded = new(() => new Loaded(), keptOnReset: true);
+    private static Dictionary<(Type, string), object> Cache => s_loaded.Value.Cache;
+    private static Dictionary<(Type, string), int> LastAsked => s_loaded.Value.LastAsked;
+    private static int _release { get => s_loaded.Value.Release; set => s_loaded.Value.Release = value; }
     private static readonly object Gate = new();
 
     static Resources()

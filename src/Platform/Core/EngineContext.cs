@@ -13,6 +13,8 @@ public sealed class EngineContext
     private static readonly AsyncLocal<EngineContext?> s_scoped = new();
     // The game never isolates: until a test does, the current context is the process's without an AsyncLocal read.
     private static volatile bool s_anyScoped;
+    // Set by test assemblies: a flow without a context of its own gets one when it first asks for the current context.
+    private static volatile bool s_perFlow;
     private static int s_slotCount;
     private static readonly List<bool> s_keptOnReset = new();
 
@@ -20,7 +22,27 @@ public sealed class EngineContext
     private object?[] _slots = new object?[64];
 
     /// <summary>The context of the code running now: the test's own, or the process's.</summary>
-    public static EngineContext Current => s_anyScoped ? s_scoped.Value ?? s_process : s_process;
+    public static EngineContext Current
+    {
+        get
+        {
+            if (!s_anyScoped) return s_process;
+            var scoped = s_scoped.Value;
+            if (scoped != null) return scoped;
+            return s_perFlow ? Isolate() : s_process;
+        }
+    }
+
+    /// <summary>
+    /// From now on every flow that has no context of its own gets a new one the first time it asks for the current
+    /// context (tests: each test's first touch of the engine, in its constructor or body, makes the test's context,
+    /// which the rest of the test and everything it starts then share). A test assembly calls this once as it loads.
+    /// </summary>
+    public static void GiveEachFlowItsOwn()
+    {
+        s_perFlow = true;
+        s_anyScoped = true;
+    }
 
     /// <summary>The context of the process (the game's).</summary>
     public static EngineContext Process => s_process;
@@ -36,6 +58,13 @@ public sealed class EngineContext
         s_scoped.Value = context;
         return context;
     }
+
+    /// <summary>
+    /// The calling flow's own context: the current one when the flow already runs in one of its own, else a new one
+    /// (<see cref="Isolate"/>). Test helpers that set something up before the test's headless host (a content folder,
+    /// a log capture) call this, and the host then runs in the same context.
+    /// </summary>
+    public static EngineContext Own() => Current == s_process ? Isolate() : Current;
 
     /// <summary>Makes <paramref name="context"/> current for the calling flow (a worker that serves a test's context).</summary>
     public static void Enter(EngineContext context)

@@ -36,6 +36,10 @@ public static class Log
         lock (Gate) { _file?.Dispose(); _file = null; }
     }
 
+    /// <summary>
+    /// Hands every line written in the calling code's engine context to <paramref name="listener"/> until disposed: a
+    /// test's capture sees the lines of its own code, not those of a test beside it.
+    /// </summary>
     public static IDisposable Capture(Action<LogLevel, string> listener)
     {
         var listeners = Listeners;

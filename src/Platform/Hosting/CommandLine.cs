@@ -9,7 +9,9 @@ namespace Tollmere.Platform.Hosting;
 /// </summary>
 public static class CommandLine
 {
-    private static readonly Dictionary<string, CommandLineOption> Registered = new(StringComparer.Ordinal);
+    // Each engine context's options (they write into the options object that registered them); a reset keeps them.
+    private static readonly ContextLocal<Dictionary<string, CommandLineOption>> s_registered = new(() => new(StringComparer.Ordinal), keptOnReset: true);
+    private static Dictionary<string, CommandLineOption> Registered => s_registered.Value;
 
     public static void Register(CommandLineOption option)
     {

@@ -4,9 +4,9 @@ namespace Tollmere.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on a manual clock: each <see cref="Step"/> is one frame of the given length.
-/// Tests drive pointer and keys through it; UI helpers add clicking by node path. A host made with a reset runs an engine
-/// context of its own (<see cref="EngineContext.Isolate"/>), current for the code that made it from then on: tests
-/// that each make one run side by side without sharing engine state.
+/// Tests drive pointer and keys through it; UI helpers add clicking by node path. A host made with a reset runs in an
+/// engine context of its caller's own (<see cref="EngineContext.Own"/>), current for the code that made it from then
+/// on: tests that each make one run side by side without sharing engine state.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -16,7 +16,7 @@ public sealed class HeadlessHost
     {
         if (reset)
         {
-            Context = EngineContext.Isolate();
+            Context = EngineContext.Own();
             Engine.Reset();
         }
         else Context = EngineContext.Current;

@@ -93,6 +93,8 @@ public sealed class SerializableTypeBinder
         if (_allowed.TryGetValue(fullName, out var t)) return t;
         lock (_scanLock)
         {
+            // Another reader may have scanned while this one waited for the lock: what it found counts.
+            if (_allowed.TryGetValue(fullName, out t)) return t;
             if (_assemblyFilters.Count == 0) return null;
             var version = Volatile.Read(ref s_assemblyVersion);
             if (version == _scannedVersion) return null;

@@ -10,7 +10,8 @@ namespace Tollmere.Platform.Tweening;
 /// </summary>
 public sealed class TextTweener : Tweener
 {
-    private static readonly Random ScrambleRandom = new();
+    // The runtime's shared generator: safe on any thread, as tweens of several engines may scramble at once.
+    private static Random ScrambleRandom => Random.Shared;
     private const string Upper = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const string Lower = "abcdefghijklmnopqrstuvwxyz";
     private const string Digits = "0123456789";

@@ -9,7 +9,9 @@ namespace Tollmere.Platform.UI;
 /// </summary>
 internal sealed class ClipGraphics : IGraphics
 {
-    public static readonly ClipGraphics Instance = new();
+    // One per drawing thread (the frame thread; each test its own): it keeps the clipped vertices of the image drawn.
+    [ThreadStatic] private static ClipGraphics? t_instance;
+    public static ClipGraphics Instance => t_instance ??= new ClipGraphics();
 
     private readonly FillRegion _region = new();
     private IGraphics _inner = NullGraphics.Instance;

@@ -9,11 +9,14 @@ namespace Tollmere.Platform.UI;
 /// </summary>
 public static class UiDraw
 {
-    private static Vertex2[] _buffer = new Vertex2[1024];
-    private static int _count;
-    private static readonly Vector2[] Outer = new Vector2[4 * (MaxCornerSegments + 1)];
-    private static readonly Vector2[] Inner = new Vector2[4 * (MaxCornerSegments + 1)];
-    private static readonly Vector2[] Fringe = new Vector2[4 * (MaxCornerSegments + 1)];
+    // The scratch of the thread that draws (the frame thread; each test its own): vertices of the batch, corner paths.
+    [ThreadStatic] private static Vertex2[]? t_buffer;
+    [ThreadStatic] private static int _count;
+    [ThreadStatic] private static Vector2[]? t_outer, t_inner, t_fringe;
+    private static Vertex2[] _buffer { get => t_buffer ??= new Vertex2[1024]; set => t_buffer = value; }
+    private static Vector2[] Outer => t_outer ??= new Vector2[4 * (MaxCornerSegments + 1)];
+    private static Vector2[] Inner => t_inner ??= new Vector2[4 * (MaxCornerSegments + 1)];
+    private static Vector2[] Fringe => t_fringe ??= new Vector2[4 * (MaxCornerSegments + 1)];
 
     /// <summary>Width on screen of the soft rim around rounded shapes, in pixels (the window draws without multisampling).</summary>
     public static float SoftEdgePixels { get; set; } = 1f;
@@ -25,8 +28,13 @@ public static class UiDraw
 
     public static void Vertex(Vector2 screen, Color color, Vector2 uv = default)
     {
-        if (_count == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
-        _buffer[_count++] = new Vertex2(screen, color, uv);
+        var buffer = _buffer;
+        if (_count == buffer.Length)
+        {
+            Array.Resize(ref buffer, buffer.Length * 2);
+            _buffer = buffer;
+        }
+        buffer[_count++] = new Vertex2(screen, color, uv);
     }
 
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)

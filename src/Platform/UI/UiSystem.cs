@@ -27,8 +27,29 @@ public static class UiSystem
     /// </summary>
     public const int BackdropPass = -1500;
 
-    private static readonly List<Canvas> Registered = new();
-    private static readonly List<Canvas> Ordered = new();
+    /// <summary>One engine context's UI: its canvases, its walk state and the pictures kept below a still backdrop.</summary>
+    private sealed class UiState
+    {
+        public readonly List<Canvas> Registered = new();
+        public readonly List<Canvas> Ordered = new();
+        public Walk Walk;
+        public Node? Backdrop;
+        public Canvas? BackdropCanvas;
+        public bool Reached;
+        public ulong LastBelow;
+        public int SameFrames;
+        public StillBackdrop? LastBackdrop;
+        public bool Preparing, Installed;
+        public readonly LayerFingerprint BelowPrints = new();
+        public readonly LayerFingerprint Fingerprints = new();
+        public readonly CulledGraphics Culled = new();
+        public readonly ScissorStack Scissors = new();
+        public int Registrations;
+    }
+
+    private static readonly ContextLocal<UiState> s_ui = new(() => new UiState());
+    private static List<Canvas> Registered => s_ui.Value.Registered;
+    private static List<Canvas> Ordered => s_ui.Value.Ordered;
     private static readonly Action<IGraphics> DrawBehind = g => DrawMode(g, CanvasRenderMode.BehindWorld);
     private static readonly Action<IGraphics> DrawWorld = g => DrawMode(g, CanvasRenderMode.WorldSpace);
     private static readonly Action<IGraphics> DrawOverlay = g =>
@@ -43,31 +64,26 @@ public static class UiSystem
     // picture is made from that); above it, the passes before the overlay pass are held and the overlay walk draws
     // nothing until the backdrop's children.
     private enum Walk { Whole, Below, Above }
-    private static Walk _walk;
-    private static Node? _backdrop;
-    private static Canvas? _backdropCanvas;
+    private static Walk _walk { get => s_ui.Value.Walk; set => s_ui.Value.Walk = value; }
+    private static Node? _backdrop { get => s_ui.Value.Backdrop; set => s_ui.Value.Backdrop = value; }
+    private static Canvas? _backdropCanvas { get => s_ui.Value.BackdropCanvas; set => s_ui.Value.BackdropCanvas = value; }
     // The walk has come to the backdrop (below: and drawn its own look).
-    private static bool _reached;
+    private static bool _reached { get => s_ui.Value.Reached; set => s_ui.Value.Reached = value; }
     // What lay below the backdrop in the frame before, and for how many frames running it drew the same. A picture is
     // made only on the third frame that draws the same: the frame a popup opens in is drawn as usual, the next one
     // makes the still pictures below (shown from them when the picture is drawn band by band), and a scene that keeps
     // moving never pays for a picture.
-    private static ulong _lastBelow;
-    private static int _sameFrames;
-    private static StillBackdrop? _lastBackdrop;
-    private static readonly LayerFingerprint BelowPrints = new();
-    private static readonly CulledGraphics Culled = new();
+    private static ulong _lastBelow { get => s_ui.Value.LastBelow; set => s_ui.Value.LastBelow = value; }
+    private static int _sameFrames { get => s_ui.Value.SameFrames; set => s_ui.Value.SameFrames = value; }
+    private static StillBackdrop? _lastBackdrop { get => s_ui.Value.LastBackdrop; set => s_ui.Value.LastBackdrop = value; }
+    private static LayerFingerprint BelowPrints => s_ui.Value.BelowPrints;
+    private static CulledGraphics Culled => s_ui.Value.Culled;
     // While the layer pass walks the canvases, nothing is drawn on the target itself: only layers are made.
-    private static bool _preparing;
+    private static bool _preparing { get => s_ui.Value.Preparing; set => s_ui.Value.Preparing = value; }
     private static readonly Action ProcessEvents = EventSystem.Process;
-    private static readonly ScissorStack Scissors = new();
-    private static bool _installed;
-    private static int _registrations;
-
-    static UiSystem()
-    {
-        Engine.ResetCallbacks += OnReset;
-    }
+    private static ScissorStack Scissors => s_ui.Value.Scissors;
+    private static bool _installed { get => s_ui.Value.Installed; set => s_ui.Value.Installed = value; }
+    private static int _registrations { get => s_ui.Value.Registrations; set => s_ui.Value.Registrations = value; }
 
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> Canvases => Registered;
@@ -94,20 +110,6 @@ public static class UiSystem
     }
 
     internal static void Unregister(Canvas c) => Registered.Remove(c);
-
-    private static void OnReset()
-    {
-        _installed = false;
-        _preparing = false;
-        EndWalk();
-        _lastBelow = 0;
-        _sameFrames = 0;
-        _lastBackdrop = null;
-        Registered.Clear();
-        Ordered.Clear();
-        Scissors.Clear();
-        EventSystem.ResetState();
-    }
 
     /// <summary>The draw-root canvases of one mode in drawing order (sort order, then hierarchy), into a shared list.</summary>
     internal static List<Canvas> OrderedCanvases(CanvasRenderMode mode)
@@ -428,7 +430,7 @@ public static class UiSystem
         DrawNodeContent(g, node, space, toScreen, alphaScale);
     }
 
-    private static readonly LayerFingerprint Fingerprints = new();
+    private static LayerFingerprint Fingerprints => s_ui.Value.Fingerprints;
 
     /// <summary>Sums up what a group draws by drawing it into a target that only hashes (kept between frames).</summary>
     private sealed class LayerFingerprint : IGraphics
@@ -557,8 +559,9 @@ public static class UiSystem
     /// <summary>Screen pixels a part's box is grown by: soft rims and feathered edges reach about a pixel out.</summary>
     private const float PartMargin = 2f;
 
-    /// <summary>Screen boxes of the parts of the group being looked at (kept between frames).</summary>
-    private static readonly List<(float X0, float Y0, float X1, float Y1)> Parts = new();
+    /// <summary>Screen boxes of the parts of the group being looked at: scratch of the thread that draws (the frame thread; each test its own).</summary>
+    [ThreadStatic] private static List<(float X0, float Y0, float X1, float Y1)>? t_parts;
+    private static List<(float X0, float Y0, float X1, float Y1)> Parts => t_parts ??= new();
 
     /// <summary>
     /// True when some drawn parts under the node (itself included) may cover the same pixel; then

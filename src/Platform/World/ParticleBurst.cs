@@ -59,7 +59,8 @@ public sealed class ParticleBurst : Renderer
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
     // One batch for every burst, made once at full size: a burst whose particles keep coming never regrows it.
-    private static Vertex2[] _batch = new Vertex2[BatchVertices];
+    [ThreadStatic] private static Vertex2[]? t_batch;
+    private static Vertex2[] _batch { get => t_batch ??= new Vertex2[BatchVertices]; set => t_batch = value; }
     private float _clock;
     private int _emitted;
     private bool _playing, _paused;

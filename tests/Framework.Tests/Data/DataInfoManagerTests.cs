@@ -51,13 +51,7 @@ public sealed class DataInfoManagerTests : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tables-").FullName;
 
-    public DataInfoManagerTests() => VDataInfoManager.ResetForTests();
-
-    public void Dispose()
-    {
-        VDataInfoManager.ResetForTests();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     private static Tables Sample()
     {
@@ -172,19 +166,15 @@ public sealed class DataInfoManagerTests : IDisposable
     public async Task LoadExcelDataInfosReadsTheTableOnlyWhenTheWorkbookShips()
     {
         VDataPaths.StreamingAssetsPath = _dir;
-        try
-        {
-            var table = Path.Combine(_dir, "t.bytes");
-            Sample().WriteAllBinaryDataInfos(table);
-            var manager = new FakeManager();
-            using var log = Log.CaptureLines();
-            Assert.False(await VUtil.LoadExcelDataInfos("book.xlsx", table, manager));
-            Assert.Contains(log.Errors, l => l.Contains("[Error]File Not Found.book.xlsx"));
-            File.WriteAllText(Path.Combine(_dir, "book.xlsx"), "");
-            Assert.True(await VUtil.LoadExcelDataInfos("book.xlsx", table, manager));
-            Assert.Equal(new[] { "Clear", "Read " + table }, manager.Calls);
-        }
-        finally { VDataPaths.ResetForTests(); }
+        var table = Path.Combine(_dir, "t.bytes");
+        Sample().WriteAllBinaryDataInfos(table);
+        var manager = new FakeManager();
+        using var log = Log.CaptureLines();
+        Assert.False(await VUtil.LoadExcelDataInfos("book.xlsx", table, manager));
+        Assert.Contains(log.Errors, l => l.Contains("[Error]File Not Found.book.xlsx"));
+        File.WriteAllText(Path.Combine(_dir, "book.xlsx"), "");
+        Assert.True(await VUtil.LoadExcelDataInfos("book.xlsx", table, manager));
+        Assert.Equal(new[] { "Clear", "Read " + table }, manager.Calls);
     }
 
     private sealed class FakeManager : IDataInfoManager

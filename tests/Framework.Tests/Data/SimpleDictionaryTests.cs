@@ -7,11 +7,7 @@ public sealed class SimpleDictionaryTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kv-").FullName;
 
-    public void Dispose()
-    {
-        VDataPaths.ResetForTests();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
     public void AbsentKeysReadAsEmptyAndZero()

@@ -7,11 +7,7 @@ public sealed class VFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vfile-").FullName;
 
-    public void Dispose()
-    {
-        VDataPaths.ResetForTests();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     private string PathOf(string name) => Path.Combine(_dir, name);
 

@@ -70,10 +70,11 @@ public class VWebListenerTests
     [Fact]
     public void AFailingHandlerIsAnsweredAsAServerErrorAndTheListenerGoesOn()
     {
+        // The capture comes first: the listener's workers, started next, log into the test's engine context.
+        using var log = Log.CaptureLines();
         var (listener, port) = Started();
         using var _ = listener;
         listener.FailOnPath = "/broken";
-        using var log = Log.CaptureLines();
 
         var broken = RawHttp.Send(port, "GET", "/broken");
         var next = RawHttp.Send(port, "GET", "/fine");

@@ -109,7 +109,8 @@ public class OfflinePlayTests
             EnterAccount(g, "kim", "pw-of-kim");
             var panel = Engine.Find<LogInPanel>()!;
             Assert.True(WaitReal(g, () => panel.offlineButton!.Node.ActiveInHierarchy), "the way on was offered");
-            if (how == "refused") Assert.Equal(ServiceLogin.CannotConnectMessage, panel.errorText!.Value);
+            // A refusal is said as soon as the tries are over; the way on may come first, once the answer is slow.
+            if (how == "refused") Assert.True(WaitReal(g, () => panel.errorText!.Value == ServiceLogin.CannotConnectMessage), panel.errorText!.Value);
             g.Click(TmLayout.OfflineButton);
 
             Assert.True(NetworkManager.offlineSession);

@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -13,11 +14,19 @@ namespace Game.Tests.Service;
 public sealed class ReportVerdictTests : IDisposable
 {
     private const string OwnId = "0123456789abcdef0123456789abcdef";
-    private readonly OwnClients _own = new("verdict");
+    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-verdict-").FullName;
 
-    public void Dispose() => _own.Dispose();
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ReportVerdictTests() => EngineContext.Isolate();
 
-    private ServiceClient Client(string url) => _own.For(url);
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private ServiceClient Client(string url) =>
+        new(new ServiceSettings { BaseUrl = url }, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
 
     private static readonly OutboxReport Report = new() { Id = OwnId, Path = "test/report", UserNo = "77" };
 

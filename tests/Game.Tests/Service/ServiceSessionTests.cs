@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -11,11 +12,19 @@ namespace Game.Tests.Service;
 [Collection(nameof(ServiceSessionTests))]
 public sealed class ServiceSessionTests : IDisposable
 {
-    private readonly OwnClients _own = new("session");
+    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-session-").FullName;
 
-    public void Dispose() => _own.Dispose();
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ServiceSessionTests() => EngineContext.Isolate();
 
-    private ServiceClient Client(ServiceSettings settings) => _own.Make(settings);
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private ServiceClient Client(ServiceSettings settings) =>
+        new(settings, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
 
     private static ServiceSettings Read(params (string key, string value)[] values) =>
         ServiceSettings.Read(key => values.FirstOrDefault(v => v.key == key).value);

@@ -1,3 +1,4 @@
+using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -13,11 +14,23 @@ namespace Game.Tests.Service;
 [Collection(nameof(ServiceTransportTests))]
 public sealed class ServiceTransportTests : IDisposable
 {
-    private readonly OwnClients _own = new("transport");
+    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-transport-").FullName;
 
-    public void Dispose() => _own.Dispose();
+    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
+    public ServiceTransportTests() => EngineContext.Isolate();
 
-    private ServiceClient Client(string url, Action<ServiceSettings>? tune = null) => _own.For(url, tune);
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private ServiceClient Client(string url, Action<ServiceSettings>? tune = null)
+    {
+        var settings = new ServiceSettings { BaseUrl = url };
+        tune?.Invoke(settings);
+        return new ServiceClient(settings, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
+    }
 
     private static HttpRequest Answered(HttpRequest r)
     {
