@@ -26,13 +26,9 @@ public sealed partial class LearningDatabase
         return connection;
     }
 
-    /// <summary>The schema version stored in the database.</summary>
-    public long ReadSchemaVersion()
-    {
-        using var connection = OpenForStartUp();
-        using var read = Command(connection, Sql("PRAGMA user_version;", "SELECT version FROM schema_version;"));
-        return Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
+    /// <summary>The schema version stored in the database (the readiness check asks it while requests are served).</summary>
+    public Task<long> ReadSchemaVersionAsync(CancellationToken ct = default) =>
+        ReadAsync(work => work.CountAsync(Sql("PRAGMA user_version;", "SELECT version FROM schema_version;")), ct);
 
     /// <summary>Creates the folder and the tables when missing. A file that is not a database of this service is a start-up error.</summary>
     public void Initialize() => Initialize(CurrentSchemaVersion);

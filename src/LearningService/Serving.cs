@@ -71,18 +71,17 @@ public static class Serving
 
     private sealed class DatabaseHealthCheck(LearningDatabase db) : IHealthCheck
     {
-        public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
+        public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
         {
             try
             {
-                var version = db.ReadSchemaVersion();
-                return Task.FromResult(version == db.CurrentSchemaVersion
+                return await db.ReadSchemaVersionAsync(ct) == db.CurrentSchemaVersion
                     ? HealthCheckResult.Healthy()
-                    : HealthCheckResult.Unhealthy("unexpected schema version"));
+                    : HealthCheckResult.Unhealthy("unexpected schema version");
             }
             catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
             {
-                return Task.FromResult(HealthCheckResult.Unhealthy("database unavailable"));
+                return HealthCheckResult.Unhealthy("database unavailable");
             }
         }
     }

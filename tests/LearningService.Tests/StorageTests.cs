@@ -179,7 +179,7 @@ public class StorageTests
 
         Assert.Contains("newer version", e.Message);
         using var after = database.Open();
-        Assert.Equal(99, after.ReadSchemaVersion());
+        Assert.Equal(99, await after.ReadSchemaVersionAsync());
     }
 
     [Theory]
