@@ -53,7 +53,10 @@ public static class LoginFlood
             UseShellExecute = false,
         };
         if (hashes > 0) start.ArgumentList.Add($"--Security:ConcurrentHashes={hashes}");
-        // The cluster's connection string holds its password: it goes to the service in its environment.
+        // The cluster's connection string and the inspection's token (for the thread pool's figures) go to the service in
+        // its environment.
+        var adminToken = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Admin__Token"] = adminToken;
         if (cluster != null)
         {
             start.ArgumentList.Add($"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}");
@@ -97,7 +100,7 @@ public static class LoginFlood
             var clock = Stopwatch.StartNew();
             List<double> loud;
             string threads;
-            var sampler = new ThreadSampler(service.Id);
+            var sampler = new ThreadSampler(service.Id, url, adminToken);
             await using (sampler)
             {
                 loud = await PupilAsync(pupil, deviceToken, TimeSpan.FromSeconds(seconds - 0.5));

@@ -53,6 +53,8 @@ LearningDatabase OpenDatabase() => cluster != null ? LearningDatabase.ForPostgre
 string[] databaseArgs = cluster != null ? [$"--Dashboard:KeysFolder={Path.Combine(folder, "dashboard-keys")}"] : ["--db", dbPath];
 
 const string password = "load-pw";
+// The inspection's token, for the thread pool's figures; it reaches the instances in their environment.
+var adminToken = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 static string LoginId(int i) => $"load{i:00000}";
 
 // The first instance makes the pupils' accounts with the service's own seeding, before it starts listening; the
@@ -78,6 +80,7 @@ Process Start(string url, bool seed)
     };
     foreach (var a in databaseArgs) start.ArgumentList.Add(a);
     if (cluster != null) start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Database__PostgreSql"] = cluster.ConnectionString;
+    start.Environment[$"{LearningServiceApp.EnvironmentPrefix}Admin__Token"] = adminToken;
     if (seed)
         for (var i = 0; i < pupils; i++)
         {
@@ -206,7 +209,7 @@ try
     for (var k = 0; k < instances; k++) services.Add(Start(urls[k], seed: k == 0));
     deadline.Restart();
     // The first instance's thread pool while the reports flood in (until it is killed, with --kill-one).
-    var sampler = new ThreadSampler(services[0].Id);
+    var sampler = new ThreadSampler(services[0].Id, urls[0], adminToken);
     await using (sampler)
     {
         var runs = Enumerable.Range(0, pupils).Select(i => Task.Run(() => Pupil(i))).ToArray();

@@ -22,6 +22,7 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
         admin.MapGet("/pupils", (HttpContext c, AdminApi a) => a.PupilsAsync(c.RequestAborted));
         admin.MapGet("/progress", (HttpContext c, AdminApi a) => a.WithUserAsync(c, a.ProgressAsync));
         admin.MapGet("/playtime", (HttpContext c, AdminApi a) => a.WithUserAsync(c, a.PlayTimeAsync));
+        admin.MapGet("/runtime", Runtime);
     }
 
     public static bool IsAllowed(HttpContext context, ServiceOptions settings)
@@ -46,6 +47,19 @@ public sealed class AdminApi(AccountStore accounts, ProgressStore progress, Play
     }
 
     public static bool IsLocal(IPAddress? address) => RateLimits.IsLoopback(address);
+
+    /// <summary>The thread pool now: its threads, those running work, and the work waiting for one.</summary>
+    private static IResult Runtime()
+    {
+        ThreadPool.GetMaxThreads(out var maxWorkers, out _);
+        ThreadPool.GetAvailableThreads(out var freeWorkers, out _);
+        return Results.Json(new Dictionary<string, object?>
+        {
+            ["threadPoolThreads"] = ThreadPool.ThreadCount,
+            ["threadPoolBusy"] = maxWorkers - freeWorkers,
+            ["threadPoolQueued"] = ThreadPool.PendingWorkItemCount,
+        }, GameReply.Json);
+    }
 
     private async Task<IResult> WithUserAsync(HttpContext context, Func<Account, CancellationToken, Task<IResult>> view)
     {

@@ -34,6 +34,7 @@ public sealed partial class LearningDatabase : IDisposable
             Cache = SqliteCacheMode.Private,
             DefaultTimeout = 30,
         }.ToString();
+        _writers = new SemaphoreSlim(1, 1);
     }
 
     private LearningDatabase(NpgsqlDataSource postgres, string description)
@@ -41,6 +42,7 @@ public sealed partial class LearningDatabase : IDisposable
         _postgres = postgres;
         _connectionString = "";
         Path = description;
+        _writers = new SemaphoreSlim(PostgreSqlWriters, PostgreSqlWriters);
     }
 
     /// <summary>A PostgreSQL database; a malformed connection string is a start-up error.</summary>
@@ -122,15 +124,20 @@ public sealed partial class LearningDatabase : IDisposable
     [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
     private static partial Regex ParameterMark();
 
-    // Writers of this process take turns here rather than in SQLite's lock, where a waiting writer polls; the wait is
-    // awaited, so a queue of writers holds no threads.
-    private readonly SemaphoreSlim _writers = new(1, 1);
+    // Writers of this process take turns here, and the wait is awaited, so a queue of writers holds no threads. On
+    // SQLite one at a time, rather than in SQLite's lock, where a waiting writer polls. On PostgreSQL as many at once
+    // as the machine has cores: more would only meet each other in serializable conflicts and be run again, and
+    // wait for pooled connections, which stretched the slowest replies.
+    private readonly SemaphoreSlim _writers;
+
+    private static readonly int PostgreSqlWriters = Math.Max(4, Environment.ProcessorCount);
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction. On SQLite it is taken at once, so parallel writers queue.
     /// On PostgreSQL, where other service instances write at the same time, it runs serializable: a transaction that
-    /// met a concurrent one is rolled back and run again, so each one's reads and writes hold together as on SQLite.
-    /// Cancelled, the transaction is rolled back and nothing of it stays.
+    /// met a concurrent one is rolled back and run again, so each one's reads and writes hold together as on SQLite;
+    /// this instance runs as many at once as it has cores, and the rest wait their turn. Cancelled, the transaction is
+    /// rolled back and nothing of it stays.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<DbWork, Task<T>> work, CancellationToken ct = default)
     {
@@ -162,6 +169,19 @@ public sealed partial class LearningDatabase : IDisposable
     private const int MaxAttempts = 30;
 
     private async Task<T> InPostgreSqlTransactionAsync<T>(Func<DbWork, Task<T>> work, CancellationToken ct)
+    {
+        await _writers.WaitAsync(ct);
+        try
+        {
+            return await RunSerializableAsync(work, ct);
+        }
+        finally
+        {
+            _writers.Release();
+        }
+    }
+
+    private async Task<T> RunSerializableAsync<T>(Func<DbWork, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {

@@ -46,6 +46,19 @@ public class AdminTests
         Assert.Equal(status, (int)response.StatusCode);
     }
 
+    [Fact]
+    public async Task Inspection_shows_the_thread_pool_to_the_token_only()
+    {
+        await using var service = await TestService.StartAsync();
+        var pool = await service.AdminAsync("/admin/runtime");
+        using var refused = await service.AdminResponseAsync("/admin/runtime", token: null);
+
+        Assert.True((int)pool["threadPoolThreads"]! >= 1);
+        Assert.True((int)pool["threadPoolBusy"]! >= 1); // at least the thread answering
+        Assert.True((long)pool["threadPoolQueued"]! >= 0);
+        Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+    }
+
     [Theory, Backends]
     public async Task Without_a_token_setting_inspection_is_off(Backend backend)
     {
