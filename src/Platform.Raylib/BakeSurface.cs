@@ -59,7 +59,7 @@ internal sealed class BakeSurface : IBakeSurface
         Baking = true;
         try
         {
-            _g.DrawTriangles(drawing.Transform(drawingToPage, Color.White));
+            drawing.DrawTriangles(_g, drawingToPage, Color.White);
         }
         finally
         {

@@ -24,9 +24,6 @@ public class NetworkManager : SingletonDonDestoryMono<NetworkManager>
     /// <summary>Makes <paramref name="client"/> the game's client (a test's own, or a fresh one at a fresh start).</summary>
     public static void Use(ServiceClient client) => s_client.Value = client;
 
-    /// <summary>Forgets the pupil's service state: a fresh client, made from the program settings as they are now.</summary>
-    public static void ResetState() => Use(ServiceClient.FromProgramSettings());
-
     private static ServiceSession Session => Client.Session;
 
     public static string serverUrl => Client.Settings.BaseUrl;

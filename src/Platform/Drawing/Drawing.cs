@@ -23,35 +23,52 @@ public sealed class Drawing : IAsset
     // per drawing would double what a drawing takes.
     [ThreadStatic] private static Vertex2[]? _buffer;
 
-    private Drawing(string resourcePath, List<MeshVertex> mesh, float minFeature)
+    private Drawing(string resourcePath, MeshChunks mesh, float minFeature)
     {
         ResourcePath = resourcePath;
         _maxFeather = float.IsFinite(minFeature) && minFeature < float.MaxValue ? MathF.Max(0, minFeature * 0.5f) : 1f;
         float nominal = MathF.Min(1f, _maxFeather * 0.5f);
 
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (var v in mesh) { min = Vector2.Min(min, v.Base); max = Vector2.Max(max, v.Base); }
+        for (int i = 0; i < mesh.Count; i++) { min = Vector2.Min(min, mesh[i].Base); max = Vector2.Max(max, mesh[i].Base); }
         if (mesh.Count == 0) { min = max = Vector2.Zero; }
         Bounds = DrawingBounds.FromMinMax(min, max);
         var extent = MathF.Max(1f, MathF.Max(Bounds.Width, Bounds.Height) / 100f);
         float minArea = 1e-5f * extent * extent;
 
         // Keep triangles that have area when drawn, all counter-clockwise (y up) so the draw can fix the winding once.
-        var b = new List<Vector2>(mesh.Count); var e = new List<Vector2>(mesh.Count); var c = new List<Color>(mesh.Count);
-        for (int i = 0; i + 2 < mesh.Count; i += 3)
+        // The kept ones are counted first, so each array is made once at its size.
+        var all = mesh;
+        int kept = 0;
+        for (int i = 0; i + 2 < all.Count; i += 3)
+            if (Keeps(all, i, nominal, minArea, out _)) kept += 3;
+        _base = new Vector2[kept];
+        _extrude = new Vector2[kept];
+        _color = new Color[kept];
+        int k = 0;
+        for (int i = 0; i + 2 < all.Count; i += 3)
         {
-            var v0 = mesh[i]; var v1 = mesh[i + 1]; var v2 = mesh[i + 2];
-            var area = Cross(v0.At(nominal), v1.At(nominal), v2.At(nominal)) * 0.5f;
-            if (MathF.Abs(area) < minArea) continue;
-            if (v0.Color.A <= 0 && v1.Color.A <= 0 && v2.Color.A <= 0) continue;
-            if (area < 0) (v1, v2) = (v2, v1);
-            b.Add(v0.Base); b.Add(v1.Base); b.Add(v2.Base);
-            e.Add(v0.Extrude); e.Add(v1.Extrude); e.Add(v2.Extrude);
-            c.Add(v0.Color); c.Add(v1.Color); c.Add(v2.Color);
+            if (!Keeps(all, i, nominal, minArea, out bool turn)) continue;
+            ref readonly var v0 = ref all[i];
+            ref readonly var v1 = ref all[turn ? i + 2 : i + 1];
+            ref readonly var v2 = ref all[turn ? i + 1 : i + 2];
+            _base[k] = v0.Base; _base[k + 1] = v1.Base; _base[k + 2] = v2.Base;
+            _extrude[k] = v0.Extrude; _extrude[k + 1] = v1.Extrude; _extrude[k + 2] = v2.Extrude;
+            _color[k] = v0.Color; _color[k + 1] = v1.Color; _color[k + 2] = v2.Color;
+            k += 3;
         }
-        _base = b.ToArray();
-        _extrude = e.ToArray();
-        _color = c.ToArray();
+    }
+
+    /// <summary>Whether the triangle at <paramref name="i"/> has area and colour when drawn; <paramref name="turn"/> when it winds clockwise (y up).</summary>
+    private static bool Keeps(MeshChunks mesh, int i, float nominal, float minArea, out bool turn)
+    {
+        ref readonly var v0 = ref mesh[i];
+        ref readonly var v1 = ref mesh[i + 1];
+        ref readonly var v2 = ref mesh[i + 2];
+        var area = Cross(v0.At(nominal), v1.At(nominal), v2.At(nominal)) * 0.5f;
+        turn = area < 0;
+        if (MathF.Abs(area) < minArea) return false;
+        return !(v0.Color.A <= 0 && v1.Color.A <= 0 && v2.Color.A <= 0);
     }
 
     private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
@@ -70,14 +87,18 @@ public sealed class Drawing : IAsset
         try { text = File.ReadAllText(file); }
         catch (Exception ex) { throw new ContentException(file, ex.Message, ex); }
         var (mesh, minFeature) = DrawingReader.Read(text, file);
-        return new Drawing(resourcePath, mesh, minFeature);
+        var drawing = new Drawing(resourcePath, mesh, minFeature);
+        mesh.Release();
+        return drawing;
     }
 
     /// <summary>Reads a drawing from JSON text (code-made drawings, tests).</summary>
     public static Drawing Parse(string json, string name = "inline")
     {
         var (mesh, minFeature) = DrawingReader.Read(json, name);
-        return new Drawing(name, mesh, minFeature);
+        var drawing = new Drawing(name, mesh, minFeature);
+        mesh.Release();
+        return drawing;
     }
 
     /// <summary>Feather width in drawing units for a transform: about <see cref="FeatherPixels"/> on screen.</summary>
@@ -89,35 +110,50 @@ public sealed class Drawing : IAsset
     }
 
     /// <summary>Writes the transformed, tinted triangles into <paramref name="destination"/> (at least <see cref="VertexCount"/> long).</summary>
-    public int WriteVertices(Span<Vertex2> destination, Matrix3x2 drawingToPixels, Color tint)
+    public int WriteVertices(Span<Vertex2> destination, Matrix3x2 drawingToPixels, Color tint) =>
+        WriteVertices(destination, drawingToPixels, tint, 0, _base.Length);
+
+    /// <summary>Writes <paramref name="count"/> vertices (whole triangles) from <paramref name="start"/> on.</summary>
+    private int WriteVertices(Span<Vertex2> destination, Matrix3x2 drawingToPixels, Color tint, int start, int count)
     {
         var k = FeatherFor(drawingToPixels);
         // Triangles are stored counter-clockwise with y up; keep them counter-clockwise on the (y down) screen.
         bool swap = drawingToPixels.GetDeterminant() > 0;
         bool white = tint == Color.White;
         var m = drawingToPixels;
-        int n = _base.Length;
-        for (int i = 0; i < n; i += 3)
+        for (int i = 0; i < count; i += 3)
         {
             for (int j = 0; j < 3; j++)
             {
-                int src = i + j;
-                int dst = swap && j > 0 ? i + 3 - j : src;
+                int src = start + i + j;
+                int dst = swap && j > 0 ? i + 3 - j : i + j;
                 var p = _base[src] + _extrude[src] * k;
                 var c = white ? _color[src] : _color[src] * tint;
                 destination[dst] = new Vertex2(new Vector2(p.X * m.M11 + p.Y * m.M21 + m.M31, p.X * m.M12 + p.Y * m.M22 + m.M32), c);
             }
         }
-        return n;
+        return count;
     }
 
     /// <summary>The transformed triangles in a buffer shared by the drawings of this thread (valid until the next drawing's transform).</summary>
-    public ReadOnlySpan<Vertex2> Transform(Matrix3x2 drawingToPixels, Color tint)
+    public ReadOnlySpan<Vertex2> Transform(Matrix3x2 drawingToPixels, Color tint) => Transform(drawingToPixels, tint, 0, _base.Length);
+
+    private ReadOnlySpan<Vertex2> Transform(Matrix3x2 drawingToPixels, Color tint, int start, int count)
     {
         var buffer = _buffer;
-        if (buffer == null || buffer.Length < _base.Length) _buffer = buffer = new Vertex2[Math.Max(_base.Length, (buffer?.Length ?? 0) * 3 / 2)];
-        var n = WriteVertices(buffer, drawingToPixels, tint);
+        if (buffer == null || buffer.Length < count) _buffer = buffer = new Vertex2[Math.Max(count, Math.Min(DrawRun, (buffer?.Length ?? 0) * 2))];
+        var n = WriteVertices(buffer, drawingToPixels, tint, start, count);
         return buffer.AsSpan(0, n);
+    }
+
+    /// <summary>Triangles go to a target in runs of at most this many vertices, so no drawing needs a buffer of its whole size.</summary>
+    public const int DrawRun = 3 * 8192;
+
+    /// <summary>Draws the drawing's triangles (never from a baked texture), run by run.</summary>
+    public void DrawTriangles(IGraphics g, Matrix3x2 drawingToPixels, Color tint)
+    {
+        for (int start = 0; start < _base.Length; start += DrawRun)
+            g.DrawTriangles(Transform(drawingToPixels, tint, start, Math.Min(DrawRun, _base.Length - start)));
     }
 
     /// <summary>True when the drawing, placed by the transform, touches the pixel rectangle 0..width × 0..height.</summary>
@@ -134,7 +170,7 @@ public sealed class Drawing : IAsset
         if (!IsVisible(drawingToPixels, g.Width, g.Height)) return;
         if (g.TryNoteDrawing(this, drawingToPixels, tint)) return;
         if (g.Bakes is { } bakes && bakes.TryDraw(this, drawingToPixels, tint)) return;
-        g.DrawTriangles(Transform(drawingToPixels, tint));
+        DrawTriangles(g, drawingToPixels, tint);
     }
 
     public override string ToString() => $"Drawing({ResourcePath}, {TriangleCount} triangles)";

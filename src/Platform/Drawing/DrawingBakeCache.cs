@@ -121,7 +121,8 @@ public sealed class DrawingBakeCache
     /// <summary>
     /// The scene drawn so far is gone. <see cref="SceneSettleFrames"/> frames later, every page that was neither drawn
     /// from nor baked into since now is emptied and given back: what only the old scene showed does not keep its pages
-    /// until the budget runs out. A page the new scene also uses stays whole.
+    /// until the budget runs out. A page the new scene also uses stays, but forgets the drawings only the old scene
+    /// drew from it (their room stays taken until the page goes), so that nothing here keeps those drawings alive.
     /// </summary>
     public void SceneChanged() => _sceneChangeFrame = _frame;
 
@@ -132,7 +133,17 @@ public sealed class DrawingBakeCache
         for (int i = _pages.Count - 1; i >= 0; i--)
         {
             var p = _pages[i];
-            if (p.LastFrame > since || p.LastBaked > since) continue;
+            if (p.LastFrame > since || p.LastBaked > since)
+            {
+                // The page stays, but what only the old scene drew from it is forgotten, so its drawings can go.
+                p.Entries.RemoveAll(e =>
+                {
+                    if (e.LastUsed > since) return false;
+                    _entries.Remove(e.Key);
+                    return true;
+                });
+                continue;
+            }
             Empty(p);
             SceneReleases++;
         }
@@ -144,6 +155,8 @@ public sealed class DrawingBakeCache
         public required Matrix3x2 PageToDrawing;
         public required int X, Y, Width, Height;
         public required (Drawing, int) Key;
+        /// <summary>The frame the entry was baked in or last drawn from.</summary>
+        public int LastUsed;
     }
 
     /// <summary>
@@ -274,6 +287,7 @@ public sealed class DrawingBakeCache
         }
         Hits++;
         entry.Page.LastFrame = _frame;
+        entry.LastUsed = _frame;
         WriteQuad(_quad, entry.PageToDrawing * drawingToPixels, entry.X, entry.Y, entry.Width, entry.Height, entry.Page.Width, entry.Page.Height, tint);
         _surface.DrawBaked(entry.Page.Texture, _quad);
         return true;
@@ -347,7 +361,7 @@ public sealed class DrawingBakeCache
         _surface.BakeInto(page.Texture, drawing, toPage);
         Misses++;
         Matrix3x2.Invert(toPage, out var back);
-        var entry = new Entry { Page = page, PageToDrawing = back, X = x, Y = y, Width = plan.Width, Height = plan.Height, Key = key };
+        var entry = new Entry { Page = page, PageToDrawing = back, X = x, Y = y, Width = plan.Width, Height = plan.Height, Key = key, LastUsed = _frame };
         page.Entries.Add(entry);
         page.LastBaked = _frame;
         _entries.Add(key, entry);

@@ -26,13 +26,13 @@ internal sealed class DrawingReader
     private readonly Tessellator _tess;
     private bool _feather = true;
 
-    private DrawingReader(string file, List<MeshVertex> output)
+    private DrawingReader(string file, MeshChunks output)
     {
         _file = file;
         _tess = new Tessellator(output);
     }
 
-    public static (List<MeshVertex> vertices, float minFeature) Read(string json, string file)
+    public static (MeshChunks vertices, float minFeature) Read(string json, string file)
     {
         JsonNode? root;
         try
@@ -44,7 +44,7 @@ internal sealed class DrawingReader
             throw new ContentException(file, $"invalid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
         }
         if (root is not JsonObject o) throw new ContentException(file, "a drawing must be a JSON object");
-        var output = new List<MeshVertex>();
+        var output = new MeshChunks();
         var reader = new DrawingReader(file, output);
         foreach (var (key, _) in o)
             if (key is not ("shapes" or "tolerance" or "feather" or "comment" or "name" or "format"))

@@ -12,11 +12,13 @@ internal sealed class Tessellator
 {
     private const float MiterLimit = 3f;
     private const float SharpJoinCos = 0.82f; // about 35 degrees: sharper turns get a round join
-    private readonly List<MeshVertex> _out;
+    private readonly MeshChunks _out;
     private readonly List<MeshVertex> _shape = new();
     private readonly List<int> _indices = new();
+    // The triangles of a gradient shape cut along one field, then the next: two lists used in turn.
+    private readonly List<MeshVertex> _sliced = new(), _slicedAgain = new();
 
-    public Tessellator(List<MeshVertex> output) { _out = output; }
+    public Tessellator(MeshChunks output) { _out = output; }
 
     /// <summary>Smallest width seen (outline, stroke, contour extent): limits the feather so thin parts never invert.</summary>
     public float MinFeature { get; private set; } = float.MaxValue;
@@ -256,7 +258,8 @@ internal sealed class Tessellator
         {
             foreach (var field in FieldsFor(paint, m))
             {
-                var next = new List<MeshVertex>(work.Count * 2);
+                var next = ReferenceEquals(work, _sliced) ? _slicedAgain : _sliced;
+                next.Clear();
                 MeshSlicer.Slice(work, field, next);
                 work = next;
             }

@@ -126,6 +126,14 @@ public class SheetReaderTests
         Assert.Throws<InvalidDataException>(() => VExcelWorkbook.Read(bytes));
 
     [Fact]
+    public void TheFrameworkLeavesTheSpreadsheetLibraryToTheAuthoringAssembly()
+    {
+        // The game references the framework; only the authoring tools reference the xlsx format and its library.
+        Assert.DoesNotContain(typeof(VExcelWorkbook).Assembly.GetReferencedAssemblies(), a => a.Name!.StartsWith("DocumentFormat.OpenXml", StringComparison.Ordinal));
+        Assert.IsType<VExcelXlsxFormat>(VExcelWorkbook.Format);
+    }
+
+    [Fact]
     public async Task WorkbooksLoadFromAPathBlockingOrNot()
     {
         var path = Path.Combine(Path.GetTempPath(), $"sheet-{Guid.NewGuid():N}.xlsx");

@@ -1,4 +1,3 @@
-using Tollmere.Platform;
 using Vell.Tollmere;
 using Xunit;
 
@@ -12,18 +11,11 @@ namespace Game.Tests.Service;
 public sealed class ReportOutboxTests : IDisposable
 {
     private const string Service = "http://127.0.0.1:5080";
-    private readonly string _root = Directory.CreateTempSubdirectory("tollmere-outbox-").FullName;
+    private readonly OwnClients _own = new("outbox");
 
-    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
-    public ReportOutboxTests() => EngineContext.Isolate();
+    public void Dispose() => _own.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private ReportOutbox Outbox(string name) => new(Path.Combine(_root, name));
+    private ReportOutbox Outbox(string name) => new(Path.Combine(_own.Folder, name));
 
     private static readonly KeyValuePair<string, string>[] Form = [new("userNo", "77"), new("gameNo", "1")];
 

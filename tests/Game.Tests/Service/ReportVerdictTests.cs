@@ -1,4 +1,3 @@
-using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -14,19 +13,11 @@ namespace Game.Tests.Service;
 public sealed class ReportVerdictTests : IDisposable
 {
     private const string OwnId = "0123456789abcdef0123456789abcdef";
-    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-verdict-").FullName;
+    private readonly OwnClients _own = new("verdict");
 
-    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
-    public ReportVerdictTests() => EngineContext.Isolate();
+    public void Dispose() => _own.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private ServiceClient Client(string url) =>
-        new(new ServiceSettings { BaseUrl = url }, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
+    private ServiceClient Client(string url) => _own.For(url);
 
     private static readonly OutboxReport Report = new() { Id = OwnId, Path = "test/report", UserNo = "77" };
 

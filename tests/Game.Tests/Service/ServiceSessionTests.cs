@@ -1,4 +1,3 @@
-using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -12,19 +11,11 @@ namespace Game.Tests.Service;
 [Collection(nameof(ServiceSessionTests))]
 public sealed class ServiceSessionTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-session-").FullName;
+    private readonly OwnClients _own = new("session");
 
-    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
-    public ServiceSessionTests() => EngineContext.Isolate();
+    public void Dispose() => _own.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private ServiceClient Client(ServiceSettings settings) =>
-        new(settings, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
+    private ServiceClient Client(ServiceSettings settings) => _own.Make(settings);
 
     private static ServiceSettings Read(params (string key, string value)[] values) =>
         ServiceSettings.Read(key => values.FirstOrDefault(v => v.key == key).value);

@@ -1,4 +1,3 @@
-using Tollmere.Platform;
 using Tollmere.Platform.Net;
 using Vell.Tollmere;
 using Xunit;
@@ -14,23 +13,11 @@ namespace Game.Tests.Service;
 [Collection(nameof(ServiceTransportTests))]
 public sealed class ServiceTransportTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tollmere-transport-").FullName;
+    private readonly OwnClients _own = new("transport");
 
-    // A context of its own: the log lines of its requests and outboxes reach no other test's capture.
-    public ServiceTransportTests() => EngineContext.Isolate();
+    public void Dispose() => _own.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private ServiceClient Client(string url, Action<ServiceSettings>? tune = null)
-    {
-        var settings = new ServiceSettings { BaseUrl = url };
-        tune?.Invoke(settings);
-        return new ServiceClient(settings, new ReportOutbox(_folder), host: () => throw new InvalidOperationException("no routines here"));
-    }
+    private ServiceClient Client(string url, Action<ServiceSettings>? tune = null) => _own.For(url, tune);
 
     private static HttpRequest Answered(HttpRequest r)
     {

@@ -182,6 +182,29 @@ public class DrawingBakeTests
     }
 
     [Fact]
+    public void APageBothScenesUseForgetsTheDrawingsOnlyTheGoneOneDrewFromIt()
+    {
+        var g = new Raster(300, 300) { UseBakes = true };
+        var bakes = g.Bakes!;
+        var kept = Matrix3x2.CreateScale(0.5f, -0.5f) * Matrix3x2.CreateTranslation(20, 120);
+        var gone = Matrix3x2.CreateScale(0.6f, -0.6f) * Matrix3x2.CreateTranslation(120, 120);
+        var oldScene = DrawingAsset.Parse("""{"shapes": [{"type": "rect", "rect": [0, 0, 40, 36], "fill": "#00ff00"}]}""");
+        Figure.Draw(g, kept, Color.White);
+        oldScene.Draw(g, gone, Color.White);
+        g.NextFrame();
+        Assert.Equal((2, 1), (bakes.Count, bakes.PageCount));
+
+        bakes.SceneChanged();
+        for (int i = 0; i < DrawingBakeCache.SceneSettleFrames; i++)
+        {
+            Figure.Draw(g, kept, Color.White);
+            g.NextFrame();
+        }
+        Assert.Equal((1, 1, 0L), (bakes.Count, bakes.PageCount, bakes.SceneReleases));
+        Assert.True(bakes.Contains(Figure, kept) && !bakes.Contains(oldScene, gone));
+    }
+
+    [Fact]
     public void SmallDrawingsShareOnePage()
     {
         var g = new Raster(300, 300) { UseBakes = true };
