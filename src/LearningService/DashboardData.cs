@@ -67,6 +67,10 @@ public sealed class DashboardData(LearningDatabase db, JudgementStore judgements
         return snapshot;
     }
 
+    /// <summary>The teacher's class as its pages show it; null when the class is not hers.</summary>
+    public async Task<ClassSnapshot?> SnapshotOfAsync(TeacherStore teachers, long teacherNo, long classNo, CancellationToken ct = default) =>
+        await teachers.ClassOfAsync(teacherNo, classNo, ct) is { } found ? await SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct) : null;
+
     /// <summary>Every question the class met, the least often right first.</summary>
     public IReadOnlyList<QuestionResult> Questions(ClassSnapshot snapshot)
     {

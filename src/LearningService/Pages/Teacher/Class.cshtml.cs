@@ -38,10 +38,8 @@ public sealed class ClassModel(TeacherStore teachers, DashboardData data, Roster
 
     private async Task<bool> LoadAsync(long classNo)
     {
-        var ct = HttpContext.RequestAborted;
-        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
-        Class = found;
-        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
+        if (await data.SnapshotOfAsync(teachers, Dashboard.TeacherNo(User), classNo, HttpContext.RequestAborted) is not { } snapshot) return false;
+        (Class, Snapshot) = (snapshot.Class, snapshot);
         Attention = DashboardData.NeedingAttention(Snapshot);
         Rows = Sorted(Snapshot.Pupils, SortKey, Ascending);
         return true;

@@ -12,10 +12,8 @@ public sealed class KindsModel(TeacherStore teachers, DashboardData data) : Page
 
     public async Task<IActionResult> OnGetAsync(long classNo)
     {
-        var ct = HttpContext.RequestAborted;
-        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return NotFound();
-        Class = found;
-        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
+        if (await data.SnapshotOfAsync(teachers, Dashboard.TeacherNo(User), classNo, HttpContext.RequestAborted) is not { } snapshot) return NotFound();
+        (Class, Snapshot) = (snapshot.Class, snapshot);
         return Page();
     }
 

@@ -17,10 +17,8 @@ public sealed class QuestionsModel(TeacherStore teachers, DashboardData data) : 
 
     private async Task<bool> LoadAsync(long classNo)
     {
-        var ct = HttpContext.RequestAborted;
-        if (await teachers.ClassOfAsync(Dashboard.TeacherNo(User), classNo, ct) is not { } found) return false;
-        Class = found;
-        Snapshot = await data.SnapshotAsync(found, await teachers.PupilsOfAsync(classNo, ct), ct);
+        if (await data.SnapshotOfAsync(teachers, Dashboard.TeacherNo(User), classNo, HttpContext.RequestAborted) is not { } snapshot) return false;
+        (Class, Snapshot) = (snapshot.Class, snapshot);
         All = data.Questions(Snapshot);
         Grades = All.Select(q => q.Quiz?.Grade).OfType<int>().Distinct().Order().ToList();
         if (Kind is { Length: > 0 } && !Snapshot.Kinds.Contains(Kind)) Kind = null;
