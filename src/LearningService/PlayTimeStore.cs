@@ -22,10 +22,13 @@ public sealed class PlayTimeStore(LearningDatabase db)
                     """, r => new Report(r.GetInt64(0), r.IsDBNull(1) ? 0 : r.GetInt64(1)), ("$no", userNo), ("$rid", reportId)) is { } seen)
                 return seen;
 
-            var (since, until) = await work.FirstAsync("""
-                SELECT COALESCE(s.last_report_at, s.info_at, s.created_at), a.play_until
-                FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.session_id = $id;
-                """, r => (r.GetInt64(0), r.GetInt64(1)), ("$id", sessionId));
+            // A session deleted since it was found (a logout and another login's clean-up) credits nothing.
+            if (await work.FirstAsync<(long, long)?>("""
+                    SELECT COALESCE(s.last_report_at, s.info_at, s.created_at), a.play_until
+                    FROM sessions s JOIN accounts a ON a.user_no = s.user_no WHERE s.session_id = $id;
+                    """, r => (r.GetInt64(0), r.GetInt64(1)), ("$id", sessionId)) is not { } times)
+                return new Report(0, 0);
+            var (since, until) = times;
             var from = Math.Max(nowMs - Math.Clamp(nowMs - since, 0, maxGapMs), until);
             var credited = Math.Max(0, nowMs - from);
 

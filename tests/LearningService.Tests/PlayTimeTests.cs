@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Tollmere.LearningService;
 using Xunit;
 
@@ -5,6 +6,19 @@ namespace LearningService.Tests;
 
 public class PlayTimeTests
 {
+    [Theory, Backends]
+    public async Task A_report_of_a_session_deleted_meanwhile_credits_nothing(Backend backend)
+    {
+        await using var service = await TestService.StartAsync(backend);
+        var userNo = await service.AddPupilAsync("pupil1", "pw-1");
+        var store = service.App.Services.GetRequiredService<PlayTimeStore>();
+
+        var report = await store.RecordReportAsync(sessionId: 12345, userNo, nowMs: 600_000, maxGapMs: 120_000, reportId: null);
+
+        Assert.Equal(new PlayTimeStore.Report(0, 0), report);
+        Assert.Equal((0L, 0L), await store.TotalForAsync(userNo));
+    }
+
     [Theory, Backends]
     public async Task Reports_add_up_the_time_between_them_from_the_user_info_on(Backend backend)
     {
