@@ -9,6 +9,7 @@ using Xunit;
 
 namespace Framework.Tests.Util;
 
+[Collection(TheConsole.Name)]
 public class DesktopServiceTests
 {
     /// <summary>A copy of the system's sleep program under a name no other program carries.</summary>
