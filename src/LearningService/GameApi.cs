@@ -104,7 +104,7 @@ public sealed partial class GameApi(
             return await RefuseAsync(password, ErrorTexts.WrongCredentials, ct);
         }
         var checkedPassword = await hashGate.RunAsync(knownDevice,
-            () => (Ok: hasher.Verify(password, account.PasswordHash, out var again), Rehash: again), ct);
+            () => PasswordCheck.Of(hasher, password, account.PasswordHash), ct);
         if (checkedPassword is not { } result) return Busy();
         if (!result.Ok)
         {
@@ -115,7 +115,7 @@ public sealed partial class GameApi(
         // the delays are cleared and the new session is whole.
         if (throttled) await throttle.ClearAsync(key, address);
         if (ceilinged) await ceiling.ClearAsync(key);
-        if (result.Rehash) await accounts.SetPasswordHashAsync(account.UserNo, hasher.Hash(password));
+        if (result.NewHash is { } newHash) await accounts.SetPasswordHashAsync(account.UserNo, newHash);
 
         await sessions.PruneExpiredAsync(now - IdleMs);
         await throttle.PruneAsync(now - (long)options.LockoutTime.TotalMilliseconds - 24 * 3600_000L);

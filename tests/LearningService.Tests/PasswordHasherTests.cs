@@ -32,6 +32,28 @@ public class PasswordHasherTests
         Assert.False(_hasher.Verify("plain-text-password", stored));
     }
 
+    [Theory]
+    [InlineData("pw-right", 1000, true)]
+    [InlineData("pw-right", 2000, true)]
+    [InlineData("pw-right", 5000, true)]
+    [InlineData("pw-wrong", 1000, false)]
+    public void A_login_check_renews_an_older_hash_in_the_same_step(string typed, int storedIterations, bool ok)
+    {
+        var current = new PasswordHasher(2000);
+        var stored = new PasswordHasher(storedIterations).Hash("pw-right");
+
+        var check = PasswordCheck.Of(current, typed, stored);
+
+        Assert.Equal(ok, check.Ok);
+        // Renewed exactly when the password is right and the stored hash is of fewer iterations than the setting.
+        Assert.Equal(ok && storedIterations < 2000, check.NewHash != null);
+        if (check.NewHash is { } renewed)
+        {
+            Assert.True(current.Verify("pw-right", renewed, out var again));
+            Assert.False(again);
+        }
+    }
+
     [Fact]
     public void A_hash_made_with_fewer_iterations_still_verifies_and_asks_to_be_renewed()
     {

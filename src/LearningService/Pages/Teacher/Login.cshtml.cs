@@ -57,7 +57,7 @@ public sealed class LoginModel(
         if (teacher == null) return await RefuseAsync(ErrorTexts.WrongCredentials, ct);
         var password = Password;
         var checkedPassword = await hashGate.RunAsync(knownDevice,
-            () => (Ok: hasher.Verify(password, teacher.PasswordHash, out var again), Rehash: again), ct);
+            () => PasswordCheck.Of(hasher, password, teacher.PasswordHash), ct);
         if (checkedPassword is not { } result) return Busy();
         if (!result.Ok)
         {
@@ -68,7 +68,7 @@ public sealed class LoginModel(
         // The password was right: the delays are cleared whether or not the browser still waits.
         await logins.Throttle.ClearAsync(key, address);
         if (ceilinged) await logins.Ceiling.ClearAsync(key);
-        if (result.Rehash) await teachers.SetPasswordHashAsync(teacher.TeacherNo, hasher.Hash(Password));
+        if (result.NewHash is { } newHash) await teachers.SetPasswordHashAsync(teacher.TeacherNo, newHash);
         if (!knownDevice)
         {
             Response.Cookies.Append(Dashboard.DeviceCookie, await devices.IssueAsync(DeviceTokens.Teacher, teacher.TeacherNo, now), new CookieOptions
