@@ -17,6 +17,8 @@ internal sealed class KeptLayer
     public readonly List<CachedPicture> Pictures = new();
     public (int x, int y, int w, int h) Rect;
     public int LastFrame;
+    /// <summary>The frame it was last made in.</summary>
+    public int MadeFrame;
 
     public void Unload()
     {

@@ -12,6 +12,9 @@ internal sealed class LayerStack : IDisposable
     /// <summary>Layers nest this deep at most; deeper groups are drawn directly.</summary>
     public const int MaxDepth = 4;
 
+    /// <summary>Frames a kept layer is shown unchanged before the second texture it alternates with is given back.</summary>
+    public const int SettledFrames = 30;
+
     private readonly RaylibGraphics _g;
     private readonly List<RenderTexture2D> _shared = new();
     // Per level of nesting: the target drawn into, the screen pixel its texel (0, 0) shows, the rectangle shown.
@@ -93,6 +96,12 @@ internal sealed class LayerStack : IDisposable
             || !Holds(kept.Rect, rect) || kept.Target.Id == 0) return false;
         kept.LastFrame = _g.Frame;
         foreach (var p in kept.Pictures) p.LastDrawnFrame = _g.Frame;
+        // Shown unchanged for a while, the layer no longer needs the texture it would be made again into.
+        if (kept.Other.Id != 0 && _g.Frame - kept.MadeFrame > SettledFrames && !_g.Probing)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(kept.Other);
+            kept.Other = default;
+        }
         if (alpha > 0f)
         {
             if (!_g.Probing) _g.FlushClear();
@@ -150,6 +159,7 @@ internal sealed class LayerStack : IDisposable
             kept.Generation = _g.AtlasGeneration;
             kept.Rect = rect;
             kept.LastFrame = _g.Frame;
+            kept.MadeFrame = _g.Frame;
             kept.Pictures.Clear();
             _levelKept[Depth] = kept;
             target = kept.Target;

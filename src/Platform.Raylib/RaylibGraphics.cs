@@ -43,8 +43,17 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
         Resources.Released += OnSceneGone;
     }
 
-    /// <summary>A scene is gone: the bake pages only it drew from are given back once the next one has settled.</summary>
-    private void OnSceneGone() => _bakes.SceneChanged();
+    /// <summary>
+    /// A scene is gone: the bake pages only it drew from are given back once the next one has settled, and then the
+    /// free room of the C heap too (see <see cref="NativeHeap"/>).
+    /// </summary>
+    private void OnSceneGone()
+    {
+        _bakes.SceneChanged();
+        _trimFrame = Frame + DrawingBakeCache.SceneSettleFrames + 2;
+    }
+
+    private int _trimFrame = -1;
 
     internal Batcher Batch { get; } = new();
     internal ScissorStack Scissors { get; } = new();
@@ -79,7 +88,12 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
     public int CachedPictureCount => _pictures.Count;
 
     /// <summary>What the textures of each kind take on the GPU now.</summary>
-    public TextureMemory TextureMemory => new(_textures.Bytes, _bakes.BytesInUse, _bakes.PageCount, _bakes.PagesUsedWithin(60), _bakes.BytesBaked, _pictures.Bytes, Layers.Bytes, _text.PageBytes, _text.PageCount);
+    public TextureMemory TextureMemory => new(_textures.Bytes, _bakes.BytesInUse, _bakes.PageCount, _bakes.PagesUsedWithin(60), _bakes.BytesBaked, _bakes.Evictions + _bakes.Refused, _pictures.Bytes, Layers.Bytes, _text.PageBytes, _text.PageCount);
+
+    /// <summary>What the bake pages may take in a 1920×1080 viewport; smaller viewports allow less, by their area.</summary>
+    public const long FullHdBakeBudgetBytes = 96L << 20;
+    /// <summary>The least the bake pages may take, however small the window.</summary>
+    public const long MinBakeBudgetBytes = 48L << 20;
 
     /// <summary>A cached picture or kept layer no longer drawn for this many frames gives its texture back.</summary>
     public const int PictureKeepFrames = 120;
@@ -144,6 +158,8 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
         {
             if (_bakedScale > 0) { _bakes.Clear(); AtlasGeneration++; }
             _bakedScale = scale;
+            // Baked drawings take pixels as the screen does: a smaller window needs a smaller budget for the same scenes.
+            _bakes.BudgetBytes = Math.Max(MinBakeBudgetBytes, (long)(FullHdBakeBudgetBytes * Math.Min(1f, scale * scale)));
         }
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -151,6 +167,7 @@ public sealed class RaylibGraphics : IGraphics, IKeepsDrawingBakes, IDisposable
         if (_bakes.Waiting > 0 || _text.HasWaiting) AtlasGeneration++;
         _bakes.BeginFrame();
         _text.RasterizeWaiting();
+        if (Frame == _trimFrame) NativeHeap.GiveBackFreeRoom();
         // New glyphs or bakes change how the same calls look.
         Digest.Add((ulong)AtlasGeneration);
         if (clear)

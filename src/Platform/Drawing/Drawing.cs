@@ -17,7 +17,10 @@ public sealed class Drawing : IAsset
 
     private readonly Vector2[] _base;
     private readonly Vector2[] _extrude;
-    private readonly Color[] _color;
+    // Each vertex's colour as an index into the drawing's few distinct colours (two bytes a vertex instead of sixteen);
+    // a drawing of more colours than an index can name keeps one colour a vertex.
+    private readonly Color[] _palette;
+    private readonly ushort[]? _colorIndex;
     private readonly float _maxFeather;
     // One buffer of transformed triangles for every drawing (per thread): a draw consumes them at once, and a buffer
     // per drawing would double what a drawing takes.
@@ -44,7 +47,7 @@ public sealed class Drawing : IAsset
             if (Keeps(all, i, nominal, minArea, out _)) kept += 3;
         _base = new Vector2[kept];
         _extrude = new Vector2[kept];
-        _color = new Color[kept];
+        var colors = new Color[kept];
         int k = 0;
         for (int i = 0; i + 2 < all.Count; i += 3)
         {
@@ -54,9 +57,30 @@ public sealed class Drawing : IAsset
             ref readonly var v2 = ref all[turn ? i + 1 : i + 2];
             _base[k] = v0.Base; _base[k + 1] = v1.Base; _base[k + 2] = v2.Base;
             _extrude[k] = v0.Extrude; _extrude[k + 1] = v1.Extrude; _extrude[k + 2] = v2.Extrude;
-            _color[k] = v0.Color; _color[k + 1] = v1.Color; _color[k + 2] = v2.Color;
+            colors[k] = v0.Color; colors[k + 1] = v1.Color; colors[k + 2] = v2.Color;
             k += 3;
         }
+        (_palette, _colorIndex) = Index(colors);
+    }
+
+    /// <summary>The distinct colours and each vertex's index among them; the colours as they are when there are too many.</summary>
+    private static (Color[] Palette, ushort[]? Index) Index(Color[] colors)
+    {
+        var seen = new Dictionary<Color, ushort>();
+        var index = new ushort[colors.Length];
+        var palette = new List<Color>();
+        for (int i = 0; i < colors.Length; i++)
+        {
+            if (!seen.TryGetValue(colors[i], out var at))
+            {
+                if (palette.Count > ushort.MaxValue) return (colors, null);
+                at = (ushort)palette.Count;
+                seen.Add(colors[i], at);
+                palette.Add(colors[i]);
+            }
+            index[i] = at;
+        }
+        return (palette.ToArray(), index);
     }
 
     /// <summary>Whether the triangle at <paramref name="i"/> has area and colour when drawn; <paramref name="turn"/> when it winds clockwise (y up).</summary>
@@ -121,6 +145,8 @@ public sealed class Drawing : IAsset
         bool swap = drawingToPixels.GetDeterminant() > 0;
         bool white = tint == Color.White;
         var m = drawingToPixels;
+        var palette = _palette;
+        var index = _colorIndex;
         for (int i = 0; i < count; i += 3)
         {
             for (int j = 0; j < 3; j++)
@@ -128,7 +154,8 @@ public sealed class Drawing : IAsset
                 int src = start + i + j;
                 int dst = swap && j > 0 ? i + 3 - j : i + j;
                 var p = _base[src] + _extrude[src] * k;
-                var c = white ? _color[src] : _color[src] * tint;
+                var own = index != null ? palette[index[src]] : palette[src];
+                var c = white ? own : own * tint;
                 destination[dst] = new Vertex2(new Vector2(p.X * m.M11 + p.Y * m.M21 + m.M31, p.X * m.M12 + p.Y * m.M22 + m.M32), c);
             }
         }
