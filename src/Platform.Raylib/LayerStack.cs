@@ -17,6 +17,8 @@ internal sealed class LayerStack : IDisposable
 
     private readonly RaylibGraphics _g;
     private readonly List<RenderTexture2D> _shared = new();
+    // The frame each shared layer was last drawn into.
+    private readonly List<int> _sharedLastFrame = new();
     // Per level of nesting: the target drawn into, the screen pixel its texel (0, 0) shows, the rectangle shown.
     private readonly RenderTexture2D[] _levelTargets = new RenderTexture2D[MaxDepth];
     private readonly (int x, int y)[] _levelOrigins = new (int, int)[MaxDepth];
@@ -168,7 +170,12 @@ internal sealed class LayerStack : IDisposable
         else
         {
             int w = _g.Viewport.Width, h = _g.Viewport.Height;
-            if (_shared.Count <= Depth) _shared.Add(default);
+            if (_shared.Count <= Depth)
+            {
+                _shared.Add(default);
+                _sharedLastFrame.Add(0);
+            }
+            _sharedLastFrame[Depth] = _g.Frame;
             target = _shared[Depth];
             if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
             {
@@ -247,9 +254,16 @@ internal sealed class LayerStack : IDisposable
         _g.Batch.TexturedRect(target.Texture.Id, rect.x, rect.y, rect.w, rect.h, u0, v0, u1, v1, Color.White.WithAlpha(Math.Clamp(alpha, 0f, 1f)));
     }
 
-    /// <summary>Kept layers of groups no longer drawn as layers give their textures back after a while.</summary>
+    /// <summary>Layers no longer drawn into (shared ones, and kept layers of groups no longer drawn as layers) give their textures back after a while.</summary>
     public void DropUnused()
     {
+        // A shared layer of the viewport's size not drawn into for a while goes too; the next group to fade makes it again.
+        for (int i = 0; i < _shared.Count; i++)
+        {
+            if (_shared[i].Id == 0 || _g.Frame - _sharedLastFrame[i] <= RaylibGraphics.PictureKeepFrames) continue;
+            Raylib_cs.Raylib.UnloadRenderTexture(_shared[i]);
+            _shared[i] = default;
+        }
         if (_kept.Count == 0) return;
         foreach (var (key, kept) in _kept)
             if (_g.Frame - kept.LastFrame > RaylibGraphics.PictureKeepFrames) _keptGone.Add(key);
