@@ -18,8 +18,10 @@ public sealed class ServiceSettings
     public const string TimeoutKey = "Service.TimeoutSeconds";
     public const string MaxReplyBytesKey = "Service.MaxReplyBytes";
     public const string MaxAssignmentReplyBytesKey = "Service.MaxAssignmentReplyBytes";
+    public const string QuitWaitKey = "Service.QuitWaitSeconds";
 
     public const float DefaultTimeoutSeconds = 15f;
+    public const float DefaultQuitWaitSeconds = 3f;
     public const int DefaultMaxReplyBytes = 1024 * 1024;
     public const int DefaultMaxAssignmentReplyBytes = 512 * 1024;
 
@@ -27,6 +29,7 @@ public sealed class ServiceSettings
     private TimeSpan _timeout = TimeSpan.FromSeconds(DefaultTimeoutSeconds);
     private long _maxReplyBytes = DefaultMaxReplyBytes;
     private long _maxAssignmentReplyBytes = DefaultMaxAssignmentReplyBytes;
+    private float _quitWait = DefaultQuitWaitSeconds;
 
     /// <summary>The validated base URL without a trailing slash, or "" when no usable service is configured (offline play).</summary>
     public string BaseUrl
@@ -79,8 +82,15 @@ public sealed class ServiceSettings
     public float RetryDelayStart { get; set; } = 0.5f;
     public float RetryDelayMax { get; set; } = 30f;
 
-    /// <summary>How long quitting waits for reports still on their way (the last progress report, the quit report).</summary>
-    public float QuitWaitSeconds { get; set; } = 3f;
+    /// <summary>
+    /// How long quitting waits for reports still on their way (the last progress report, the quit report), between 0
+    /// and 60 seconds; quitting ends as soon as they are answered, and what is not answered stays in the outbox.
+    /// </summary>
+    public float QuitWaitSeconds
+    {
+        get => _quitWait;
+        set => _quitWait = float.IsFinite(value) ? Math.Clamp(value, 0f, 60f) : DefaultQuitWaitSeconds;
+    }
 
     /// <summary>
     /// How long a request the pupil waits for (login, the pupil's information) is tried before the pupil is told the
@@ -112,6 +122,7 @@ public sealed class ServiceSettings
             RequestTimeout = TimeSpan.FromSeconds(Number(get(TimeoutKey), DefaultTimeoutSeconds)),
             MaxReplyBytes = Whole(get(MaxReplyBytesKey), DefaultMaxReplyBytes),
             MaxAssignmentReplyBytes = Whole(get(MaxAssignmentReplyBytesKey), DefaultMaxAssignmentReplyBytes),
+            QuitWaitSeconds = (float)Number(get(QuitWaitKey), DefaultQuitWaitSeconds),
         };
     }
 

@@ -22,6 +22,9 @@ public class AppEndToEndTests
                                                              k.StartsWith("TOLLMERE_CLI_", StringComparison.Ordinal) || k == "TOLLMERE_PASSWORD").ToArray())
             start.Environment.Remove(key);
         if (password != null) start.Environment["TOLLMERE_PASSWORD"] = password;
+        // The service runs in this busy test process: quitting may wait for its answers as long as it needs (it ends as
+        // soon as they come), so a slow answer is not taken for a lost one.
+        start.Environment["TOLLMERE_SERVICE_QUITWAITSECONDS"] = "60";
         // A data folder of the run's own, so saved progress of other runs or of the machine's user never leaks in.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), $"tollmere-e2e-data-{Guid.NewGuid():N}");
 
@@ -56,7 +59,7 @@ public class AppEndToEndTests
         var run = RunGame(null, guestOption ? args.Prepend("--guest").ToArray() : args);
         AssertPlayed(run);
         Assert.Empty(service.Progress("guest"));
-        Assert.True(service.PlayTimeReports("guest") >= 1);
+        Assert.True(service.PlayTimeReports("guest") >= 1, "no play time stored for the guest" + Environment.NewLine + run.Log);
     }
 
     [Fact]

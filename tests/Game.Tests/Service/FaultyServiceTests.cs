@@ -206,6 +206,8 @@ public class FaultyServiceTests
 
         Assert.Equal(frame + 600, Time.FrameCount);
         Assert.Equal(1, g.Service.Transport.PendingRequests);
+        // The request is on its way on the network's own thread: its arrival is a matter of real time, not of frames.
+        Assert.True(SpinWait.SpinUntil(() => server.Count("game/login") > 0, TimeSpan.FromSeconds(20)), "the login never reached the server");
         Assert.Equal(1, server.Count("game/login"));
         Assert.True(NetworkManager.isLoginning);
         // The lobby still answers the pupil.

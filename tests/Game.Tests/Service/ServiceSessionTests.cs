@@ -48,6 +48,15 @@ public sealed class ServiceSessionTests : IDisposable
     public void TheRequestTimeOutIsReadWithinItsBounds(string? configured, double seconds) =>
         Assert.Equal(seconds, Read((ServiceSettings.TimeoutKey, configured!)).RequestTimeout.TotalSeconds, 6);
 
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData("10", 10)]
+    [InlineData("-1", 0)]
+    [InlineData("1000", 60)]
+    [InlineData("NaN", 3)]
+    public void TheQuitWaitIsReadWithinItsBounds(string? configured, float seconds) =>
+        Assert.Equal(seconds, Read((ServiceSettings.QuitWaitKey, configured!)).QuitWaitSeconds);
+
     [Fact]
     public void WithTheOfflineSwitchTheGuestPlaysAndNothingIsSent()
     {
