@@ -153,26 +153,9 @@ public static class LoginFlood
         }
     }
 
-    private static HttpClient Client(string url, IPAddress local) => new(new SocketsHttpHandler
-    {
-        UseCookies = false,
-        ConnectCallback = async (context, token) =>
-        {
-            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            try
-            {
-                socket.Bind(new IPEndPoint(local, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, token);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    })
-    { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
+    private static HttpClient Client(string url, IPAddress local) =>
+        new(new SocketsHttpHandler { UseCookies = false, ConnectCallback = LocalAddress.Connect(local) })
+        { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
 
     private static double P(List<double> values, double q)
     {

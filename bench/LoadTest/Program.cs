@@ -123,21 +123,7 @@ async Task Pupil(int i)
     {
         CookieContainer = new CookieContainer(), // keeps the pupil's tollmere_session
         MaxConnectionsPerServer = 2,
-        ConnectCallback = async (context, token) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            try
-            {
-                socket.Bind(new IPEndPoint(local, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, token);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
+        ConnectCallback = LocalAddress.Connect(local),
     };
     using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(15) };
     var current = i % instances;
